@@ -1,0 +1,77 @@
+namespace Brightmoor.Engine;
+
+public enum RuntimePlatform
+{
+    LinuxPlayer,
+    WindowsPlayer,
+    OSXPlayer,
+}
+
+/// <summary>The running application: quitting, its version and platform, where user data lives.</summary>
+public static class Application
+{
+    private static string persistentDataPath = DefaultDataPath();
+
+    /// <summary>Raised once when the application is about to quit.</summary>
+    public static event Action? Quitting;
+
+    public static RuntimePlatform Platform =>
+        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer :
+        OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
+
+    /// <summary>The game's version, from the program's assembly information unless set.</summary>
+    public static string Version { get; set; } =
+        typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+
+    public static string ProductName { get; set; } = "Brightmoor";
+
+    /// <summary>There is no editor here; content is built in code.</summary>
+    public static bool IsEditor => false;
+
+    /// <summary>The user data folder: preferences, logs and databases.</summary>
+    public static string PersistentDataPath
+    {
+        get => persistentDataPath;
+        set => persistentDataPath = Path.GetFullPath(value);
+    }
+
+    public static bool IsQuitRequested => GameEngine.Current.QuitRequested;
+
+    public static bool IsFocused { get; internal set; } = true;
+
+    /// <summary>Frames a second the window aims for; the headless runner ignores it.</summary>
+    public static int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Asks the application to close after the current frame.</summary>
+    public static void Quit()
+    {
+        var engine = GameEngine.Current;
+        if (!engine.QuitRequested)
+        {
+            Diagnostics.Log.Info("Quit requested.");
+        }
+        engine.QuitRequested = true;
+    }
+
+    internal static void RaiseQuitting()
+    {
+        try
+        {
+            Quitting?.Invoke();
+        }
+        catch (Exception exception)
+        {
+            Diagnostics.Log.Exception(exception, "Application quitting handler");
+        }
+    }
+
+    public static string DefaultDataPath()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(root))
+        {
+            root = Path.Combine(Path.GetTempPath(), "brightmoor-user");
+        }
+        return Path.Combine(root, "Brightmoor");
+    }
+}

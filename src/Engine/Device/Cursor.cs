@@ -1,0 +1,16 @@
+namespace Brightmoor.Engine;
+
+public enum CursorLockMode
+{
+    None,
+    Locked,
+    Confined,
+}
+
+/// <summary>The mouse cursor; the backend applies changes at the start of the next frame.</summary>
+public static class Cursor
+{
+    public static CursorLockMode LockState { get; set; } = CursorLockMode.None;
+
+    public static bool Visible { get; set; } = true;
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Brightmoor.Engine;
+
+public enum CameraClearFlags
+{
+    SolidColor,
+    Depth,
+    Nothing,
+}
+
+/// <summary>
+/// A view of the scene. Cameras draw in order of <see cref="Depth"/>; each draws the renderers whose layer
+/// its <see cref="CullingMask"/> includes. The view looks along the object's forward.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    public const string MainCameraTag = "MainCamera";
+
+    public float FieldOfView { get; set; } = 60f;
+
+    public float NearClipPlane { get; set; } = 0.3f;
+
+    public float FarClipPlane { get; set; } = 1000f;
+
+    public int CullingMask { get; set; } = -1;
+
+    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
+
+    public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
+
+    public float Depth { get; set; }
+
+    /// <summary>The part of the window drawn into, from 0 to 1 each way, from the top-left corner.</summary>
+    public (float X, float Y, float Width, float Height) Rect { get; set; } = (0f, 0f, 1f, 1f);
+
+    public bool UseOcclusionCulling { get; set; } = true;
+
+    /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            foreach (var camera in GameEngine.Current.RenderWorld.Cameras)
+            {
+                if (camera.IsActiveAndEnabled && camera.CompareTag(MainCameraTag))
+                {
+                    return camera;
+                }
+            }
+            return null;
+        }
+    }
+
+    public float Aspect => (Screen.Width * Rect.Width) / MathF.Max(1f, Screen.Height * Rect.Height);
+
+    /// <summary>World to view space: +X right, +Y up, +Z ahead.</summary>
+    public Matrix4x4 WorldToCameraMatrix
+    {
+        get
+        {
+            var world = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+            return Matrix4x4.Invert(world, out var view) ? view : Matrix4x4.Identity;
+        }
+    }
+
+    /// <summary>The pixel position (from the top-left) and depth ahead of the camera of a world point.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var view = Vector3.Transform(world, WorldToCameraMatrix);
+        var f = 1f / MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var depth = MathF.Abs(view.Z) < 1e-6f ? 1e-6f : view.Z;
+        var ndcX = f / Aspect * view.X / depth;
+        var ndcY = f * view.Y / depth;
+        var x = ((Rect.X + (Rect.Width * (ndcX + 1f) * 0.5f)) * Screen.Width);
+        var y = ((Rect.Y + (Rect.Height * (1f - ndcY) * 0.5f)) * Screen.Height);
+        return new Vector3(x, y, view.Z);
+    }
+
+    /// <summary>The ray from the camera through a pixel (from the top-left).</summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 pixel)
+    {
+        var ndcX = (((pixel.X / Screen.Width) - Rect.X) / Rect.Width * 2f) - 1f;
+        var ndcY = 1f - (((pixel.Y / Screen.Height) - Rect.Y) / Rect.Height * 2f);
+        var t = MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var local = new Vector3(ndcX * t * Aspect, ndcY * t, 1f);
+        var direction = Vector3.Normalize(Transform.TransformDirection(local));
+        return (Transform.Position, direction);
+    }
+
+    protected override void OnEnable() => GameEngine.Current.RenderWorld.Add(this);
+
+    protected override void OnDisable() => GameEngine.Current.RenderWorld.Remove(this);
+}

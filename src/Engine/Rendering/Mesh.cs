@@ -1,0 +1,78 @@
+using System.Numerics;
+
+namespace Brightmoor.Engine;
+
+/// <summary>
+/// Triangles with positions, normals, texture coordinates and optional vertex colours. A triangle's front
+/// is the side its normal <c>cross(b - a, c - a)</c> points to. Change the arrays, then call
+/// <see cref="MarkChanged"/> so the backend uploads them again.
+/// </summary>
+public sealed class Mesh : EngineObject
+{
+    public Mesh(string name = "Mesh") => Name = name;
+
+    public Vector3[] Vertices { get; set; } = Array.Empty<Vector3>();
+
+    public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
+
+    public Vector2[] Uv { get; set; } = Array.Empty<Vector2>();
+
+    /// <summary>Per-vertex colours, multiplied with the material's colour; empty for white.</summary>
+    public Color[] Colors { get; set; } = Array.Empty<Color>();
+
+    /// <summary>Three vertex indices per triangle.</summary>
+    public int[] Triangles { get; set; } = Array.Empty<int>();
+
+    public Bounds Bounds { get; private set; }
+
+    /// <summary>Bumped by <see cref="MarkChanged"/>; the backend re-uploads when it differs from what it holds.</summary>
+    public int Version { get; private set; }
+
+    public int VertexCount => Vertices.Length;
+
+    public int TriangleCount => Triangles.Length / 3;
+
+    public void MarkChanged()
+    {
+        RecalculateBounds();
+        Version++;
+    }
+
+    public void RecalculateBounds()
+    {
+        if (Vertices.Length == 0)
+        {
+            Bounds = default;
+            return;
+        }
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var vertex in Vertices)
+        {
+            min = Vector3.Min(min, vertex);
+            max = Vector3.Max(max, vertex);
+        }
+        Bounds = Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>Smooth normals from the triangles (shared vertices average their faces).</summary>
+    public void RecalculateNormals()
+    {
+        var normals = new Vector3[Vertices.Length];
+        for (var i = 0; i + 2 < Triangles.Length; i += 3)
+        {
+            int a = Triangles[i], b = Triangles[i + 1], c = Triangles[i + 2];
+            var face = Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
+            normals[a] += face;
+            normals[b] += face;
+            normals[c] += face;
+        }
+        for (var i = 0; i < normals.Length; i++)
+        {
+            normals[i] = normals[i].LengthSquared() > 0f ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
+        }
+        Normals = normals;
+    }
+
+    internal override void DestroyNow() => IsDestroyed = true;
+}

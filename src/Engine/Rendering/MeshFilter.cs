@@ -1,0 +1,7 @@
+namespace Brightmoor.Engine;
+
+/// <summary>Holds the mesh an object's renderer draws.</summary>
+public sealed class MeshFilter : Component
+{
+    public Mesh? Mesh { get; set; }
+}

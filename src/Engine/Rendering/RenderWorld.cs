@@ -1,0 +1,28 @@
+namespace Brightmoor.Engine;
+
+/// <summary>What there is to draw: the live renderers, lights and cameras, kept up to date as they switch on and off.</summary>
+public sealed class RenderWorld
+{
+    private readonly List<Renderer> renderers = new();
+    private readonly List<Light> lights = new();
+    private readonly List<Camera> cameras = new();
+
+    public IReadOnlyList<Renderer> Renderers => renderers;
+
+    public IReadOnlyList<Light> Lights => lights;
+
+    /// <summary>Live cameras, in the order they switched on (draw order is by depth).</summary>
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    internal void Add(Renderer renderer) => renderers.Add(renderer);
+
+    internal void Remove(Renderer renderer) => renderers.Remove(renderer);
+
+    internal void Add(Light light) => lights.Add(light);
+
+    internal void Remove(Light light) => lights.Remove(light);
+
+    internal void Add(Camera camera) => cameras.Add(camera);
+
+    internal void Remove(Camera camera) => cameras.Remove(camera);
+}

@@ -1,0 +1,333 @@
+using Brightmoor.Engine.Diagnostics;
+
+namespace Brightmoor.Engine;
+
+public enum LoadSceneMode
+{
+    /// <summary>The new scene replaces every loaded scene (objects kept across loads stay).</summary>
+    Single,
+
+    /// <summary>The new scene joins the loaded ones.</summary>
+    Additive,
+}
+
+/// <summary>
+/// The engine's scenes: the build list, the scenes registered by bundles, the loaded scenes, the scene
+/// for objects kept across loads, and the queue of loads and unloads. Queued operations run one after
+/// another at the start of each frame; a load held at 0.9 holds those queued behind it.
+/// </summary>
+public sealed class SceneSystem
+{
+    private readonly GameEngine engine;
+    private readonly List<SceneSource> buildScenes = new();
+    private readonly Dictionary<string, SceneSource> registered = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<Scene> loaded = new();
+    private readonly List<PendingOperation> queue = new();
+    private Scene? active;
+    private Scene? underConstruction;
+
+    internal SceneSystem(GameEngine engine)
+    {
+        this.engine = engine;
+        Persistent = new Scene("DontDestroyOnLoad", string.Empty, -1) { IsLoaded = true, IsActivated = true };
+        var untitled = new Scene("Untitled", string.Empty, -1) { IsLoaded = true, IsActivated = true };
+        loaded.Add(untitled);
+        active = untitled;
+    }
+
+    /// <summary>Raised after a scene has been loaded and its objects woken.</summary>
+    public event Action<Scene, LoadSceneMode>? SceneLoaded;
+
+    /// <summary>Raised after a scene's objects have been destroyed.</summary>
+    public event Action<Scene>? SceneUnloaded;
+
+    /// <summary>Raised when unreferenced assets should be let go (the backend frees what it holds for them).</summary>
+    public event Action? AssetsReleaseRequested;
+
+    /// <summary>Holds the objects kept across scene loads.</summary>
+    public Scene Persistent { get; }
+
+    public Scene ActiveScene => active ?? Persistent;
+
+    public IReadOnlyList<Scene> LoadedScenes => loaded;
+
+    public int BuildSceneCount => buildScenes.Count;
+
+    internal Scene SceneForNewObjects => underConstruction ?? active ?? Persistent;
+
+    public void SetBuildScenes(IEnumerable<SceneSource> sources)
+    {
+        buildScenes.Clear();
+        buildScenes.AddRange(sources);
+    }
+
+    /// <summary>Makes a scene loadable by path (for instance from a downloaded bundle); a later source for the same path replaces it.</summary>
+    public void Register(SceneSource source) => registered[source.Path] = source;
+
+    public void Unregister(string path) => registered.Remove(path);
+
+    public bool CanLoad(string path) => Resolve(path, -1) is not null;
+
+    public string GetScenePathByBuildIndex(int buildIndex) =>
+        buildIndex >= 0 && buildIndex < buildScenes.Count ? buildScenes[buildIndex].Path : string.Empty;
+
+    public Scene? GetSceneByPath(string path) =>
+        loaded.Find(s => string.Equals(s.Path, path, StringComparison.OrdinalIgnoreCase));
+
+    public Scene? GetSceneByName(string name) => loaded.Find(s => s.Name == name);
+
+    public Scene? GetSceneByBuildIndex(int buildIndex) => loaded.Find(s => s.BuildIndex == buildIndex && buildIndex >= 0);
+
+    public bool SetActiveScene(Scene scene)
+    {
+        if (!scene.IsLoaded || !loaded.Contains(scene))
+        {
+            Log.Error($"Scene '{scene.Name}' is not loaded and cannot be made active.");
+            return false;
+        }
+        active = scene;
+        return true;
+    }
+
+    public AsyncOperation LoadAsync(int buildIndex, LoadSceneMode mode) =>
+        Enqueue(new PendingOperation(OperationKind.Load) { BuildIndex = buildIndex, Mode = mode });
+
+    public AsyncOperation LoadAsync(string path, LoadSceneMode mode) =>
+        Enqueue(new PendingOperation(OperationKind.Load) { Path = path, BuildIndex = -1, Mode = mode });
+
+    public AsyncOperation UnloadAsync(Scene scene) =>
+        Enqueue(new PendingOperation(OperationKind.Unload) { Target = scene });
+
+    public AsyncOperation ReleaseUnusedAssets() => Enqueue(new PendingOperation(OperationKind.ReleaseAssets));
+
+    private AsyncOperation Enqueue(PendingOperation operation)
+    {
+        queue.Add(operation);
+        return operation.Handle;
+    }
+
+    /// <summary>Runs the queued operations that can finish now.</summary>
+    internal void ProcessQueue()
+    {
+        while (queue.Count > 0)
+        {
+            var operation = queue[0];
+            if (!Advance(operation))
+            {
+                return;
+            }
+            queue.RemoveAt(0);
+        }
+    }
+
+    private bool Advance(PendingOperation operation)
+    {
+        switch (operation.Kind)
+        {
+            case OperationKind.Load:
+                return AdvanceLoad(operation);
+            case OperationKind.Unload:
+                Unload(operation);
+                return true;
+            default:
+                AssetsReleaseRequested?.Invoke();
+                operation.Handle.Complete();
+                return true;
+        }
+    }
+
+    private bool AdvanceLoad(PendingOperation operation)
+    {
+        if (operation.Scene is null)
+        {
+            var source = Resolve(operation.Path, operation.BuildIndex);
+            if (source is null)
+            {
+                var what = operation.Path is null ? $"build index {operation.BuildIndex}" : $"'{operation.Path}'";
+                Log.Error($"Scene {what} is neither in the build list nor registered by a bundle; nothing was loaded.");
+                operation.Handle.Complete($"Scene {what} cannot be found.");
+                return true;
+            }
+            var buildIndex = buildScenes.IndexOf(source);
+            var scene = new Scene(source.Name, source.Path, buildIndex);
+            operation.Scene = scene;
+            underConstruction = scene;
+            try
+            {
+                source.Populate(scene);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, $"Building scene '{scene.Name}'");
+            }
+            finally
+            {
+                underConstruction = null;
+            }
+            operation.Handle.Progress = 0.9f;
+        }
+
+        if (!operation.Handle.AllowSceneActivation)
+        {
+            return false;
+        }
+
+        var newScene = operation.Scene;
+        if (operation.Mode == LoadSceneMode.Single)
+        {
+            foreach (var old in loaded.ToArray())
+            {
+                DestroySceneObjects(old);
+            }
+            active = null;
+        }
+        newScene.IsLoaded = true;
+        newScene.IsActivated = true;
+        loaded.Add(newScene);
+        if (active is null)
+        {
+            active = newScene;
+        }
+        foreach (var root in newScene.Roots.ToArray())
+        {
+            engine.Lifecycle.RefreshTree(root);
+        }
+        Log.Info($"Scene '{newScene.Name}' loaded ({(operation.Mode == LoadSceneMode.Single ? "single" : "additive")}).");
+        operation.Handle.Complete();
+        SceneLoaded?.Invoke(newScene, operation.Mode);
+        return true;
+    }
+
+    private void Unload(PendingOperation operation)
+    {
+        var scene = operation.Target!;
+        if (!scene.IsLoaded || !loaded.Contains(scene))
+        {
+            Log.Error($"Scene '{scene.Name}' is not loaded, so it cannot be unloaded.");
+            operation.Handle.Complete($"Scene '{scene.Name}' is not loaded.");
+            return;
+        }
+        DestroySceneObjects(scene);
+        if (ReferenceEquals(active, scene))
+        {
+            active = loaded.Count > 0 ? loaded[0] : null;
+        }
+        Log.Info($"Scene '{scene.Name}' unloaded.");
+        operation.Handle.Complete();
+    }
+
+    private void DestroySceneObjects(Scene scene)
+    {
+        foreach (var root in scene.Roots.ToArray())
+        {
+            engine.Lifecycle.DestroyTree(root);
+        }
+        scene.IsLoaded = false;
+        loaded.Remove(scene);
+        SceneUnloaded?.Invoke(scene);
+    }
+
+    private SceneSource? Resolve(string? path, int buildIndex)
+    {
+        if (path is null)
+        {
+            return buildIndex >= 0 && buildIndex < buildScenes.Count ? buildScenes[buildIndex] : null;
+        }
+        foreach (var source in buildScenes)
+        {
+            if (string.Equals(source.Path, path, StringComparison.OrdinalIgnoreCase) || source.Name == path)
+            {
+                return source;
+            }
+        }
+        if (registered.TryGetValue(path, out var found))
+        {
+            return found;
+        }
+        foreach (var source in registered.Values)
+        {
+            if (source.Name == path)
+            {
+                return source;
+            }
+        }
+        return null;
+    }
+
+    internal void MoveToPersistentScene(GameObject root)
+    {
+        if (ReferenceEquals(root.RootScene, Persistent))
+        {
+            return;
+        }
+        root.RootScene?.RemoveRoot(root);
+        Persistent.AddRoot(root);
+    }
+
+    /// <summary>Every object of the loaded scenes and the persistent scene, parents before children.</summary>
+    internal IEnumerable<GameObject> EnumerateLiveObjects()
+    {
+        foreach (var root in Persistent.Roots.ToArray())
+        {
+            foreach (var gameObject in Walk(root))
+            {
+                yield return gameObject;
+            }
+        }
+        foreach (var scene in loaded.ToArray())
+        {
+            foreach (var root in scene.Roots.ToArray())
+            {
+                foreach (var gameObject in Walk(root))
+                {
+                    yield return gameObject;
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<GameObject> Walk(GameObject root)
+    {
+        var stack = new Stack<Transform>();
+        stack.Push(root.Transform);
+        while (stack.Count > 0)
+        {
+            var current = stack.Pop();
+            if (current.GameObject.IsDestroyed)
+            {
+                continue;
+            }
+            yield return current.GameObject;
+            for (var i = current.ChildCount - 1; i >= 0; i--)
+            {
+                stack.Push(current.GetChild(i));
+            }
+        }
+    }
+
+    private enum OperationKind
+    {
+        Load,
+        Unload,
+        ReleaseAssets,
+    }
+
+    private sealed class PendingOperation
+    {
+        public PendingOperation(OperationKind kind) => Kind = kind;
+
+        public OperationKind Kind { get; }
+
+        public AsyncOperation Handle { get; } = new();
+
+        public string? Path { get; init; }
+
+        public int BuildIndex { get; init; } = -1;
+
+        public LoadSceneMode Mode { get; init; }
+
+        public Scene? Target { get; init; }
+
+        public Scene? Scene { get; set; }
+    }
+}

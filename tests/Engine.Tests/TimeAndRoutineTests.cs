@@ -1,0 +1,161 @@
+using System.Collections;
+
+namespace Brightmoor.Engine.Tests;
+
+public sealed class TimeAndRoutineTests : EngineTestBase
+{
+    private sealed class Host : Behaviour
+    {
+        public int FixedSteps;
+
+        protected override void FixedUpdate() => FixedSteps++;
+    }
+
+    private Host MakeHost() => new GameObject("Host").AddComponent<Host>();
+
+    private static IEnumerator Mark(List<string> marks, string name, object wait)
+    {
+        yield return wait;
+        marks.Add(name);
+    }
+
+    [Fact]
+    public void Time_scale_zero_stops_game_time_fixed_steps_and_game_time_waits_but_not_real_time_waits()
+    {
+        var host = MakeHost();
+        var marks = new List<string>();
+        host.StartRoutine(Mark(marks, "game", new WaitForSeconds(1f)));
+        host.StartRoutine(Mark(marks, "real", new WaitForSecondsRealtime(1f)));
+
+        Time.TimeScale = 0f;
+        var gameTimeBefore = Time.Now;
+        var stepsBefore = host.FixedSteps;
+        Step(90);
+
+        Assert.Equal(gameTimeBefore, Time.Now);
+        Assert.Equal(stepsBefore, host.FixedSteps);
+        Assert.Equal(new[] { "real" }, marks);
+        Assert.True(Time.UnscaledTime >= 1.49f);
+
+        Time.TimeScale = 1f;
+        Step(61);
+        Assert.Equal(new[] { "real", "game" }, marks);
+        Assert.InRange(host.FixedSteps - stepsBefore, 50, 51);
+    }
+
+    [Fact]
+    public void A_routine_runs_at_once_to_its_first_wait_and_a_zero_wait_lasts_one_frame()
+    {
+        var host = MakeHost();
+        var marks = new List<string>();
+        IEnumerator Body()
+        {
+            marks.Add("begin");
+            yield return new WaitForSeconds(0f);
+            marks.Add($"frame {Time.FrameCount}");
+            yield return null;
+            marks.Add($"frame {Time.FrameCount}");
+        }
+
+        host.StartRoutine(Body());
+        Assert.Equal(new[] { "begin" }, marks);
+        Step(3);
+        Assert.Equal(new[] { "begin", "frame 1", "frame 2" }, marks);
+    }
+
+    [Fact]
+    public void Waiting_on_another_routine_and_on_the_end_of_the_frame()
+    {
+        var host = MakeHost();
+        var marks = new List<string>();
+        IEnumerator Inner()
+        {
+            yield return new WaitForSeconds(0.1f);
+            marks.Add("inner");
+        }
+        IEnumerator Outer()
+        {
+            yield return Inner();
+            marks.Add("outer");
+            yield return WaitForEndOfFrame.Shared;
+            marks.Add("end of frame");
+        }
+        host.StartRoutine(Outer());
+        Step(10);
+        Assert.Equal(new[] { "inner", "outer", "end of frame" }, marks);
+    }
+
+    [Fact]
+    public void Routines_stop_when_their_component_is_disabled_or_its_object_destroyed_and_can_be_stopped_one_by_one()
+    {
+        var host = MakeHost();
+        var ticks = new Dictionary<string, int> { ["a"] = 0, ["b"] = 0 };
+        IEnumerator Tick(string name)
+        {
+            while (true)
+            {
+                ticks[name]++;
+                yield return null;
+            }
+        }
+        var a = host.StartRoutine(Tick("a"));
+        host.StartRoutine(Tick("b"));
+        Step(2);
+        host.StopRoutine(a);
+        Step(2);
+        Assert.True(a.IsDone && a.WasStopped);
+        Assert.Equal(3, ticks["a"]);
+        Assert.Equal(5, ticks["b"]);
+
+        host.Enabled = false;
+        Step(2);
+        Assert.Equal(5, ticks["b"]);
+        Assert.Equal(0, Engine.RunningRoutineCount);
+
+        host.Enabled = true;
+        var again = host.StartRoutine(Tick("b"));
+        EngineObject.Destroy(host.GameObject);
+        Step(2);
+        Assert.True(again.IsDone);
+    }
+
+    [Fact]
+    public void A_routine_that_throws_is_logged_and_ends_without_stopping_others()
+    {
+        var host = MakeHost();
+        var marks = new List<string>();
+        IEnumerator Faulty()
+        {
+            yield return null;
+            throw new InvalidOperationException("routine failed");
+        }
+        var faulty = host.StartRoutine(Faulty());
+        host.StartRoutine(Mark(marks, "other", new WaitForSeconds(0.05f)));
+        Step(5);
+        Assert.True(faulty.IsDone);
+        Assert.Equal(new[] { "other" }, marks);
+        Assert.True(LogLines.Contains("routine failed"));
+    }
+
+    [Fact]
+    public void Stopping_a_routine_runs_its_cleanup()
+    {
+        var host = MakeHost();
+        var cleaned = false;
+        IEnumerator Body()
+        {
+            try
+            {
+                yield return new WaitForSeconds(100f);
+            }
+            finally
+            {
+                cleaned = true;
+            }
+        }
+        var routine = host.StartRoutine(Body());
+        Step();
+        routine.Stop();
+        Assert.True(cleaned);
+    }
+}
