@@ -23,6 +23,7 @@ public abstract class Behaviour : Component
     internal BehaviourTraits Traits { get; private set; } = BehaviourTraits.None;
 
     /// <summary>Whether the component wants to run; it only runs while its object is active too.</summary>
+    [Serialized]
     public bool Enabled
     {
         get => enabled;

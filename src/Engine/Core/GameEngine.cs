@@ -93,6 +93,18 @@ public sealed class GameEngine : IDisposable
 
     public T? GetSystem<T>() where T : EngineSystem => systems.OfType<T>().FirstOrDefault();
 
+    /// <summary>The engine's system of this kind, made and added on first use (physics, animation and the like).</summary>
+    public T GetOrAddSystem<T>() where T : EngineSystem, new()
+    {
+        var system = GetSystem<T>();
+        if (system is null)
+        {
+            system = new T();
+            AddSystem(system);
+        }
+        return system;
+    }
+
     /// <summary>
     /// Runs one frame of <paramref name="unscaledDelta"/> seconds. The order is fixed:
     /// <list type="number">

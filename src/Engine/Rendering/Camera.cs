@@ -17,23 +17,31 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
+    [Serialized]
     public float FieldOfView { get; set; } = 60f;
 
+    [Serialized]
     public float NearClipPlane { get; set; } = 0.3f;
 
+    [Serialized]
     public float FarClipPlane { get; set; } = 1000f;
 
+    [Serialized]
     public int CullingMask { get; set; } = -1;
 
+    [Serialized]
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
 
+    [Serialized]
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
+    [Serialized]
     public float Depth { get; set; }
 
     /// <summary>The part of the window drawn into, from 0 to 1 each way, from the top-left corner.</summary>
     public (float X, float Y, float Width, float Height) Rect { get; set; } = (0f, 0f, 1f, 1f);
 
+    [Serialized]
     public bool UseOcclusionCulling { get; set; } = true;
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>

@@ -47,6 +47,7 @@ public sealed class Material : EngineObject
         MainTextureScale = source.MainTextureScale;
     }
 
+    [Serialized]
     public Shader Shader
     {
         get => shader;
@@ -59,10 +60,13 @@ public sealed class Material : EngineObject
         set => colors[ColorProperty] = value;
     }
 
+    [Serialized]
     public Texture2D? MainTexture { get; set; }
 
+    [Serialized]
     public Vector2 MainTextureOffset { get; set; }
 
+    [Serialized]
     public Vector2 MainTextureScale { get; set; } = Vector2.One;
 
     /// <summary>The queue the material draws in; -1 means the shader's own.</summary>

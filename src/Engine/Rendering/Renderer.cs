@@ -20,6 +20,7 @@ public abstract class Renderer : Behaviour
     private Material[] materials = { new Material(name: "Default-Material") };
 
     /// <summary>The materials, one per sub-mesh; shared with every renderer that was given the same ones.</summary>
+    [Serialized]
     public Material[] SharedMaterials
     {
         get => materials;
@@ -54,12 +55,16 @@ public abstract class Renderer : Behaviour
 
     private bool ownsFirstMaterial;
 
+    [Serialized]
     public ShadowCastingMode ShadowCastingMode { get; set; } = ShadowCastingMode.On;
 
+    [Serialized]
     public bool ReceiveShadows { get; set; } = true;
 
+    [Serialized]
     public ProbeUsage LightProbeUsage { get; set; } = ProbeUsage.BlendProbes;
 
+    [Serialized]
     public ProbeUsage ReflectionProbeUsage { get; set; } = ProbeUsage.BlendProbes;
 
     /// <summary>Whether the renderer would be drawn (enabled, on an active object).</summary>

@@ -35,8 +35,10 @@ public sealed class Texture2D : EngineObject
 
     public int Height { get; }
 
+    [Serialized]
     public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
 
+    [Serialized]
     public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Repeat;
 
     public int Version { get; private set; }
