@@ -135,7 +135,14 @@ public sealed class GameEngine : IDisposable
         InputState.BeginFrame();
         if (InputSource is not null)
         {
-            Guard("Input sampling", () => InputSource.Sample(InputState));
+            try
+            {
+                InputSource.Sample(InputState);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, "Input sampling");
+            }
         }
 
         Scenes.ProcessQueue();
@@ -177,7 +184,14 @@ public sealed class GameEngine : IDisposable
         }
         if (Renderer is not null)
         {
-            Guard("Drawing", () => Renderer.Render(this));
+            try
+            {
+                Renderer.Render(this);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, "Drawing");
+            }
         }
 
         InEndOfFramePass = true;
@@ -240,18 +254,6 @@ public sealed class GameEngine : IDisposable
         catch (Exception exception)
         {
             Log.Exception(exception, $"Engine system {system.GetType().Name}");
-        }
-    }
-
-    private static void Guard(string what, Action call)
-    {
-        try
-        {
-            call();
-        }
-        catch (Exception exception)
-        {
-            Log.Exception(exception, what);
         }
     }
 }
