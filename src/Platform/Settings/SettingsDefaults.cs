@@ -1,0 +1,22 @@
+namespace Brightmoor.Platform.Settings;
+
+/// <summary>
+/// The built-in value of every known setting, the lowest layer under the settings files and the host's
+/// overrides. Values are text, as in the files; the typed getters read them.
+/// </summary>
+public static class SettingsDefaults
+{
+    /// <summary>Each key with its default (see <see cref="SettingsKeys"/> for what they mean).</summary>
+    public static IReadOnlyDictionary<string, string> Values { get; } = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        // Hosts under the reserved ".example" domain never resolve: with no host override and no settings
+        // file the probes fail fast and the loader shows its error panel rather than reaching a stranger.
+        [SettingsKeys.AssetServerPrimaryBase] = "https://assets.brightmoor.example/AssetsBundles",
+        [SettingsKeys.AssetServerBackupBase] = "http://backup.brightmoor.example/corvanta/AssetsBundles",
+        // A host that takes the connection and never answers must not hold start-up for good.
+        [SettingsKeys.AssetServerTimeoutSeconds] = "15",
+        [SettingsKeys.ConnectivityProbeUrl] = "https://example.com/",
+        [SettingsKeys.ConnectivityTimeoutSeconds] = "60",
+        [SettingsKeys.HttpTimeoutSeconds] = "30",
+    };
+}

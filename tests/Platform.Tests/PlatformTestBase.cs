@@ -1,0 +1,36 @@
+using Brightmoor.Engine;
+using Brightmoor.Engine.Diagnostics;
+
+namespace Brightmoor.Platform.Tests;
+
+/// <summary>A fresh engine per test, a log capture, and frame stepping at a fixed 60 frames a second.</summary>
+public abstract class PlatformTestBase : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    protected PlatformTestBase()
+    {
+        Log.ClearSinks();
+        Log.AddSink(LogLines);
+        Engine = new GameEngine();
+    }
+
+    protected GameEngine Engine { get; }
+
+    protected MemoryLogSink LogLines { get; } = new();
+
+    protected void Step(int frames = 1, float delta = Frame)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Engine.Step(delta);
+        }
+    }
+
+    public virtual void Dispose()
+    {
+        Engine.Dispose();
+        Log.ClearSinks();
+        GC.SuppressFinalize(this);
+    }
+}
