@@ -31,14 +31,14 @@ public sealed class SettingsTests : PlatformTestBase
     {
         string? FileFor(string? kind, string name) => kind switch
         {
-            "program" => Write(name, """{ "AssetServer": { "PrimaryBase": "http://program/AssetsBundles" }, "Http.TimeoutSeconds": 20, }"""),
-            "user" => Write(name, """{ "AssetServer.PrimaryBase": "http://user/AssetsBundles" } // the user's own server"""),
-            "corrupt" => Write(name, """{ "AssetServer.PrimaryBase": "http://corrupt/", "Http.TimeoutSeconds": """),
+            "program" => Write(name, """{ "assetServer": { "primary": "http://program/AssetsBundles" }, "http.timeoutSeconds": 20, }"""),
+            "user" => Write(name, """{ "assetServer.primary": "http://user/AssetsBundles" } // the user's own server"""),
+            "corrupt" => Write(name, """{ "assetServer.primary": "http://corrupt/", "http.timeoutSeconds": """),
             _ => null,
         };
         var set = overrides is null
             ? null
-            : SettingsStore.ParseCommandLine(new[] { "--headless", "--set", "AssetServer.PrimaryBase=http://127.0.0.1:5000/AssetsBundles" });
+            : SettingsStore.ParseCommandLine(new[] { "--headless", "--set", "assetServer.primary=http://127.0.0.1:5000/AssetsBundles" });
 
         var store = SettingsStore.Load(FileFor(program, "program.json"), FileFor(user, "user.json"), set);
 

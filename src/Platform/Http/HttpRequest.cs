@@ -18,7 +18,7 @@ namespace Brightmoor.Platform.Http;
 /// <see cref="DownloadProgress"/> and <see cref="DownloadedBytes"/> move in between.
 /// </para>
 /// <para>
-/// Every request has a time-out (<see cref="TimeoutSeconds"/>, else the "Http.TimeoutSeconds" setting): a
+/// Every request has a time-out (<see cref="TimeoutSeconds"/>, else the "http.timeoutSeconds" setting): a
 /// server that takes the connection and never answers ends it as a network error "Request timed out".
 /// A network error (no answer) is told apart from an HTTP error status (an answer of 400 or more) by
 /// <see cref="Result"/>. Disposing a request that is under way aborts it; a routine that holds it in a
@@ -77,7 +77,7 @@ public sealed class HttpRequest : IWaitCondition, IDisposable
 
     public string Url { get; }
 
-    /// <summary>Seconds the whole request may take, body included; 0 or less takes the "Http.TimeoutSeconds" setting. Set before <see cref="Send"/>.</summary>
+    /// <summary>Seconds the whole request may take, body included; 0 or less takes the "http.timeoutSeconds" setting. Set before <see cref="Send"/>.</summary>
     public double TimeoutSeconds { get; set; }
 
     public bool IsSent { get; private set; }

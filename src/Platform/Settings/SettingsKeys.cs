@@ -5,21 +5,21 @@ public static class SettingsKeys
 {
     /// <summary>The asset server's first base address, over HTTPS, ending in "/AssetsBundles". The desktop host
     /// points it at its embedded loopback server.</summary>
-    public const string AssetServerPrimaryBase = "AssetServer.PrimaryBase";
+    public const string AssetServerPrimaryBase = "assetServer.primary";
 
     /// <summary>The asset server's second base address, tried when the first does not answer; ends in
     /// "/corvanta/AssetsBundles". The desktop host points it at its embedded loopback server too.</summary>
-    public const string AssetServerBackupBase = "AssetServer.BackupBase";
+    public const string AssetServerBackupBase = "assetServer.backup";
 
     /// <summary>Seconds each asset-server request (probe, manifest, bundle) may take before it counts as failed.</summary>
-    public const string AssetServerTimeoutSeconds = "AssetServer.TimeoutSeconds";
+    public const string AssetServerTimeoutSeconds = "assetServer.timeoutSeconds";
 
     /// <summary>A public web address fetched once to learn whether the machine is online.</summary>
-    public const string ConnectivityProbeUrl = "Connectivity.ProbeUrl";
+    public const string ConnectivityProbeUrl = "connectivity.probeUrl";
 
     /// <summary>Seconds the connectivity probe may take.</summary>
-    public const string ConnectivityTimeoutSeconds = "Connectivity.TimeoutSeconds";
+    public const string ConnectivityTimeoutSeconds = "connectivity.timeoutSeconds";
 
     /// <summary>Seconds an HTTP request may take when its caller sets no time-out of its own.</summary>
-    public const string HttpTimeoutSeconds = "Http.TimeoutSeconds";
+    public const string HttpTimeoutSeconds = "http.timeoutSeconds";
 }

@@ -10,7 +10,7 @@ namespace Brightmoor.Platform.Settings;
 /// overrides, and values set at run time (<see cref="Set"/>).
 /// <para>
 /// A file is a JSON object; nested objects name their keys with dots, so <c>{"Http":{"TimeoutSeconds":10}}</c>
-/// and <c>{"Http.TimeoutSeconds":10}</c> say the same. Comments and trailing commas are allowed. A file that
+/// and <c>{"http.timeoutSeconds":10}</c> say the same. Comments and trailing commas are allowed. A file that
 /// cannot be read is logged and skipped whole; the layers under it still apply.
 /// </para>
 /// The typed getters return the fallback, with one log line per key, when a value is missing or of the
