@@ -69,7 +69,10 @@ public abstract class Collider : Behaviour
     internal abstract ShapeKind Kind { get; }
 
     /// <summary>Whether the collider takes part at all: live and, when it has a body, that body detects collisions.</summary>
-    internal bool Participates => Body is null || Body.DetectCollisions;
+    internal bool Participates => !Excluded && (Body is null || Body.DetectCollisions);
+
+    /// <summary>Set for a step when the collider's object is being destroyed or its body is not running.</summary>
+    internal bool Excluded;
 
     /// <summary>Half the smallest thickness of the shape; the sweep of a fast body moves at most this far per sub-step.</summary>
     internal abstract float MinHalfThickness { get; }

@@ -363,7 +363,9 @@ public sealed class PhysicsWorld : EngineSystem
             var collider = colliders[i];
             collider.Sync();
             var body = collider.FindBody();
-            collider.Body = body is not null && body.Simulated ? body : null;
+            // An object on its way out (destruction asked for this frame) takes no further part.
+            collider.Excluded = (body is not null && !body.Simulated) || collider.GameObject.IsBeingDestroyed;
+            collider.Body = collider.Excluded ? null : body;
             if (collider.Body is not null && !collider.Body.Colliders.Contains(collider))
             {
                 collider.Body.Colliders.Add(collider);
@@ -447,7 +449,7 @@ public sealed class PhysicsWorld : EngineSystem
         for (var k = 0; k < steps; k++)
         {
             Offset(body, step);
-            if (!Penetrates(body))
+            if (!Penetrates(body, out var normal))
             {
                 continue;
             }
@@ -458,18 +460,25 @@ public sealed class PhysicsWorld : EngineSystem
             {
                 back *= 0.5f;
                 Offset(body, inside ? -back : back);
-                inside = Penetrates(body);
+                inside = Penetrates(body, out _);
             }
             if (inside)
             {
                 Offset(body, -back);
             }
+            // It stopped at the surface: the velocity into it is spent.
+            var closing = Vector3.Dot(body.Velocity, normal);
+            if (closing < 0f)
+            {
+                body.SetVelocityFromStep(body.Velocity - (normal * closing));
+            }
             return;
         }
     }
 
-    private bool Penetrates(Rigidbody body)
+    private bool Penetrates(Rigidbody body, out Vector3 normal)
     {
+        normal = Vector3.Zero;
         foreach (var collider in body.Colliders)
         {
             if (collider.IsTrigger)
@@ -484,7 +493,7 @@ public sealed class PhysicsWorld : EngineSystem
                 {
                     continue;
                 }
-                if (Narrowphase.Test(shape, Shape.Of(other), 0f, out _, out var depth, out _) && depth > 1e-4f)
+                if (Narrowphase.Test(shape, Shape.Of(other), 0f, out normal, out var depth, out _) && depth > 1e-4f)
                 {
                     return true;
                 }
