@@ -282,6 +282,19 @@ internal static class Narrowphase
         z0 = Math.Max(z0, 0);
         x1 = Math.Min(x1, terrain.Columns - 2);
         z1 = Math.Min(z1, terrain.Rows - 2);
+        // Well above every corner of the cells below: nothing to find (the upper spheres of a standing capsule).
+        var highest = float.NegativeInfinity;
+        for (var x = x0; x <= x1 + 1; x++)
+        {
+            for (var z = z0; z <= z1 + 1; z++)
+            {
+                highest = MathF.Max(highest, terrain.Vertex(x, z).Y);
+            }
+        }
+        if (centre.Y - reach > highest)
+        {
+            return false;
+        }
         var best = float.PositiveInfinity;
         var bestPoint = centre;
         for (var x = x0; x <= x1; x++)

@@ -19,6 +19,13 @@ namespace Brightmoor.Engine;
 /// sides have bodies (a kinematic weapon against a kinematic monster); a kinematic body against a static
 /// collider reports nothing. Triggers report against anything solid or trigger. Colliders of one body, and of a
 /// body and a body below it in the hierarchy, never touch.
+/// <para>Each side is told through every live behaviour on its collider's object and then, when the body sits
+/// on another object (a weapon collider on a child), on the body's object; a failing handler is logged with
+/// its object's name and the others still run. When one side is on a weapon layer
+/// (<see cref="WeaponLayerNames"/>) and the other is not, the struck side is told first. A pair ends with an
+/// exit only when both colliders are still on; switching a collider off, making it a trigger or solid,
+/// deactivating or destroying its object ends its pairs silently, and what it overlaps when it is back is
+/// entered afresh.</para>
 /// </summary>
 public sealed class PhysicsWorld : EngineSystem
 {
@@ -201,15 +208,22 @@ public sealed class PhysicsWorld : EngineSystem
         SyncColliders();
         BuildGrid(expandMoving: true);
         MoveBodies();
+        // A body pushed in one pass may now press into something else; look again, up to three passes.
         for (var pass = 0; pass < 3; pass++)
         {
+            var pushed = false;
             for (var i = 0; i < bodies.Count; i++)
             {
                 var body = bodies[i];
-                if (body.Simulated && !body.IsKinematic && !body.IsSleeping && body.DetectCollisions)
+                if (body.Simulated && !body.IsKinematic && !body.IsSleeping && body.DetectCollisions && (pass == 0 || body.PushedLastPass))
                 {
-                    ResolveBody(body);
+                    body.PushedLastPass = ResolveBody(body);
+                    pushed |= body.PushedLastPass;
                 }
+            }
+            if (!pushed)
+            {
+                break;
             }
         }
         FinishBodies(dt);
@@ -525,8 +539,9 @@ public sealed class PhysicsWorld : EngineSystem
         a.AabbMin.Y <= b.AabbMax.Y + margin && a.AabbMax.Y + margin >= b.AabbMin.Y &&
         a.AabbMin.Z <= b.AabbMax.Z + margin && a.AabbMax.Z + margin >= b.AabbMin.Z;
 
-    private void ResolveBody(Rigidbody body)
+    private bool ResolveBody(Rigidbody body)
     {
+        var pushed = false;
         var inverseMass = 1f / body.Mass;
         for (var c = 0; c < body.Colliders.Count; c++)
         {
@@ -551,6 +566,7 @@ public sealed class PhysicsWorld : EngineSystem
                 var otherInverse = otherBody is null ? 0f : 1f / otherBody.Mass;
                 var share = inverseMass / (inverseMass + otherInverse);
                 var push = normal * depth;
+                pushed = true;
                 Offset(body, FreezeOffset(push * share, body.Constraints));
                 if (otherBody is not null)
                 {
@@ -581,6 +597,7 @@ public sealed class PhysicsWorld : EngineSystem
                 }
             }
         }
+        return pushed;
     }
 
     private static Vector3 FreezeOffset(Vector3 v, RigidbodyConstraints constraints) =>

@@ -38,6 +38,7 @@ public sealed class Rigidbody : Component
     internal Vector3 LastEndPosition;
     internal bool HasLastEnd;
     internal bool Simulated;
+    internal bool PushedLastPass;
 
     /// <summary>In kilograms; forces and impulses are divided by it.</summary>
     [Serialized]
