@@ -94,6 +94,35 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>After the fixed step in which a solid collider of this object (or of its body) first touches another.</summary>
+    protected virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+
+    /// <summary>After each later fixed step while the two colliders still touch.</summary>
+    protected virtual void OnCollisionStay(Collision collision)
+    {
+    }
+
+    /// <summary>After the fixed step in which two enabled colliders stopped touching (not when one was switched off).</summary>
+    protected virtual void OnCollisionExit(Collision collision)
+    {
+    }
+
+    /// <summary>After the fixed step in which a trigger and another collider first overlap; <paramref name="other"/> is the other side.</summary>
+    protected virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected virtual void OnTriggerStay(Collider other)
+    {
+    }
+
+    /// <summary>After the fixed step in which two enabled colliders stopped overlapping (not when one was switched off).</summary>
+    protected virtual void OnTriggerExit(Collider other)
+    {
+    }
+
     /// <summary>
     /// Starts a routine owned by this component. It runs at once up to its first wait, then each time its
     /// wait is over; yield null for one frame, a <see cref="WaitForSeconds"/>, a
@@ -154,6 +183,18 @@ public abstract class Behaviour : Component
     internal void InvokeApplicationQuit() => OnApplicationQuit();
 
     internal void InvokeOnDestroy() => OnDestroy();
+
+    internal void InvokeCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+
+    internal void InvokeCollisionStay(Collision collision) => OnCollisionStay(collision);
+
+    internal void InvokeCollisionExit(Collision collision) => OnCollisionExit(collision);
+
+    internal void InvokeTriggerEnter(Collider other) => OnTriggerEnter(other);
+
+    internal void InvokeTriggerStay(Collider other) => OnTriggerStay(other);
+
+    internal void InvokeTriggerExit(Collider other) => OnTriggerExit(other);
 }
 
 /// <summary>Which per-step notifications a behaviour type overrides, found once per type.</summary>

@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Brightmoor.Engine;
+
+/// <summary>Two colliders known to touch (or overlap, for a trigger pair), kept from step to step.</summary>
+internal sealed class ContactPair
+{
+    public readonly Collision ForA = new();
+    public readonly Collision ForB = new();
+    public Collider A = null!;
+    public Collider B = null!;
+    public long Key;
+    public int GenerationA;
+    public int GenerationB;
+    public bool IsTrigger;
+    public int LastStep;
+
+    // The latest contact, the normal pointing from B to A.
+    public Vector3 Point;
+    public Vector3 Normal;
+    public float Depth;
+}
+
+internal enum ContactEventKind : byte
+{
+    Enter,
+    Stay,
+    Exit,
+}
+
+internal readonly record struct ContactEvent(ContactPair Pair, ContactEventKind Kind);

@@ -1,0 +1,1100 @@
+using System.Numerics;
+using Brightmoor.Engine.Diagnostics;
+
+namespace Brightmoor.Engine;
+
+/// <summary>
+/// The engine's physics: made on first use by the first collider or body (see <see cref="Physics"/>).
+/// Each fixed step, in order:
+/// <list type="number">
+/// <item>bodies take their transforms as the truth (game code may have moved them), apply pending moves,
+/// forces, gravity and drag;</item>
+/// <item>non-kinematic bodies move by their velocity, swept in sub-steps when their detection is continuous;</item>
+/// <item>non-kinematic bodies are pushed out of the solid colliders they overlap (static ones, kinematic
+/// bodies, each other by mass), losing the velocity that drove them in; kinematic bodies are never pushed;</item>
+/// <item>the touching pairs are found and their enter, stay and exit notifications queued, to be delivered
+/// after the step (<see cref="EngineSystem.AfterFixedStep"/>).</item>
+/// </list>
+/// Pairs need at least one body. Solid pairs report collisions when one body is non-kinematic or both
+/// sides have bodies (a kinematic weapon against a kinematic monster); a kinematic body against a static
+/// collider reports nothing. Triggers report against anything solid or trigger. Colliders of one body, and of a
+/// body and a body below it in the hierarchy, never touch.
+/// <para>Each side is told through every live behaviour on its collider's object and then, when the body sits
+/// on another object (a weapon collider on a child), on the body's object; a failing handler is logged with
+/// its object's name and the others still run. When one side is on a weapon layer
+/// (<see cref="WeaponLayerNames"/>) and the other is not, the struck side is told first. A pair ends with an
+/// exit only when both colliders are still on; switching a collider off, making it a trigger or solid,
+/// deactivating or destroying its object ends its pairs silently, and what it overlaps when it is back is
+/// entered afresh.</para>
+/// </summary>
+public sealed class PhysicsWorld : EngineSystem
+{
+    private static readonly string[] DefaultWeaponLayers =
+        { "PlayerWeapon", "CompanionWeapon", "CompanionRangeWeapon", "MonsterWeapon", "MonsterRangeWeapon" };
+
+    private readonly List<Collider> colliders = new();
+    private readonly List<Rigidbody> bodies = new();
+    private readonly uint[] layerCollides = new uint[32];
+    private readonly BroadphaseGrid grid = new();
+    private readonly List<Collider> candidates = new();
+    private readonly List<Collider> innerCandidates = new();
+    private readonly Dictionary<long, ContactPair> pairs = new();
+    private readonly List<ContactPair> activePairs = new();
+    private readonly List<ContactPair> releasedPairs = new();
+    private readonly Stack<ContactPair> pairPool = new();
+    private readonly List<ContactEvent> exits = new();
+    private readonly List<ContactEvent> events = new();
+    private readonly List<RaycastHit> hitScratch = new();
+    private string[] weaponLayerNames = DefaultWeaponLayers;
+    private int weaponMask;
+    private int stepIndex;
+    private int structureVersion;
+    private int gridStructureVersion = -1;
+    private int gridFrame = -1;
+    private bool delivering;
+
+    public PhysicsWorld() => Array.Fill(layerCollides, uint.MaxValue);
+
+    public override int Order => -100;
+
+    /// <summary>World acceleration of bodies that use gravity.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Whether ray casts and overlaps see triggers when the caller leaves it to the default.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Solid colliders this close count as touching, so a resting body keeps reporting its contact.</summary>
+    public float ContactOffset { get; set; } = 0.01f;
+
+    /// <summary>How much sliding a contact takes away, against how hard it pushes (0 is ice).</summary>
+    public float Friction { get; set; } = 0.6f;
+
+    /// <summary>The longest sweep, in sub-steps, of a fast body with continuous detection.</summary>
+    public int MaxSweepSubsteps { get; set; } = 64;
+
+    /// <summary>The box and subdivision count of the broad phase, as last set.</summary>
+    public Bounds BroadphaseRegion => grid.Region;
+
+    public int BroadphaseSubdivisions => grid.Subdivisions;
+
+    public int ColliderCount => colliders.Count;
+
+    public int BodyCount => bodies.Count;
+
+    /// <summary>The layers whose colliders strike others: in a contact with one of them, the struck side is told first.</summary>
+    public IReadOnlyList<string> WeaponLayerNames => weaponLayerNames;
+
+    public void SetWeaponLayers(params string[] layerNames) => weaponLayerNames = (string[])(layerNames ?? Array.Empty<string>()).Clone();
+
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if (layer1 is < 0 or > 31 || layer2 is < 0 or > 31)
+        {
+            Log.Error($"Layers {layer1} and {layer2} are not both within 0 to 31; the collision table is unchanged.");
+            return;
+        }
+        if (ignore)
+        {
+            layerCollides[layer1] &= ~(1u << layer2);
+            layerCollides[layer2] &= ~(1u << layer1);
+        }
+        else
+        {
+            layerCollides[layer1] |= 1u << layer2;
+            layerCollides[layer2] |= 1u << layer1;
+        }
+    }
+
+    public void IgnoreLayerCollision(string layer1, string layer2, bool ignore = true)
+    {
+        var a = Layers.NameToLayer(layer1);
+        var b = Layers.NameToLayer(layer2);
+        if (a < 0 || b < 0)
+        {
+            Log.Error($"Cannot set the collision of layers '{layer1}' and '{layer2}': {(a < 0 ? layer1 : layer2)} is not a defined layer.");
+            return;
+        }
+        IgnoreLayerCollision(a, b, ignore);
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2) =>
+        layer1 is >= 0 and < 32 && layer2 is >= 0 and < 32 && (layerCollides[layer1] & (1u << layer2)) == 0;
+
+    public bool GetIgnoreLayerCollision(string layer1, string layer2)
+    {
+        var a = Layers.NameToLayer(layer1);
+        var b = Layers.NameToLayer(layer2);
+        return a >= 0 && b >= 0 && GetIgnoreLayerCollision(a, b);
+    }
+
+    /// <summary>Lays the broad-phase grid over <paramref name="worldBounds"/> with that many cells along X and along Z.</summary>
+    public void RebuildBroadphaseRegions(Bounds worldBounds, int subdivisions)
+    {
+        if (subdivisions < 1 || subdivisions > 256)
+        {
+            Log.Error($"A broad phase of {subdivisions} subdivisions is not valid (1 to 256); 16 are used.");
+            subdivisions = 16;
+        }
+        if (!(worldBounds.Size.X > 0f) || !(worldBounds.Size.Z > 0f))
+        {
+            Log.Error($"The broad-phase box {worldBounds} is empty; the previous box {grid.Region} is kept.");
+            worldBounds = grid.Region;
+        }
+        grid.Configure(worldBounds, subdivisions);
+        structureVersion++;
+    }
+
+    internal void AddCollider(Collider collider)
+    {
+        if (collider.WorldIndex >= 0)
+        {
+            return;
+        }
+        collider.WorldIndex = colliders.Count;
+        colliders.Add(collider);
+        structureVersion++;
+    }
+
+    internal void RemoveCollider(Collider collider)
+    {
+        var index = collider.WorldIndex;
+        if (index < 0 || index >= colliders.Count || !ReferenceEquals(colliders[index], collider))
+        {
+            return;
+        }
+        var last = colliders[^1];
+        colliders[index] = last;
+        last.WorldIndex = index;
+        colliders.RemoveAt(colliders.Count - 1);
+        collider.WorldIndex = -1;
+        structureVersion++;
+    }
+
+    internal void AddBody(Rigidbody body)
+    {
+        if (body.WorldIndex >= 0)
+        {
+            return;
+        }
+        body.WorldIndex = bodies.Count;
+        bodies.Add(body);
+    }
+
+    internal void RemoveBody(Rigidbody body)
+    {
+        var index = body.WorldIndex;
+        if (index < 0 || index >= bodies.Count || !ReferenceEquals(bodies[index], body))
+        {
+            return;
+        }
+        var last = bodies[^1];
+        bodies[index] = last;
+        last.WorldIndex = index;
+        bodies.RemoveAt(bodies.Count - 1);
+        body.WorldIndex = -1;
+        structureVersion++;
+    }
+
+    public override void FixedStep()
+    {
+        var dt = Time.FixedDeltaTime;
+        if (!(dt > 0f))
+        {
+            return;
+        }
+        stepIndex++;
+        ResolveWeaponMask();
+        PrepareBodies(dt);
+        SyncColliders();
+        BuildGrid(expandMoving: true);
+        MoveBodies();
+        // A body pushed in one pass may now press into something else; look again, up to three passes.
+        for (var pass = 0; pass < 3; pass++)
+        {
+            var pushed = false;
+            for (var i = 0; i < bodies.Count; i++)
+            {
+                var body = bodies[i];
+                if (body.Simulated && !body.IsKinematic && !body.IsSleeping && body.DetectCollisions && (pass == 0 || body.PushedLastPass))
+                {
+                    body.PushedLastPass = ResolveBody(body);
+                    pushed |= body.PushedLastPass;
+                }
+            }
+            if (!pushed)
+            {
+                break;
+            }
+        }
+        FinishBodies(dt);
+        SyncColliders();
+        BuildGrid(expandMoving: false);
+        gridFrame = Time.FrameCount;
+        gridStructureVersion = structureVersion;
+        FindContacts();
+    }
+
+    public override void AfterFixedStep()
+    {
+        if (delivering)
+        {
+            return;
+        }
+        delivering = true;
+        try
+        {
+            // Handlers may end pairs, switch colliders or destroy objects; the queue was fixed before they ran.
+            // Exits go first, so a warp from one volume into another leaves before it enters.
+            for (var i = 0; i < exits.Count; i++)
+            {
+                Deliver(exits[i]);
+            }
+            for (var i = 0; i < events.Count; i++)
+            {
+                Deliver(events[i]);
+            }
+        }
+        finally
+        {
+            exits.Clear();
+            events.Clear();
+            foreach (var pair in releasedPairs)
+            {
+                pair.A = null!;
+                pair.B = null!;
+                pairPool.Push(pair);
+            }
+            releasedPairs.Clear();
+            delivering = false;
+        }
+    }
+
+    private void ResolveWeaponMask()
+    {
+        var mask = 0;
+        foreach (var name in weaponLayerNames)
+        {
+            var layer = Layers.NameToLayer(name);
+            if (layer >= 0)
+            {
+                mask |= 1 << layer;
+            }
+        }
+        weaponMask = mask;
+    }
+
+    private static bool IsLive(Rigidbody body)
+    {
+        if (body.IsDestroyed || !body.IsAttached)
+        {
+            return false;
+        }
+        var gameObject = body.GameObject;
+        return gameObject.ActiveInHierarchy && gameObject.IsInLiveScene && !gameObject.IsBeingDestroyed;
+    }
+
+    private void PrepareBodies(float dt)
+    {
+        var gravity = Gravity;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            body.Colliders.Clear();
+            body.PendingOffset = Vector3.Zero;
+            body.Simulated = IsLive(body);
+            if (!body.Simulated)
+            {
+                body.HasLastEnd = false;
+                continue;
+            }
+            var transform = body.Transform;
+            if (body.HasMoveTarget)
+            {
+                transform.Position = body.MoveTarget;
+                body.HasMoveTarget = false;
+            }
+            if (body.HasRotationTarget)
+            {
+                transform.Rotation = body.RotationTarget;
+                body.HasRotationTarget = false;
+            }
+            var position = transform.Position;
+            body.StepStartPosition = position;
+            if (body.IsKinematic || body.IsSleeping)
+            {
+                body.ClearPending();
+                body.StepVelocity = body.HasLastEnd ? (position - body.LastEndPosition) / dt : Vector3.Zero;
+                continue;
+            }
+
+            var velocity = body.Velocity + body.PendingVelocityChange + (body.PendingAcceleration * dt);
+            if (body.UseGravity)
+            {
+                velocity += gravity * dt;
+            }
+            velocity *= 1f / (1f + (body.Drag * dt));
+            var angular = body.AngularVelocity + body.PendingAngularVelocityChange + (body.PendingAngularAcceleration * dt);
+            angular *= 1f / (1f + (body.AngularDrag * dt));
+            body.ClearPending();
+            var constraints = body.Constraints;
+            velocity = Freeze(velocity, constraints, RigidbodyConstraints.FreezePositionX, RigidbodyConstraints.FreezePositionY,
+                RigidbodyConstraints.FreezePositionZ);
+            angular = Freeze(angular, constraints, RigidbodyConstraints.FreezeRotationX, RigidbodyConstraints.FreezeRotationY,
+                RigidbodyConstraints.FreezeRotationZ);
+            body.SetVelocityFromStep(velocity);
+            body.SetAngularVelocityFromStep(angular);
+            var turn = angular.Length() * dt;
+            if (turn > 1e-7f)
+            {
+                var delta = Quaternion.CreateFromAxisAngle(Vector3.Normalize(angular), turn);
+                transform.Rotation = Quaternion.Normalize(delta * transform.Rotation);
+            }
+            body.PendingOffset = velocity * dt;
+        }
+    }
+
+    private static Vector3 Freeze(Vector3 v, RigidbodyConstraints constraints, RigidbodyConstraints x, RigidbodyConstraints y, RigidbodyConstraints z)
+    {
+        if ((constraints & x) != 0)
+        {
+            v.X = 0f;
+        }
+        if ((constraints & y) != 0)
+        {
+            v.Y = 0f;
+        }
+        if ((constraints & z) != 0)
+        {
+            v.Z = 0f;
+        }
+        return v;
+    }
+
+    private void SyncColliders()
+    {
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var collider = colliders[i];
+            collider.Sync();
+            var body = collider.FindBody();
+            // An object on its way out (destruction asked for this frame) takes no further part.
+            collider.Excluded = (body is not null && !body.Simulated) || collider.GameObject.IsBeingDestroyed;
+            collider.Body = collider.Excluded ? null : body;
+            if (collider.Body is not null && !collider.Body.Colliders.Contains(collider))
+            {
+                collider.Body.Colliders.Add(collider);
+            }
+        }
+    }
+
+    private void BuildGrid(bool expandMoving)
+    {
+        grid.Clear();
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var collider = colliders[i];
+            var min = collider.AabbMin;
+            var max = collider.AabbMax;
+            if (expandMoving && collider.Body is { } body && body.PendingOffset != Vector3.Zero)
+            {
+                min = Vector3.Min(min, min + body.PendingOffset);
+                max = Vector3.Max(max, max + body.PendingOffset);
+            }
+            grid.Insert(collider, min, max);
+        }
+    }
+
+    private void MoveBodies()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (!body.Simulated || body.IsKinematic || body.IsSleeping)
+            {
+                continue;
+            }
+            var offset = body.PendingOffset;
+            body.PendingOffset = Vector3.Zero;
+            if (offset == Vector3.Zero)
+            {
+                continue;
+            }
+            if (body.CollisionDetectionMode == CollisionDetectionMode.Continuous && body.DetectCollisions)
+            {
+                Sweep(body, offset);
+            }
+            else
+            {
+                Offset(body, offset);
+            }
+        }
+    }
+
+    private static void Offset(Rigidbody body, Vector3 delta)
+    {
+        body.PendingOffset += delta;
+        var list = body.Colliders;
+        for (var i = 0; i < list.Count; i++)
+        {
+            list[i].Offset(delta);
+        }
+    }
+
+    /// <summary>Moves a fast body in steps no longer than its thinnest part and stops at the first solid overlap.</summary>
+    private void Sweep(Rigidbody body, Vector3 offset)
+    {
+        var thinnest = float.PositiveInfinity;
+        foreach (var collider in body.Colliders)
+        {
+            if (!collider.IsTrigger)
+            {
+                thinnest = MathF.Min(thinnest, collider.MinHalfThickness);
+            }
+        }
+        if (float.IsPositiveInfinity(thinnest))
+        {
+            Offset(body, offset);
+            return;
+        }
+        thinnest = MathF.Max(thinnest, 0.005f);
+        var length = offset.Length();
+        var steps = Math.Clamp((int)MathF.Ceiling(length / thinnest), 1, Math.Max(1, MaxSweepSubsteps));
+        var step = offset / steps;
+        for (var k = 0; k < steps; k++)
+        {
+            Offset(body, step);
+            if (!Penetrates(body, out var normal))
+            {
+                continue;
+            }
+            // Back up to about where the overlap began, so the push-out leaves it on the near side.
+            var back = step;
+            var inside = true;
+            for (var i = 0; i < 5; i++)
+            {
+                back *= 0.5f;
+                Offset(body, inside ? -back : back);
+                inside = Penetrates(body, out _);
+            }
+            if (inside)
+            {
+                Offset(body, -back);
+            }
+            // It stopped at the surface: the velocity into it is spent.
+            var closing = Vector3.Dot(body.Velocity, normal);
+            if (closing < 0f)
+            {
+                body.SetVelocityFromStep(body.Velocity - (normal * closing));
+            }
+            return;
+        }
+    }
+
+    private bool Penetrates(Rigidbody body, out Vector3 normal)
+    {
+        normal = Vector3.Zero;
+        foreach (var collider in body.Colliders)
+        {
+            if (collider.IsTrigger)
+            {
+                continue;
+            }
+            grid.Query(collider.AabbMin, collider.AabbMax, innerCandidates);
+            var shape = Shape.Of(collider);
+            foreach (var other in innerCandidates)
+            {
+                if (!Pushes(collider, other, body) || !AabbOverlap(collider, other, 0f))
+                {
+                    continue;
+                }
+                if (Narrowphase.Test(shape, Shape.Of(other), 0f, out normal, out var depth, out _) && depth > 1e-4f)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Whether <paramref name="other"/> is solid to <paramref name="collider"/> of <paramref name="body"/>.</summary>
+    private bool Pushes(Collider collider, Collider other, Rigidbody body)
+    {
+        if (ReferenceEquals(other, collider) || other.IsTrigger || ReferenceEquals(other.Body, body) || !other.Participates)
+        {
+            return false;
+        }
+        if (other.Body is not null && Related(body, other.Body))
+        {
+            return false;
+        }
+        return LayersCollide(collider.GameObject.Layer, other.GameObject.Layer);
+    }
+
+    private bool LayersCollide(int a, int b) => (layerCollides[a] & (1u << b)) != 0;
+
+    private static bool Related(Rigidbody a, Rigidbody b) => a.Transform.IsChildOf(b.Transform) || b.Transform.IsChildOf(a.Transform);
+
+    private static bool AabbOverlap(Collider a, Collider b, float margin) =>
+        a.AabbMin.X <= b.AabbMax.X + margin && a.AabbMax.X + margin >= b.AabbMin.X &&
+        a.AabbMin.Y <= b.AabbMax.Y + margin && a.AabbMax.Y + margin >= b.AabbMin.Y &&
+        a.AabbMin.Z <= b.AabbMax.Z + margin && a.AabbMax.Z + margin >= b.AabbMin.Z;
+
+    private bool ResolveBody(Rigidbody body)
+    {
+        var pushed = false;
+        var inverseMass = 1f / body.Mass;
+        for (var c = 0; c < body.Colliders.Count; c++)
+        {
+            var collider = body.Colliders[c];
+            if (collider.IsTrigger)
+            {
+                continue;
+            }
+            grid.Query(collider.AabbMin, collider.AabbMax, candidates);
+            for (var i = 0; i < candidates.Count; i++)
+            {
+                var other = candidates[i];
+                if (!Pushes(collider, other, body) || !AabbOverlap(collider, other, 0f))
+                {
+                    continue;
+                }
+                if (!Narrowphase.Test(Shape.Of(collider), Shape.Of(other), 0f, out var normal, out var depth, out _) || depth <= 1e-5f)
+                {
+                    continue;
+                }
+                var otherBody = other.Body is { IsKinematic: false, IsSleeping: false } dynamic ? dynamic : null;
+                var otherInverse = otherBody is null ? 0f : 1f / otherBody.Mass;
+                var share = inverseMass / (inverseMass + otherInverse);
+                var push = normal * depth;
+                pushed = true;
+                Offset(body, FreezeOffset(push * share, body.Constraints));
+                if (otherBody is not null)
+                {
+                    Offset(otherBody, FreezeOffset(-push * (1f - share), otherBody.Constraints));
+                }
+
+                // Take away the velocity that drove them together, and some of the sliding with it.
+                var otherVelocity = otherBody?.Velocity ?? Vector3.Zero;
+                var relative = body.Velocity - otherVelocity;
+                var closing = Vector3.Dot(relative, normal);
+                if (closing >= 0f)
+                {
+                    continue;
+                }
+                var change = normal * -closing;
+                var tangent = relative - (normal * closing);
+                var tangentLength = tangent.Length();
+                if (tangentLength > 1e-6f)
+                {
+                    change -= tangent * (MathF.Min(tangentLength, Friction * -closing) / tangentLength);
+                }
+                body.SetVelocityFromStep(Freeze(body.Velocity + (change * share), body.Constraints,
+                    RigidbodyConstraints.FreezePositionX, RigidbodyConstraints.FreezePositionY, RigidbodyConstraints.FreezePositionZ));
+                if (otherBody is not null)
+                {
+                    otherBody.SetVelocityFromStep(Freeze(otherBody.Velocity - (change * (1f - share)), otherBody.Constraints,
+                        RigidbodyConstraints.FreezePositionX, RigidbodyConstraints.FreezePositionY, RigidbodyConstraints.FreezePositionZ));
+                }
+            }
+        }
+        return pushed;
+    }
+
+    private static Vector3 FreezeOffset(Vector3 v, RigidbodyConstraints constraints) =>
+        Freeze(v, constraints, RigidbodyConstraints.FreezePositionX, RigidbodyConstraints.FreezePositionY, RigidbodyConstraints.FreezePositionZ);
+
+    private void FinishBodies(float dt)
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (!body.Simulated)
+            {
+                continue;
+            }
+            var transform = body.Transform;
+            if (!body.IsKinematic && body.PendingOffset != Vector3.Zero)
+            {
+                transform.Position = body.StepStartPosition + body.PendingOffset;
+            }
+            body.PendingOffset = Vector3.Zero;
+            body.LastEndPosition = transform.Position;
+            body.HasLastEnd = true;
+            if (!body.IsKinematic)
+            {
+                body.StepVelocity = body.Velocity;
+            }
+        }
+    }
+
+    private void FindContacts()
+    {
+        var offset = ContactOffset;
+        var margin = new Vector3(offset);
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var a = colliders[i];
+            var bodyA = a.Body;
+            if (bodyA is null || !a.Participates)
+            {
+                continue;
+            }
+            grid.Query(a.AabbMin - margin, a.AabbMax + margin, candidates);
+            var shapeA = Shape.Of(a);
+            for (var j = 0; j < candidates.Count; j++)
+            {
+                var b = candidates[j];
+                if (ReferenceEquals(a, b) || !b.Participates)
+                {
+                    continue;
+                }
+                var bodyB = b.Body;
+                if (bodyB is not null && (b.WorldIndex < a.WorldIndex || ReferenceEquals(bodyA, bodyB) || Related(bodyA, bodyB)))
+                {
+                    continue;
+                }
+                var trigger = a.IsTrigger || b.IsTrigger;
+                if (!trigger && bodyA.IsKinematic && bodyB is null)
+                {
+                    continue;
+                }
+                if (!LayersCollide(a.GameObject.Layer, b.GameObject.Layer))
+                {
+                    continue;
+                }
+                var pairMargin = trigger ? 0f : offset;
+                if (!AabbOverlap(a, b, pairMargin))
+                {
+                    continue;
+                }
+                if (!Narrowphase.Test(shapeA, Shape.Of(b), pairMargin, out var normal, out var depth, out var point))
+                {
+                    continue;
+                }
+                if (trigger && depth < 0f)
+                {
+                    continue;
+                }
+                Touch(a, b, trigger, normal, depth, point);
+            }
+        }
+
+        // Pairs not seen this step: an exit when both are still switched on, else just forgotten.
+        var write = 0;
+        for (var i = 0; i < activePairs.Count; i++)
+        {
+            var pair = activePairs[i];
+            if (pair.LastStep == stepIndex)
+            {
+                activePairs[write++] = pair;
+                continue;
+            }
+            pairs.Remove(pair.Key);
+            releasedPairs.Add(pair);
+            if (StillLive(pair.A, pair.GenerationA) && StillLive(pair.B, pair.GenerationB))
+            {
+                exits.Add(new ContactEvent(pair, ContactEventKind.Exit));
+            }
+        }
+        activePairs.RemoveRange(write, activePairs.Count - write);
+    }
+
+    private static bool StillLive(Collider collider, int generation) =>
+        collider.WorldIndex >= 0 && !collider.IsDestroyed && collider.Generation == generation && collider.Participates;
+
+    private void Touch(Collider a, Collider b, bool trigger, Vector3 normal, float depth, Vector3 point)
+    {
+        var low = Math.Min(a.InstanceId, b.InstanceId);
+        var high = Math.Max(a.InstanceId, b.InstanceId);
+        var key = ((long)low << 32) | (uint)high;
+        var kind = ContactEventKind.Stay;
+        if (pairs.TryGetValue(key, out var pair))
+        {
+            var generationA = ReferenceEquals(pair.A, a) ? a.Generation : b.Generation;
+            var generationB = ReferenceEquals(pair.A, a) ? b.Generation : a.Generation;
+            if (pair.LastStep == stepIndex)
+            {
+                return;
+            }
+            if (pair.IsTrigger != trigger || pair.GenerationA != generationA || pair.GenerationB != generationB)
+            {
+                // Switched off and on, or between solid and trigger: the old pair ends silently, a new one enters.
+                pairs.Remove(key);
+                activePairs.Remove(pair);
+                releasedPairs.Add(pair);
+                pair = null;
+            }
+        }
+        if (pair is null)
+        {
+            pair = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
+            pair.A = a;
+            pair.B = b;
+            pair.Key = key;
+            pair.GenerationA = a.Generation;
+            pair.GenerationB = b.Generation;
+            pair.IsTrigger = trigger;
+            pairs.Add(key, pair);
+            activePairs.Add(pair);
+            kind = ContactEventKind.Enter;
+        }
+        pair.LastStep = stepIndex;
+        var flip = !ReferenceEquals(pair.A, a);
+        pair.Normal = flip ? -normal : normal;
+        pair.Point = point;
+        pair.Depth = depth;
+        events.Add(new ContactEvent(pair, kind));
+    }
+
+    private void Deliver(ContactEvent contact)
+    {
+        var pair = contact.Pair;
+        var a = pair.A;
+        var b = pair.B;
+        if (a is null || b is null)
+        {
+            return;
+        }
+        // The struck side hears of a blow first.
+        var aStrikes = (weaponMask & (1 << a.GameObject.Layer)) != 0;
+        var bStrikes = (weaponMask & (1 << b.GameObject.Layer)) != 0;
+        var aFirst = !(aStrikes && !bStrikes);
+        if (pair.IsTrigger)
+        {
+            if (aFirst)
+            {
+                DeliverTrigger(a, b, contact.Kind);
+                DeliverTrigger(b, a, contact.Kind);
+            }
+            else
+            {
+                DeliverTrigger(b, a, contact.Kind);
+                DeliverTrigger(a, b, contact.Kind);
+            }
+            return;
+        }
+        var touching = contact.Kind != ContactEventKind.Exit;
+        var velocityA = a.Body?.StepVelocity ?? Vector3.Zero;
+        var velocityB = b.Body?.StepVelocity ?? Vector3.Zero;
+        var separation = -pair.Depth;
+        pair.ForA.Set(a, b, b.Body, velocityB - velocityA, touching, pair.Point, pair.Normal, separation);
+        pair.ForB.Set(b, a, a.Body, velocityA - velocityB, touching, pair.Point, -pair.Normal, separation);
+        if (aFirst)
+        {
+            DeliverCollision(a, pair.ForA, contact.Kind);
+            DeliverCollision(b, pair.ForB, contact.Kind);
+        }
+        else
+        {
+            DeliverCollision(b, pair.ForB, contact.Kind);
+            DeliverCollision(a, pair.ForA, contact.Kind);
+        }
+    }
+
+    /// <summary>The receivers of a side: the behaviours on the collider's object, then those on its body's object.</summary>
+    private static void DeliverCollision(Collider self, Collision collision, ContactEventKind kind)
+    {
+        if (!self.IsAttached)
+        {
+            return;
+        }
+        var own = self.GameObject;
+        DeliverCollisionTo(own, collision, kind);
+        var body = self.Body;
+        if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.GameObject, own))
+        {
+            DeliverCollisionTo(body.GameObject, collision, kind);
+        }
+    }
+
+    private static void DeliverTrigger(Collider self, Collider other, ContactEventKind kind)
+    {
+        if (!self.IsAttached)
+        {
+            return;
+        }
+        var own = self.GameObject;
+        DeliverTriggerTo(own, other, kind);
+        var body = self.Body;
+        if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.GameObject, own))
+        {
+            DeliverTriggerTo(body.GameObject, other, kind);
+        }
+    }
+
+    private static void DeliverCollisionTo(GameObject gameObject, Collision collision, ContactEventKind kind)
+    {
+        var components = gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour behaviour || behaviour is Collider || !behaviour.Live || behaviour.IsDestroyed)
+            {
+                continue;
+            }
+            try
+            {
+                switch (kind)
+                {
+                    case ContactEventKind.Enter:
+                        behaviour.InvokeCollisionEnter(collision);
+                        break;
+                    case ContactEventKind.Stay:
+                        behaviour.InvokeCollisionStay(collision);
+                        break;
+                    default:
+                        behaviour.InvokeCollisionExit(collision);
+                        break;
+                }
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, $"{behaviour.GetType().Name}.OnCollision{kind} on '{gameObject.Name}'");
+            }
+        }
+    }
+
+    private static void DeliverTriggerTo(GameObject gameObject, Collider other, ContactEventKind kind)
+    {
+        var components = gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour behaviour || behaviour is Collider || !behaviour.Live || behaviour.IsDestroyed)
+            {
+                continue;
+            }
+            try
+            {
+                switch (kind)
+                {
+                    case ContactEventKind.Enter:
+                        behaviour.InvokeTriggerEnter(other);
+                        break;
+                    case ContactEventKind.Stay:
+                        behaviour.InvokeTriggerStay(other);
+                        break;
+                    default:
+                        behaviour.InvokeTriggerExit(other);
+                        break;
+                }
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, $"{behaviour.GetType().Name}.OnTrigger{kind} on '{gameObject.Name}'");
+            }
+        }
+    }
+
+    // Queries.
+
+    /// <summary>Refreshes shapes and the grid when colliders came, went or a frame passed since the last refresh.</summary>
+    private void PrepareQueries()
+    {
+        if (gridFrame == Time.FrameCount && gridStructureVersion == structureVersion)
+        {
+            return;
+        }
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            colliders[i].Sync();
+            colliders[i].Body = colliders[i].FindBody();
+        }
+        BuildGrid(expandMoving: false);
+        gridFrame = Time.FrameCount;
+        gridStructureVersion = structureVersion;
+    }
+
+    /// <summary>Makes the next query refresh every collider's place (after moving things within a frame).</summary>
+    public void SyncTransforms() => gridFrame = -1;
+
+    private bool Accepts(Collider collider, int layerMask, QueryTriggerInteraction triggers)
+    {
+        if (collider.WorldIndex < 0 || collider.IsDestroyed || (layerMask & (1 << collider.GameObject.Layer)) == 0)
+        {
+            return false;
+        }
+        if (collider.IsTrigger)
+        {
+            return triggers == QueryTriggerInteraction.Collide ||
+                   (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
+        }
+        return true;
+    }
+
+    private static bool CheckRay(ref Vector3 direction, float maxDistance, string what)
+    {
+        var length = direction.Length();
+        if (!(length > 1e-12f) || !float.IsFinite(length))
+        {
+            Log.Warning($"{what} was given the direction {direction}; nothing is hit.");
+            return false;
+        }
+        if (float.IsNaN(maxDistance) || maxDistance < 0f)
+        {
+            Log.Warning($"{what} was given the distance {maxDistance}; nothing is hit.");
+            return false;
+        }
+        direction /= length;
+        return true;
+    }
+
+    /// <summary>Collects every hit along the ray into the scratch list, nearest first.</summary>
+    private void CastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, bool nearestOnly)
+    {
+        hitScratch.Clear();
+        PrepareQueries();
+        var reach = MathF.Min(maxDistance, 1e6f);
+        var end = origin + (direction * reach);
+        grid.Query(Vector3.Min(origin, end), Vector3.Max(origin, end), candidates);
+        var nearest = maxDistance;
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            var collider = candidates[i];
+            if (!Accepts(collider, layerMask, triggers))
+            {
+                continue;
+            }
+            collider.Sync();
+            if (!Narrowphase.ClipToBox(origin, direction, collider.AabbMin, collider.AabbMax, nearestOnly ? nearest : maxDistance, out _, out _))
+            {
+                continue;
+            }
+            if (!Narrowphase.Ray(Shape.Of(collider), origin, direction, nearestOnly ? nearest : maxDistance, out var distance, out var normal))
+            {
+                continue;
+            }
+            var hit = new RaycastHit
+            {
+                Point = origin + (direction * distance),
+                Normal = normal,
+                Distance = distance,
+                Collider = collider,
+            };
+            if (nearestOnly)
+            {
+                nearest = distance;
+                hitScratch.Clear();
+                hitScratch.Add(hit);
+                continue;
+            }
+            var at = hitScratch.Count;
+            while (at > 0 && hitScratch[at - 1].Distance > distance)
+            {
+                at--;
+            }
+            hitScratch.Insert(at, hit);
+        }
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        if (!CheckRay(ref direction, maxDistance, "A ray cast"))
+        {
+            return false;
+        }
+        CastAll(origin, direction, maxDistance, layerMask, triggers, nearestOnly: true);
+        if (hitScratch.Count == 0)
+        {
+            return false;
+        }
+        hit = hitScratch[0];
+        return true;
+    }
+
+    /// <summary>Every hit along the ray, nearest first, into <paramref name="results"/>; returns how many (the nearest ones when it is too small).</summary>
+    public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        if (results is null || !CheckRay(ref direction, maxDistance, "A ray cast"))
+        {
+            return 0;
+        }
+        CastAll(origin, direction, maxDistance, layerMask, triggers, nearestOnly: false);
+        var count = Math.Min(results.Length, hitScratch.Count);
+        for (var i = 0; i < count; i++)
+        {
+            results[i] = hitScratch[i];
+        }
+        return count;
+    }
+
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!CheckRay(ref direction, maxDistance, "A ray cast"))
+        {
+            return Array.Empty<RaycastHit>();
+        }
+        CastAll(origin, direction, maxDistance, layerMask, triggers, nearestOnly: false);
+        return hitScratch.ToArray();
+    }
+
+    /// <summary>The colliders that overlap the sphere, into <paramref name="results"/>; returns how many.</summary>
+    public int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = Physics.AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        if (results is null)
+        {
+            return 0;
+        }
+        var count = 0;
+        OverlapSphere(position, radius, layerMask, triggers, results, ref count, null);
+        return count;
+    }
+
+    public Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = Physics.AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var found = new List<Collider>();
+        var count = 0;
+        OverlapSphere(position, radius, layerMask, triggers, null, ref count, found);
+        return found.ToArray();
+    }
+
+    private void OverlapSphere(Vector3 position, float radius, int layerMask, QueryTriggerInteraction triggers,
+        Collider[]? buffer, ref int count, List<Collider>? list)
+    {
+        if (!float.IsFinite(radius) || radius < 0f || !float.IsFinite(position.X + position.Y + position.Z))
+        {
+            Log.Warning($"A sphere overlap at {position} was given the radius {radius}; nothing is found.");
+            return;
+        }
+        PrepareQueries();
+        var r = new Vector3(radius);
+        grid.Query(position - r, position + r, candidates);
+        var probe = Shape.Sphere(position, radius);
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            var collider = candidates[i];
+            if (!Accepts(collider, layerMask, triggers))
+            {
+                continue;
+            }
+            collider.Sync();
+            if (collider.AabbMin.X > position.X + radius || collider.AabbMax.X < position.X - radius ||
+                collider.AabbMin.Y > position.Y + radius || collider.AabbMax.Y < position.Y - radius ||
+                collider.AabbMin.Z > position.Z + radius || collider.AabbMax.Z < position.Z - radius)
+            {
+                continue;
+            }
+            if (!Narrowphase.Test(probe, Shape.Of(collider), 0f, out _, out var depth, out _) || depth < 0f)
+            {
+                continue;
+            }
+            if (buffer is not null)
+            {
+                if (count >= buffer.Length)
+                {
+                    return;
+                }
+                buffer[count++] = collider;
+            }
+            else
+            {
+                list!.Add(collider);
+                count++;
+            }
+        }
+    }
+}

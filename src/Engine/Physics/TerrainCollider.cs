@@ -1,0 +1,142 @@
+using System.Numerics;
+
+namespace Brightmoor.Engine;
+
+/// <summary>
+/// Ground from a grid of heights, laid out as <see cref="Primitives.HeightField"/> lays out its mesh:
+/// <c>Heights[x, z]</c> scaled by <see cref="Size"/>.Y, over <see cref="Size"/>.X by <see cref="Size"/>.Z
+/// centred on the object, the same two triangles per cell. The ground does not turn with its object.
+/// </summary>
+public sealed class TerrainCollider : Collider
+{
+    private float[,] heights = new float[2, 2];
+    private Vector3 size = new(10f, 1f, 10f);
+    private float minSample;
+    private float maxSample;
+
+    // World layout, refreshed with the shape.
+    internal Vector3 Origin;
+    internal float CellX;
+    internal float CellZ;
+    internal float HeightScale;
+
+    [Serialized]
+    public float[,] Heights
+    {
+        get => heights;
+        set
+        {
+            if (value is null || value.GetLength(0) < 2 || value.GetLength(1) < 2)
+            {
+                Diagnostics.Log.Error($"The terrain collider on '{Name}' needs at least 2 by 2 heights; it stays flat.");
+                value = new float[2, 2];
+            }
+            heights = value;
+            minSample = float.PositiveInfinity;
+            maxSample = float.NegativeInfinity;
+            foreach (var h in heights)
+            {
+                minSample = MathF.Min(minSample, h);
+                maxSample = MathF.Max(maxSample, h);
+            }
+            MarkShapeChanged();
+        }
+    }
+
+    [Serialized]
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            if (!(value.X > 0f) || !(value.Z > 0f) || float.IsNaN(value.Y))
+            {
+                Diagnostics.Log.Error($"The terrain collider on '{Name}' was given the size {value}; it keeps {size}.");
+                return;
+            }
+            size = value;
+            MarkShapeChanged();
+        }
+    }
+
+    public int Columns => heights.GetLength(0);
+
+    public int Rows => heights.GetLength(1);
+
+    internal override ShapeKind Kind => ShapeKind.Terrain;
+
+    internal override float MinHalfThickness => 0.05f;
+
+    /// <summary>Sets the heights and the size together.</summary>
+    public void SetHeights(float[,] samples, Vector3 worldSize)
+    {
+        Heights = samples;
+        Size = worldSize;
+    }
+
+    /// <summary>The ground's world height under a point; points off the ground take the nearest edge.</summary>
+    public float SampleHeight(Vector3 worldPosition)
+    {
+        Sync();
+        SurfaceAt(worldPosition.X, worldPosition.Z, out var height, out _);
+        return height;
+    }
+
+    internal override void ComputeWorldShape(Transform transform)
+    {
+        var scale = transform.LossyScale;
+        var worldSize = new Vector3(size.X * MathF.Abs(scale.X), size.Y * scale.Y, size.Z * MathF.Abs(scale.Z));
+        WorldCenter = transform.Position;
+        WorldRotation = Quaternion.Identity;
+        HeightScale = worldSize.Y;
+        Origin = new Vector3(WorldCenter.X - (worldSize.X * 0.5f), WorldCenter.Y, WorldCenter.Z - (worldSize.Z * 0.5f));
+        CellX = worldSize.X / (Columns - 1);
+        CellZ = worldSize.Z / (Rows - 1);
+        var low = WorldCenter.Y + MathF.Min(minSample * HeightScale, maxSample * HeightScale);
+        var high = WorldCenter.Y + MathF.Max(minSample * HeightScale, maxSample * HeightScale);
+        AabbMin = new Vector3(Origin.X, low, Origin.Z);
+        AabbMax = new Vector3(Origin.X + worldSize.X, high, Origin.Z + worldSize.Z);
+        SegmentA = WorldCenter;
+        SegmentB = WorldCenter;
+    }
+
+    internal Vector3 Vertex(int x, int z) => new(Origin.X + (x * CellX), Origin.Y + (heights[x, z] * HeightScale), Origin.Z + (z * CellZ));
+
+    /// <summary>The two triangles of cell (x, z), wound as the mesh winds them (a, c, b) and (a, d, c).</summary>
+    internal void CellTriangles(int x, int z, out Vector3 a, out Vector3 b, out Vector3 c, out Vector3 d)
+    {
+        a = Vertex(x, z);
+        b = Vertex(x + 1, z);
+        c = Vertex(x + 1, z + 1);
+        d = Vertex(x, z + 1);
+    }
+
+    /// <summary>The height and upward normal at a world point; false when it lies outside the ground.</summary>
+    internal bool SurfaceAt(float worldX, float worldZ, out float height, out Vector3 normal)
+    {
+        var fx = (worldX - Origin.X) / CellX;
+        var fz = (worldZ - Origin.Z) / CellZ;
+        var inside = fx >= 0f && fz >= 0f && fx <= Columns - 1 && fz <= Rows - 1;
+        fx = Math.Clamp(fx, 0f, Columns - 1);
+        fz = Math.Clamp(fz, 0f, Rows - 1);
+        var x = Math.Min((int)fx, Columns - 2);
+        var z = Math.Min((int)fz, Rows - 2);
+        var u = fx - x;
+        var v = fz - z;
+        CellTriangles(x, z, out var a, out var b, out var c, out var d);
+        // The diagonal runs from a to c: below it (u >= v) is triangle a, b, c, above it a, c, d.
+        if (u >= v)
+        {
+            height = a.Y + ((b.Y - a.Y) * u) + ((c.Y - b.Y) * v);
+            normal = Vector3.Cross(c - a, b - a);
+        }
+        else
+        {
+            height = a.Y + ((d.Y - a.Y) * v) + ((c.Y - d.Y) * u);
+            normal = Vector3.Cross(d - a, c - a);
+        }
+        normal = normal.Y < 0f ? -normal : normal;
+        normal = Vector3.Normalize(normal);
+        return inside;
+    }
+}
