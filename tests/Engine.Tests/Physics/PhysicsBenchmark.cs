@@ -15,7 +15,7 @@ public sealed class PhysicsBenchmark : EngineTestBase
 
     public PhysicsBenchmark(ITestOutputHelper output) => this.output = output;
 
-    [Theory]
+    [BenchmarkTheory]
     [InlineData(25)]
     [InlineData(100)]
     [InlineData(400)]
