@@ -14,9 +14,6 @@ namespace Brightmoor.Engine;
 /// </summary>
 public sealed class SerializedDocument
 {
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
-    private static readonly JsonSerializerOptions Compact = new() { WriteIndented = false };
-
     private readonly JsonObject root;
     private readonly Dictionary<int, JsonObject> assetEntries = new();
     private readonly Dictionary<string, int> assetIds = new(StringComparer.Ordinal);
@@ -87,7 +84,7 @@ public sealed class SerializedDocument
 
     internal static SerializedDocument FromNode(JsonObject root, string source) => new(root, source);
 
-    public string ToJson(bool indented = true) => root.ToJsonString(indented ? Indented : Compact);
+    public string ToJson(bool indented = true) => DocumentText.Write(root, indented);
 
     public bool ContainsAsset(string name) => assetIds.ContainsKey(name);
 
