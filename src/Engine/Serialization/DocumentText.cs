@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -38,7 +39,8 @@ internal static class DocumentText
                     text.Append(first ? "\n" : ",\n");
                     first = false;
                     Indent(text, depth + 1);
-                    text.Append(JsonValue.Create(key).ToJsonString(Compact)).Append(": ");
+                    AppendString(text, key);
+                    text.Append(": ");
                     Append(text, value, depth + 1);
                 }
                 text.Append('\n');
@@ -60,10 +62,96 @@ internal static class DocumentText
             case null:
                 text.Append("null");
                 return;
+            case JsonValue value:
+                AppendScalar(text, value);
+                return;
             default:
                 text.Append(node.ToJsonString(Compact));
                 return;
         }
+    }
+
+    /// <summary>Plain values without a JSON writer each: a document has hundreds of thousands of them.</summary>
+    private static void AppendScalar(StringBuilder text, JsonValue value)
+    {
+        switch (value.GetValueKind())
+        {
+            case JsonValueKind.String:
+                AppendString(text, value.GetValue<string>());
+                return;
+            case JsonValueKind.True:
+                text.Append("true");
+                return;
+            case JsonValueKind.False:
+                text.Append("false");
+                return;
+            case JsonValueKind.Number:
+                if (value.TryGetValue(out JsonElement element))
+                {
+                    text.Append(element.GetRawText());
+                }
+                else if (value.TryGetValue(out float single))
+                {
+                    text.Append(single.ToString("R", CultureInfo.InvariantCulture));
+                }
+                else if (value.TryGetValue(out double real))
+                {
+                    text.Append(real.ToString("R", CultureInfo.InvariantCulture));
+                }
+                else if (value.TryGetValue(out long integer))
+                {
+                    text.Append(integer.ToString(CultureInfo.InvariantCulture));
+                }
+                else if (value.TryGetValue(out int small))
+                {
+                    text.Append(small.ToString(CultureInfo.InvariantCulture));
+                }
+                else
+                {
+                    text.Append(value.ToJsonString(Compact));
+                }
+                return;
+            default:
+                text.Append(value.ToJsonString(Compact));
+                return;
+        }
+    }
+
+    private static void AppendString(StringBuilder text, string value)
+    {
+        text.Append('"');
+        foreach (var character in value)
+        {
+            switch (character)
+            {
+                case '"':
+                    text.Append("\\\"");
+                    break;
+                case '\\':
+                    text.Append("\\\\");
+                    break;
+                case '\n':
+                    text.Append("\\n");
+                    break;
+                case '\r':
+                    text.Append("\\r");
+                    break;
+                case '\t':
+                    text.Append("\\t");
+                    break;
+                default:
+                    if (character < ' ')
+                    {
+                        text.Append("\\u").Append(((int)character).ToString("x4", CultureInfo.InvariantCulture));
+                    }
+                    else
+                    {
+                        text.Append(character);
+                    }
+                    break;
+            }
+        }
+        text.Append('"');
     }
 
     private static bool IsFlat(JsonArray list)

@@ -147,9 +147,10 @@ internal static class ValueCodec
             {
                 value = member.Get(instance);
             }
-            catch (TargetInvocationException exception)
+            catch (Exception exception)
             {
-                Log.Warning($"Reading '{member.Name}' of {type.Name} failed ({exception.InnerException?.Message}); it was not written.");
+                var cause = exception is TargetInvocationException { InnerException: { } inner } ? inner : exception;
+                Log.Warning($"Reading '{member.Name}' of {type.Name} failed ({cause.Message}); it was not written.");
                 continue;
             }
             var memberPath = path.Length == 0 ? member.Name : $"{path}.{member.Name}";

@@ -48,7 +48,7 @@ public sealed class DocumentRoundTripTests : EngineTestBase
         fighter.speed = 3.25f;
         fighter.precise = 0.1;
         fighter.brave = true;
-        fighter.title = "Captain \"Q\"";
+        fighter.title = "Captain \"Q\" \\ of Brède\n\u0001";
         fighter.stance = Stance.Charge;
         fighter.aim = new Vector2(0.5f, -1f);
         fighter.home = new Vector3(-4f, 0f, 9.5f);
@@ -100,7 +100,6 @@ public sealed class DocumentRoundTripTests : EngineTestBase
         var json = new DocumentBuilder().AddScene(ScenePath, new[] { hero, rival, prop }).ToJson();
 
         var scene = LoadFromText(json);
-        File.WriteAllText("/tmp/arena.json", json);
 
         Assert.DoesNotContain(LogLines.Lines, line => line.Contains("WARN") || line.Contains("ERROR"));
         Assert.Equal(new[] { "Hero", "Rival", "Prop" }, scene.Roots.Select(r => r.Name));
@@ -118,7 +117,7 @@ public sealed class DocumentRoundTripTests : EngineTestBase
 
         var f = newHero.GetComponent<Fighter>()!;
         var original = hero.GetComponent<Fighter>()!;
-        Assert.Equal((12, 1L << 40, 3.25f, 0.1, true, "Captain \"Q\"", Stance.Charge), (f.level, f.gold, f.speed, f.precise, f.brave, f.title, f.stance));
+        Assert.Equal((12, 1L << 40, 3.25f, 0.1, true, "Captain \"Q\" \\ of Brède\n\u0001", Stance.Charge), (f.level, f.gold, f.speed, f.precise, f.brave, f.title, f.stance));
         Assert.Equal((original.aim, original.home, original.weights, original.facing, original.tint, original.area),
             (f.aim, f.home, f.weights, f.facing, f.tint, f.area));
         Assert.Equal(new[] { 3, 1, 4, 1, 5 }, f.scores);
