@@ -107,5 +107,12 @@ public sealed class Material : EngineObject
 
     public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
 
+    // The serializer writes every named value; nothing else needs to list them.
+    internal IReadOnlyDictionary<string, int> IntValues => ints;
+
+    internal IReadOnlyDictionary<string, float> FloatValues => floats;
+
+    internal IReadOnlyDictionary<string, Color> ColorValues => colors;
+
     internal override void DestroyNow() => IsDestroyed = true;
 }

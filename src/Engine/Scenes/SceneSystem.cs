@@ -30,6 +30,7 @@ public sealed class SceneSystem
     {
         this.engine = engine;
         Persistent = new Scene("DontDestroyOnLoad", string.Empty, -1) { IsLoaded = true, IsActivated = true };
+        Templates = new Scene("Templates", string.Empty, -1);
         var untitled = new Scene("Untitled", string.Empty, -1) { IsLoaded = true, IsActivated = true };
         loaded.Add(untitled);
         active = untitled;
@@ -54,6 +55,27 @@ public sealed class SceneSystem
     public int BuildSceneCount => buildScenes.Count;
 
     internal Scene SceneForNewObjects => underConstruction ?? active ?? Persistent;
+
+    /// <summary>
+    /// Holds prefab templates: never activated, so nothing in it wakes, and not among the loaded scenes,
+    /// so look-ups never find it and scene loads never destroy it.
+    /// </summary>
+    internal Scene Templates { get; }
+
+    /// <summary>Runs <paramref name="build"/> with new objects going into <see cref="Templates"/>.</summary>
+    internal T BuildTemplate<T>(Func<T> build)
+    {
+        var previous = underConstruction;
+        underConstruction = Templates;
+        try
+        {
+            return build();
+        }
+        finally
+        {
+            underConstruction = previous;
+        }
+    }
 
     public void SetBuildScenes(IEnumerable<SceneSource> sources)
     {
