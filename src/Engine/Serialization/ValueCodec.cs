@@ -43,7 +43,7 @@ internal static class ValueCodec
         }
         if (type.IsArray)
         {
-            return type.GetArrayRank() == 1 && IsSupported(type.GetElementType()!);
+            return type.GetArrayRank() <= 2 && IsSupported(type.GetElementType()!);
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
@@ -111,6 +111,23 @@ internal static class ValueCodec
                 return new JsonObject { ["center"] = Vector(b.Center), ["size"] = Vector(b.Size) };
             case EngineObject engineObject:
                 return engineObject.IsDestroyed ? null : references.Write(engineObject, path);
+        }
+        if (type.IsArray && type.GetArrayRank() == 2)
+        {
+            // A grid (a height field) is written as a list of rows: grid[i, j] is row i, item j.
+            var grid = (Array)value;
+            var gridElement = type.GetElementType()!;
+            var rows = new JsonArray();
+            for (var i = 0; i < grid.GetLength(0); i++)
+            {
+                var row = new JsonArray();
+                for (var j = 0; j < grid.GetLength(1); j++)
+                {
+                    row.Add(Write(grid.GetValue(i, j), gridElement, references, path, depth + 1));
+                }
+                rows.Add(row);
+            }
+            return rows;
         }
         if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
         {
@@ -340,6 +357,10 @@ internal static class ValueCodec
         {
             return TryReadReference(node, type, context, path, out value);
         }
+        if (type.IsArray && type.GetArrayRank() == 2)
+        {
+            return TryReadGrid(node, type.GetElementType()!, context, path, out value);
+        }
         if (type.IsArray)
         {
             return TryReadArray(node, type.GetElementType()!, context, path, out value);
@@ -405,6 +426,38 @@ internal static class ValueCodec
             }
         }
         value = array;
+        return true;
+    }
+
+    private static bool TryReadGrid(JsonNode node, Type elementType, ReadContext context, string path, out object? value)
+    {
+        value = null;
+        if (node is not JsonArray rows)
+        {
+            return false;
+        }
+        var columns = rows.Count == 0 ? 0 : (rows[0] as JsonArray)?.Count ?? -1;
+        foreach (var row in rows)
+        {
+            if (row is not JsonArray cells || cells.Count != columns)
+            {
+                Log.Warning($"Field '{path}' is a grid whose rows are not all lists of the same length; it keeps its default.");
+                return false;
+            }
+        }
+        var grid = Array.CreateInstance(elementType, rows.Count, Math.Max(columns, 0));
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var cells = (JsonArray)rows[i]!;
+            for (var j = 0; j < columns; j++)
+            {
+                if (TryRead(cells[j], elementType, context, $"{path}[{i},{j}]", out var element) && element is not null)
+                {
+                    grid.SetValue(element, i, j);
+                }
+            }
+        }
+        value = grid;
         return true;
     }
 

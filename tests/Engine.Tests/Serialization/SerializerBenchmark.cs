@@ -37,7 +37,7 @@ public sealed class SerializerBenchmark : EngineTestBase
         return root;
     }
 
-    [Fact]
+    [BenchmarkFact]
     public void Writing_reading_and_cloning_a_thousand_objects()
     {
         var root = BuildTree(branches: 40, leaves: 24);

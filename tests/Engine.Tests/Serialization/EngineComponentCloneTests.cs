@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace Brightmoor.Engine.Tests;
+
+/// <summary>Engine components keep their data through a clone, so prefabs and scene documents can carry them.</summary>
+public sealed class EngineComponentCloneTests : EngineTestBase
+{
+    [Fact]
+    public void Lights_cameras_renderers_and_colliders_keep_their_settings_in_a_clone()
+    {
+        var original = new GameObject("Props");
+        var light = original.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = new Color(1f, 0.5f, 0.25f);
+        light.Intensity = 2f;
+        var camera = original.AddComponent<Camera>();
+        camera.FieldOfView = 45f;
+        camera.CullingMask = 1 << 3;
+        var filter = original.AddComponent<MeshFilter>();
+        filter.Mesh = Primitives.SharedMesh(PrimitiveType.Cube);
+        var renderer = original.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = new Material(Shader.Find("Unlit/Color"), "Glow") { Color = Color.Red };
+        var box = original.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2, 3, 4);
+        box.IsTrigger = true;
+        var heights = new float[3, 3];
+        heights[1, 2] = 0.75f;
+        var ground = original.AddComponent<TerrainCollider>();
+        ground.SetHeights(heights, new Vector3(8, 2, 8));
+
+        var clone = Prefabs.Instantiate(original)!;
+
+        var clonedLight = clone.GetComponent<Light>()!;
+        Assert.Equal(LightType.Directional, clonedLight.Type);
+        Assert.Equal(new Color(1f, 0.5f, 0.25f), clonedLight.Color);
+        Assert.Equal(2f, clonedLight.Intensity);
+        Assert.Equal(45f, clone.GetComponent<Camera>()!.FieldOfView);
+        Assert.Equal(1 << 3, clone.GetComponent<Camera>()!.CullingMask);
+        Assert.Same(filter.Mesh, clone.GetComponent<MeshFilter>()!.Mesh);
+        var material = clone.GetComponent<MeshRenderer>()!.SharedMaterial;
+        Assert.Equal("Unlit/Color", material.Shader.Name);
+        Assert.Equal(Color.Red, material.Color);
+        var clonedBox = clone.GetComponent<BoxCollider>()!;
+        Assert.Equal(new Vector3(2, 3, 4), clonedBox.Size);
+        Assert.True(clonedBox.IsTrigger);
+        var clonedGround = clone.GetComponent<TerrainCollider>()!;
+        Assert.Equal(new Vector3(8, 2, 8), clonedGround.Size);
+        Assert.Equal(0.75f, clonedGround.Heights[1, 2]);
+    }
+}
