@@ -21,8 +21,9 @@ public sealed class NavMeshAgent : Behaviour
 
     private const float CornerReach = 0.05f;
 
-    private readonly List<Vector3> corners = new();
-    private readonly List<int> corridor = new();
+    // Room for most paths from the start, so re-planning does not grow them during play.
+    private readonly List<Vector3> corners = new(32);
+    private readonly List<int> corridor = new(128);
     private NavigationSystem? system;
     private NavMeshData? mesh;
     private int polygon = -1;
