@@ -1,0 +1,404 @@
+using System.Numerics;
+
+namespace Brightmoor.Engine;
+
+/// <summary>
+/// Walks its object over the navigation mesh to a destination: a path found by A* and pulled tight,
+/// speed reached and lost with <see cref="Acceleration"/>, a stop at <see cref="StoppingDistance"/>,
+/// turning at <see cref="AngularSpeed"/>, and kept apart from other agents. With
+/// <see cref="UpdatePosition"/> (or <see cref="UpdateRotation"/>) off the agent still simulates but leaves
+/// the object's position (or rotation) alone; the game then moves the body and keeps the agent in step
+/// through <see cref="NextPosition"/>. When enabled it is placed on the mesh if its object stands within
+/// <see cref="PlacementDistance"/> of it, else it stays off the mesh until warped.
+/// </summary>
+public sealed class NavMeshAgent : Behaviour
+{
+    /// <summary>How far from the mesh an object may stand and still be placed on it (on enable and warp).</summary>
+    public const float PlacementDistance = 2f;
+
+    /// <summary>How far from the mesh a destination may lie; it is moved to the nearest mesh point.</summary>
+    public const float DestinationSearchDistance = 50f;
+
+    private const float CornerReach = 0.05f;
+
+    // Room for most paths from the start, so re-planning does not grow them during play.
+    private readonly List<Vector3> corners = new(32);
+    private readonly List<int> corridor = new(128);
+    private NavigationSystem? system;
+    private NavMeshData? mesh;
+    private int polygon = -1;
+    private Vector3 position;
+    private Vector3 velocity;
+    private Vector3 desiredVelocity;
+    private Vector3 destination;
+    private Vector3 lastApplied;
+    private int cornerIndex;
+    private bool hasPath;
+    private NavMeshPathStatus pathStatus = NavMeshPathStatus.Invalid;
+    internal int SystemIndex = -1;
+
+    [Serialized]
+    public float Speed { get; set; } = 3.5f;
+
+    /// <summary>Degrees per second.</summary>
+    [Serialized]
+    public float AngularSpeed { get; set; } = 120f;
+
+    [Serialized]
+    public float Acceleration { get; set; } = 8f;
+
+    [Serialized]
+    public float StoppingDistance { get; set; }
+
+    /// <summary>Slow down ahead of the destination so the agent stops at the stopping distance.</summary>
+    [Serialized]
+    public bool AutoBraking { get; set; } = true;
+
+    [Serialized]
+    public float Radius { get; set; } = 0.5f;
+
+    [Serialized]
+    public float Height { get; set; } = 2f;
+
+    /// <summary>How far the object's origin sits above the mesh surface.</summary>
+    [Serialized]
+    public float BaseOffset { get; set; }
+
+    /// <summary>The areas the agent may walk (bit per area, -1 for all).</summary>
+    [Serialized]
+    public int AreaMask { get; set; } = NavMesh.AllAreas;
+
+    [Serialized]
+    public bool UpdatePosition { get; set; } = true;
+
+    [Serialized]
+    public bool UpdateRotation { get; set; } = true;
+
+    /// <summary>On: the object stands upright while it turns. Off: it keeps its tilt (aligned to a slope by the game).</summary>
+    [Serialized]
+    public bool UpdateUpAxis { get; set; } = true;
+
+    /// <summary>Holds the agent on its path (it brakes to a stop); false to go on.</summary>
+    public bool IsStopped { get; set; }
+
+    public bool IsOnNavMesh => mesh is not null && polygon >= 0 && IsActiveAndEnabled;
+
+    public bool HasPath => hasPath && IsOnNavMesh;
+
+    /// <summary>Paths are found at once, so never pending.</summary>
+    public bool PathPending => false;
+
+    public NavMeshPathStatus PathStatus => pathStatus;
+
+    /// <summary>The point the agent is heading for (on the mesh), or its position without a path.</summary>
+    public Vector3 Destination
+    {
+        get => hasPath ? destination : NextPosition;
+        set => SetDestination(value);
+    }
+
+    /// <summary>The simulated position of the object (the mesh point plus <see cref="BaseOffset"/>). Setting it moves the agent over the mesh.</summary>
+    public Vector3 NextPosition
+    {
+        get => position + new Vector3(0f, BaseOffset, 0f);
+        set
+        {
+            if (!IsOnNavMesh)
+            {
+                return;
+            }
+            var target = value - new Vector3(0f, BaseOffset, 0f);
+            MoveSimulatedTo(target);
+            if (UpdatePosition)
+            {
+                Transform.Position = NextPosition;
+                lastApplied = Transform.Position;
+            }
+        }
+    }
+
+    public Vector3 Velocity
+    {
+        get => velocity;
+        set => velocity = new Vector3(value.X, 0f, value.Z);
+    }
+
+    /// <summary>The velocity the agent wants, before acceleration.</summary>
+    public Vector3 DesiredVelocity => desiredVelocity;
+
+    /// <summary>The next corner of the path.</summary>
+    public Vector3 SteeringTarget => hasPath && cornerIndex < corners.Count ? corners[cornerIndex] : position;
+
+    /// <summary>Along the path to its end; 0 without a path.</summary>
+    public float RemainingDistance
+    {
+        get
+        {
+            if (!hasPath || cornerIndex >= corners.Count)
+            {
+                return 0f;
+            }
+            var total = DistanceXZ(position, corners[cornerIndex]);
+            for (var i = cornerIndex + 1; i < corners.Count; i++)
+            {
+                total += DistanceXZ(corners[i - 1], corners[i]);
+            }
+            return total;
+        }
+    }
+
+    /// <summary>The path's corners from the agent's start, for tools and tests.</summary>
+    public IReadOnlyList<Vector3> PathCorners => corners;
+
+    internal NavMeshData? Mesh => mesh;
+
+    internal Vector3 SimulatedPosition => position;
+
+    /// <summary>Plans a path to the mesh point nearest <paramref name="target"/>; false off the mesh or with nothing in reach.</summary>
+    public bool SetDestination(Vector3 target)
+    {
+        if (!IsOnNavMesh || float.IsNaN(target.X + target.Y + target.Z))
+        {
+            return false;
+        }
+        if (!mesh!.Sample(target, DestinationSearchDistance, AreaMask, out var hit, out var goalPolygon))
+        {
+            return false;
+        }
+        var pathfinder = mesh.Pathfinder;
+        pathStatus = pathfinder.FindCorridor(polygon, position, goalPolygon, hit.Position, AreaMask, corridor, out var end);
+        pathfinder.StringPull(corridor, position, end, corners);
+        destination = end;
+        cornerIndex = corners.Count > 1 ? 1 : 0;
+        hasPath = true;
+        return true;
+    }
+
+    /// <summary>A path to <paramref name="target"/> from where the agent stands, without following it.</summary>
+    public bool CalculatePath(Vector3 target, NavMeshPath path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        path.Clear();
+        if (!IsOnNavMesh || !mesh!.Sample(target, DestinationSearchDistance, AreaMask, out var hit, out var goalPolygon))
+        {
+            return false;
+        }
+        var found = new List<int>();
+        path.Status = mesh.Pathfinder.FindCorridor(polygon, position, goalPolygon, hit.Position, AreaMask, found, out var end);
+        mesh.Pathfinder.StringPull(found, position, end, path.CornerList);
+        return true;
+    }
+
+    public void ResetPath()
+    {
+        hasPath = false;
+        corners.Clear();
+        corridor.Clear();
+        cornerIndex = 0;
+        pathStatus = NavMeshPathStatus.Invalid;
+    }
+
+    /// <summary>Puts the agent and its object at the mesh point nearest <paramref name="newPosition"/>; the path is dropped.</summary>
+    public bool Warp(Vector3 newPosition)
+    {
+        if (!IsActiveAndEnabled)
+        {
+            return false;
+        }
+        system ??= GameEngine.Current.GetOrAddSystem<NavigationSystem>();
+        var ground = newPosition - new Vector3(0f, BaseOffset, 0f);
+        if (!system.Sample(ground, PlacementDistance, NavMesh.AllAreas, out var hit, out var found, out var p))
+        {
+            Diagnostics.Log.Warning($"Navigation agent on '{Name}' cannot be warped to {newPosition}: no navigation mesh within {PlacementDistance} m.");
+            return false;
+        }
+        mesh = found;
+        polygon = p;
+        position = hit.Position;
+        velocity = Vector3.Zero;
+        desiredVelocity = Vector3.Zero;
+        ResetPath();
+        Transform.Position = NextPosition;
+        lastApplied = Transform.Position;
+        return true;
+    }
+
+    /// <summary>Moves the agent by <paramref name="offset"/> over the mesh (and its object, with <see cref="UpdatePosition"/>).</summary>
+    public void Move(Vector3 offset) => NextPosition += offset;
+
+    protected override void OnEnable()
+    {
+        system = GameEngine.Current.GetOrAddSystem<NavigationSystem>();
+        system.Register(this);
+        TryPlace();
+    }
+
+    protected override void OnDisable()
+    {
+        system?.Unregister(this);
+        mesh = null;
+        polygon = -1;
+        velocity = Vector3.Zero;
+        desiredVelocity = Vector3.Zero;
+        ResetPath();
+    }
+
+    internal void TryPlace()
+    {
+        system ??= GameEngine.Current.GetOrAddSystem<NavigationSystem>();
+        var ground = Transform.Position - new Vector3(0f, BaseOffset, 0f);
+        if (system.Sample(ground, PlacementDistance, NavMesh.AllAreas, out var hit, out var found, out var p))
+        {
+            mesh = found;
+            polygon = p;
+            position = hit.Position;
+            lastApplied = Transform.Position;
+        }
+    }
+
+    internal void OnMeshRemoved(NavMeshData data)
+    {
+        if (ReferenceEquals(mesh, data))
+        {
+            mesh = null;
+            polygon = -1;
+            ResetPath();
+        }
+    }
+
+    internal void Simulate(float dt)
+    {
+        if (!IsOnNavMesh)
+        {
+            return;
+        }
+        // The game moved the object itself: follow it.
+        if (UpdatePosition && Vector3.DistanceSquared(Transform.Position, lastApplied) > 1e-6f)
+        {
+            MoveSimulatedTo(Transform.Position - new Vector3(0f, BaseOffset, 0f));
+        }
+
+        desiredVelocity = Vector3.Zero;
+        var limit = float.MaxValue;
+        if (hasPath && !IsStopped && corners.Count > 0)
+        {
+            while (cornerIndex < corners.Count - 1 && DistanceXZ(position, corners[cornerIndex]) < CornerReach)
+            {
+                cornerIndex++;
+            }
+            var remaining = RemainingDistance;
+            if (remaining > StoppingDistance + 1e-3f)
+            {
+                var target = corners[cornerIndex];
+                var toTarget = new Vector3(target.X - position.X, 0f, target.Z - position.Z);
+                var length = toTarget.Length();
+                if (length > 1e-5f)
+                {
+                    var speed = MathF.Max(0f, Speed);
+                    if (AutoBraking)
+                    {
+                        var brake = MathF.Sqrt(2f * MathF.Max(Acceleration, 0.01f) * (remaining - StoppingDistance));
+                        speed = MathF.Min(speed, MathF.Max(brake, 0.1f));
+                    }
+                    desiredVelocity = toTarget / length * speed;
+                    limit = remaining - StoppingDistance;
+                }
+            }
+        }
+
+        var change = desiredVelocity - velocity;
+        var maxChange = MathF.Max(0f, Acceleration) * dt;
+        var changeLength = change.Length();
+        velocity = changeLength <= maxChange || changeLength < 1e-6f ? desiredVelocity : velocity + (change / changeLength * maxChange);
+
+        var step = velocity * dt;
+        var stepLength = step.Length();
+        if (stepLength > limit && stepLength > 1e-6f)
+        {
+            // Do not run past the stopping point in one frame.
+            step *= limit / stepLength;
+        }
+        if (stepLength < 1e-7f)
+        {
+            return;
+        }
+        var before = position;
+        MoveSimulatedTo(position + step);
+        // Blocked by an edge of the mesh: only the part that moved counts as velocity.
+        var moved = new Vector3(position.X - before.X, 0f, position.Z - before.Z);
+        if (moved.LengthSquared() < step.LengthSquared() * 0.98f)
+        {
+            velocity = moved / dt;
+        }
+    }
+
+    internal void Push(Vector3 offset)
+    {
+        if (IsOnNavMesh)
+        {
+            MoveSimulatedTo(position + offset);
+        }
+    }
+
+    internal void ApplyToTransform(float dt)
+    {
+        if (!IsOnNavMesh)
+        {
+            return;
+        }
+        var transform = Transform;
+        if (UpdatePosition)
+        {
+            transform.Position = NextPosition;
+            lastApplied = transform.Position;
+        }
+        if (UpdateRotation)
+        {
+            var facing = new Vector3(velocity.X, 0f, velocity.Z);
+            if (facing.LengthSquared() > 0.01f)
+            {
+                Turn(transform, facing, AngularSpeed * dt);
+            }
+        }
+    }
+
+    private void Turn(Transform transform, Vector3 facing, float maxDegrees)
+    {
+        var forward = transform.Forward;
+        var currentYaw = MathF.Atan2(forward.X, forward.Z) * MathUtil.Rad2Deg;
+        var wantedYaw = MathF.Atan2(facing.X, facing.Z) * MathUtil.Rad2Deg;
+        var delta = wantedYaw - currentYaw;
+        delta -= 360f * MathF.Floor((delta + 180f) / 360f);
+        var turn = Math.Clamp(delta, -MathF.Max(0f, maxDegrees), MathF.Max(0f, maxDegrees));
+        if (UpdateUpAxis)
+        {
+            transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (currentYaw + turn) * MathUtil.Deg2Rad);
+        }
+        else if (MathF.Abs(turn) > 1e-4f)
+        {
+            // Keep whatever tilt the game gave the object; turn it about the world's vertical.
+            transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathUtil.Deg2Rad) * transform.Rotation;
+        }
+    }
+
+    private void MoveSimulatedTo(Vector3 target)
+    {
+        if (DistanceXZ(position, target) > PlacementDistance * 4f || MathF.Abs(target.Y - position.Y) > PlacementDistance * 2f)
+        {
+            // Too far to walk in one go (a teleport): find the mesh under the new point instead.
+            if (mesh!.Sample(target, PlacementDistance, NavMesh.AllAreas, out var hit, out var p))
+            {
+                polygon = p;
+                position = hit.Position;
+            }
+            return;
+        }
+        position = mesh!.MoveAlongSurface(polygon, position, target, AreaMask, out polygon);
+    }
+
+    private static float DistanceXZ(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return MathF.Sqrt((dx * dx) + (dz * dz));
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Brightmoor.Engine;
+
+/// <summary>
+/// What the baker builds from: a rectangle of ground (X and Z from <see cref="Min"/> to <see cref="Max"/>)
+/// with a height at every point, obstacles carved out by the agent's radius, and regions that mark areas.
+/// Later regions win over earlier ones; a region in area 1 ("Not Walkable") removes the ground.
+/// </summary>
+public sealed class NavMeshBakeSettings
+{
+    public Vector2 Min = new(-50f, -50f);
+
+    public Vector2 Max = new(50f, 50f);
+
+    /// <summary>The grid step the ground is sampled at, in metres.</summary>
+    public float CellSize = 0.5f;
+
+    /// <summary>How far agents keep from obstacles and the mesh's outer edge.</summary>
+    public float AgentRadius = 0.5f;
+
+    /// <summary>Steeper ground is not walkable.</summary>
+    public float MaxSlopeDegrees = 45f;
+
+    /// <summary>The ground height at (x, z); null for flat ground at height 0.</summary>
+    public Func<float, float, float>? Height;
+
+    /// <summary>Ground below this height (water) is not walkable.</summary>
+    public float MinimumHeight = float.NegativeInfinity;
+
+    public List<NavMeshBakeShape> Obstacles = new();
+
+    public List<NavMeshBakeShape> Regions = new();
+
+    /// <summary>The longest side, in cells, of a merged polygon.</summary>
+    public int MaxPolygonCells = 24;
+
+    /// <summary>How far a merged polygon's surface may stray from the ground it covers.</summary>
+    public float HeightTolerance = 0.15f;
+
+    /// <summary>Whether the outer rectangle's edge is kept clear by the agent's radius as obstacles are.</summary>
+    public bool ErodeOuterEdge;
+}

@@ -1,0 +1,710 @@
+using System.Numerics;
+using Brightmoor.Engine.Diagnostics;
+
+namespace Brightmoor.Engine;
+
+/// <summary>
+/// A baked navigation mesh: convex polygons over the walkable ground, each in one area. Polygon i uses
+/// the vertices <c>Vertices[PolygonIndices[PolygonOffsets[i] .. PolygonOffsets[i + 1]]]</c>. Neighbours are
+/// found from the geometry (edges that lie on one another, also in part), so the data carries only
+/// the polygons. Make one with <see cref="NavMeshBaker"/>, or set the arrays and call <see cref="MarkChanged"/>.
+/// </summary>
+public sealed class NavMeshData : EngineObject
+{
+    private const float EdgeTolerance = 0.01f;
+    private const float ClimbTolerance = 0.6f;
+
+    private Vector3[] vertices = Array.Empty<Vector3>();
+    private int[] polygonOffsets = { 0 };
+    private int[] polygonIndices = Array.Empty<int>();
+    private int[] areas = Array.Empty<int>();
+    private bool prepared;
+
+    // Prepared form, rebuilt when the arrays change.
+    private int polyCount;
+    private float[] minX = Array.Empty<float>(), maxX = Array.Empty<float>(), minZ = Array.Empty<float>(), maxZ = Array.Empty<float>();
+    private float[] minY = Array.Empty<float>(), maxY = Array.Empty<float>();
+    private float[] winding = Array.Empty<float>();
+    private Vector3[] centroids = Array.Empty<Vector3>();
+    private int[] linkOffsets = { 0 };
+    private int[] linkNeighbour = Array.Empty<int>();
+    private int[] linkEdge = Array.Empty<int>();
+    private Vector3[] linkA = Array.Empty<Vector3>();
+    private Vector3[] linkB = Array.Empty<Vector3>();
+    private float gridMinX, gridMinZ, gridCell = 1f;
+    private int gridWidth, gridHeight;
+    private int[] cellOffsets = { 0 };
+    private int[] cellPolys = Array.Empty<int>();
+    private int[] stamps = Array.Empty<int>();
+    private int stamp;
+    private NavMeshPathfinder? pathfinder;
+
+    public NavMeshData(string name = "NavMesh") => Name = name;
+
+    [Serialized]
+    public Vector3[] Vertices
+    {
+        get => vertices;
+        set
+        {
+            vertices = value ?? Array.Empty<Vector3>();
+            prepared = false;
+        }
+    }
+
+    /// <summary>Where each polygon's indices start in <see cref="PolygonIndices"/>; one more entry than polygons.</summary>
+    [Serialized]
+    public int[] PolygonOffsets
+    {
+        get => polygonOffsets;
+        set
+        {
+            polygonOffsets = value is { Length: > 0 } ? value : new[] { 0 };
+            prepared = false;
+        }
+    }
+
+    [Serialized]
+    public int[] PolygonIndices
+    {
+        get => polygonIndices;
+        set
+        {
+            polygonIndices = value ?? Array.Empty<int>();
+            prepared = false;
+        }
+    }
+
+    /// <summary>The area of each polygon (see <see cref="NavMesh.GetAreaFromName"/>).</summary>
+    [Serialized]
+    public int[] Areas
+    {
+        get => areas;
+        set
+        {
+            areas = value ?? Array.Empty<int>();
+            prepared = false;
+        }
+    }
+
+    public int PolygonCount
+    {
+        get
+        {
+            EnsurePrepared();
+            return polyCount;
+        }
+    }
+
+    /// <summary>Call after changing the arrays in place.</summary>
+    public void MarkChanged() => prepared = false;
+
+    public int GetPolygonArea(int polygon) => polygon >= 0 && polygon < PolygonCount ? areas[polygon] : -1;
+
+    /// <summary>How many neighbours polygon <paramref name="polygon"/> has (for tools and tests).</summary>
+    public int GetNeighbourCount(int polygon)
+    {
+        EnsurePrepared();
+        return polygon >= 0 && polygon < polyCount ? linkOffsets[polygon + 1] - linkOffsets[polygon] : 0;
+    }
+
+    /// <summary>The nearest point of this mesh within <paramref name="maxDistance"/> on an allowed area.</summary>
+    public bool SamplePosition(Vector3 position, out NavMeshHit hit, float maxDistance, int areaMask) =>
+        Sample(position, maxDistance, areaMask, out hit, out _);
+
+    internal override void DestroyNow() => IsDestroyed = true;
+
+    // ---- preparation ----
+
+    internal void EnsurePrepared()
+    {
+        if (!prepared)
+        {
+            Prepare();
+        }
+    }
+
+    private bool IsValid()
+    {
+        var count = areas.Length;
+        if (polygonOffsets.Length != count + 1)
+        {
+            Log.Error($"Navigation mesh '{Name}' has {count} areas but {polygonOffsets.Length} polygon offsets; it is treated as empty.");
+            return false;
+        }
+        for (var p = 0; p < count; p++)
+        {
+            int start = polygonOffsets[p], end = polygonOffsets[p + 1];
+            if (start < 0 || end > polygonIndices.Length || end - start < 3)
+            {
+                Log.Error($"Navigation mesh '{Name}': polygon {p} is malformed; the mesh is treated as empty.");
+                return false;
+            }
+            for (var i = start; i < end; i++)
+            {
+                if ((uint)polygonIndices[i] >= (uint)vertices.Length)
+                {
+                    Log.Error($"Navigation mesh '{Name}': polygon {p} names vertex {polygonIndices[i]}, which does not exist; the mesh is treated as empty.");
+                    return false;
+                }
+            }
+            if (areas[p] is < 0 or >= NavMesh.MaxAreas)
+            {
+                Log.Error($"Navigation mesh '{Name}': polygon {p} has area {areas[p]}, outside 0 to 31; the mesh is treated as empty.");
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void Prepare()
+    {
+        prepared = true;
+        polyCount = IsValid() ? areas.Length : 0;
+        var n = polyCount;
+        minX = new float[n];
+        maxX = new float[n];
+        minZ = new float[n];
+        maxZ = new float[n];
+        minY = new float[n];
+        maxY = new float[n];
+        winding = new float[n];
+        centroids = new Vector3[n];
+        stamps = new int[n];
+        stamp = 0;
+        for (var p = 0; p < n; p++)
+        {
+            float x0 = float.MaxValue, x1 = float.MinValue, z0 = float.MaxValue, z1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
+            var sum = Vector3.Zero;
+            var signedArea = 0f;
+            int start = polygonOffsets[p], end = polygonOffsets[p + 1];
+            for (var i = start; i < end; i++)
+            {
+                var v = vertices[polygonIndices[i]];
+                var w = vertices[polygonIndices[i + 1 < end ? i + 1 : start]];
+                signedArea += Cross2(v, w);
+                sum += v;
+                x0 = MathF.Min(x0, v.X);
+                x1 = MathF.Max(x1, v.X);
+                y0 = MathF.Min(y0, v.Y);
+                y1 = MathF.Max(y1, v.Y);
+                z0 = MathF.Min(z0, v.Z);
+                z1 = MathF.Max(z1, v.Z);
+            }
+            minX[p] = x0;
+            maxX[p] = x1;
+            minY[p] = y0;
+            maxY[p] = y1;
+            minZ[p] = z0;
+            maxZ[p] = z1;
+            winding[p] = signedArea >= 0f ? 1f : -1f;
+            centroids[p] = sum / (end - start);
+        }
+        BuildGrid();
+        BuildLinks();
+        pathfinder = new NavMeshPathfinder(this, n);
+    }
+
+    private void BuildGrid()
+    {
+        var n = polyCount;
+        if (n == 0)
+        {
+            gridWidth = gridHeight = 0;
+            cellOffsets = new[] { 0 };
+            cellPolys = Array.Empty<int>();
+            return;
+        }
+        float x0 = float.MaxValue, x1 = float.MinValue, z0 = float.MaxValue, z1 = float.MinValue;
+        for (var p = 0; p < n; p++)
+        {
+            x0 = MathF.Min(x0, minX[p]);
+            x1 = MathF.Max(x1, maxX[p]);
+            z0 = MathF.Min(z0, minZ[p]);
+            z1 = MathF.Max(z1, maxZ[p]);
+        }
+        var size = MathF.Max(x1 - x0, z1 - z0);
+        var side = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(n)), 1, 256);
+        gridCell = MathF.Max(size / side, 0.25f);
+        gridMinX = x0;
+        gridMinZ = z0;
+        gridWidth = Math.Max(1, (int)MathF.Ceiling((x1 - x0) / gridCell) + 1);
+        gridHeight = Math.Max(1, (int)MathF.Ceiling((z1 - z0) / gridCell) + 1);
+        var counts = new int[(gridWidth * gridHeight) + 1];
+        for (var p = 0; p < n; p++)
+        {
+            CellRange(minX[p], minZ[p], maxX[p], maxZ[p], out var cx0, out var cz0, out var cx1, out var cz1);
+            for (var cz = cz0; cz <= cz1; cz++)
+            {
+                for (var cx = cx0; cx <= cx1; cx++)
+                {
+                    counts[(cz * gridWidth) + cx + 1]++;
+                }
+            }
+        }
+        for (var i = 1; i < counts.Length; i++)
+        {
+            counts[i] += counts[i - 1];
+        }
+        cellOffsets = (int[])counts.Clone();
+        cellPolys = new int[counts[^1]];
+        for (var p = 0; p < n; p++)
+        {
+            CellRange(minX[p], minZ[p], maxX[p], maxZ[p], out var cx0, out var cz0, out var cx1, out var cz1);
+            for (var cz = cz0; cz <= cz1; cz++)
+            {
+                for (var cx = cx0; cx <= cx1; cx++)
+                {
+                    cellPolys[counts[(cz * gridWidth) + cx]++] = p;
+                }
+            }
+        }
+    }
+
+    private void CellRange(float x0, float z0, float x1, float z1, out int cx0, out int cz0, out int cx1, out int cz1)
+    {
+        cx0 = Math.Clamp((int)MathF.Floor((x0 - gridMinX) / gridCell), 0, gridWidth - 1);
+        cx1 = Math.Clamp((int)MathF.Floor((x1 - gridMinX) / gridCell), 0, gridWidth - 1);
+        cz0 = Math.Clamp((int)MathF.Floor((z0 - gridMinZ) / gridCell), 0, gridHeight - 1);
+        cz1 = Math.Clamp((int)MathF.Floor((z1 - gridMinZ) / gridCell), 0, gridHeight - 1);
+    }
+
+    private void BuildLinks()
+    {
+        var neighbours = new List<int>();
+        var edges = new List<int>();
+        var portalA = new List<Vector3>();
+        var portalB = new List<Vector3>();
+        linkOffsets = new int[polyCount + 1];
+        for (var p = 0; p < polyCount; p++)
+        {
+            linkOffsets[p] = neighbours.Count;
+            int start = polygonOffsets[p], end = polygonOffsets[p + 1];
+            for (var i = start; i < end; i++)
+            {
+                var a = vertices[polygonIndices[i]];
+                var b = vertices[polygonIndices[i + 1 < end ? i + 1 : start]];
+                var edge = b - a;
+                var length = MathF.Sqrt((edge.X * edge.X) + (edge.Z * edge.Z));
+                if (length < EdgeTolerance)
+                {
+                    continue;
+                }
+                var dirX = edge.X / length;
+                var dirZ = edge.Z / length;
+                var pSide = Cross2(edge, centroids[p] - a);
+                NextStamp();
+                CellRange(MathF.Min(a.X, b.X) - EdgeTolerance, MathF.Min(a.Z, b.Z) - EdgeTolerance,
+                    MathF.Max(a.X, b.X) + EdgeTolerance, MathF.Max(a.Z, b.Z) + EdgeTolerance,
+                    out var cx0, out var cz0, out var cx1, out var cz1);
+                for (var cz = cz0; cz <= cz1; cz++)
+                {
+                    for (var cx = cx0; cx <= cx1; cx++)
+                    {
+                        var cell = (cz * gridWidth) + cx;
+                        for (var k = cellOffsets[cell]; k < cellOffsets[cell + 1]; k++)
+                        {
+                            var q = cellPolys[k];
+                            if (q == p || stamps[q] == stamp)
+                            {
+                                continue;
+                            }
+                            stamps[q] = stamp;
+                            // The other polygon must lie on the far side of this edge.
+                            if (MathF.Sign(Cross2(edge, centroids[q] - a)) == MathF.Sign(pSide))
+                            {
+                                continue;
+                            }
+                            FindSharedSpans(p, i - start, a, b, length, dirX, dirZ, q, neighbours, edges, portalA, portalB);
+                        }
+                    }
+                }
+            }
+        }
+        linkOffsets[polyCount] = neighbours.Count;
+        linkNeighbour = neighbours.ToArray();
+        linkEdge = edges.ToArray();
+        linkA = portalA.ToArray();
+        linkB = portalB.ToArray();
+    }
+
+    private void FindSharedSpans(int p, int edgeIndex, Vector3 a, Vector3 b, float length, float dirX, float dirZ, int q,
+        List<int> neighbours, List<int> edges, List<Vector3> portalA, List<Vector3> portalB)
+    {
+        int start = polygonOffsets[q], end = polygonOffsets[q + 1];
+        for (var j = start; j < end; j++)
+        {
+            var c = vertices[polygonIndices[j]];
+            var d = vertices[polygonIndices[j + 1 < end ? j + 1 : start]];
+            // Both ends of the other edge must lie on this edge's line.
+            var offC = ((c.X - a.X) * dirZ) - ((c.Z - a.Z) * dirX);
+            var offD = ((d.X - a.X) * dirZ) - ((d.Z - a.Z) * dirX);
+            if (MathF.Abs(offC) > EdgeTolerance || MathF.Abs(offD) > EdgeTolerance)
+            {
+                continue;
+            }
+            var tc = ((c.X - a.X) * dirX) + ((c.Z - a.Z) * dirZ);
+            var td = ((d.X - a.X) * dirX) + ((d.Z - a.Z) * dirZ);
+            var t0 = MathF.Max(0f, MathF.Min(tc, td));
+            var t1 = MathF.Min(length, MathF.Max(tc, td));
+            if (t1 - t0 < EdgeTolerance * 2f)
+            {
+                continue;
+            }
+            var pa = Vector3.Lerp(a, b, t0 / length);
+            var pb = Vector3.Lerp(a, b, t1 / length);
+            var span = td - tc;
+            var qa = Vector3.Lerp(c, d, MathF.Abs(span) < 1e-6f ? 0f : (t0 - tc) / span);
+            var qb = Vector3.Lerp(c, d, MathF.Abs(span) < 1e-6f ? 0f : (t1 - tc) / span);
+            if (MathF.Abs(pa.Y - qa.Y) > ClimbTolerance || MathF.Abs(pb.Y - qb.Y) > ClimbTolerance)
+            {
+                continue;
+            }
+            neighbours.Add(q);
+            edges.Add(edgeIndex);
+            portalA.Add(pa);
+            portalB.Add(pb);
+        }
+    }
+
+    private void NextStamp()
+    {
+        stamp++;
+        if (stamp == int.MaxValue)
+        {
+            Array.Clear(stamps);
+            stamp = 1;
+        }
+    }
+
+    // ---- geometry ----
+
+    /// <summary>The 2D cross product on the ground plane; positive when <paramref name="b"/> is to the left of <paramref name="a"/>.</summary>
+    internal static float Cross2(Vector3 a, Vector3 b) => (a.X * b.Z) - (a.Z * b.X);
+
+    internal Vector3 Centroid(int p) => centroids[p];
+
+    internal int Area(int p) => areas[p];
+
+    internal int LinkStart(int p) => linkOffsets[p];
+
+    internal int LinkEnd(int p) => linkOffsets[p + 1];
+
+    internal int LinkNeighbour(int link) => linkNeighbour[link];
+
+    internal Vector3 LinkA(int link) => linkA[link];
+
+    internal Vector3 LinkB(int link) => linkB[link];
+
+    internal NavMeshPathfinder Pathfinder
+    {
+        get
+        {
+            EnsurePrepared();
+            return pathfinder!;
+        }
+    }
+
+    /// <summary>Signed distance of a ground point inside each edge of the polygon: the smallest, positive inside.</summary>
+    private float InsideMargin(int p, float x, float z)
+    {
+        int start = polygonOffsets[p], end = polygonOffsets[p + 1];
+        var margin = float.MaxValue;
+        var s = winding[p];
+        for (var i = start; i < end; i++)
+        {
+            var a = vertices[polygonIndices[i]];
+            var b = vertices[polygonIndices[i + 1 < end ? i + 1 : start]];
+            float ex = b.X - a.X, ez = b.Z - a.Z;
+            var length = MathF.Sqrt((ex * ex) + (ez * ez));
+            if (length < 1e-6f)
+            {
+                continue;
+            }
+            var e = s * ((ex * (z - a.Z)) - (ez * (x - a.X))) / length;
+            if (e < margin)
+            {
+                margin = e;
+            }
+        }
+        return margin;
+    }
+
+    internal bool ContainsXZ(int p, float x, float z, float tolerance = 1e-4f) =>
+        x >= minX[p] - tolerance && x <= maxX[p] + tolerance && z >= minZ[p] - tolerance && z <= maxZ[p] + tolerance &&
+        InsideMargin(p, x, z) >= -tolerance;
+
+    /// <summary>The surface height of the polygon above a ground point, from its triangle fan.</summary>
+    internal float HeightAt(int p, float x, float z, out Vector3 normal)
+    {
+        int start = polygonOffsets[p], end = polygonOffsets[p + 1];
+        var v0 = vertices[polygonIndices[start]];
+        var best = float.MinValue;
+        var height = v0.Y;
+        normal = Vector3.UnitY;
+        for (var i = start + 1; i < end - 1; i++)
+        {
+            var v1 = vertices[polygonIndices[i]];
+            var v2 = vertices[polygonIndices[i + 1]];
+            var det = ((v1.X - v0.X) * (v2.Z - v0.Z)) - ((v2.X - v0.X) * (v1.Z - v0.Z));
+            if (MathF.Abs(det) < 1e-9f)
+            {
+                continue;
+            }
+            var u = (((x - v0.X) * (v2.Z - v0.Z)) - ((v2.X - v0.X) * (z - v0.Z))) / det;
+            var v = (((v1.X - v0.X) * (z - v0.Z)) - ((x - v0.X) * (v1.Z - v0.Z))) / det;
+            var w = 1f - u - v;
+            var score = MathF.Min(w, MathF.Min(u, v));
+            if (score > best)
+            {
+                best = score;
+                height = (w * v0.Y) + (u * v1.Y) + (v * v2.Y);
+                normal = TriangleNormal(v0, v1, v2);
+            }
+        }
+        return height;
+    }
+
+    private static Vector3 TriangleNormal(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        var length = n.Length();
+        if (length < 1e-9f)
+        {
+            return Vector3.UnitY;
+        }
+        n /= length;
+        return n.Y < 0f ? -n : n;
+    }
+
+    /// <summary>The nearest point of the polygon's surface to a point in space.</summary>
+    private float ClosestPoint(int p, Vector3 point, out Vector3 closest, out Vector3 normal)
+    {
+        int start = polygonOffsets[p], end = polygonOffsets[p + 1];
+        var v0 = vertices[polygonIndices[start]];
+        var bestDistance = float.MaxValue;
+        closest = v0;
+        normal = Vector3.UnitY;
+        for (var i = start + 1; i < end - 1; i++)
+        {
+            var v1 = vertices[polygonIndices[i]];
+            var v2 = vertices[polygonIndices[i + 1]];
+            var candidate = ClosestPointOnTriangle(point, v0, v1, v2);
+            var distance = Vector3.DistanceSquared(candidate, point);
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                closest = candidate;
+                normal = TriangleNormal(v0, v1, v2);
+            }
+        }
+        return MathF.Sqrt(bestDistance);
+    }
+
+    private static Vector3 ClosestPointOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var ab = b - a;
+        var ac = c - a;
+        var ap = p - a;
+        var d1 = Vector3.Dot(ab, ap);
+        var d2 = Vector3.Dot(ac, ap);
+        if (d1 <= 0f && d2 <= 0f)
+        {
+            return a;
+        }
+        var bp = p - b;
+        var d3 = Vector3.Dot(ab, bp);
+        var d4 = Vector3.Dot(ac, bp);
+        if (d3 >= 0f && d4 <= d3)
+        {
+            return b;
+        }
+        var vc = (d1 * d4) - (d3 * d2);
+        if (vc <= 0f && d1 >= 0f && d3 <= 0f)
+        {
+            return a + (ab * (d1 / (d1 - d3)));
+        }
+        var cp = p - c;
+        var d5 = Vector3.Dot(ab, cp);
+        var d6 = Vector3.Dot(ac, cp);
+        if (d6 >= 0f && d5 <= d6)
+        {
+            return c;
+        }
+        var vb = (d5 * d2) - (d1 * d6);
+        if (vb <= 0f && d2 >= 0f && d6 <= 0f)
+        {
+            return a + (ac * (d2 / (d2 - d6)));
+        }
+        var va = (d3 * d6) - (d5 * d4);
+        if (va <= 0f && (d4 - d3) >= 0f && (d5 - d6) >= 0f)
+        {
+            return b + ((c - b) * ((d4 - d3) / ((d4 - d3) + (d5 - d6))));
+        }
+        var denominator = 1f / (va + vb + vc);
+        return a + (ab * (vb * denominator)) + (ac * (vc * denominator));
+    }
+
+    // ---- queries ----
+
+    internal bool Sample(Vector3 position, float maxDistance, int areaMask, out NavMeshHit hit, out int polygon)
+    {
+        EnsurePrepared();
+        hit = NavMeshHit.Miss(position);
+        polygon = -1;
+        if (polyCount == 0 || !(maxDistance >= 0f) || float.IsNaN(position.X + position.Y + position.Z))
+        {
+            return false;
+        }
+        var reach = MathF.Min(maxDistance, 1e6f);
+        CellRange(position.X - reach, position.Z - reach, position.X + reach, position.Z + reach,
+            out var cx0, out var cz0, out var cx1, out var cz1);
+        NextStamp();
+        var best = maxDistance;
+        for (var cz = cz0; cz <= cz1; cz++)
+        {
+            for (var cx = cx0; cx <= cx1; cx++)
+            {
+                var cell = (cz * gridWidth) + cx;
+                for (var k = cellOffsets[cell]; k < cellOffsets[cell + 1]; k++)
+                {
+                    var p = cellPolys[k];
+                    if (stamps[p] == stamp)
+                    {
+                        continue;
+                    }
+                    stamps[p] = stamp;
+                    if (!NavMesh.AreaAllowed(areas[p], areaMask) || BoxDistance(p, position) > best)
+                    {
+                        continue;
+                    }
+                    var distance = ClosestPoint(p, position, out var point, out var normal);
+                    if (distance <= best)
+                    {
+                        best = distance;
+                        polygon = p;
+                        hit = new NavMeshHit { Position = point, Normal = normal, Distance = distance, Mask = 1 << areas[p], Hit = true };
+                    }
+                }
+            }
+        }
+        return polygon >= 0;
+    }
+
+    private float BoxDistance(int p, Vector3 point)
+    {
+        var dx = MathF.Max(0f, MathF.Max(minX[p] - point.X, point.X - maxX[p]));
+        var dy = MathF.Max(0f, MathF.Max(minY[p] - point.Y, point.Y - maxY[p]));
+        var dz = MathF.Max(0f, MathF.Max(minZ[p] - point.Z, point.Z - maxZ[p]));
+        return MathF.Sqrt((dx * dx) + (dy * dy) + (dz * dz));
+    }
+
+    /// <summary>
+    /// Moves a point over the surface from <paramref name="start"/> (on polygon <paramref name="polygon"/>)
+    /// towards <paramref name="target"/>, crossing into neighbours the mask allows and sliding along the
+    /// mesh's edges where it would leave it.
+    /// </summary>
+    internal Vector3 MoveAlongSurface(int polygon, Vector3 start, Vector3 target, int areaMask, out int endPolygon)
+    {
+        var p = polygon;
+        var fromX = start.X;
+        var fromZ = start.Z;
+        for (var step = 0; step < 64; step++)
+        {
+            if (ContainsXZ(p, target.X, target.Z))
+            {
+                endPolygon = p;
+                return new Vector3(target.X, HeightAt(p, target.X, target.Z, out _), target.Z);
+            }
+            // Where the segment leaves this (convex) polygon.
+            int start0 = polygonOffsets[p], end = polygonOffsets[p + 1];
+            var s = winding[p];
+            var exitT = float.MaxValue;
+            var exitEdge = -1;
+            for (var i = start0; i < end; i++)
+            {
+                var a = vertices[polygonIndices[i]];
+                var b = vertices[polygonIndices[i + 1 < end ? i + 1 : start0]];
+                float ex = b.X - a.X, ez = b.Z - a.Z;
+                var et = s * ((ex * (target.Z - a.Z)) - (ez * (target.X - a.X)));
+                if (et >= 0f)
+                {
+                    continue;
+                }
+                var ef = MathF.Max(0f, s * ((ex * (fromZ - a.Z)) - (ez * (fromX - a.X))));
+                var t = ef / (ef - et);
+                if (t < exitT)
+                {
+                    exitT = t;
+                    exitEdge = i - start0;
+                }
+            }
+            if (exitEdge < 0)
+            {
+                break;
+            }
+            var exitX = fromX + ((target.X - fromX) * exitT);
+            var exitZ = fromZ + ((target.Z - fromZ) * exitT);
+            var next = -1;
+            for (var l = linkOffsets[p]; l < linkOffsets[p + 1]; l++)
+            {
+                if (linkEdge[l] != exitEdge || !NavMesh.AreaAllowed(areas[linkNeighbour[l]], areaMask))
+                {
+                    continue;
+                }
+                var la = linkA[l];
+                var lb = linkB[l];
+                float lx = lb.X - la.X, lz = lb.Z - la.Z;
+                var lengthSquared = (lx * lx) + (lz * lz);
+                var u = lengthSquared < 1e-12f ? 0f : (((exitX - la.X) * lx) + ((exitZ - la.Z) * lz)) / lengthSquared;
+                if (u >= -1e-3f && u <= 1f + 1e-3f)
+                {
+                    next = linkNeighbour[l];
+                    break;
+                }
+            }
+            if (next < 0)
+            {
+                break;
+            }
+            p = next;
+            fromX = exitX;
+            fromZ = exitZ;
+        }
+        // Blocked: the nearest point of the last polygon reached to the target slides along the edge.
+        endPolygon = p;
+        var slid = ClosestPointXZ(p, target.X, target.Z);
+        return new Vector3(slid.X, HeightAt(p, slid.X, slid.Y, out _), slid.Y);
+    }
+
+    internal Vector2 ClosestPointXZ(int p, float x, float z)
+    {
+        if (ContainsXZ(p, x, z, 0f))
+        {
+            return new Vector2(x, z);
+        }
+        int start = polygonOffsets[p], end = polygonOffsets[p + 1];
+        var best = float.MaxValue;
+        var result = new Vector2(x, z);
+        for (var i = start; i < end; i++)
+        {
+            var a = vertices[polygonIndices[i]];
+            var b = vertices[polygonIndices[i + 1 < end ? i + 1 : start]];
+            float ex = b.X - a.X, ez = b.Z - a.Z;
+            var lengthSquared = (ex * ex) + (ez * ez);
+            var t = lengthSquared < 1e-12f ? 0f : Math.Clamp((((x - a.X) * ex) + ((z - a.Z) * ez)) / lengthSquared, 0f, 1f);
+            float px = a.X + (ex * t), pz = a.Z + (ez * t);
+            var d = ((px - x) * (px - x)) + ((pz - z) * (pz - z));
+            if (d < best)
+            {
+                best = d;
+                result = new Vector2(px, pz);
+            }
+        }
+        // Pull a hair inside, so the next containment test does not fall off the edge.
+        var centre = centroids[p];
+        var inward = new Vector2(centre.X - result.X, centre.Z - result.Y);
+        var length = inward.Length();
+        return length > 1e-6f ? result + (inward * (MathF.Min(1e-3f, length) / length)) : result;
+    }
+}

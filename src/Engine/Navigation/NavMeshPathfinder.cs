@@ -1,0 +1,296 @@
+using System.Numerics;
+
+namespace Brightmoor.Engine;
+
+/// <summary>
+/// A* over a mesh's polygons, then string pulling through the shared edges. One per mesh; its buffers
+/// are reused, so a search allocates nothing once they have grown to the mesh's size.
+/// </summary>
+internal sealed class NavMeshPathfinder
+{
+    private readonly NavMeshData mesh;
+    private readonly float[] cost;
+    private readonly int[] parent;
+    private readonly Vector3[] entry;
+    private readonly int[] openStamp;
+    private readonly int[] closedStamp;
+    private int stamp;
+    private (float Key, int Node)[] heap = new (float, int)[64];
+    private int heapCount;
+    private readonly List<Vector3> lefts = new();
+    private readonly List<Vector3> rights = new();
+
+    public NavMeshPathfinder(NavMeshData mesh, int polygonCount)
+    {
+        this.mesh = mesh;
+        cost = new float[polygonCount];
+        parent = new int[polygonCount];
+        entry = new Vector3[polygonCount];
+        openStamp = new int[polygonCount];
+        closedStamp = new int[polygonCount];
+    }
+
+    /// <summary>
+    /// The chain of polygons from <paramref name="startPolygon"/> to <paramref name="goalPolygon"/> into
+    /// <paramref name="corridor"/>. When the goal cannot be reached, the chain ends at the reached polygon
+    /// nearest to it and <paramref name="end"/> is that polygon's point nearest to the goal.
+    /// </summary>
+    public NavMeshPathStatus FindCorridor(int startPolygon, Vector3 start, int goalPolygon, Vector3 goal, int areaMask,
+        List<int> corridor, out Vector3 end)
+    {
+        corridor.Clear();
+        end = goal;
+        if (startPolygon == goalPolygon)
+        {
+            corridor.Add(startPolygon);
+            return NavMeshPathStatus.Complete;
+        }
+        NextStamp();
+        heapCount = 0;
+        cost[startPolygon] = 0f;
+        parent[startPolygon] = -1;
+        entry[startPolygon] = start;
+        openStamp[startPolygon] = stamp;
+        Push(Vector3.Distance(start, goal), startPolygon);
+        var best = startPolygon;
+        var bestHeuristic = Vector3.Distance(start, goal);
+        var found = false;
+        while (heapCount > 0)
+        {
+            var (key, node) = Pop();
+            if (closedStamp[node] == stamp)
+            {
+                continue;
+            }
+            closedStamp[node] = stamp;
+            if (node == goalPolygon)
+            {
+                found = true;
+                break;
+            }
+            var heuristicHere = key - cost[node];
+            if (heuristicHere < bestHeuristic)
+            {
+                bestHeuristic = heuristicHere;
+                best = node;
+            }
+            var from = entry[node];
+            for (var l = mesh.LinkStart(node); l < mesh.LinkEnd(node); l++)
+            {
+                var next = mesh.LinkNeighbour(l);
+                if (closedStamp[next] == stamp || !NavMesh.AreaAllowed(mesh.Area(next), areaMask))
+                {
+                    continue;
+                }
+                var through = ClosestOnSegment(from, mesh.LinkA(l), mesh.LinkB(l));
+                var g = cost[node] + Vector3.Distance(from, through);
+                if (next == goalPolygon)
+                {
+                    g += Vector3.Distance(through, goal);
+                }
+                if (openStamp[next] == stamp && g >= cost[next])
+                {
+                    continue;
+                }
+                openStamp[next] = stamp;
+                cost[next] = g;
+                parent[next] = node;
+                entry[next] = through;
+                Push(g + (next == goalPolygon ? 0f : Vector3.Distance(through, goal)), next);
+            }
+        }
+
+        var last = found ? goalPolygon : best;
+        for (var node = last; node >= 0; node = parent[node])
+        {
+            corridor.Add(node);
+        }
+        corridor.Reverse();
+        if (found)
+        {
+            return NavMeshPathStatus.Complete;
+        }
+        var near = mesh.ClosestPointXZ(last, goal.X, goal.Z);
+        end = new Vector3(near.X, mesh.HeightAt(last, near.X, near.Y, out _), near.Y);
+        return NavMeshPathStatus.Partial;
+    }
+
+    /// <summary>The shortest line from start to end through the corridor's shared edges, as its corners.</summary>
+    public void StringPull(List<int> corridor, Vector3 start, Vector3 end, List<Vector3> corners)
+    {
+        corners.Clear();
+        lefts.Clear();
+        rights.Clear();
+        lefts.Add(start);
+        rights.Add(start);
+        for (var i = 0; i + 1 < corridor.Count; i++)
+        {
+            var from = corridor[i];
+            var to = corridor[i + 1];
+            for (var l = mesh.LinkStart(from); l < mesh.LinkEnd(from); l++)
+            {
+                if (mesh.LinkNeighbour(l) != to)
+                {
+                    continue;
+                }
+                var a = mesh.LinkA(l);
+                var b = mesh.LinkB(l);
+                var middle = (a + b) * 0.5f;
+                var outward = middle - mesh.Centroid(from);
+                if (NavMeshData.Cross2(outward, a - middle) > 0f)
+                {
+                    lefts.Add(a);
+                    rights.Add(b);
+                }
+                else
+                {
+                    lefts.Add(b);
+                    rights.Add(a);
+                }
+                break;
+            }
+        }
+        lefts.Add(end);
+        rights.Add(end);
+
+        corners.Add(start);
+        var apex = start;
+        var left = start;
+        var right = start;
+        int apexIndex = 0, leftIndex = 0, rightIndex = 0;
+        var count = lefts.Count;
+        for (var i = 1; i < count; i++)
+        {
+            var newLeft = lefts[i];
+            var newRight = rights[i];
+
+            // The right side closes in when the new right point turns left of the current right.
+            if (NavMeshData.Cross2(right - apex, newRight - apex) >= 0f)
+            {
+                if (SamePoint(apex, right) || NavMeshData.Cross2(left - apex, newRight - apex) < 0f)
+                {
+                    right = newRight;
+                    rightIndex = i;
+                }
+                else
+                {
+                    // It crossed the left side: the left point is a corner.
+                    apex = left;
+                    apexIndex = leftIndex;
+                    AddCorner(corners, apex);
+                    right = left = apex;
+                    rightIndex = leftIndex = apexIndex;
+                    i = apexIndex;
+                    continue;
+                }
+            }
+
+            if (NavMeshData.Cross2(left - apex, newLeft - apex) <= 0f)
+            {
+                if (SamePoint(apex, left) || NavMeshData.Cross2(right - apex, newLeft - apex) > 0f)
+                {
+                    left = newLeft;
+                    leftIndex = i;
+                }
+                else
+                {
+                    apex = right;
+                    apexIndex = rightIndex;
+                    AddCorner(corners, apex);
+                    right = left = apex;
+                    rightIndex = leftIndex = apexIndex;
+                    i = apexIndex;
+                }
+            }
+        }
+        AddCorner(corners, end);
+    }
+
+    private static void AddCorner(List<Vector3> corners, Vector3 point)
+    {
+        if (corners.Count == 0 || !SamePoint(corners[^1], point))
+        {
+            corners.Add(point);
+        }
+    }
+
+    private static bool SamePoint(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return (dx * dx) + (dz * dz) < 1e-8f;
+    }
+
+    private static Vector3 ClosestOnSegment(Vector3 point, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        var lengthSquared = ab.LengthSquared();
+        if (lengthSquared < 1e-12f)
+        {
+            return a;
+        }
+        // Keep off the very ends so costs do not hug corners the funnel will cut anyway.
+        var t = Math.Clamp(Vector3.Dot(point - a, ab) / lengthSquared, 0.05f, 0.95f);
+        return a + (ab * t);
+    }
+
+    private void NextStamp()
+    {
+        stamp++;
+        if (stamp == int.MaxValue)
+        {
+            Array.Clear(openStamp);
+            Array.Clear(closedStamp);
+            stamp = 1;
+        }
+    }
+
+    private void Push(float key, int node)
+    {
+        if (heapCount == heap.Length)
+        {
+            Array.Resize(ref heap, heap.Length * 2);
+        }
+        var i = heapCount++;
+        while (i > 0)
+        {
+            var up = (i - 1) >> 1;
+            if (heap[up].Key <= key)
+            {
+                break;
+            }
+            heap[i] = heap[up];
+            i = up;
+        }
+        heap[i] = (key, node);
+    }
+
+    private (float Key, int Node) Pop()
+    {
+        var top = heap[0];
+        var last = heap[--heapCount];
+        var i = 0;
+        while (true)
+        {
+            var child = (i * 2) + 1;
+            if (child >= heapCount)
+            {
+                break;
+            }
+            if (child + 1 < heapCount && heap[child + 1].Key < heap[child].Key)
+            {
+                child++;
+            }
+            if (heap[child].Key >= last.Key)
+            {
+                break;
+            }
+            heap[i] = heap[child];
+            i = child;
+        }
+        if (heapCount > 0)
+        {
+            heap[i] = last;
+        }
+        return top;
+    }
+}

@@ -1,0 +1,184 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace Brightmoor.Engine;
+
+/// <summary>
+/// A measured run of the movement the game leans on: N characters, each with a navigation agent and an
+/// animator playing a looping run on five parts with footstep events, chase a target that circles a
+/// 100 m square full of obstacles, re-planning every quarter second. Frames are 1/60 s; the first
+/// <see cref="WarmUpFrames"/> are not counted. It runs on its own engine, so call it outside a game.
+/// </summary>
+public static class NavigationBenchmark
+{
+    public const int WarmUpFrames = 120;
+
+    public static NavigationBenchmarkResult Run(int agents, int frames = 600, int seed = 7)
+    {
+        agents = Math.Max(1, agents);
+        frames = Math.Max(WarmUpFrames + 1, frames);
+        var previous = GameEngine.Current;
+        using var engine = new GameEngine();
+        var random = new Random(seed);
+        var mesh = BakeArena(random);
+        new GameObject("Navigation").AddComponent<NavMeshSurface>().Data = mesh;
+        var target = new GameObject("Target").Transform;
+        var controller = RunnerController();
+        var counter = new int[1];
+        for (var i = 0; i < agents; i++)
+        {
+            SpawnRunner(i, agents, random, controller, target, counter);
+        }
+
+        var times = new double[frames - WarmUpFrames];
+        long allocated = 0;
+        var watch = new Stopwatch();
+        for (var frame = 0; frame < frames; frame++)
+        {
+            var angle = frame / 60f * 0.3f;
+            target.Position = new Vector3(MathF.Cos(angle) * 30f, 0f, MathF.Sin(angle) * 30f);
+            if (frame == WarmUpFrames)
+            {
+                // Set-up garbage is not the frames' doing.
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+            }
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            watch.Restart();
+            engine.Step(1f / 60f);
+            watch.Stop();
+            if (frame >= WarmUpFrames)
+            {
+                allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                times[frame - WarmUpFrames] = watch.Elapsed.TotalMilliseconds;
+            }
+        }
+        Array.Sort(times);
+        var result = new NavigationBenchmarkResult(agents, frames, mesh.PolygonCount, times[times.Length / 2], times[^1],
+            (double)allocated / times.Length, counter[0]);
+        GC.KeepAlive(previous);
+        return result;
+    }
+
+    /// <summary>Runs 25, 100 and 400 agents and writes one line each.</summary>
+    public static void RunAll(TextWriter output)
+    {
+        // A first run long enough for the JIT to finish optimising the hot paths, so its work does not land in the figures.
+        Run(50, 1200);
+        foreach (var count in new[] { 25, 100, 400 })
+        {
+            output.WriteLine(Run(count).ToString());
+        }
+    }
+
+    private static NavMeshData BakeArena(Random random)
+    {
+        var settings = new NavMeshBakeSettings
+        {
+            Min = new Vector2(-50f, -50f),
+            Max = new Vector2(50f, 50f),
+            CellSize = 0.5f,
+            AgentRadius = 0.4f,
+            Height = static (x, z) => (MathF.Sin(x * 0.05f) + MathF.Cos(z * 0.07f)) * 0.5f,
+        };
+        for (var i = 0; i < 40; i++)
+        {
+            var at = new Vector3((random.NextSingle() * 90f) - 45f, 0f, (random.NextSingle() * 90f) - 45f);
+            settings.Obstacles.Add(i % 2 == 0
+                ? NavMeshBakeShape.Box(at, new Vector3(1f + (random.NextSingle() * 6f), 2f, 1f + (random.NextSingle() * 3f)), random.NextSingle() * 90f)
+                : NavMeshBakeShape.Circle(at, 0.5f + (random.NextSingle() * 2f)));
+        }
+        return NavMeshBaker.Bake(settings, "Benchmark arena");
+    }
+
+    private static AnimatorController RunnerController()
+    {
+        var swing = new[] { 0f, 0.2f, 0.4f, 0.6f, 0.8f };
+        var forward = MathUtil.FromEuler(35f, 0f, 0f);
+        var back = MathUtil.FromEuler(-35f, 0f, 0f);
+        var run = new AnimationClip("Run") { Length = 0.8f, IsLooping = true }
+            .SetRotationKeys("Body/LeftLeg", swing, new[] { forward, Quaternion.Identity, back, Quaternion.Identity, forward })
+            .SetRotationKeys("Body/RightLeg", swing, new[] { back, Quaternion.Identity, forward, Quaternion.Identity, back })
+            .SetRotationKeys("Body/LeftArm", swing, new[] { back, Quaternion.Identity, forward, Quaternion.Identity, back })
+            .SetRotationKeys("Body/RightArm", swing, new[] { forward, Quaternion.Identity, back, Quaternion.Identity, forward })
+            .SetPositionKeys("Body", swing, new[] { new Vector3(0f, 1f, 0f), new Vector3(0f, 1.08f, 0f), new Vector3(0f, 1f, 0f), new Vector3(0f, 1.08f, 0f), new Vector3(0f, 1f, 0f) })
+            .AddEvent(0.2f, "FootL")
+            .AddEvent(0.6f, "FootR");
+        var idle = new AnimationClip("Idle") { Length = 2f, IsLooping = true }
+            .SetPositionKeys("Body", new[] { 0f, 1f, 2f }, new[] { new Vector3(0f, 1f, 0f), new Vector3(0f, 0.98f, 0f), new Vector3(0f, 1f, 0f) });
+        var controller = new AnimatorController("Runner");
+        controller.AddParameter("Run", AnimatorControllerParameterType.Bool);
+        var layer = controller.BaseLayer;
+        layer.AddState("Idle", idle).AddTransition("Run").If("Run").WithDuration(0.15f);
+        layer.AddState("Run", run).AddTransition("Idle").IfNot("Run").WithDuration(0.15f);
+        return controller;
+    }
+
+    private static void SpawnRunner(int index, int count, Random random, AnimatorController controller, Transform target, int[] counter)
+    {
+        var root = new GameObject($"Runner {index}");
+        var angle = index * MathF.Tau / count;
+        var spot = new Vector3(MathF.Cos(angle) * (10f + (random.NextSingle() * 35f)), 0f, MathF.Sin(angle) * (10f + (random.NextSingle() * 35f)));
+        root.Transform.Position = spot;
+        var body = new GameObject("Body");
+        body.Transform.SetParent(root.Transform, false);
+        body.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        foreach (var limb in new[] { "LeftLeg", "RightLeg", "LeftArm", "RightArm" })
+        {
+            new GameObject(limb).Transform.SetParent(body.Transform, false);
+        }
+        var agent = root.AddComponent<NavMeshAgent>();
+        agent.Radius = 0.4f;
+        agent.StoppingDistance = 1.5f;
+        agent.Speed = 3f + (random.NextSingle() * 1.5f);
+        if (!agent.IsOnNavMesh && NavMesh.SamplePosition(spot, out var hit, 10f, NavMesh.AllAreas))
+        {
+            agent.Warp(hit.Position);
+        }
+        var animator = root.AddComponent<Animator>();
+        animator.RuntimeAnimatorController = controller;
+        var chaser = root.AddComponent<Chaser>();
+        chaser.Setup(agent, animator, target, index % 15, counter);
+    }
+
+    /// <summary>What a monster's control does in short: re-plan now and then, run while moving, count its footsteps.</summary>
+    private sealed class Chaser : Behaviour
+    {
+        private static readonly int RunHash = Animator.StringToHash("Run");
+        private NavMeshAgent? agent;
+        private Animator? animator;
+        private Transform? target;
+        private int phase;
+        private int[] counter = Array.Empty<int>();
+
+        public void Setup(NavMeshAgent agent, Animator animator, Transform target, int phase, int[] counter)
+        {
+            this.agent = agent;
+            this.animator = animator;
+            this.target = target;
+            this.phase = phase;
+            this.counter = counter;
+        }
+
+        protected override void Update()
+        {
+            if (agent is null || animator is null || target is null)
+            {
+                return;
+            }
+            if ((Time.FrameCount + phase) % 15 == 0)
+            {
+                agent.SetDestination(target.Position);
+            }
+            var running = agent.Velocity.LengthSquared() > 0.04f;
+            if (animator.GetBool(RunHash) != running)
+            {
+                animator.SetBool(RunHash, running);
+            }
+        }
+
+        private void FootL() => counter[0]++;
+
+        private void FootR() => counter[0]++;
+    }
+}

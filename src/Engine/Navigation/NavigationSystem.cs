@@ -1,0 +1,207 @@
+using System.Numerics;
+using Brightmoor.Engine.Diagnostics;
+
+namespace Brightmoor.Engine;
+
+/// <summary>
+/// Moves the navigation agents once per frame, after the frame's routines (so destinations set by
+/// updates and routines this frame count) and before the animators and the late updates. Agents move
+/// by the frame's game time, so a time scale of 0 holds them still. Made on first use by
+/// <see cref="GameEngine.GetOrAddSystem{T}"/>.
+/// </summary>
+public sealed class NavigationSystem : EngineSystem
+{
+    private readonly List<NavMeshData> meshes = new();
+    private readonly List<NavMeshAgent> agents = new();
+    private Vector3[] pushes = new Vector3[16];
+
+    /// <summary>Before the animation system, so animators see this frame's agent velocities.</summary>
+    public override int Order => -100;
+
+    public IReadOnlyList<NavMeshData> Meshes => meshes;
+
+    public int AgentCount => agents.Count;
+
+    internal void AddData(NavMeshData data)
+    {
+        if (data is null || data.IsDestroyed || meshes.Contains(data))
+        {
+            return;
+        }
+        data.EnsurePrepared();
+        meshes.Add(data);
+        // Agents that woke before their scene's mesh arrived get placed now.
+        foreach (var agent in agents)
+        {
+            if (!agent.IsOnNavMesh)
+            {
+                agent.TryPlace();
+            }
+        }
+    }
+
+    internal void RemoveData(NavMeshData data)
+    {
+        if (!meshes.Remove(data))
+        {
+            return;
+        }
+        foreach (var agent in agents)
+        {
+            agent.OnMeshRemoved(data);
+        }
+    }
+
+    internal void Register(NavMeshAgent agent)
+    {
+        if (agent.SystemIndex >= 0)
+        {
+            return;
+        }
+        agent.SystemIndex = agents.Count;
+        agents.Add(agent);
+    }
+
+    internal void Unregister(NavMeshAgent agent)
+    {
+        var index = agent.SystemIndex;
+        if (index < 0 || index >= agents.Count || !ReferenceEquals(agents[index], agent))
+        {
+            return;
+        }
+        var last = agents.Count - 1;
+        agents[index] = agents[last];
+        agents[index].SystemIndex = index;
+        agents.RemoveAt(last);
+        agent.SystemIndex = -1;
+    }
+
+    internal bool Sample(Vector3 position, float maxDistance, int areaMask, out NavMeshHit hit, out NavMeshData? mesh) =>
+        Sample(position, maxDistance, areaMask, out hit, out mesh, out _);
+
+    internal bool Sample(Vector3 position, float maxDistance, int areaMask, out NavMeshHit hit, out NavMeshData? mesh, out int polygon)
+    {
+        hit = NavMeshHit.Miss(position);
+        mesh = null;
+        polygon = -1;
+        var best = maxDistance;
+        foreach (var data in meshes)
+        {
+            if (data.Sample(position, best, areaMask, out var candidate, out var p) && candidate.Distance <= best)
+            {
+                best = candidate.Distance;
+                hit = candidate;
+                mesh = data;
+                polygon = p;
+            }
+        }
+        return mesh is not null;
+    }
+
+    internal bool CalculatePath(Vector3 source, Vector3 target, int areaMask, NavMeshPath path)
+    {
+        path.Clear();
+        if (!Sample(source, NavMeshAgent.PlacementDistance, areaMask, out var from, out var mesh, out var startPolygon) ||
+            !mesh!.Sample(target, NavMeshAgent.DestinationSearchDistance, areaMask, out var to, out var goalPolygon))
+        {
+            return false;
+        }
+        var corridor = new List<int>();
+        path.Status = mesh.Pathfinder.FindCorridor(startPolygon, from.Position, goalPolygon, to.Position, areaMask, corridor, out var end);
+        mesh.Pathfinder.StringPull(corridor, from.Position, end, path.CornerList);
+        return true;
+    }
+
+    public override void AfterRoutines()
+    {
+        var dt = Time.DeltaTime;
+        if (dt <= 0f || agents.Count == 0)
+        {
+            return;
+        }
+        for (var i = 0; i < agents.Count; i++)
+        {
+            var agent = agents[i];
+            try
+            {
+                agent.Simulate(dt);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, $"Navigation agent on '{agent.Name}'");
+            }
+        }
+        Separate();
+        for (var i = 0; i < agents.Count; i++)
+        {
+            var agent = agents[i];
+            try
+            {
+                agent.ApplyToTransform(dt);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, $"Navigation agent on '{agent.Name}'");
+            }
+        }
+    }
+
+    /// <summary>Pushes overlapping agents apart, half the overlap each, over the mesh.</summary>
+    private void Separate()
+    {
+        var count = agents.Count;
+        if (pushes.Length < count)
+        {
+            pushes = new Vector3[Math.Max(count, pushes.Length * 2)];
+        }
+        Array.Clear(pushes, 0, count);
+        for (var i = 0; i < count; i++)
+        {
+            var a = agents[i];
+            if (!a.IsOnNavMesh)
+            {
+                continue;
+            }
+            var pa = a.SimulatedPosition;
+            var ra = a.Radius;
+            for (var j = i + 1; j < count; j++)
+            {
+                var b = agents[j];
+                if (!b.IsOnNavMesh || !ReferenceEquals(a.Mesh, b.Mesh))
+                {
+                    continue;
+                }
+                var pb = b.SimulatedPosition;
+                float dx = pb.X - pa.X, dz = pb.Z - pa.Z;
+                var reach = ra + b.Radius;
+                var distanceSquared = (dx * dx) + (dz * dz);
+                if (distanceSquared >= reach * reach || MathF.Abs(pb.Y - pa.Y) > 2f)
+                {
+                    continue;
+                }
+                var distance = MathF.Sqrt(distanceSquared);
+                Vector3 direction;
+                if (distance < 1e-4f)
+                {
+                    // Exactly on top of each other: part them along a fixed direction per pair.
+                    var angle = (i * 2.39996f) + j;
+                    direction = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+                }
+                else
+                {
+                    direction = new Vector3(dx / distance, 0f, dz / distance);
+                }
+                var half = (reach - distance) * 0.5f;
+                pushes[i] -= direction * half;
+                pushes[j] += direction * half;
+            }
+        }
+        for (var i = 0; i < count; i++)
+        {
+            if (pushes[i] != Vector3.Zero)
+            {
+                agents[i].Push(pushes[i]);
+            }
+        }
+    }
+}
