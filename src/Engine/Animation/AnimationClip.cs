@@ -11,7 +11,12 @@ public sealed class AnimationClip : EngineObject
 {
     private float length;
 
-    public AnimationClip(string name = "Clip") => Name = name;
+    public AnimationClip()
+        : this("Clip")
+    {
+    }
+
+    public AnimationClip(string name) => Name = name;
 
     /// <summary>Seconds; when not set, the time of the last key or event.</summary>
     [Serialized]

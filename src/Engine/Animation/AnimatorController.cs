@@ -7,7 +7,12 @@ namespace Brightmoor.Engine;
 /// </summary>
 public sealed class AnimatorController : EngineObject
 {
-    public AnimatorController(string name = "Animator Controller") => Name = name;
+    public AnimatorController()
+        : this("Animator Controller")
+    {
+    }
+
+    public AnimatorController(string name) => Name = name;
 
     [Serialized]
     public List<AnimatorControllerParameter> Parameters { get; set; } = new();

@@ -39,7 +39,12 @@ public sealed class NavMeshData : EngineObject
     private int stamp;
     private NavMeshPathfinder? pathfinder;
 
-    public NavMeshData(string name = "NavMesh") => Name = name;
+    public NavMeshData()
+        : this("NavMesh")
+    {
+    }
+
+    public NavMeshData(string name) => Name = name;
 
     [Serialized]
     public Vector3[] Vertices

@@ -18,6 +18,9 @@ public static class AssetFormats
         Register(new TextureFormat());
         Register(new MaterialFormat());
         Register(new MeshFormat());
+        RegisterReflected<AnimationClip>();
+        RegisterReflected<AnimatorController>();
+        RegisterReflected<NavMeshData>();
     }
 
     /// <summary>Adds a format; one with the same kind or asset type replaces the earlier one.</summary>

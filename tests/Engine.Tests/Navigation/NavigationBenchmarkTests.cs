@@ -5,7 +5,7 @@ namespace Brightmoor.Engine.Tests.Navigation;
 /// <summary>Prints the movement benchmark's figures; nothing is asserted on them.</summary>
 public sealed class NavigationBenchmarkTests(ITestOutputHelper output) : IDisposable
 {
-    [Fact]
+    [BenchmarkFact]
     [Trait("Category", "Benchmark")]
     public void Agents_with_animators_chasing_a_target()
     {
