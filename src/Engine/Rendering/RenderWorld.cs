@@ -6,6 +6,7 @@ public sealed class RenderWorld
     private readonly List<Renderer> renderers = new();
     private readonly List<Light> lights = new();
     private readonly List<Camera> cameras = new();
+    private readonly List<IOverlayLayer> overlays = new();
 
     public IReadOnlyList<Renderer> Renderers => renderers;
 
@@ -13,6 +14,19 @@ public sealed class RenderWorld
 
     /// <summary>Live cameras, in the order they switched on (draw order is by depth).</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
+
+    /// <summary>What is drawn over the cameras' pictures (the UI), in the order added; drawn by ascending order.</summary>
+    public IReadOnlyList<IOverlayLayer> Overlays => overlays;
+
+    public void AddOverlay(IOverlayLayer overlay)
+    {
+        if (!overlays.Contains(overlay))
+        {
+            overlays.Add(overlay);
+        }
+    }
+
+    public void RemoveOverlay(IOverlayLayer overlay) => overlays.Remove(overlay);
 
     internal void Add(Renderer renderer) => renderers.Add(renderer);
 

@@ -1,0 +1,184 @@
+using System.Globalization;
+
+namespace Brightmoor.Desktop;
+
+/// <summary>The program's switches, read from the command line. Both "--name value" and "--name=value" work.</summary>
+internal sealed class CommandLineOptions
+{
+    public const string Usage = """
+        Usage: brightmoor [switches]
+
+          --headless              run without a window: the game is stepped at a fixed 1/60 s per frame
+                                  as fast as it will go, and the CPU time it took is printed at the end
+          --frames N              quit after N frames
+          --screenshot FILE       save the last frame to FILE (a .png) before quitting
+          --data-dir DIR          the user data folder: preferences, logs, databases
+                                  (default: the system's per-user application data folder)
+          --log FILE              also write the log to FILE (it always goes to standard output and to
+                                  brightmoor.log in the data folder)
+          --set KEY=VALUE         override a setting; may be given more than once
+          --check-screenshot FILE report whether a saved picture shows a drawn frame; exits 1 when it is
+                                  missing or blank (one colour), 0 otherwise
+          --help                  show this text
+
+        """;
+
+    private readonly Dictionary<string, string> settings = new(StringComparer.Ordinal);
+
+    private CommandLineOptions()
+    {
+    }
+
+    public bool Headless { get; private set; }
+
+    public int? Frames { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    public string? DataDirectory { get; private set; }
+
+    public string? LogPath { get; private set; }
+
+    public string? CheckScreenshotPath { get; private set; }
+
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Setting overrides from --set, for the settings file to apply over its own values.</summary>
+    public IReadOnlyDictionary<string, string> Settings => settings;
+
+    /// <summary>Reads the switches; false with a message for the player when they do not make sense.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out CommandLineOptions options, out string error)
+    {
+        options = new CommandLineOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal) && arg != "-h")
+            {
+                error = $"Unexpected argument '{arg}'; switches start with --.";
+                return false;
+            }
+            string name;
+            string? inlineValue = null;
+            var equals = arg.IndexOf('=');
+            if (equals > 0)
+            {
+                name = arg[..equals];
+                inlineValue = arg[(equals + 1)..];
+            }
+            else
+            {
+                name = arg;
+            }
+
+            if (name is "--help" or "-h" or "--headless")
+            {
+                if (inlineValue is not null)
+                {
+                    error = $"{name} takes no value.";
+                    return false;
+                }
+                if (name == "--headless")
+                {
+                    options.Headless = true;
+                }
+                else
+                {
+                    options.ShowHelp = true;
+                }
+                continue;
+            }
+
+            if (!IsValued(name))
+            {
+                error = $"Unknown switch '{name}'.";
+                return false;
+            }
+            if (name != "--set" && !seen.Add(name))
+            {
+                error = $"{name} was given more than once.";
+                return false;
+            }
+            string value;
+            if (inlineValue is not null)
+            {
+                value = inlineValue;
+            }
+            else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                value = args[++i];
+            }
+            else
+            {
+                error = $"{name} needs {WhatItTakes(name)}.";
+                return false;
+            }
+            if (!options.Apply(name, value, out error))
+            {
+                return false;
+            }
+        }
+        error = string.Empty;
+        return true;
+    }
+
+    private static bool IsValued(string name) =>
+        name is "--frames" or "--screenshot" or "--data-dir" or "--log" or "--set" or "--check-screenshot";
+
+    private static string WhatItTakes(string name) => name switch
+    {
+        "--frames" => "a number of frames",
+        "--data-dir" => "a folder",
+        "--set" => "KEY=VALUE",
+        _ => "a file name",
+    };
+
+    private bool Apply(string name, string value, out string error)
+    {
+        error = string.Empty;
+        if (name == "--frames")
+        {
+            if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+            {
+                error = $"--frames needs a whole number of frames above 0, not '{value}'.";
+                return false;
+            }
+            Frames = frames;
+            return true;
+        }
+        if (name == "--set")
+        {
+            var equals = value.IndexOf('=');
+            var key = equals > 0 ? value[..equals].Trim() : string.Empty;
+            if (key.Length == 0)
+            {
+                error = $"--set needs KEY=VALUE, not '{value}'.";
+                return false;
+            }
+            settings[key] = value[(equals + 1)..];
+            return true;
+        }
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            error = $"{name} needs {WhatItTakes(name)}.";
+            return false;
+        }
+        switch (name)
+        {
+            case "--screenshot":
+                ScreenshotPath = value;
+                break;
+            case "--data-dir":
+                DataDirectory = value;
+                break;
+            case "--log":
+                LogPath = value;
+                break;
+            default:
+                CheckScreenshotPath = value;
+                break;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Brightmoor.Engine.Raylib;
+
+/// <summary>One mesh drawn with one material by one camera this frame.</summary>
+internal struct DrawItem
+{
+    public MeshRenderer Renderer;
+    public Mesh Mesh;
+    public Material Material;
+    public Matrix4x4 Model;
+    public Bounds Bounds;
+    public int Layer;
+    public int Queue;
+    public bool Transparent;
+
+    /// <summary>Squared distance from the camera to the centre of the box.</summary>
+    public float Distance;
+
+    /// <summary>Where the renderer came in the list, so equal items keep a steady order from frame to frame.</summary>
+    public int Sequence;
+
+    /// <summary>
+    /// Opaque before transparent; then by queue; opaque front to back (near surfaces hide the rest early),
+    /// transparent back to front (so blending sees what lies behind).
+    /// </summary>
+    public static int Compare(DrawItem a, DrawItem b)
+    {
+        if (a.Transparent != b.Transparent)
+        {
+            return a.Transparent ? 1 : -1;
+        }
+        if (a.Queue != b.Queue)
+        {
+            return a.Queue.CompareTo(b.Queue);
+        }
+        if (a.Distance != b.Distance)
+        {
+            return a.Transparent ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
+        }
+        return a.Sequence.CompareTo(b.Sequence);
+    }
+}

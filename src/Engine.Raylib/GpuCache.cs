@@ -1,0 +1,269 @@
+using Brightmoor.Engine.Diagnostics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Brightmoor.Engine.Raylib;
+
+/// <summary>
+/// The GPU copies of engine meshes and textures. A copy is made the first time something is drawn with
+/// it, made again when the engine object's version changes, and freed when the object is destroyed or
+/// when the scenes ask for unused assets to be let go. Keys are compared by reference: a destroyed engine
+/// object equals null, so two destroyed ones would otherwise look alike.
+/// </summary>
+internal sealed class GpuCache : IDisposable
+{
+    private readonly Dictionary<Mesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<string> warnings = new();
+    private readonly List<object> doomed = new();
+
+    public GpuCache()
+    {
+        White = new RlTexture
+        {
+            Id = Rlgl.GetTextureIdDefault(),
+            Width = 1,
+            Height = 1,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+    }
+
+    /// <summary>raylib's 1 by 1 white texture, for surfaces without a texture.</summary>
+    public RlTexture White { get; }
+
+    public int MeshCount => meshes.Count;
+
+    public int TextureCount => textures.Count;
+
+    /// <summary>The uploaded mesh, or false when it cannot be drawn (said once per version in the log).</summary>
+    public bool TryGetMesh(Mesh mesh, int frame, out RlMesh gpu)
+    {
+        if (!meshes.TryGetValue(mesh, out var entry))
+        {
+            entry = new MeshEntry { Version = int.MinValue };
+            meshes[mesh] = entry;
+        }
+        entry.LastUsedFrame = frame;
+        if (entry.Version != mesh.Version)
+        {
+            Free(entry);
+            entry.Version = mesh.Version;
+            entry.Uploaded = Upload(mesh, out entry.Mesh);
+        }
+        gpu = entry.Mesh;
+        return entry.Uploaded;
+    }
+
+    /// <summary>The texture's GPU copy, or the white texture when there is none.</summary>
+    public RlTexture GetTexture(Texture2D? texture, int frame)
+    {
+        if (texture is null || texture.IsDestroyed)
+        {
+            return White;
+        }
+        if (!textures.TryGetValue(texture, out var entry))
+        {
+            entry = new TextureEntry { Version = int.MinValue };
+            textures[texture] = entry;
+        }
+        entry.LastUsedFrame = frame;
+        if (entry.Version != texture.Version || entry.Filter != texture.FilterMode || entry.Wrap != texture.WrapMode)
+        {
+            Free(entry);
+            entry.Version = texture.Version;
+            entry.Filter = texture.FilterMode;
+            entry.Wrap = texture.WrapMode;
+            entry.Texture = Upload(texture);
+        }
+        return entry.Texture.Id == 0 ? White : entry.Texture;
+    }
+
+    /// <summary>Frees the copies of meshes and textures that have been destroyed.</summary>
+    public void ReleaseDestroyed()
+    {
+        doomed.Clear();
+        foreach (var mesh in meshes.Keys)
+        {
+            if (mesh.IsDestroyed)
+            {
+                doomed.Add(mesh);
+            }
+        }
+        foreach (var texture in textures.Keys)
+        {
+            if (texture.IsDestroyed)
+            {
+                doomed.Add(texture);
+            }
+        }
+        foreach (var item in doomed)
+        {
+            Remove(item);
+        }
+    }
+
+    /// <summary>Frees every copy not drawn in this frame or the one before; what is drawn later is uploaded again.</summary>
+    public void ReleaseUnused(int frame)
+    {
+        doomed.Clear();
+        foreach (var (mesh, entry) in meshes)
+        {
+            if (entry.LastUsedFrame < frame - 1)
+            {
+                doomed.Add(mesh);
+            }
+        }
+        foreach (var (texture, entry) in textures)
+        {
+            if (entry.LastUsedFrame < frame - 1)
+            {
+                doomed.Add(texture);
+            }
+        }
+        foreach (var item in doomed)
+        {
+            Remove(item);
+        }
+        if (doomed.Count > 0)
+        {
+            Log.Debug($"Released {doomed.Count} unused GPU meshes and textures.");
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in meshes.Values)
+        {
+            Free(entry);
+        }
+        foreach (var entry in textures.Values)
+        {
+            Free(entry);
+        }
+        meshes.Clear();
+        textures.Clear();
+    }
+
+    private void Remove(object item)
+    {
+        if (item is Mesh mesh && meshes.Remove(mesh, out var meshEntry))
+        {
+            Free(meshEntry);
+        }
+        else if (item is Texture2D texture && textures.Remove(texture, out var textureEntry))
+        {
+            Free(textureEntry);
+        }
+    }
+
+    private unsafe bool Upload(Mesh mesh, out RlMesh gpu)
+    {
+        gpu = default;
+        warnings.Clear();
+        var geometry = MeshGeometry.Build(mesh, warnings, out var error);
+        foreach (var warning in warnings)
+        {
+            Log.Warning($"Mesh '{mesh.Name}': {warning}.");
+        }
+        if (geometry is null)
+        {
+            if (mesh.VertexCount > 0 || mesh.Triangles.Length > 0)
+            {
+                Log.Error($"Mesh '{mesh.Name}' is not drawn: {error}.");
+            }
+            return false;
+        }
+
+        // raylib frees these arrays itself in UnloadMesh, so they come from its allocator.
+        gpu = new RlMesh(geometry.VertexCount, geometry.TriangleCount);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocTexCoords();
+        gpu.AllocColors();
+        geometry.Positions.CopyTo(new Span<float>(gpu.Vertices, geometry.Positions.Length));
+        geometry.Normals.CopyTo(new Span<float>(gpu.Normals, geometry.Normals.Length));
+        geometry.TexCoords.CopyTo(new Span<float>(gpu.TexCoords, geometry.TexCoords.Length));
+        geometry.Colors.CopyTo(new Span<byte>(gpu.Colors, geometry.Colors.Length));
+        if (geometry.Indices is { } indices)
+        {
+            gpu.AllocIndices();
+            indices.CopyTo(new Span<ushort>(gpu.Indices, indices.Length));
+        }
+        RL.UploadMesh(ref gpu, false);
+        return true;
+    }
+
+    private static unsafe RlTexture Upload(Texture2D texture)
+    {
+        var bytes = TexturePixels.ToRgbaBottomUp(texture);
+        uint id;
+        fixed (byte* data = bytes)
+        {
+            id = Rlgl.LoadTexture(data, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        }
+        if (id == 0)
+        {
+            Log.Error($"Texture '{texture.Name}' ({texture.Width} x {texture.Height}) could not be uploaded; it is drawn white.");
+            return default;
+        }
+        var gpu = new RlTexture
+        {
+            Id = id,
+            Width = texture.Width,
+            Height = texture.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        if (texture.FilterMode == FilterMode.Trilinear)
+        {
+            RL.GenTextureMipmaps(ref gpu);
+        }
+        RL.SetTextureFilter(gpu, texture.FilterMode switch
+        {
+            FilterMode.Point => TextureFilter.Point,
+            FilterMode.Bilinear => TextureFilter.Bilinear,
+            _ => TextureFilter.Trilinear,
+        });
+        RL.SetTextureWrap(gpu, texture.WrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+        return gpu;
+    }
+
+    private static void Free(MeshEntry entry)
+    {
+        if (entry.Uploaded)
+        {
+            RL.UnloadMesh(entry.Mesh);
+            entry.Uploaded = false;
+            entry.Mesh = default;
+        }
+    }
+
+    private static void Free(TextureEntry entry)
+    {
+        if (entry.Texture.Id != 0)
+        {
+            RL.UnloadTexture(entry.Texture);
+            entry.Texture = default;
+        }
+    }
+
+    private sealed class MeshEntry
+    {
+        public RlMesh Mesh;
+        public bool Uploaded;
+        public int Version;
+        public int LastUsedFrame;
+    }
+
+    private sealed class TextureEntry
+    {
+        public RlTexture Texture;
+        public int Version;
+        public FilterMode Filter;
+        public TextureWrapMode Wrap;
+        public int LastUsedFrame;
+    }
+}

@@ -1,0 +1,318 @@
+using Brightmoor.Engine.Diagnostics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Brightmoor.Engine.Raylib;
+
+/// <summary>
+/// Runs the engine in a raylib window. Each frame it first applies what the game asked of the window
+/// (size, full screen, vertical sync, frame rate, cursor), reports the window and display back, tells the
+/// engine when the window is minimised or loses focus, then steps the engine by the last frame's wall time
+/// between BeginDrawing and EndDrawing; the renderer draws from inside the step.
+/// <para>
+/// raylib itself saves "screenshotNNN.png" into the working folder when F12 is pressed (and records a GIF
+/// on Ctrl+F12). That is compiled into the native library that Raylib-cs 7.0.2 ships, checked inside
+/// EndDrawing after input is polled, and the library keeps GLFW's functions to itself, so its key handling
+/// cannot be wrapped; only a rebuilt library stops it. The game still sees F12 as an ordinary key.
+/// </para>
+/// <para>
+/// Audio is not played yet. When it is, a machine without a sound device (raylib's InitAudioDevice fails
+/// there) must fall back to silence with a log line rather than stop the game.
+/// </para>
+/// </summary>
+public sealed class RaylibHost
+{
+    private const float MaxFrameDelta = 0.25f;
+
+    private static readonly Resolution[] CommonModes =
+    {
+        new(800, 600), new(1024, 768), new(1280, 720), new(1366, 768), new(1600, 900), new(1920, 1080),
+        new(2560, 1440), new(3840, 2160),
+    };
+
+    private readonly GameEngine engine;
+    private readonly HostOptions options;
+    private int appliedVSync;
+    private int appliedFrameRate;
+    private int appliedAntiAliasing;
+    private CursorLockMode appliedLock = CursorLockMode.None;
+    private bool appliedCursorVisible = true;
+    private bool warnedAboutConfinedCursor;
+    private int reportedMonitor = -1;
+    private bool paused;
+    private bool hadFocus;
+
+    public RaylibHost(GameEngine engine, HostOptions? options = null)
+    {
+        this.engine = engine;
+        this.options = options ?? new HostOptions();
+    }
+
+    /// <summary>Frames stepped by the last <see cref="Run"/>.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Opens the window and runs until it is closed, the game quits or the frame limit is reached; 0 on success.</summary>
+    public int Run()
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Log.Error("No display found: run with --headless or under xvfb-run.");
+            return 1;
+        }
+
+        RaylibLog.Install();
+        var flags = ConfigFlags.ResizableWindow;
+        appliedAntiAliasing = QualitySettings.AntiAliasing;
+        if (appliedAntiAliasing > 0)
+        {
+            // raylib asks the driver for 4x multisampling only; any anti-aliasing level gets that.
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+        appliedVSync = QualitySettings.VSyncCount;
+        if (appliedVSync > 0)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!RL.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (see the raylib lines above).");
+            return 1;
+        }
+        // Escape belongs to the game (menus, pause), not to closing the window.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(320, 200);
+        FitToMonitor();
+        appliedFrameRate = Application.TargetFrameRate;
+        RL.SetTargetFPS(Math.Max(0, appliedFrameRate));
+
+        DeviceInfo.GraphicsDeviceName = RaylibLog.GraphicsRenderer ?? "OpenGL";
+        DeviceInfo.GraphicsDeviceVendor = RaylibLog.GraphicsVendor ?? "OpenGL";
+        Log.Info($"Window open: {RL.GetScreenWidth()} x {RL.GetScreenHeight()}, {DeviceInfo.GraphicsDeviceName} " +
+                 $"({DeviceInfo.GraphicsDeviceVendor}, OpenGL {RaylibLog.GraphicsVersion ?? "version unknown"}).");
+
+        var renderer = new RaylibRenderer(engine);
+        var previousRenderer = engine.Renderer;
+        var previousInput = engine.InputSource;
+        engine.Renderer = renderer;
+        engine.InputSource ??= new RaylibInput();
+        var exitCode = 0;
+        try
+        {
+            exitCode = Loop(renderer);
+        }
+        finally
+        {
+            engine.NotifyQuit();
+            engine.Renderer = previousRenderer;
+            engine.InputSource = previousInput;
+            renderer.Dispose();
+            RL.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private int Loop(RaylibRenderer renderer)
+    {
+        FramesRun = 0;
+        var captured = false;
+        while (!RL.WindowShouldClose() && !engine.QuitRequested)
+        {
+            ApplyRequests();
+            ReportWindow();
+            TrackPause();
+
+            var last = options.MaxFrames is { } max && FramesRun + 1 >= max;
+            if (last && options.ScreenshotPath is not null)
+            {
+                ScreenCapture.CaptureScreenshot(options.ScreenshotPath);
+                captured = true;
+            }
+
+            RL.BeginDrawing();
+            try
+            {
+                engine.Step(MathF.Min(RL.GetFrameTime(), MaxFrameDelta));
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, "Frame");
+                RL.EndDrawing();
+                return 1;
+            }
+            RL.EndDrawing();
+            FramesRun++;
+            if (last)
+            {
+                break;
+            }
+        }
+
+        if (options.ScreenshotPath is not null && !captured)
+        {
+            // The game ended before the frame limit: draw its final state once more for the picture.
+            ScreenCapture.CaptureScreenshot(options.ScreenshotPath);
+            RL.BeginDrawing();
+            renderer.Render(engine);
+            RL.EndDrawing();
+        }
+        Log.Info($"Window closed after {FramesRun} frames.");
+        return 0;
+    }
+
+    /// <summary>A window larger than the screen would show only part of the game; start it no larger than the monitor.</summary>
+    private static void FitToMonitor()
+    {
+        var monitor = RL.GetCurrentMonitor();
+        var monitorWidth = RL.GetMonitorWidth(monitor);
+        var monitorHeight = RL.GetMonitorHeight(monitor);
+        var width = RL.GetScreenWidth();
+        var height = RL.GetScreenHeight();
+        if (monitorWidth > 0 && monitorHeight > 0 && (width > monitorWidth || height > monitorHeight))
+        {
+            var scale = MathF.Min((float)monitorWidth / width, (float)monitorHeight / height);
+            RL.SetWindowSize(Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
+            RL.SetWindowPosition(0, 0);
+            Log.Info($"The screen is {monitorWidth} x {monitorHeight}; the window starts at {RL.GetScreenWidth()} x {RL.GetScreenHeight()}.");
+        }
+    }
+
+    private void ApplyRequests()
+    {
+        var (size, fullScreen) = Screen.TakeRequests();
+        var isFullScreen = RL.IsWindowFullscreen();
+        if (fullScreen is { } wantFullScreen && wantFullScreen != isFullScreen)
+        {
+            if (wantFullScreen)
+            {
+                var monitor = RL.GetCurrentMonitor();
+                var target = size ?? (RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+                RL.SetWindowSize(target.Width, target.Height);
+                RL.ToggleFullscreen();
+            }
+            else
+            {
+                RL.ToggleFullscreen();
+                if (size is { } windowed)
+                {
+                    RL.SetWindowSize(windowed.Width, windowed.Height);
+                }
+            }
+        }
+        else if (size is { } requested)
+        {
+            RL.SetWindowSize(requested.Width, requested.Height);
+        }
+
+        var vsync = QualitySettings.VSyncCount;
+        if (vsync != appliedVSync)
+        {
+            appliedVSync = vsync;
+            if (vsync > 0)
+            {
+                RL.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                RL.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+        if (QualitySettings.AntiAliasing != appliedAntiAliasing)
+        {
+            appliedAntiAliasing = QualitySettings.AntiAliasing;
+            Log.Info("Anti-aliasing is chosen when the window opens; the change takes effect at the next start.");
+        }
+        if (Application.TargetFrameRate != appliedFrameRate)
+        {
+            appliedFrameRate = Application.TargetFrameRate;
+            RL.SetTargetFPS(Math.Max(0, appliedFrameRate));
+        }
+
+        ApplyCursor();
+    }
+
+    private void ApplyCursor()
+    {
+        var lockState = Cursor.LockState;
+        var visible = Cursor.Visible;
+        if (lockState == appliedLock && visible == appliedCursorVisible)
+        {
+            return;
+        }
+        if (lockState == CursorLockMode.Confined && !warnedAboutConfinedCursor)
+        {
+            warnedAboutConfinedCursor = true;
+            Log.Warning("Keeping the cursor inside the window is not supported here; it moves freely.");
+        }
+        if (lockState == CursorLockMode.Locked)
+        {
+            // Hidden and held in place, with raw movement still reported as the mouse delta.
+            RL.DisableCursor();
+        }
+        else
+        {
+            if (appliedLock == CursorLockMode.Locked)
+            {
+                RL.EnableCursor();
+            }
+            if (visible)
+            {
+                RL.ShowCursor();
+            }
+            else
+            {
+                RL.HideCursor();
+            }
+        }
+        appliedLock = lockState;
+        appliedCursorVisible = visible;
+    }
+
+    private void ReportWindow()
+    {
+        Screen.ReportWindow(RL.GetScreenWidth(), RL.GetScreenHeight(), RL.IsWindowFullscreen());
+        var monitor = RL.GetCurrentMonitor();
+        if (monitor == reportedMonitor)
+        {
+            return;
+        }
+        reportedMonitor = monitor;
+        var width = RL.GetMonitorWidth(monitor);
+        var height = RL.GetMonitorHeight(monitor);
+        if (width <= 0 || height <= 0)
+        {
+            return;
+        }
+        var refresh = RL.GetMonitorRefreshRate(monitor);
+        var current = new Resolution(width, height, refresh > 0 ? refresh : 60);
+        // raylib does not list a monitor's modes; offer the usual sizes that fit, and the monitor's own.
+        var supported = CommonModes
+            .Where(mode => mode.Width <= width && mode.Height <= height)
+            .Select(mode => mode with { RefreshRate = current.RefreshRate })
+            .Append(current)
+            .Distinct()
+            .OrderBy(mode => mode.Width)
+            .ThenBy(mode => mode.Height)
+            .ToArray();
+        Screen.ReportDisplay(current, supported);
+    }
+
+    /// <summary>
+    /// Minimised or unfocused counts as paused. Focus only counts once the window has had it: under a
+    /// virtual screen without a window manager it never gets focus, and that is no reason to pause.
+    /// </summary>
+    private void TrackPause()
+    {
+        var focused = RL.IsWindowFocused();
+        hadFocus |= focused;
+        var shouldPause = RL.IsWindowMinimized() || (hadFocus && !focused);
+        if (shouldPause == paused)
+        {
+            return;
+        }
+        paused = shouldPause;
+        Log.Info(paused ? "Window minimised or in the background: the game is told it is paused." : "Window back in front: the game resumes.");
+        engine.NotifyApplicationPause(paused);
+    }
+}

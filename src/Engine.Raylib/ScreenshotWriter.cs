@@ -1,0 +1,70 @@
+using Brightmoor.Engine.Diagnostics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Brightmoor.Engine.Raylib;
+
+/// <summary>
+/// Saves what has been drawn so far this frame. It reads the back buffer itself: raylib's TakeScreenshot
+/// drops the folder part of the path it is given.
+/// </summary>
+internal static class ScreenshotWriter
+{
+    private static readonly string[] Formats = { ".png", ".bmp", ".tga", ".qoi" };
+
+    /// <summary>Writes every picture asked for this frame; true when any was asked for.</summary>
+    public static bool SavePending()
+    {
+        if (!ScreenCapture.TryTake(out var path))
+        {
+            return false;
+        }
+        // Whatever still waits in raylib's 2D batch belongs in the picture.
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            // The window's alpha channel means nothing; keep it out of the file.
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            do
+            {
+                Save(image, path);
+            }
+            while (ScreenCapture.TryTake(out path));
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+        return true;
+    }
+
+    private static void Save(Image image, string path)
+    {
+        try
+        {
+            if (!Formats.Contains(Path.GetExtension(path).ToLowerInvariant()))
+            {
+                Log.Warning($"Screenshot '{path}' has no picture-file extension raylib writes; saving it as PNG.");
+                path += ".png";
+            }
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+            if (RL.ExportImage(image, path))
+            {
+                Log.Info($"Screenshot saved to {path} ({image.Width} x {image.Height}).");
+            }
+            else
+            {
+                Log.Error($"Screenshot could not be written to {path}.");
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot could not be written to {path}: {exception.Message}");
+        }
+    }
+}
