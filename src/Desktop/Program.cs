@@ -2,6 +2,7 @@ using Brightmoor.Content;
 using Brightmoor.Engine;
 using Brightmoor.Engine.Diagnostics;
 using Brightmoor.Engine.Raylib;
+using Brightmoor.Platform.Settings;
 
 namespace Brightmoor.Desktop;
 
@@ -48,10 +49,8 @@ internal static class Program
             AddFileLog(logPath);
         }
         Log.Info($"{Application.ProductName} {Application.Version} starting; user data in {dataFolder ?? "memory only"}.");
-        if (options.Settings.Count > 0)
-        {
-            Log.Info($"Setting overrides from the command line: {string.Join(", ", options.Settings.Select(s => $"{s.Key}={s.Value}"))}.");
-        }
+        // Defaults, then settings.json beside the program, then the user's, then --set.
+        AppSettings.Load(options.Settings);
 
         using var engine = new GameEngine(new EngineOptions
         {
