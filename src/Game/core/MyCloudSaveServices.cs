@@ -363,7 +363,7 @@ public class MyCloudSaveServices : Behaviour
             return unchecked((int)value);
         }
         usable = false;
-        Log.Warning($"The stored profile has no number under '{key}'; it takes its default {fallback.ToString(CultureInfo.InvariantCulture)}, the other values stay as read.");
+        Log.Warning($"The stored profile's '{key}' is {(store.HasKey(key) ? "not a number" : "missing")}; it takes its default {fallback.ToString(CultureInfo.InvariantCulture)}, the other values stay as read.");
         return fallback;
     }
 
@@ -374,7 +374,8 @@ public class MyCloudSaveServices : Behaviour
             return value;
         }
         usable = false;
-        Log.Warning($"The stored profile's '{key}' is {(value is null ? "missing" : "blank")}; it takes its default \"{fallback}\", the other values stay as read.");
+        var problem = value is not null ? "blank" : store.HasKey(key) ? "not a text" : "missing";
+        Log.Warning($"The stored profile's '{key}' is {problem}; it takes its default \"{fallback}\", the other values stay as read.");
         return fallback;
     }
 }
