@@ -18,5 +18,8 @@ public static class SettingsDefaults
         [SettingsKeys.ConnectivityProbeUrl] = "https://example.com/",
         [SettingsKeys.ConnectivityTimeoutSeconds] = "60",
         [SettingsKeys.HttpTimeoutSeconds] = "30",
+        [SettingsKeys.ServicesAvailable] = "true",
+        [SettingsKeys.ServicesLocalUserName] = "",
+        [SettingsKeys.ServicesSignInFails] = "false",
     };
 }

@@ -22,4 +22,13 @@ public static class SettingsKeys
 
     /// <summary>Seconds an HTTP request may take when its caller sets no time-out of its own.</summary>
     public const string HttpTimeoutSeconds = "http.timeoutSeconds";
+
+    /// <summary>Whether the platform's game service is there (sign-in, achievements, leaderboards). On by default.</summary>
+    public const string ServicesAvailable = "services.available";
+
+    /// <summary>The name the embedded game service gives the local user; blank for the system's user name.</summary>
+    public const string ServicesLocalUserName = "services.localUserName";
+
+    /// <summary>When true the embedded game service refuses every sign-in, to try the game's error path.</summary>
+    public const string ServicesSignInFails = "services.signInFails";
 }
