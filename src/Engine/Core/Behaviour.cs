@@ -123,6 +123,11 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>When a particle system on this object whose stop action is the call-back has stopped and its last particle died.</summary>
+    protected virtual void OnParticleSystemStopped()
+    {
+    }
+
     /// <summary>
     /// Starts a routine owned by this component. It runs at once up to its first wait, then each time its
     /// wait is over; yield null for one frame, a <see cref="WaitForSeconds"/>, a
@@ -195,6 +200,8 @@ public abstract class Behaviour : Component
     internal void InvokeTriggerStay(Collider other) => OnTriggerStay(other);
 
     internal void InvokeTriggerExit(Collider other) => OnTriggerExit(other);
+
+    internal void InvokeParticleSystemStopped() => OnParticleSystemStopped();
 }
 
 /// <summary>Which per-step notifications a behaviour type overrides, found once per type.</summary>

@@ -1,0 +1,54 @@
+namespace Brightmoor.Engine;
+
+/// <summary>
+/// A number over time: keys blended linearly and held beyond the first and last. Used as a multiplier,
+/// so a curve without keys is 1. Keys may be listed in any order.
+/// </summary>
+public sealed class FloatCurve
+{
+    public List<CurveKey> Keys = new();
+
+    public bool IsEmpty => (Keys?.Count ?? 0) == 0;
+
+    /// <summary>A straight line from <paramref name="start"/> at 0 to <paramref name="end"/> at 1.</summary>
+    public static FloatCurve Linear(float start, float end)
+    {
+        var curve = new FloatCurve();
+        curve.Keys.Add(new CurveKey(0f, start));
+        curve.Keys.Add(new CurveKey(1f, end));
+        return curve;
+    }
+
+    public float Evaluate(float t)
+    {
+        var keys = Keys;
+        if (keys is null || keys.Count == 0)
+        {
+            return 1f;
+        }
+        int below = -1, above = -1;
+        for (var i = 0; i < keys.Count; i++)
+        {
+            var time = keys[i].Time;
+            if (time <= t && (below < 0 || time >= keys[below].Time))
+            {
+                below = i;
+            }
+            if (time >= t && (above < 0 || time < keys[above].Time))
+            {
+                above = i;
+            }
+        }
+        if (below < 0)
+        {
+            return keys[above].Value;
+        }
+        if (above < 0 || keys[above].Time <= keys[below].Time)
+        {
+            return keys[below].Value;
+        }
+        var low = keys[below];
+        var high = keys[above];
+        return low.Value + ((high.Value - low.Value) * (t - low.Time) / (high.Time - low.Time));
+    }
+}
