@@ -48,6 +48,7 @@ public static class EngineTestScene
         Solid(PrimitiveType.Cylinder, "Cylinder", new Vector3(0f, 1f, 2.4f), new Color(0.95f, 0.8f, 0.2f));
         Solid(PrimitiveType.Capsule, "Capsule", new Vector3(-1.5f, 1f, 3.4f), new Color(0.55f, 0.3f, 0.8f));
         Solid(PrimitiveType.Cone, "Cone", new Vector3(1.5f, 0.5f, 3.2f), new Color(0.95f, 0.5f, 0.15f));
+        Sparks(new Vector3(1.5f, 1.05f, 3.2f));
 
         var glass = Solid(PrimitiveType.Sphere, "Glass Sphere", new Vector3(0.1f, 0.7f, 0.4f), new Color(0.5f, 0.95f, 0.95f, 0.45f));
         glass.Transform.LocalScale = new Vector3(1.1f);
@@ -68,6 +69,33 @@ public static class EngineTestScene
             stone.Transform.LocalScale = new Vector3(0.9f, 2.4f, 0.9f);
             stone.Transform.Rotation = MathUtil.FromEuler(0f, i * 23f, 0f);
         }
+    }
+
+    /// <summary>Glowing sparks rising from the tip of the cone: particles, drawn additively.</summary>
+    private static void Sparks(Vector3 position)
+    {
+        var sparks = new GameObject("Sparks");
+        sparks.Transform.Position = position;
+        // Shapes open along +Z; turn it to rise.
+        sparks.Transform.Rotation = MathUtil.FromEuler(-90f, 0f, 0f);
+        var system = sparks.AddComponent<ParticleSystem>();
+        system.StartLifetime = new FloatRange(0.8f, 1.4f);
+        system.StartSpeed = new FloatRange(0.8f, 1.6f);
+        system.StartSize = new FloatRange(0.08f, 0.2f);
+        system.StartColor = new ColorRange(new Color(1f, 0.85f, 0.3f), new Color(1f, 0.45f, 0.1f));
+        system.GravityModifier = -0.05f;
+        system.SimulationSpace = ParticleSimulationSpace.World;
+        system.Emission.RateOverTime = 40f;
+        system.Shape.Type = ParticleShapeType.Cone;
+        system.Shape.Angle = 20f;
+        system.Shape.Radius = 0.1f;
+        system.ColorOverLifetime = ColorGradient.Between(Color.White, new Color(1f, 0.3f, 0.1f, 0f));
+        system.SizeOverLifetime = FloatCurve.Linear(1f, 0.3f);
+        system.RandomSeed = 11;
+        system.UseAutoRandomSeed = false;
+        var glow = new Material(Shader.Find("Particles/Standard Unlit"), "Spark");
+        MaterialRenderState.Apply(glow, MaterialRenderMode.Additive);
+        system.Material = glow;
     }
 
     private static GameObject Solid(PrimitiveType type, string name, Vector3 position, Color color)

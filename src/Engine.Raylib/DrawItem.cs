@@ -12,7 +12,11 @@ internal struct DrawItem
     public Bounds Bounds;
     public int Layer;
     public int Queue;
-    public bool Transparent;
+
+    /// <summary>How the material mixes with what is behind it (blending, depth writes, alpha cut-off).</summary>
+    public MaterialRenderState State;
+
+    public readonly bool Transparent => State.IsBlended;
 
     /// <summary>Squared distance from the camera to the centre of the box.</summary>
     public float Distance;

@@ -24,6 +24,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly GpuCache cache = new();
     private readonly SurfaceShader? shader;
     private readonly OverlayCanvas canvas;
+    private readonly RaylibParticlePainter particles = new();
     private readonly List<Camera> cameras = new();
     private readonly List<DrawItem> items = new();
     private readonly List<PointLightData> pointLights = new();
@@ -119,6 +120,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
         disposed = true;
         engine.Scenes.AssetsReleaseRequested -= OnAssetsReleaseRequested;
+        particles.Dispose();
         cache.Dispose();
         shader?.Dispose();
         unsafe
@@ -210,8 +212,11 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             Rlgl.EnableDepthMask();
             Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(BlendMode.Alpha);
-            Rlgl.DisableDepthTest();
         }
+        // Particles blend over everything drawn so far and are hidden by what stands in front of them.
+        Rlgl.EnableDepthTest();
+        particles.Draw(engine, camera, eye, camera.Transform.Right, camera.Transform.Up);
+        Rlgl.DisableDepthTest();
     }
 
     private static void Clear(Camera camera, int x, int y, int width, int height)
@@ -285,7 +290,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
                     Bounds = bounds,
                     Layer = layer,
                     Queue = surface.RenderQueue,
-                    Transparent = surface.IsTransparent,
+                    State = MaterialRenderState.Of(surface),
                     Distance = distance,
                     Sequence = sequence,
                 });
@@ -297,7 +302,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private unsafe void DrawItems()
     {
         // Unknown at the start of each camera: the first item sets the blend state either way.
-        bool? blending = null;
+        (MaterialRenderMode Mode, bool DepthWrite)? current = null;
         var lights = CollectionsMarshal.AsSpan(pointLights);
         foreach (var item in CollectionsMarshal.AsSpan(items))
         {
@@ -305,23 +310,11 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             {
                 continue;
             }
-            if (blending != item.Transparent)
+            var wanted = (item.State.Mode, item.State.DepthWrite);
+            if (current != wanted)
             {
-                blending = item.Transparent;
-                if (item.Transparent)
-                {
-                    Rlgl.EnableColorBlend();
-                    // Colour blends by alpha; the window's own alpha stays opaque.
-                    Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA,
-                        Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-                    Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-                    Rlgl.DisableDepthMask();
-                }
-                else
-                {
-                    Rlgl.DisableColorBlend();
-                    Rlgl.EnableDepthMask();
-                }
+                current = wanted;
+                ApplyBlend(item.State);
             }
 
             var surface = item.Material;
@@ -329,7 +322,8 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             material.Maps[(int)MaterialMapIndex.Albedo].Color = OverlayCanvas.ToRaylib(surface.Color);
             if (shader is not null)
             {
-                shader.SetSurface(surface, !item.Transparent);
+                shader.SetSurface(surface, !item.Transparent,
+                    item.State.Mode == MaterialRenderMode.Cutout ? item.State.AlphaCutoff : -1f);
                 if (surface.Shader.IsLit)
                 {
                     var mask = 0;
@@ -348,6 +342,38 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             }
             RL.DrawMesh(gpuMesh, material, RenderMath.ToRaylib(item.Model));
             LastDrawCount++;
+        }
+    }
+
+    /// <summary>Sets blending and depth writes for a material's render mode.</summary>
+    private static void ApplyBlend(MaterialRenderState state)
+    {
+        switch (state.Mode)
+        {
+            case MaterialRenderMode.Additive:
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE, Rlgl.ZERO, Rlgl.ONE, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+                Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+                break;
+            case MaterialRenderMode.Fade or MaterialRenderMode.Transparent:
+                Rlgl.EnableColorBlend();
+                // Colour blends by alpha; the window's own alpha stays opaque.
+                Rlgl.SetBlendFactorsSeparate(
+                    state.Mode == MaterialRenderMode.Transparent ? Rlgl.ONE : Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA,
+                    Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+                Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+                break;
+            default:
+                Rlgl.DisableColorBlend();
+                break;
+        }
+        if (state.DepthWrite)
+        {
+            Rlgl.EnableDepthMask();
+        }
+        else
+        {
+            Rlgl.DisableDepthMask();
         }
     }
 

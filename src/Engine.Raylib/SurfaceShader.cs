@@ -58,6 +58,7 @@ internal sealed class SurfaceShader : IDisposable
         uniform vec3 emission;
         uniform int lit;
         uniform int opaque;
+        uniform float alphaCutoff;
 
         uniform vec3 ambient;
         uniform vec3 viewPos;
@@ -81,6 +82,10 @@ internal sealed class SurfaceShader : IDisposable
         void main()
         {
             vec4 surface = texture(texture0, fragTexCoord) * materialColor * fragColor;
+            if (surface.a < alphaCutoff)
+            {
+                discard;
+            }
             vec3 color = surface.rgb;
             if (lit != 0)
             {
@@ -135,6 +140,7 @@ internal sealed class SurfaceShader : IDisposable
     private readonly int uvTransform;
     private readonly int lit;
     private readonly int opaque;
+    private readonly int alphaCutoff;
     private readonly int ambient;
     private readonly int viewPos;
     private readonly int directionalCount;
@@ -162,6 +168,7 @@ internal sealed class SurfaceShader : IDisposable
         uvTransform = RL.GetShaderLocation(shader, "uvTransform");
         lit = RL.GetShaderLocation(shader, "lit");
         opaque = RL.GetShaderLocation(shader, "opaque");
+        alphaCutoff = RL.GetShaderLocation(shader, "alphaCutoff");
         ambient = RL.GetShaderLocation(shader, "ambient");
         viewPos = RL.GetShaderLocation(shader, "viewPos");
         directionalCount = RL.GetShaderLocation(shader, "directionalCount");
@@ -216,8 +223,10 @@ internal sealed class SurfaceShader : IDisposable
         Set(fogParams, new Vector3(RenderSettings.FogDensity, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance));
     }
 
-    public void SetSurface(Material material, bool isOpaque)
+    /// <summary>The material's values; fragments less opaque than <paramref name="cutoff"/> are dropped (-1 keeps all).</summary>
+    public void SetSurface(Material material, bool isOpaque, float cutoff)
     {
+        RL.SetShaderValue(Shader, alphaCutoff, cutoff, ShaderUniformDataType.Float);
         RL.SetShaderValue(Shader, materialColor, material.Color.ToVector4(), ShaderUniformDataType.Vec4);
         Set(emission, Rgb(material.Emission));
         var scale = material.MainTextureScale;

@@ -46,7 +46,7 @@ public class DrawOrderTests
         {
             Material = new Material(name: i.Name),
             Queue = i.Queue,
-            Transparent = i.Queue >= RenderQueues.Transparent,
+            State = MaterialRenderState.Of(new Material(Shader.Find(i.Queue >= RenderQueues.Transparent ? "Unlit/Transparent" : "Standard"))),
             Distance = i.Distance,
             Sequence = i.Sequence,
         }).ToList();
