@@ -19,6 +19,8 @@ internal sealed class CommandLineOptions
           --set KEY=VALUE         override a setting; may be given more than once
           --check-screenshot FILE report whether a saved picture shows a drawn frame; exits 1 when it is
                                   missing or blank (one colour), 0 otherwise
+          --bench                 print the engine benchmarks (crowds of characters chasing a target
+                                  across a navigation mesh) and exit
           --help                  show this text
 
         """;
@@ -42,6 +44,8 @@ internal sealed class CommandLineOptions
     public string? CheckScreenshotPath { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    public bool Bench { get; private set; }
 
     /// <summary>Setting overrides from --set, for the settings file to apply over its own values.</summary>
     public IReadOnlyDictionary<string, string> Settings => settings;
@@ -72,7 +76,7 @@ internal sealed class CommandLineOptions
                 name = arg;
             }
 
-            if (name is "--help" or "-h" or "--headless")
+            if (name is "--help" or "-h" or "--headless" or "--bench")
             {
                 if (inlineValue is not null)
                 {
@@ -82,6 +86,10 @@ internal sealed class CommandLineOptions
                 if (name == "--headless")
                 {
                     options.Headless = true;
+                }
+                else if (name == "--bench")
+                {
+                    options.Bench = true;
                 }
                 else
                 {

@@ -23,6 +23,14 @@ internal static class Program
             return 0;
         }
 
+        if (options.Bench)
+        {
+            // Figures only; the engine's log would interleave with them.
+            Console.Out.WriteLine("Characters with capsule bodies and animators chasing a target across a navigation mesh:");
+            NavigationBenchmark.RunAll(Console.Out);
+            return 0;
+        }
+
         Log.AddSink(new ConsoleLogSink());
         try
         {

@@ -15,6 +15,7 @@ public class CommandLineOptionsTests
         { "settings repeat and the last one wins", new[] { "--set", "a=1", "--set", "b=two words", "--set", "a=3" }, "set:a=3 set:b=two words" },
         { "a setting may be empty or hold '='", new[] { "--set", "empty=", "--set=url=http://x/?q=1" }, "set:empty= set:url=http://x/?q=1" },
         { "a screenshot check", new[] { "--check-screenshot", "shot.png" }, "check=shot.png" },
+        { "benchmarks", new[] { "--bench" }, "bench" },
     };
 
     [Theory]
@@ -65,6 +66,10 @@ public class CommandLineOptionsTests
         if (o.Headless)
         {
             parts.Add("headless");
+        }
+        if (o.Bench)
+        {
+            parts.Add("bench");
         }
         void Add(string name, object? value)
         {

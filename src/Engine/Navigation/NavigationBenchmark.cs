@@ -4,8 +4,9 @@ using System.Numerics;
 namespace Brightmoor.Engine;
 
 /// <summary>
-/// A measured run of the movement the game leans on: N characters, each with a navigation agent and an
-/// animator playing a looping run on five parts with footstep events, chase a target that circles a
+/// A measured run of the movement the game leans on: N characters, each with a navigation agent, a
+/// kinematic capsule body (as monsters have) and an animator playing a looping run on five parts with
+/// footstep events, chase a target that circles a
 /// 100 m square full of obstacles, re-planning every quarter second. Frames are 1/60 s; the first
 /// <see cref="WarmUpFrames"/> are not counted. It runs on its own engine, so call it outside a game.
 /// </summary>
@@ -135,6 +136,12 @@ public static class NavigationBenchmark
         {
             agent.Warp(hit.Position);
         }
+        // Bodies are kinematic: navigation moves them, and physics reports them bumping into each other.
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.4f;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0f, 0.9f, 0f);
+        root.AddComponent<Rigidbody>().IsKinematic = true;
         var animator = root.AddComponent<Animator>();
         animator.RuntimeAnimatorController = controller;
         var chaser = root.AddComponent<Chaser>();
