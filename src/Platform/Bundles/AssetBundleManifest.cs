@@ -74,7 +74,8 @@ public sealed class AssetBundleManifest
             using var document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object ||
-                !root.TryGetProperty(VersionKey, out var versionElement) || !versionElement.TryGetInt32(out var version))
+                !root.TryGetProperty(VersionKey, out var versionElement) || versionElement.ValueKind != JsonValueKind.Number ||
+                !versionElement.TryGetInt32(out var version))
             {
                 error = $"it has no whole-number \"{VersionKey}\" at the top";
                 return null;
@@ -131,7 +132,7 @@ public sealed class AssetBundleManifest
     {
         if (item.ValueKind != JsonValueKind.Object ||
             !item.TryGetProperty("Name", out var name) || name.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(name.GetString()) ||
-            !item.TryGetProperty("Size", out var size) || !size.TryGetInt64(out var bytes) || bytes < 0 ||
+            !item.TryGetProperty("Size", out var size) || size.ValueKind != JsonValueKind.Number || !size.TryGetInt64(out var bytes) || bytes < 0 ||
             !item.TryGetProperty("Sha256", out var hash) || hash.ValueKind != JsonValueKind.String || !AssetBundleFile.IsSha256Hex(hash.GetString()))
         {
             return null;
