@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Brightmoor.Engine.Diagnostics;
+using Brightmoor.Platform.Settings;
 
 namespace Brightmoor.Platform.Bundles;
 
@@ -58,6 +59,36 @@ public sealed class EmbeddedAssetServer : IDisposable
 
     /// <summary>Files sent so far.</summary>
     public int FilesServed => Volatile.Read(ref served);
+
+    /// <summary>Points the settings' two asset-server bases at this server (see <see cref="PointSettingsAt"/>).</summary>
+    public void PointSettings(SettingsStore settings) => PointSettingsAt(Address, settings);
+
+    /// <summary>
+    /// Sets "assetServer.primary" to <paramref name="address"/> + "/AssetsBundles" and "assetServer.backup" to
+    /// <paramref name="address"/> + "/corvanta/AssetsBundles", each only while it holds its built-in default:
+    /// a base that a settings file or --set names is kept, so the game can be pointed at any server.
+    /// </summary>
+    public static void PointSettingsAt(string address, SettingsStore settings)
+    {
+        var root = address.TrimEnd('/');
+        Point(settings, SettingsKeys.AssetServerPrimaryBase, root + PrimaryPrefix);
+        Point(settings, SettingsKeys.AssetServerBackupBase, root + BackupPrefix);
+    }
+
+    /// <summary>True while the setting is unset, empty or at its built-in default.</summary>
+    public static bool IsDefaultBase(SettingsStore settings, string key) =>
+        !settings.TryGet(key, out var value) || value.Length == 0 ||
+        (SettingsDefaults.Values.TryGetValue(key, out var builtIn) && value == builtIn);
+
+    private static void Point(SettingsStore settings, string key, string value)
+    {
+        if (IsDefaultBase(settings, key))
+        {
+            settings.Set(key, value);
+            return;
+        }
+        Log.Info($"The setting '{key}' names '{settings.GetString(key, "")}'; it is kept rather than pointed at the embedded asset server.");
+    }
 
     public void Dispose()
     {

@@ -84,6 +84,30 @@ public sealed class EmbeddedAssetServerTests : PlatformTestBase
         Assert.StartsWith(server.Address, server.PrimaryBase, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(null, null, "{0}/AssetsBundles", "{0}/corvanta/AssetsBundles")]
+    [InlineData("https://cdn.example.org/AssetsBundles", null, "https://cdn.example.org/AssetsBundles", "{0}/corvanta/AssetsBundles")]
+    [InlineData("https://a.example.org/AssetsBundles", "http://b.example.org/corvanta/AssetsBundles", "https://a.example.org/AssetsBundles", "http://b.example.org/corvanta/AssetsBundles")]
+    public void The_settings_point_at_the_server_unless_they_name_other_bases(string? primary, string? backup, string wantPrimary, string wantBackup)
+    {
+        var settings = new SettingsStore();
+        var overrides = new Dictionary<string, string>();
+        if (primary is not null)
+        {
+            overrides[SettingsKeys.AssetServerPrimaryBase] = primary;
+        }
+        if (backup is not null)
+        {
+            overrides[SettingsKeys.AssetServerBackupBase] = backup;
+        }
+        settings.ApplyOverrides(overrides);
+
+        server.PointSettings(settings);
+
+        Assert.Equal(string.Format(wantPrimary, server.Address), settings.GetString(SettingsKeys.AssetServerPrimaryBase, ""));
+        Assert.Equal(string.Format(wantBackup, server.Address), settings.GetString(SettingsKeys.AssetServerBackupBase, ""));
+    }
+
     /// <summary>Sends the request text as it is (an HTTP client would tidy the path first) and reads the status and body.</summary>
     private (int Status, string Body) Raw(string request)
     {
