@@ -266,10 +266,14 @@ public sealed class AssetBundleManager
                     : http.IsHttpError
                         ? $"the server answered {http.Error} for '{http.Url}'"
                         : $"the download from '{http.Url}' failed ({http.Error})";
+            request.Download = null;
+            http.Dispose();
             request.Fail(reason);
             return;
         }
-        Check(request, entry, http.Bytes, cachedPath: null);
+        var bytes = http.Bytes;
+        request.DownloadEnded();
+        Check(request, entry, bytes, cachedPath: null);
     }
 
     /// <summary>Checks and reads the bytes (downloaded, or from the cache file) on the thread pool.</summary>

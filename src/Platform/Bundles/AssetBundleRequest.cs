@@ -13,6 +13,7 @@ namespace Brightmoor.Platform.Bundles;
 public sealed class AssetBundleRequest : IWaitCondition
 {
     private Action<AssetBundleRequest>? completed;
+    private bool downloaded;
 
     internal AssetBundleRequest(string bundleName) => BundleName = bundleName;
 
@@ -53,7 +54,7 @@ public sealed class AssetBundleRequest : IWaitCondition
     {
         get
         {
-            if (IsDone)
+            if (IsDone || downloaded)
             {
                 return 1f;
             }
@@ -70,6 +71,14 @@ public sealed class AssetBundleRequest : IWaitCondition
 
     /// <summary>The background check and read of the bytes, for tests that must know it has posted its result.</summary>
     internal Task? WorkTask { get; set; }
+
+    /// <summary>The bytes have arrived: lets go of the HTTP request (and its copy of them) while they are checked.</summary>
+    internal void DownloadEnded()
+    {
+        downloaded = true;
+        Download?.Dispose();
+        Download = null;
+    }
 
     internal void Succeed(AssetBundle bundle)
     {
