@@ -19,6 +19,8 @@ internal sealed class CommandLineOptions
           --set KEY=VALUE         override a setting; may be given more than once
           --check-screenshot FILE report whether a saved picture shows a drawn frame; exits 1 when it is
                                   missing or blank (one colour), 0 otherwise
+          --bake DIR              write the content (bundles, the asset manifest and the build scenes)
+                                  into DIR and exit; the build runs this into the program's folder
           --bench                 print the engine benchmarks (crowds of characters chasing a target
                                   across a navigation mesh) and exit
           --help                  show this text
@@ -46,6 +48,8 @@ internal sealed class CommandLineOptions
     public bool ShowHelp { get; private set; }
 
     public bool Bench { get; private set; }
+
+    public string? BakeFolder { get; private set; }
 
     /// <summary>Setting overrides from --set, for the settings file to apply over its own values.</summary>
     public IReadOnlyDictionary<string, string> Settings => settings;
@@ -132,12 +136,12 @@ internal sealed class CommandLineOptions
     }
 
     private static bool IsValued(string name) =>
-        name is "--frames" or "--screenshot" or "--data-dir" or "--log" or "--set" or "--check-screenshot";
+        name is "--frames" or "--screenshot" or "--data-dir" or "--log" or "--set" or "--check-screenshot" or "--bake";
 
     private static string WhatItTakes(string name) => name switch
     {
         "--frames" => "a number of frames",
-        "--data-dir" => "a folder",
+        "--data-dir" or "--bake" => "a folder",
         "--set" => "KEY=VALUE",
         _ => "a file name",
     };
@@ -182,6 +186,9 @@ internal sealed class CommandLineOptions
                 break;
             case "--log":
                 LogPath = value;
+                break;
+            case "--bake":
+                BakeFolder = value;
                 break;
             default:
                 CheckScreenshotPath = value;

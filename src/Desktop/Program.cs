@@ -32,6 +32,17 @@ internal static class Program
         }
 
         Log.AddSink(new ConsoleLogSink());
+        if (options.BakeFolder is { } bakeFolder)
+        {
+            try
+            {
+                return ContentStartup.Bake(bakeFolder);
+            }
+            finally
+            {
+                Log.ClearSinks();
+            }
+        }
         try
         {
             return options.CheckScreenshotPath is { } picture ? CheckScreenshot(picture) : Play(options);
@@ -58,16 +69,20 @@ internal static class Program
         }
         Log.Info($"{Application.ProductName} {Application.Version} starting; user data in {dataFolder ?? "memory only"}.");
         // Defaults, then settings.json beside the program, then the user's, then --set.
-        AppSettings.Load(options.Settings);
+        var settings = AppSettings.Load(options.Settings);
 
         using var engine = new GameEngine(new EngineOptions
         {
             PreferencesPath = dataFolder is null ? null : Path.Combine(dataFolder, "preferences.json"),
             RealTime = options.Headless ? RealTimeSource.Stepped : RealTimeSource.WallClock,
         });
-        // Until the game's own scenes exist, build scene 0 is the engine test scene.
-        engine.Scenes.SetBuildScenes(new[] { EngineTestScene.Create() });
-        engine.Scenes.LoadAsync(0, LoadSceneMode.Single);
+        // The bundles are served from the program's folder unless the settings name other asset servers.
+        ContentStartup.StartAssetServer(ContentStartup.DefaultBundleFolder, settings);
+        ContentStartup.RegisterBuildScenes(ContentStartup.DefaultSceneFolder);
+        // Until the start-up scenes do their work, the engine test scene is what there is to see.
+        var testScene = EngineTestScene.Create();
+        engine.Scenes.Register(testScene);
+        engine.Scenes.LoadAsync(testScene.Path, LoadSceneMode.Single);
 
         Console.CancelKeyPress += (_, e) =>
         {
@@ -83,6 +98,7 @@ internal static class Program
                 MaxFrames = options.Frames,
                 ScreenshotPath = options.ScreenshotPath,
             }).Run();
+        ContentStartup.StopServing();
         Log.Info($"{Application.ProductName} stopped.");
         return exitCode;
     }

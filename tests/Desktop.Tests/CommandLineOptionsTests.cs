@@ -16,6 +16,7 @@ public class CommandLineOptionsTests
         { "a setting may be empty or hold '='", new[] { "--set", "empty=", "--set=url=http://x/?q=1" }, "set:empty= set:url=http://x/?q=1" },
         { "a screenshot check", new[] { "--check-screenshot", "shot.png" }, "check=shot.png" },
         { "benchmarks", new[] { "--bench" }, "bench" },
+        { "baking", new[] { "--bake", "out/content" }, "bake=out/content" },
     };
 
     [Theory]
@@ -83,6 +84,7 @@ public class CommandLineOptionsTests
         Add("data-dir", o.DataDirectory);
         Add("log", o.LogPath);
         Add("check", o.CheckScreenshotPath);
+        Add("bake", o.BakeFolder);
         parts.AddRange(o.Settings.OrderBy(s => s.Key, StringComparer.Ordinal).Select(s => $"set:{s.Key}={s.Value}"));
         return string.Join(" ", parts);
     }

@@ -1,0 +1,42 @@
+using Brightmoor.Engine;
+using Brightmoor.Engine.Diagnostics;
+
+namespace Brightmoor.Content;
+
+/// <summary>
+/// The build scenes as the program ships them: documents baked beside the program (see
+/// <see cref="Baker.WriteBuildScenes"/>), read at start-up into the engine's build list.
+/// </summary>
+public static class BuildSceneList
+{
+    public static string FileFor(string folder, SceneDefinition scene) => Path.Combine(folder, scene.Name + SceneNames.Extension);
+
+    /// <summary>
+    /// A source per build scene, in build order, read from <paramref name="folder"/>. A file that is missing or
+    /// does not hold its scene is logged, and that scene is made from its builder instead, so the game still
+    /// starts.
+    /// </summary>
+    public static IReadOnlyList<SceneSource> Load(string folder)
+    {
+        var sources = new List<SceneSource>(ContentCatalog.BuildScenes.Count);
+        foreach (var scene in ContentCatalog.BuildScenes)
+        {
+            var file = FileFor(folder, scene);
+            var document = File.Exists(file) ? SerializedDocument.Load(file) : null;
+            if (document is not null && document.ContainsScene(scene.Path))
+            {
+                sources.Add(new DocumentSceneSource(document, scene.Path));
+                continue;
+            }
+            Log.Error(document is null
+                ? $"Build scene '{scene.Name}' was not found at '{file}' or could not be read; it is made from its builder instead (bake with --bake to ship it)."
+                : $"'{file}' does not hold the scene '{scene.Path}'; it is made from its builder instead.");
+            var builder = scene.Build;
+            sources.Add(new DelegateSceneSource(scene.Path, _ => builder()));
+        }
+        return sources;
+    }
+
+    /// <summary>Reads the build scenes from <paramref name="folder"/> and makes them the running engine's build list.</summary>
+    public static void Register(string folder) => GameEngine.Current.Scenes.SetBuildScenes(Load(folder));
+}

@@ -1,0 +1,115 @@
+using Brightmoor.Content;
+using Brightmoor.Engine.Diagnostics;
+using Brightmoor.Platform.Bundles;
+using Brightmoor.Platform.Settings;
+
+namespace Brightmoor.Desktop;
+
+/// <summary>
+/// The content side of start-up. The program's folder holds "scenes" (the build scenes, read at start-up)
+/// and "bundles" (served on a loopback port by the embedded asset server); both are baked by the build
+/// (<c>brightmoor --bake &lt;program folder&gt;</c>, run by the project after each build).
+/// <para>
+/// A host calls, in this order: <see cref="Bake"/> and exit when the command line asks for --bake; else,
+/// after loading the settings and making the engine, <see cref="StartAssetServer"/> (or <see cref="Serve"/>
+/// then <see cref="PointAssetServerAt"/>), <see cref="RegisterBuildScenes"/>, load build scene 0, run the
+/// frames, and <see cref="StopServing"/> at exit.
+/// </para>
+/// </summary>
+public static class ContentStartup
+{
+    public const string BundleFolderName = "bundles";
+    public const string SceneFolderName = "scenes";
+
+    private static EmbeddedAssetServer? server;
+
+    /// <summary>The baked bundle folder beside the program.</summary>
+    public static string DefaultBundleFolder => Path.Combine(AppContext.BaseDirectory, BundleFolderName);
+
+    /// <summary>The baked build scenes beside the program.</summary>
+    public static string DefaultSceneFolder => Path.Combine(AppContext.BaseDirectory, SceneFolderName);
+
+    /// <summary>The running embedded server, if any.</summary>
+    public static EmbeddedAssetServer? Server => server;
+
+    /// <summary>
+    /// The --bake switch: writes "&lt;folder&gt;/bundles" and "&lt;folder&gt;/scenes". Returns the process exit code,
+    /// 0 when everything was written or already up to date.
+    /// </summary>
+    public static int Bake(string folder)
+    {
+        if (string.IsNullOrWhiteSpace(folder))
+        {
+            Log.Error("--bake needs the folder to bake into.");
+            return 2;
+        }
+        try
+        {
+            folder = Path.GetFullPath(folder);
+            var bundles = Baker.Run(Path.Combine(folder, BundleFolderName));
+            var scenes = Baker.WriteBuildScenes(Path.Combine(folder, SceneFolderName));
+            foreach (var error in bundles.Errors.Concat(scenes.Errors))
+            {
+                Log.Error($"Bake: {error}.");
+            }
+            return bundles.Succeeded && scenes.Succeeded ? 0 : 1;
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, $"Baking into '{folder}'");
+            return 1;
+        }
+    }
+
+    /// <summary>Serves <paramref name="bundleFolder"/> on 127.0.0.1 and returns "http://127.0.0.1:&lt;port&gt;"; null (logged) when no port could be opened.</summary>
+    public static string? Serve(string bundleFolder)
+    {
+        StopServing();
+        try
+        {
+            server = new EmbeddedAssetServer(bundleFolder);
+            return server.Address;
+        }
+        catch (System.Net.Sockets.SocketException exception)
+        {
+            Log.Error($"The embedded asset server could not open a loopback port ({exception.Message}); the asset-server settings are left as they are.");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Points the two asset-server bases at <paramref name="address"/> ("…/AssetsBundles" and
+    /// "…/corvanta/AssetsBundles"), each only while it still holds its built-in default: a base that the
+    /// settings files or --set name is kept.
+    /// </summary>
+    public static void PointAssetServerAt(string address, SettingsStore settings) => EmbeddedAssetServer.PointSettingsAt(address, settings);
+
+    /// <summary>
+    /// Serves the bundle folder and points the settings at it, unless the settings already name both bases
+    /// (then no server is started). Returns the server's address, or null when none runs.
+    /// </summary>
+    public static string? StartAssetServer(string bundleFolder, SettingsStore settings)
+    {
+        if (!EmbeddedAssetServer.IsDefaultBase(settings, SettingsKeys.AssetServerPrimaryBase) &&
+            !EmbeddedAssetServer.IsDefaultBase(settings, SettingsKeys.AssetServerBackupBase))
+        {
+            Log.Info("Both asset-server bases are set in the settings; the embedded asset server is not started.");
+            return null;
+        }
+        var address = Serve(bundleFolder);
+        if (address is not null)
+        {
+            PointAssetServerAt(address, settings);
+        }
+        return address;
+    }
+
+    /// <summary>Reads the build scenes from <paramref name="sceneFolder"/> into the engine's build list (0 "ChangeResolution", 1 "LoadingScene").</summary>
+    public static void RegisterBuildScenes(string sceneFolder) => BuildSceneList.Register(sceneFolder);
+
+    public static void StopServing()
+    {
+        server?.Dispose();
+        server = null;
+    }
+}
