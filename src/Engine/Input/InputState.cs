@@ -270,8 +270,8 @@ public sealed class InputState
 
     private NamedInputs EnsureNamed()
     {
-        // Settings set mid-frame are seen at the next frame's update; until then the old values stand.
-        _ = Settings;
+        // Settings set mid-frame are known at once but read neutral until the next frame's update.
+        named.Prepare(Settings);
         return named;
     }
 

@@ -24,10 +24,7 @@ internal sealed class NamedInputs
 
     public void Update(InputState state, InputSettings settings, float deltaSeconds)
     {
-        if (!ReferenceEquals(settings, builtFrom) || settings.Version != builtVersion)
-        {
-            Rebuild(settings);
-        }
+        Prepare(settings);
         for (var i = 0; i < entries.Length; i++)
         {
             try
@@ -38,6 +35,15 @@ internal sealed class NamedInputs
             {
                 Log.Exception(exception, $"Named input '{entries[i]?.Name}'");
             }
+        }
+    }
+
+    /// <summary>Rebuilds the name table when the settings were replaced or changed; new entries read neutral until the next frame.</summary>
+    public void Prepare(InputSettings settings)
+    {
+        if (!ReferenceEquals(settings, builtFrom) || settings.Version != builtVersion)
+        {
+            Rebuild(settings);
         }
     }
 
