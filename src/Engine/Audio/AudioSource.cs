@@ -205,16 +205,15 @@ public sealed class AudioSource : Behaviour
             return;
         }
         var gain = Mute ? 0f : volume * outputGain;
-        var step = pitch / AudioSystem.SampleRate;
         if (main.Active)
         {
-            AudioVoice.Mix(ref main, mix, gain, step, Loop);
+            AudioVoice.Mix(ref main, mix, gain, pitch, Loop);
         }
         for (var i = 0; i < oneShots.Length; i++)
         {
             if (oneShots[i].Active)
             {
-                AudioVoice.Mix(ref oneShots[i], mix, gain, step, loop: false);
+                AudioVoice.Mix(ref oneShots[i], mix, gain, pitch, loop: false);
             }
         }
     }

@@ -13,10 +13,10 @@ internal struct AudioVoice
 
     /// <summary>
     /// Adds the voice to <paramref name="mix"/> with linear interpolation between samples, ramping the gain
-    /// from the last block's to this one's so volume changes do not click. <paramref name="stepPerHertz"/>
-    /// is pitch / output rate; times the clip's frequency it is the clip frames to advance per output frame.
+    /// from the last block's to this one's so volume changes do not click. Pitch and the clip's own rate set
+    /// how many clip frames one output frame moves on.
     /// </summary>
-    public static void Mix(ref AudioVoice voice, Span<float> mix, float gain, float stepPerHertz, bool loop)
+    public static void Mix(ref AudioVoice voice, Span<float> mix, float gain, float pitch, bool loop)
     {
         var clip = voice.Clip;
         if (clip is null || clip.IsDestroyed || clip.Samples == 0)
@@ -26,7 +26,7 @@ internal struct AudioVoice
         }
         var frames = mix.Length / 2;
         var length = clip.Samples;
-        var step = (double)stepPerHertz * clip.Frequency;
+        var step = (double)pitch * clip.Frequency / AudioSystem.SampleRate;
         var target = gain * voice.VolumeScale;
         var start = voice.FirstBlock ? target : voice.LastGain;
         voice.FirstBlock = false;
