@@ -6,19 +6,19 @@ public struct OnePoleFilter
     private readonly float coefficient;
     private float lowState;
 
-    public OnePoleFilter(FilterMode mode, float cutoffHertz, int sampleRate)
+    public OnePoleFilter(FilterType type, float cutoffHertz, int sampleRate)
     {
-        Mode = mode;
+        Type = type;
         var cutoff = Math.Clamp(cutoffHertz, 1f, sampleRate * 0.49f);
         coefficient = 1f - MathF.Exp(-MathF.Tau * cutoff / sampleRate);
         lowState = 0f;
     }
 
-    public FilterMode Mode { get; }
+    public FilterType Type { get; }
 
     public float Process(float input)
     {
         lowState += coefficient * (input - lowState);
-        return Mode == FilterMode.LowPass ? lowState : input - lowState;
+        return Type == FilterType.LowPass ? lowState : input - lowState;
     }
 }

@@ -44,8 +44,8 @@ public sealed class SynthBuffer
         var first = (int)MathF.Round(start * SampleRate);
         var oscillator = new Oscillator(instrument.Waveform, frequency, instrument.Seed) { PulseWidth = instrument.PulseWidth };
         var noise = new Oscillator(Waveform.Noise, 0f, instrument.Seed * 7919 + 17);
-        var lowPass = new OnePoleFilter(FilterMode.LowPass, instrument.LowPassCutoff, SampleRate);
-        var highPass = new OnePoleFilter(FilterMode.HighPass, instrument.HighPassCutoff, SampleRate);
+        var lowPass = new OnePoleFilter(FilterType.LowPass, instrument.LowPassCutoff, SampleRate);
+        var highPass = new OnePoleFilter(FilterType.HighPass, instrument.HighPassCutoff, SampleRate);
         var useLowPass = instrument.LowPassCutoff > 0f;
         var useHighPass = instrument.HighPassCutoff > 0f;
         var noiseMix = Math.Clamp(instrument.NoiseMix, 0f, 1f);
@@ -153,9 +153,9 @@ public sealed class SynthBuffer
     }
 
     /// <summary>Runs the whole buffer through a one-pole filter.</summary>
-    public void Filter(FilterMode mode, float cutoffHertz)
+    public void Filter(FilterType type, float cutoffHertz)
     {
-        var filter = new OnePoleFilter(mode, cutoffHertz, SampleRate);
+        var filter = new OnePoleFilter(type, cutoffHertz, SampleRate);
         for (var i = 0; i < Samples.Length; i++)
         {
             Samples[i] = filter.Process(Samples[i]);

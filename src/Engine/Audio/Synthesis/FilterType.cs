@@ -1,6 +1,6 @@
 namespace Brightmoor.Engine.Audio.Synthesis;
 
-public enum FilterMode
+public enum FilterType
 {
     LowPass,
     HighPass,
