@@ -103,19 +103,16 @@ public sealed class InputState
         }
     }
 
+    /// <summary>
+    /// Sets a keyboard key. Mouse and controller codes are ignored here (a source that walks every key
+    /// code must not undo its own mouse buttons): use <see cref="SetMouseButton"/> and <see cref="Controllers"/>.
+    /// </summary>
     public void SetKey(KeyCode key, bool down)
     {
-        if (KeyCodes.IsMouse(key))
+        if (KeyCodes.IsKeyboard(key))
         {
-            SetMouseButton(KeyCodes.MouseButtonOf(key), down);
-            return;
+            Record(keys, pressed, released, (int)key, down);
         }
-        if (KeyCodes.IsControllerButton(key))
-        {
-            controllers[0].SetButton(KeyCodes.ControllerButtonOf(key), down);
-            return;
-        }
-        Record(keys, pressed, released, (int)key, down);
     }
 
     public void SetMouseButton(MouseButton button, bool down) => Record(mouse, mousePressed, mouseReleased, (int)button, down);

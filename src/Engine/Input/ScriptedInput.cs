@@ -173,7 +173,21 @@ public sealed class ScriptedInput : IInputSource
         }
         foreach (var key in taps)
         {
-            if (!state.IsKeyDown(key))
+            if (state.IsKeyDown(key))
+            {
+                continue;
+            }
+            if (KeyCodes.IsMouse(key))
+            {
+                state.SetMouseButton(KeyCodes.MouseButtonOf(key), true);
+                state.SetMouseButton(KeyCodes.MouseButtonOf(key), false);
+            }
+            else if (KeyCodes.IsControllerButton(key))
+            {
+                state.Controllers[0].SetButton(KeyCodes.ControllerButtonOf(key), true);
+                state.Controllers[0].SetButton(KeyCodes.ControllerButtonOf(key), false);
+            }
+            else
             {
                 state.SetKey(key, true);
                 state.SetKey(key, false);
