@@ -144,6 +144,14 @@ public sealed class GameEngine : IDisposable
                 Log.Exception(exception, "Input sampling");
             }
         }
+        try
+        {
+            InputState.CompleteSample(Clock.UnscaledDeltaTime);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, "Input");
+        }
 
         Scenes.ProcessQueue();
 

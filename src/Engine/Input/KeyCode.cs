@@ -1,6 +1,10 @@
 namespace Brightmoor.Engine.Input;
 
-/// <summary>Keyboard keys the engine knows by name.</summary>
+/// <summary>
+/// Keys the engine knows by name. The keyboard comes first; the three mouse buttons and the controller
+/// buttons (of any connected controller) follow, so that a binding can name any of them with one code.
+/// New codes go at the end: saved bindings hold these numbers.
+/// </summary>
 public enum KeyCode
 {
     None = 0,
@@ -12,6 +16,22 @@ public enum KeyCode
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Minus, Equals, LeftBracket, RightBracket, Semicolon, Quote, Comma, Period, Slash, Backslash, BackQuote,
     Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9, KeypadEnter,
+    CapsLock, NumLock, ScrollLock, Print, Pause, Menu,
+    KeypadPlus, KeypadMinus, KeypadMultiply, KeypadDivide, KeypadPeriod,
+
+    /// <summary>The left mouse button.</summary>
+    Mouse0,
+
+    /// <summary>The right mouse button.</summary>
+    Mouse1,
+
+    /// <summary>The middle mouse button.</summary>
+    Mouse2,
+
+    JoystickButton0, JoystickButton1, JoystickButton2, JoystickButton3, JoystickButton4,
+    JoystickButton5, JoystickButton6, JoystickButton7, JoystickButton8, JoystickButton9,
+    JoystickButton10, JoystickButton11, JoystickButton12, JoystickButton13, JoystickButton14,
+    JoystickButton15, JoystickButton16, JoystickButton17, JoystickButton18, JoystickButton19,
 }
 
 public enum MouseButton

@@ -1,0 +1,7 @@
+namespace Brightmoor.Engine.Audio.Synthesis;
+
+public enum FilterType
+{
+    LowPass,
+    HighPass,
+}
