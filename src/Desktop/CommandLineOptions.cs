@@ -19,6 +19,8 @@ internal sealed class CommandLineOptions
           --set KEY=VALUE         override a setting; may be given more than once
           --check-screenshot FILE report whether a saved picture shows a drawn frame; exits 1 when it is
                                   missing or blank (one colour), 0 otherwise
+          --input-script FILE     play the input events in FILE instead of reading the keyboard, mouse and
+                                  controllers (see the README for its format)
           --bake DIR              write the content (bundles, the asset manifest and the build scenes)
                                   into DIR and exit; the build runs this into the program's folder
           --bench                 print the engine benchmarks (crowds of characters chasing a target
@@ -50,6 +52,8 @@ internal sealed class CommandLineOptions
     public bool Bench { get; private set; }
 
     public string? BakeFolder { get; private set; }
+
+    public string? InputScriptPath { get; private set; }
 
     /// <summary>Setting overrides from --set, for the settings file to apply over its own values.</summary>
     public IReadOnlyDictionary<string, string> Settings => settings;
@@ -136,7 +140,7 @@ internal sealed class CommandLineOptions
     }
 
     private static bool IsValued(string name) =>
-        name is "--frames" or "--screenshot" or "--data-dir" or "--log" or "--set" or "--check-screenshot" or "--bake";
+        name is "--frames" or "--screenshot" or "--data-dir" or "--log" or "--set" or "--check-screenshot" or "--bake" or "--input-script";
 
     private static string WhatItTakes(string name) => name switch
     {
@@ -189,6 +193,9 @@ internal sealed class CommandLineOptions
                 break;
             case "--bake":
                 BakeFolder = value;
+                break;
+            case "--input-script":
+                InputScriptPath = value;
                 break;
             default:
                 CheckScreenshotPath = value;

@@ -1,6 +1,7 @@
 using Brightmoor.Content;
 using Brightmoor.Engine;
 using Brightmoor.Engine.Diagnostics;
+using Brightmoor.Engine.Input;
 using Brightmoor.Engine.Raylib;
 using Brightmoor.Platform.Settings;
 
@@ -83,6 +84,12 @@ internal static class Program
         var testScene = EngineTestScene.Create();
         engine.Scenes.Register(testScene);
         engine.Scenes.LoadAsync(testScene.Path, LoadSceneMode.Single);
+
+        if (options.InputScriptPath is { } scriptPath)
+        {
+            // A missing or unreadable script is logged by the loader; the run goes on with no scripted input.
+            engine.InputSource = new InputScriptPlayer(InputScript.Load(scriptPath));
+        }
 
         Console.CancelKeyPress += (_, e) =>
         {

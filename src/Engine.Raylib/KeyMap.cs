@@ -50,6 +50,18 @@ internal static class KeyMap
         KeyCode.Backslash => KeyboardKey.Backslash,
         KeyCode.BackQuote => KeyboardKey.Grave,
         KeyCode.KeypadEnter => KeyboardKey.KpEnter,
+        KeyCode.CapsLock => KeyboardKey.CapsLock,
+        KeyCode.NumLock => KeyboardKey.NumLock,
+        KeyCode.ScrollLock => KeyboardKey.ScrollLock,
+        KeyCode.Print => KeyboardKey.PrintScreen,
+        KeyCode.Pause => KeyboardKey.Pause,
+        KeyCode.Menu => KeyboardKey.KeyboardMenu,
+        KeyCode.KeypadPlus => KeyboardKey.KpAdd,
+        KeyCode.KeypadMinus => KeyboardKey.KpSubtract,
+        KeyCode.KeypadMultiply => KeyboardKey.KpMultiply,
+        KeyCode.KeypadDivide => KeyboardKey.KpDivide,
+        KeyCode.KeypadPeriod => KeyboardKey.KpDecimal,
+        // Mouse and controller buttons arrive through their own devices.
         _ => KeyboardKey.Null,
     };
 

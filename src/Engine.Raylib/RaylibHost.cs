@@ -1,3 +1,4 @@
+using Brightmoor.Engine.Audio;
 using Brightmoor.Engine.Diagnostics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -16,8 +17,8 @@ namespace Brightmoor.Engine.Raylib;
 /// cannot be wrapped; only a rebuilt library stops it. The game still sees F12 as an ordinary key.
 /// </para>
 /// <para>
-/// Audio is not played yet. When it is, a machine without a sound device (raylib's InitAudioDevice fails
-/// there) must fall back to silence with a log line rather than stop the game.
+/// Sound goes out through one raylib audio stream fed by the engine's mixer; a machine without a sound
+/// device logs a line and plays on in silence.
 /// </para>
 /// </summary>
 public sealed class RaylibHost
@@ -97,6 +98,8 @@ public sealed class RaylibHost
         var previousInput = engine.InputSource;
         engine.Renderer = renderer;
         engine.InputSource ??= new RaylibInput();
+        var audio = engine.GetOrAddSystem<AudioSystem>();
+        audio.Output = new RaylibAudioOutput();
         var exitCode = 0;
         try
         {
@@ -108,6 +111,8 @@ public sealed class RaylibHost
             engine.Renderer = previousRenderer;
             engine.InputSource = previousInput;
             renderer.Dispose();
+            // Stops the stream and closes the sound device before the window goes.
+            audio.Output = null;
             RL.CloseWindow();
         }
         return exitCode;

@@ -45,7 +45,6 @@ public sealed class RaylibInput : IInputSource
             state.TypedText = typed.ToString();
         }
 
-        // Controllers come here once the engine's input state has them: raylib offers IsGamepadAvailable,
-        // IsGamepadButtonDown and GetGamepadAxisMovement for up to four pads, read the same once-per-frame way.
+        RaylibControllers.Sample(state);
     }
 }

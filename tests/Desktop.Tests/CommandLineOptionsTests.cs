@@ -17,6 +17,7 @@ public class CommandLineOptionsTests
         { "a screenshot check", new[] { "--check-screenshot", "shot.png" }, "check=shot.png" },
         { "benchmarks", new[] { "--bench" }, "bench" },
         { "baking", new[] { "--bake", "out/content" }, "bake=out/content" },
+        { "an input script", new[] { "--input-script", "walk.txt", "--headless" }, "headless script=walk.txt" },
     };
 
     [Theory]
@@ -85,6 +86,7 @@ public class CommandLineOptionsTests
         Add("log", o.LogPath);
         Add("check", o.CheckScreenshotPath);
         Add("bake", o.BakeFolder);
+        Add("script", o.InputScriptPath);
         parts.AddRange(o.Settings.OrderBy(s => s.Key, StringComparer.Ordinal).Select(s => $"set:{s.Key}={s.Value}"));
         return string.Join(" ", parts);
     }

@@ -6,9 +6,10 @@ namespace Brightmoor.Engine.Raylib.Tests;
 public class KeyMapTests
 {
     [Fact]
-    public void EveryEngineKeyHasItsOwnRaylibKey()
+    public void EveryKeyboardKeyHasItsOwnRaylibKey()
     {
-        var keys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
+        // Mouse and controller buttons have key codes too, but come from their own devices.
+        var keys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None && KeyCodes.IsKeyboard(k)).ToArray();
 
         Assert.All(keys, k => Assert.NotEqual(KeyboardKey.Null, KeyMap.ToRaylib(k)));
         Assert.Equal(keys.Length, keys.Select(KeyMap.ToRaylib).Distinct().Count());
@@ -29,5 +30,9 @@ public class KeyMapTests
     [InlineData(KeyCode.BackQuote, KeyboardKey.Grave)]
     [InlineData(KeyCode.UpArrow, KeyboardKey.Up)]
     [InlineData(KeyCode.KeypadEnter, KeyboardKey.KpEnter)]
+    [InlineData(KeyCode.CapsLock, KeyboardKey.CapsLock)]
+    [InlineData(KeyCode.KeypadPeriod, KeyboardKey.KpDecimal)]
+    [InlineData(KeyCode.Mouse0, KeyboardKey.Null)]
+    [InlineData(KeyCode.JoystickButton3, KeyboardKey.Null)]
     public void RangesAndRenamedKeysLineUp(KeyCode code, KeyboardKey expected) => Assert.Equal(expected, KeyMap.ToRaylib(code));
 }
