@@ -131,6 +131,8 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
             return;
         }
         var root = canvas.RootCanvas;
+        // Opened from code before the first layout, the drop-down's own rectangle would be stale.
+        UiSystem.Current.LayOut();
         var scale = root.ScaleFactor;
         var canvasHeight = Screen.Height / scale;
         var bounds = RectTransform.ScreenBounds;
