@@ -105,10 +105,11 @@ public sealed class GraphicDrawingTests : UiTestBase
 
     public static TheoryData<TextAnchor, string, float[], float[]> TextCases => new()
     {
-        // 20-unit text at fixed metrics: 10 wide a character, 25 a line, in a 100 x 100 box at (0, 0).
-        { TextAnchor.UpperLeft, "aaaa bbbb cc", new[] { 0f, 0f }, new[] { 980f, 1005f } },
-        { TextAnchor.MiddleCenter, "aaaa bbbb cc", new[] { 5f, 40f }, new[] { 1005f, 1030f } },
-        { TextAnchor.LowerRight, "aaa\nb", new[] { 70f, 90f }, new[] { 1030f, 1055f } },
+        // 20-unit text at fixed metrics: 10 wide a character, 25 a line (letters 2.5 below its top),
+        // in a 100 x 100 box at (0, 0), whose top is 980 pixels down.
+        { TextAnchor.UpperLeft, "aaaa bbbb cc", new[] { 0f, 0f }, new[] { 982.5f, 1007.5f } },
+        { TextAnchor.MiddleCenter, "aaaa bbbb cc", new[] { 5f, 40f }, new[] { 1007.5f, 1032.5f } },
+        { TextAnchor.LowerRight, "aaa\nb", new[] { 70f, 90f }, new[] { 1032.5f, 1057.5f } },
     };
 
     [Theory]

@@ -119,6 +119,8 @@ public class Text : Graphic
         var top = (boxHeight - blockHeight) * Alignment.FromTop();
         var horizontal = Alignment.Horizontal();
         var rotation = context.ScreenRotation;
+        // Letters sit in the middle of their line's height, not at its top.
+        var lead = MathF.Max(0f, (laidLineHeight / MathF.Max(0.01f, LineSpacing)) - laidPixelSize) * 0.5f;
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
@@ -129,7 +131,7 @@ public class Text : Graphic
             var left = (boxWidth - line.Width) * horizontal;
             // The line's top-left corner in local units, then on screen.
             var x = rect.XMin + (left / scale);
-            var y = rect.YMax - ((top + (i * laidLineHeight)) / scale);
+            var y = rect.YMax - ((top + lead + (i * laidLineHeight)) / scale);
             list.AddText(content, line.Start, line.Length, context.ToScreen(x, y), laidPixelSize, rotation, context.Color, this, context.Clip);
         }
     }
