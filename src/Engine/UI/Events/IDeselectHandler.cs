@@ -1,0 +1,7 @@
+namespace Brightmoor.Engine.UI;
+
+/// <summary>Told when this object stops being the selected object.</summary>
+public interface IDeselectHandler
+{
+    void OnDeselect(BaseEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace Brightmoor.Engine.UI;
+
+/// <summary>Told when this object becomes the event system's selected object.</summary>
+public interface ISelectHandler
+{
+    void OnSelect(BaseEventData eventData);
+}
