@@ -25,6 +25,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly SurfaceShader? shader;
     private readonly OverlayCanvas canvas;
     private readonly RaylibParticlePainter particles = new();
+    private readonly RaylibUiPainter ui = new();
     private readonly List<Camera> cameras = new();
     private readonly List<DrawItem> items = new();
     private readonly List<PointLightData> pointLights = new();
@@ -52,6 +53,8 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             material.Shader = shader.Shader;
         }
         engine.Scenes.AssetsReleaseRequested += OnAssetsReleaseRequested;
+        // Text is laid out with the metrics of the font the painter draws with.
+        ui.Attach(engine);
     }
 
     /// <summary>GPU copies held now, for diagnostics.</summary>
@@ -109,6 +112,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.Viewport(0, 0, width, height);
 
         DrawOverlays(engine.RenderWorld);
+        ui.Paint();
         ScreenshotWriter.SavePending();
     }
 
@@ -121,6 +125,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         disposed = true;
         engine.Scenes.AssetsReleaseRequested -= OnAssetsReleaseRequested;
         particles.Dispose();
+        ui.Dispose();
         cache.Dispose();
         shader?.Dispose();
         unsafe

@@ -91,7 +91,18 @@ public sealed class GameEngine : IDisposable
         systemsChanged = true;
     }
 
-    public T? GetSystem<T>() where T : EngineSystem => systems.OfType<T>().FirstOrDefault();
+    public T? GetSystem<T>() where T : EngineSystem
+    {
+        // Called on hot paths (a sound starting), so no LINQ.
+        foreach (var system in systems)
+        {
+            if (system is T match)
+            {
+                return match;
+            }
+        }
+        return null;
+    }
 
     /// <summary>The engine's system of this kind, made and added on first use (physics, animation and the like).</summary>
     public T GetOrAddSystem<T>() where T : EngineSystem, new()
