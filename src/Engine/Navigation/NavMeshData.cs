@@ -494,7 +494,7 @@ public sealed class NavMeshData : EngineObject
         {
             var v1 = vertices[polygonIndices[i]];
             var v2 = vertices[polygonIndices[i + 1]];
-            var candidate = ClosestPointOnTriangle(point, v0, v1, v2);
+            var candidate = MathUtil.ClosestPointOnTriangle(point, v0, v1, v2);
             var distance = Vector3.DistanceSquared(candidate, point);
             if (distance < bestDistance)
             {
@@ -504,50 +504,6 @@ public sealed class NavMeshData : EngineObject
             }
         }
         return MathF.Sqrt(bestDistance);
-    }
-
-    private static Vector3 ClosestPointOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
-    {
-        var ab = b - a;
-        var ac = c - a;
-        var ap = p - a;
-        var d1 = Vector3.Dot(ab, ap);
-        var d2 = Vector3.Dot(ac, ap);
-        if (d1 <= 0f && d2 <= 0f)
-        {
-            return a;
-        }
-        var bp = p - b;
-        var d3 = Vector3.Dot(ab, bp);
-        var d4 = Vector3.Dot(ac, bp);
-        if (d3 >= 0f && d4 <= d3)
-        {
-            return b;
-        }
-        var vc = (d1 * d4) - (d3 * d2);
-        if (vc <= 0f && d1 >= 0f && d3 <= 0f)
-        {
-            return a + (ab * (d1 / (d1 - d3)));
-        }
-        var cp = p - c;
-        var d5 = Vector3.Dot(ab, cp);
-        var d6 = Vector3.Dot(ac, cp);
-        if (d6 >= 0f && d5 <= d6)
-        {
-            return c;
-        }
-        var vb = (d5 * d2) - (d1 * d6);
-        if (vb <= 0f && d2 >= 0f && d6 <= 0f)
-        {
-            return a + (ac * (d2 / (d2 - d6)));
-        }
-        var va = (d3 * d6) - (d5 * d4);
-        if (va <= 0f && (d4 - d3) >= 0f && (d5 - d6) >= 0f)
-        {
-            return b + ((c - b) * ((d4 - d3) / ((d4 - d3) + (d5 - d6))));
-        }
-        var denominator = 1f / (va + vb + vc);
-        return a + (ab * (vb * denominator)) + (ac * (vc * denominator));
     }
 
     // ---- queries ----

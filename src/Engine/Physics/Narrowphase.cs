@@ -302,14 +302,14 @@ internal static class Narrowphase
             for (var z = z0; z <= z1; z++)
             {
                 terrain.CellTriangles(x, z, out var a, out var b, out var c, out var d);
-                var p1 = ClosestOnTriangle(centre, a, b, c);
+                var p1 = MathUtil.ClosestPointOnTriangle(centre, a, b, c);
                 var d1 = Vector3.DistanceSquared(centre, p1);
                 if (d1 < best)
                 {
                     best = d1;
                     bestPoint = p1;
                 }
-                var p2 = ClosestOnTriangle(centre, a, c, d);
+                var p2 = MathUtil.ClosestPointOnTriangle(centre, a, c, d);
                 var d2 = Vector3.DistanceSquared(centre, p2);
                 if (d2 < best)
                 {
@@ -379,50 +379,6 @@ internal static class Narrowphase
         }
         c1 = p1 + (d1 * s);
         c2 = p2 + (d2 * t);
-    }
-
-    public static Vector3 ClosestOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
-    {
-        var ab = b - a;
-        var ac = c - a;
-        var ap = p - a;
-        var d1 = Vector3.Dot(ab, ap);
-        var d2 = Vector3.Dot(ac, ap);
-        if (d1 <= 0f && d2 <= 0f)
-        {
-            return a;
-        }
-        var bp = p - b;
-        var d3 = Vector3.Dot(ab, bp);
-        var d4 = Vector3.Dot(ac, bp);
-        if (d3 >= 0f && d4 <= d3)
-        {
-            return b;
-        }
-        var vc = (d1 * d4) - (d3 * d2);
-        if (vc <= 0f && d1 >= 0f && d3 <= 0f)
-        {
-            return a + (ab * (d1 / (d1 - d3)));
-        }
-        var cp = p - c;
-        var d5 = Vector3.Dot(ab, cp);
-        var d6 = Vector3.Dot(ac, cp);
-        if (d6 >= 0f && d5 <= d6)
-        {
-            return c;
-        }
-        var vb = (d5 * d2) - (d1 * d6);
-        if (vb <= 0f && d2 >= 0f && d6 <= 0f)
-        {
-            return a + (ac * (d2 / (d2 - d6)));
-        }
-        var va = (d3 * d6) - (d5 * d4);
-        if (va <= 0f && (d4 - d3) >= 0f && (d5 - d6) >= 0f)
-        {
-            return b + ((c - b) * ((d4 - d3) / ((d4 - d3) + (d5 - d6))));
-        }
-        var denominator = 1f / (va + vb + vc);
-        return a + (ab * (vb * denominator)) + (ac * (vc * denominator));
     }
 
     /// <summary>Where a ray from outside first enters the shape; rays starting inside a shape do not hit it.</summary>

@@ -6,7 +6,7 @@ namespace Brightmoor.Engine;
 /// </summary>
 public class AsyncOperation : IWaitCondition
 {
-    private Action<AsyncOperation>? completed;
+    private readonly CompletionEvent<AsyncOperation> completed = new("an engine operation");
 
     public float Progress { get; internal set; }
 
@@ -25,18 +25,8 @@ public class AsyncOperation : IWaitCondition
 
     public event Action<AsyncOperation> Completed
     {
-        add
-        {
-            if (IsDone)
-            {
-                Invoke(value);
-            }
-            else
-            {
-                completed += value;
-            }
-        }
-        remove => completed -= value;
+        add => completed.Add(value);
+        remove => completed.Remove(value);
     }
 
     internal void Complete(string? error = null)
@@ -48,26 +38,7 @@ public class AsyncOperation : IWaitCondition
         Error = error;
         Progress = 1f;
         IsDone = true;
-        var handlers = completed;
-        completed = null;
-        if (handlers is not null)
-        {
-            foreach (var handler in handlers.GetInvocationList())
-            {
-                Invoke((Action<AsyncOperation>)handler);
-            }
-        }
+        completed.Raise(this);
     }
 
-    private void Invoke(Action<AsyncOperation> handler)
-    {
-        try
-        {
-            handler(this);
-        }
-        catch (Exception exception)
-        {
-            Diagnostics.Log.Exception(exception, "Completion handler of an engine operation");
-        }
-    }
 }

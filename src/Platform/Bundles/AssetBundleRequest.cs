@@ -12,26 +12,20 @@ namespace Brightmoor.Platform.Bundles;
 /// </summary>
 public sealed class AssetBundleRequest : IWaitCondition
 {
-    private Action<AssetBundleRequest>? completed;
+    private readonly CompletionEvent<AssetBundleRequest> completed;
     private bool downloaded;
 
-    internal AssetBundleRequest(string bundleName) => BundleName = bundleName;
+    internal AssetBundleRequest(string bundleName)
+    {
+        BundleName = bundleName;
+        completed = new CompletionEvent<AssetBundleRequest>($"the request for bundle '{bundleName}'");
+    }
 
     /// <summary>Raised once when the request ends; a handler added afterwards runs at once.</summary>
     public event Action<AssetBundleRequest> Completed
     {
-        add
-        {
-            if (IsDone)
-            {
-                Invoke(value);
-            }
-            else
-            {
-                completed += value;
-            }
-        }
-        remove => completed -= value;
+        add => completed.Add(value);
+        remove => completed.Remove(value);
     }
 
     public string BundleName { get; }
@@ -105,28 +99,9 @@ public sealed class AssetBundleRequest : IWaitCondition
     private void Finish()
     {
         IsDone = true;
-        var handlers = completed;
-        completed = null;
-        if (handlers is not null)
-        {
-            foreach (var handler in handlers.GetInvocationList())
-            {
-                Invoke((Action<AssetBundleRequest>)handler);
-            }
-        }
+        completed.Raise(this);
     }
 
-    private void Invoke(Action<AssetBundleRequest> handler)
-    {
-        try
-        {
-            handler(this);
-        }
-        catch (Exception exception)
-        {
-            Log.Exception(exception, $"Completion handler of the request for bundle '{BundleName}'");
-        }
-    }
 
     public override string ToString() =>
         IsDone ? (IsFailed ? $"{BundleName}: failed ({Error})" : $"{BundleName}: loaded") : $"{BundleName}: {Progress:P0}";

@@ -40,7 +40,7 @@ public sealed class HttpRequest : IWaitCondition, IDisposable
     private readonly string? requestContentType;
     private List<KeyValuePair<string, string>>? requestHeaders;
     private readonly CancellationTokenSource abort = new();
-    private Action<HttpRequest>? completed;
+    private readonly CompletionEvent<HttpRequest> completed;
     private byte[] bytes = Array.Empty<byte>();
     private string? text;
     private string? charset;
@@ -50,6 +50,7 @@ public sealed class HttpRequest : IWaitCondition, IDisposable
 
     private HttpRequest(string method, string url, byte[]? body, string? contentType)
     {
+        completed = new CompletionEvent<HttpRequest>($"HTTP {method} '{url}'");
         Method = method;
         Url = url ?? "";
         requestBody = body;
@@ -59,18 +60,8 @@ public sealed class HttpRequest : IWaitCondition, IDisposable
     /// <summary>Raised once on the main thread when the request ends; a handler added afterwards runs at once.</summary>
     public event Action<HttpRequest> Completed
     {
-        add
-        {
-            if (IsDone)
-            {
-                Invoke(value);
-            }
-            else
-            {
-                completed += value;
-            }
-        }
-        remove => completed -= value;
+        add => completed.Add(value);
+        remove => completed.Remove(value);
     }
 
     public string Method { get; }
@@ -397,28 +388,9 @@ public sealed class HttpRequest : IWaitCondition, IDisposable
             Error = null;
         }
         IsDone = true;
-        var handlers = completed;
-        completed = null;
-        if (handlers is not null)
-        {
-            foreach (var handler in handlers.GetInvocationList())
-            {
-                Invoke((Action<HttpRequest>)handler);
-            }
-        }
+        completed.Raise(this);
     }
 
-    private void Invoke(Action<HttpRequest> handler)
-    {
-        try
-        {
-            handler(this);
-        }
-        catch (Exception exception)
-        {
-            Log.Exception(exception, $"Completion handler of HTTP {Method} '{Url}'");
-        }
-    }
 
     private static string Decode(byte[] body, string? charset)
     {
