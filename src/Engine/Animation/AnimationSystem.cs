@@ -10,7 +10,7 @@ namespace Brightmoor.Engine;
 /// </summary>
 public sealed class AnimationSystem : EngineSystem
 {
-    private readonly List<Animator> animators = new();
+    private readonly MemberList<Animator> animators = new();
 
     public override int Order => 0;
 
@@ -18,26 +18,12 @@ public sealed class AnimationSystem : EngineSystem
 
     internal void Register(Animator animator)
     {
-        if (animator.SystemIndex >= 0)
-        {
-            return;
-        }
-        animator.SystemIndex = animators.Count;
         animators.Add(animator);
     }
 
     internal void Unregister(Animator animator)
     {
-        var index = animator.SystemIndex;
-        if (index < 0 || index >= animators.Count || !ReferenceEquals(animators[index], animator))
-        {
-            return;
-        }
-        var last = animators.Count - 1;
-        animators[index] = animators[last];
-        animators[index].SystemIndex = index;
-        animators.RemoveAt(last);
-        animator.SystemIndex = -1;
+        animators.Remove(animator);
     }
 
     public override void AfterRoutines()

@@ -11,7 +11,7 @@ namespace Brightmoor.Engine;
 /// again it starts over from the default states and parameter values, unless
 /// <see cref="KeepStateOnDisable"/> is set. Advanced by the <see cref="AnimationSystem"/> in game time.
 /// </summary>
-public sealed class Animator : Behaviour
+public sealed class Animator : Behaviour, IListMember
 {
     private AnimatorController? controller;
     private ParameterSlot[] parameters = Array.Empty<ParameterSlot>();
@@ -23,7 +23,7 @@ public sealed class Animator : Behaviour
     private bool bound;
     private bool wasDisabled;
     private int stamp;
-    internal int SystemIndex = -1;
+    int IListMember.ListIndex { get; set; } = -1;
 
     /// <summary>The controller to run; assigning one starts it from its default states.</summary>
     [Serialized]

@@ -11,7 +11,7 @@ namespace Brightmoor.Engine;
 /// through <see cref="NextPosition"/>. When enabled it is placed on the mesh if its object stands within
 /// <see cref="PlacementDistance"/> of it, else it stays off the mesh until warped.
 /// </summary>
-public sealed class NavMeshAgent : Behaviour
+public sealed class NavMeshAgent : Behaviour, IListMember
 {
     /// <summary>How far from the mesh an object may stand and still be placed on it (on enable and warp).</summary>
     public const float PlacementDistance = 2f;
@@ -35,7 +35,7 @@ public sealed class NavMeshAgent : Behaviour
     private int cornerIndex;
     private bool hasPath;
     private NavMeshPathStatus pathStatus = NavMeshPathStatus.Invalid;
-    internal int SystemIndex = -1;
+    int IListMember.ListIndex { get; set; } = -1;
 
     [Serialized]
     public float Speed { get; set; } = 3.5f;

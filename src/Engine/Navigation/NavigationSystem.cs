@@ -12,7 +12,7 @@ namespace Brightmoor.Engine;
 public sealed class NavigationSystem : EngineSystem
 {
     private readonly List<NavMeshData> meshes = new();
-    private readonly List<NavMeshAgent> agents = new();
+    private readonly MemberList<NavMeshAgent> agents = new();
     private Vector3[] pushes = new Vector3[16];
 
     /// <summary>Before the animation system, so animators see this frame's agent velocities.</summary>
@@ -54,26 +54,12 @@ public sealed class NavigationSystem : EngineSystem
 
     internal void Register(NavMeshAgent agent)
     {
-        if (agent.SystemIndex >= 0)
-        {
-            return;
-        }
-        agent.SystemIndex = agents.Count;
         agents.Add(agent);
     }
 
     internal void Unregister(NavMeshAgent agent)
     {
-        var index = agent.SystemIndex;
-        if (index < 0 || index >= agents.Count || !ReferenceEquals(agents[index], agent))
-        {
-            return;
-        }
-        var last = agents.Count - 1;
-        agents[index] = agents[last];
-        agents[index].SystemIndex = index;
-        agents.RemoveAt(last);
-        agent.SystemIndex = -1;
+        agents.Remove(agent);
     }
 
     internal bool Sample(Vector3 position, float maxDistance, int areaMask, out NavMeshHit hit, out NavMeshData? mesh) =>

@@ -12,7 +12,7 @@ namespace Brightmoor.Engine;
 /// the object gets its particle-system-stopped notification, once. Simulated by <see cref="ParticleSystems"/>
 /// after the late updates; the backend draws <see cref="Particles"/> as camera-facing quads.
 /// </summary>
-public sealed class ParticleSystem : Behaviour
+public sealed class ParticleSystem : Behaviour, IListMember
 {
     /// <summary>The most particles one system may hold, whatever its settings say.</summary>
     public const int ParticleLimit = 100_000;
@@ -44,7 +44,7 @@ public sealed class ParticleSystem : Behaviour
     private ParticleRandom random;
     private bool seeded;
 
-    internal int SystemIndex = -1;
+    int IListMember.ListIndex { get; set; } = -1;
     internal bool StopQueued;
 
     /// <summary>Seconds in one cycle of emission.</summary>

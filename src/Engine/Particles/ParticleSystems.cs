@@ -10,7 +10,7 @@ namespace Brightmoor.Engine;
 /// </summary>
 public sealed class ParticleSystems : EngineSystem
 {
-    private readonly List<ParticleSystem> systems = new();
+    private readonly MemberList<ParticleSystem> systems = new();
     private readonly List<ParticleSystem> stopped = new();
     private readonly List<ParticleSystem> stoppedBuffer = new();
     private readonly List<Component> componentBuffer = new();
@@ -37,26 +37,12 @@ public sealed class ParticleSystems : EngineSystem
 
     internal void Register(ParticleSystem system)
     {
-        if (system.SystemIndex >= 0)
-        {
-            return;
-        }
-        system.SystemIndex = systems.Count;
         systems.Add(system);
     }
 
     internal void Unregister(ParticleSystem system)
     {
-        var index = system.SystemIndex;
-        if (index < 0 || index >= systems.Count || !ReferenceEquals(systems[index], system))
-        {
-            return;
-        }
-        var last = systems.Count - 1;
-        systems[index] = systems[last];
-        systems[index].SystemIndex = index;
-        systems.RemoveAt(last);
-        system.SystemIndex = -1;
+        systems.Remove(system);
     }
 
     internal void QueueStopped(ParticleSystem system)

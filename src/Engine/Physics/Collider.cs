@@ -8,7 +8,7 @@ namespace Brightmoor.Engine;
 /// <see cref="Rigidbody"/> on its object or above it; without one it is static. Colliders of one body
 /// never touch each other.
 /// </summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : Behaviour, IListMember
 {
     private bool isTrigger;
     private int cachedTransformVersion = -1;
@@ -27,7 +27,10 @@ public abstract class Collider : Behaviour
 
     // Book-keeping of the world: the place in the live list, the current body, and grid query stamps.
     internal PhysicsWorld? World;
-    internal int WorldIndex = -1;
+    int IListMember.ListIndex { get; set; } = -1;
+
+    /// <summary>Its place in the physics world's list, -1 while it is not in the world.</summary>
+    internal int WorldIndex => ((IListMember)this).ListIndex;
     internal int Generation;
     internal Rigidbody? Body;
     internal int QueryStamp;

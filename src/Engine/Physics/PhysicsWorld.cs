@@ -32,8 +32,8 @@ public sealed class PhysicsWorld : EngineSystem
     private static readonly string[] DefaultWeaponLayers =
         { "PlayerWeapon", "CompanionWeapon", "CompanionRangeWeapon", "MonsterWeapon", "MonsterRangeWeapon" };
 
-    private readonly List<Collider> colliders = new();
-    private readonly List<Rigidbody> bodies = new();
+    private readonly MemberList<Collider> colliders = new();
+    private readonly MemberList<Rigidbody> bodies = new();
     private readonly uint[] layerCollides = new uint[32];
     private readonly BroadphaseGrid grid = new();
     private readonly List<Collider> candidates = new();
@@ -146,53 +146,34 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal void AddCollider(Collider collider)
     {
-        if (collider.WorldIndex >= 0)
+        if (colliders.Add(collider))
         {
-            return;
+            structureVersion++;
         }
-        collider.WorldIndex = colliders.Count;
-        colliders.Add(collider);
-        structureVersion++;
     }
 
     internal void RemoveCollider(Collider collider)
     {
-        var index = collider.WorldIndex;
-        if (index < 0 || index >= colliders.Count || !ReferenceEquals(colliders[index], collider))
+        if (colliders.Remove(collider))
         {
-            return;
+            structureVersion++;
         }
-        var last = colliders[^1];
-        colliders[index] = last;
-        last.WorldIndex = index;
-        colliders.RemoveAt(colliders.Count - 1);
-        collider.WorldIndex = -1;
-        structureVersion++;
     }
 
     internal void AddBody(Rigidbody body)
     {
-        if (body.WorldIndex >= 0)
+        if (bodies.Add(body))
         {
-            return;
+            structureVersion++;
         }
-        body.WorldIndex = bodies.Count;
-        bodies.Add(body);
     }
 
     internal void RemoveBody(Rigidbody body)
     {
-        var index = body.WorldIndex;
-        if (index < 0 || index >= bodies.Count || !ReferenceEquals(bodies[index], body))
+        if (bodies.Remove(body))
         {
-            return;
+            structureVersion++;
         }
-        var last = bodies[^1];
-        bodies[index] = last;
-        last.WorldIndex = index;
-        bodies.RemoveAt(bodies.Count - 1);
-        body.WorldIndex = -1;
-        structureVersion++;
     }
 
     public override void FixedStep()

@@ -9,7 +9,7 @@ namespace Brightmoor.Engine;
 /// non-kinematic body is then pushed out of the solid colliders it was moved into, so a character walked by
 /// game code stays out of walls and, with gravity, on the ground.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, IListMember
 {
     private float mass = 1f;
     private float drag;
@@ -30,7 +30,7 @@ public sealed class Rigidbody : Component
 
     // Book-keeping of the world.
     internal PhysicsWorld? World;
-    internal int WorldIndex = -1;
+    int IListMember.ListIndex { get; set; } = -1;
     internal readonly List<Collider> Colliders = new();
     internal Vector3 StepVelocity;
     internal Vector3 StepStartPosition;
