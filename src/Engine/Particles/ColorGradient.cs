@@ -36,31 +36,8 @@ public sealed class ColorGradient
         {
             return Color.White;
         }
-        // Nearest key at or before t and at or after t, by a scan: the lists are short and need not be sorted.
-        int below = -1, above = -1;
-        for (var i = 0; i < keys.Count; i++)
-        {
-            var time = keys[i].Time;
-            if (time <= t && (below < 0 || time >= keys[below].Time))
-            {
-                below = i;
-            }
-            if (time >= t && (above < 0 || time < keys[above].Time))
-            {
-                above = i;
-            }
-        }
-        if (below < 0)
-        {
-            return keys[above].Color;
-        }
-        if (above < 0 || keys[above].Time <= keys[below].Time)
-        {
-            return keys[below].Color;
-        }
-        var low = keys[below];
-        var high = keys[above];
-        return Color.Lerp(low.Color, high.Color, (t - low.Time) / (high.Time - low.Time));
+        var low = KeyBracket.Find(keys, t, static k => k.Time, out var high, out var fraction);
+        return Color.Lerp(keys[low].Color, keys[high].Color, fraction);
     }
 
     private static float EvaluateAlpha(List<GradientAlphaKey>? keys, float t)
@@ -69,29 +46,7 @@ public sealed class ColorGradient
         {
             return 1f;
         }
-        int below = -1, above = -1;
-        for (var i = 0; i < keys.Count; i++)
-        {
-            var time = keys[i].Time;
-            if (time <= t && (below < 0 || time >= keys[below].Time))
-            {
-                below = i;
-            }
-            if (time >= t && (above < 0 || time < keys[above].Time))
-            {
-                above = i;
-            }
-        }
-        if (below < 0)
-        {
-            return keys[above].Alpha;
-        }
-        if (above < 0 || keys[above].Time <= keys[below].Time)
-        {
-            return keys[below].Alpha;
-        }
-        var low = keys[below];
-        var high = keys[above];
-        return low.Alpha + ((high.Alpha - low.Alpha) * (t - low.Time) / (high.Time - low.Time));
+        var low = KeyBracket.Find(keys, t, static k => k.Time, out var high, out var fraction);
+        return keys[low].Alpha + ((keys[high].Alpha - keys[low].Alpha) * fraction);
     }
 }

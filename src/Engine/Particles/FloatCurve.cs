@@ -26,29 +26,7 @@ public sealed class FloatCurve
         {
             return 1f;
         }
-        int below = -1, above = -1;
-        for (var i = 0; i < keys.Count; i++)
-        {
-            var time = keys[i].Time;
-            if (time <= t && (below < 0 || time >= keys[below].Time))
-            {
-                below = i;
-            }
-            if (time >= t && (above < 0 || time < keys[above].Time))
-            {
-                above = i;
-            }
-        }
-        if (below < 0)
-        {
-            return keys[above].Value;
-        }
-        if (above < 0 || keys[above].Time <= keys[below].Time)
-        {
-            return keys[below].Value;
-        }
-        var low = keys[below];
-        var high = keys[above];
-        return low.Value + ((high.Value - low.Value) * (t - low.Time) / (high.Time - low.Time));
+        var low = KeyBracket.Find(keys, t, static k => k.Time, out var high, out var fraction);
+        return keys[low].Value + ((keys[high].Value - keys[low].Value) * fraction);
     }
 }
