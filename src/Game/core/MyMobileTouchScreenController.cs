@@ -71,6 +71,8 @@ public class MyMobileTouchScreenController : Behaviour
         {
             SetShown(false);
         }
+        // Hidden buttons hear no more lifts, so none may stay held or released.
+        ReleaseButtons();
     }
 
     protected override void OnDestroy()
@@ -117,6 +119,18 @@ public class MyMobileTouchScreenController : Behaviour
             if (graphic != null)
             {
                 graphic.CrossFadeAlpha(alpha, FadeSeconds, false);
+            }
+        }
+    }
+
+    private void ReleaseButtons()
+    {
+        MySimpleButtonController?[] buttons = { button1, button2, button3, button4, button5, button6, buttonMenu, buttonEscape, buttonPause };
+        foreach (var button in buttons)
+        {
+            if (button != null)
+            {
+                button!.ResetAll();
             }
         }
     }

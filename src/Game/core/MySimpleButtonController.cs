@@ -38,9 +38,12 @@ public class MySimpleButtonController : Behaviour
 
     protected override void LateUpdate() => ResetButtonStatus();
 
-    protected override void OnDisable()
+    // A hidden button cannot be let go of, so it must not stay held.
+    protected override void OnDisable() => ResetAll();
+
+    /// <summary>Neither held nor released: for controls that are being hidden.</summary>
+    public void ResetAll()
     {
-        // A hidden button cannot be let go of, so it must not stay held.
         OnTouch = false;
         OnTouchRelease = false;
         releaseFrame = -1;
