@@ -164,14 +164,16 @@ public static class ButtonGlyphs
             case Shape.PadHorizontal:
             case Shape.PadVertical:
                 var lit = color;
-                var dim = color with { A = 0.35f };
-                canvas.FillRect(22f, 4f, 20f, 56f, Ink, 4f);
-                canvas.FillRect(4f, 22f, 56f, 20f, Ink, 4f);
+                var dim = color with { A = 0.25f };
+                canvas.FillRect(19f, 1f, 26f, 62f, color, 5f);
+                canvas.FillRect(1f, 19f, 62f, 26f, color, 5f);
+                canvas.FillRect(21f, 3f, 22f, 58f, Ink, 4f);
+                canvas.FillRect(3f, 21f, 58f, 22f, Ink, 4f);
                 var horizontal = shape == Shape.PadHorizontal;
-                Arrow(canvas, 8f, C, -1f, 0f, horizontal ? lit : dim);
-                Arrow(canvas, Size - 8f, C, 1f, 0f, horizontal ? lit : dim);
-                Arrow(canvas, C, 8f, 0f, -1f, horizontal ? dim : lit);
-                Arrow(canvas, C, Size - 8f, 0f, 1f, horizontal ? dim : lit);
+                Arrow(canvas, 4f, C, -1f, 0f, horizontal ? lit : dim);
+                Arrow(canvas, Size - 4f, C, 1f, 0f, horizontal ? lit : dim);
+                Arrow(canvas, C, 4f, 0f, -1f, horizontal ? dim : lit);
+                Arrow(canvas, C, Size - 4f, 0f, 1f, horizontal ? dim : lit);
                 break;
         }
         var texture = canvas.Apply();
@@ -183,8 +185,8 @@ public static class ButtonGlyphs
     /// <summary>A small triangle with its tip at (x, y), pointing along (dx, dy); y grows downwards.</summary>
     private static void Arrow(PixelCanvas canvas, float x, float y, float dx, float dy, Color color)
     {
-        const float Length = 9f;
-        const float Half = 7f;
+        const float Length = 11f;
+        const float Half = 8f;
         var tip = new Vector2(x, y);
         var direction = new Vector2(dx, dy);
         var side = new Vector2(-dy, dx);
