@@ -87,5 +87,15 @@ public abstract class GameTestBase : IDisposable
         MyCloudSaveServices.instance = null;
         MyXboxLiveServiceManager.instance = null;
         MyCloudSaveServices.Clock = TimeProvider.System;
+        MyGamePadMapping.MyGamePadMappingInstance = null;
+        MyGamePadMapping.useKeyboardMouse = false;
+        MyGamePadMapping.useController = true;
+        MyGamePadMapping.enableTouchscreen = false;
+        MyGamePadMapping.userCustomButtonMapping = new string[MyGamePadMapping.buttonImageSize];
+        MyMobileTouchScreenController.instance = null;
+        MyImageBank.instance = null;
+        MyButtonHintController.myButtonHintControllers.Clear();
+        MyGamePadButtonImage.myGamePadButtonImages.Clear();
+        DeviceInfo.DeviceType = DeviceType.Desktop;
     }
 }

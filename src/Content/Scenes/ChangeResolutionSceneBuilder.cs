@@ -6,8 +6,9 @@ namespace Brightmoor.Content;
 /// <summary>Build scene 0, for now a camera only: the loader and its panels come later.</summary>
 public static class ChangeResolutionSceneBuilder
 {
-    public static IReadOnlyList<GameObject> Build() => new[]
-    {
+    public static IReadOnlyList<GameObject> Build() =>
+    [
         PlaceholderParts.Camera(new Vector3(0f, 0f, -10f), Vector3.Zero, new Color(0f, 0f, 0f)),
-    };
+        .. Input.InputContent.Create(),
+    ];
 }

@@ -18,6 +18,7 @@ public static class AssetFormats
         Register(new TextureFormat());
         Register(new MaterialFormat());
         Register(new MeshFormat());
+        Register(new SpriteFormat());
         RegisterReflected<AnimationClip>();
         RegisterReflected<AnimatorController>();
         RegisterReflected<NavMeshData>();
