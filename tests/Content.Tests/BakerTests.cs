@@ -32,6 +32,20 @@ public sealed class BakerTests : IDisposable
     }
 
     [Fact]
+    public void Baking_wakes_nothing_so_no_manager_claims_its_static_slot()
+    {
+        Brightmoor.MyGamePadMapping.MyGamePadMappingInstance = null;
+        Brightmoor.MyMobileTouchScreenController.instance = null;
+
+        // Build scene 0 holds the input service and the touch controls.
+        using var elsewhere = new BakedFolder();
+
+        Assert.True(elsewhere.BundleResult.Succeeded);
+        Assert.Null(Brightmoor.MyGamePadMapping.MyGamePadMappingInstance);
+        Assert.Null(Brightmoor.MyMobileTouchScreenController.instance);
+    }
+
+    [Fact]
     public void A_bundle_spoilt_on_disk_is_written_again_and_only_it()
     {
         var path = Path.Combine(baked.Bundles, "Android", BundleNames.TitleScene);

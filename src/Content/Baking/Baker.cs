@@ -34,7 +34,12 @@ public static class Baker
                 try
                 {
                     var document = new DocumentBuilder();
-                    bundle.Fill(document);
+                    // Built asleep: managers' Awake would otherwise claim their static slots in a throwaway engine.
+                    GameEngine.Current.Scenes.BuildDormant(() =>
+                    {
+                        bundle.Fill(document);
+                        return document;
+                    });
                     bytes = AssetBundleFile.Encode(document.ToJson(indented: false));
                 }
                 catch (Exception exception)
@@ -72,7 +77,7 @@ public static class Baker
                 byte[] bytes;
                 try
                 {
-                    bytes = Encoding.UTF8.GetBytes(new DocumentBuilder().AddScene(scene.Path, scene.Build()).ToJson(indented: true));
+                    bytes = Encoding.UTF8.GetBytes(new DocumentBuilder().AddScene(scene.Path, GameEngine.Current.Scenes.BuildDormant(scene.Build)).ToJson(indented: true));
                 }
                 catch (Exception exception)
                 {

@@ -63,6 +63,12 @@ public sealed class SceneSystem
     internal Scene Templates { get; }
 
     /// <summary>Runs <paramref name="build"/> with new objects going into <see cref="Templates"/>.</summary>
+    /// <summary>
+    /// Runs <paramref name="build"/> with its new objects put into a scene that never wakes, so none of their
+    /// components is told it exists: for content made to be written out (the baker) or kept as templates.
+    /// </summary>
+    public T BuildDormant<T>(Func<T> build) => BuildTemplate(build);
+
     internal T BuildTemplate<T>(Func<T> build)
     {
         var previous = underConstruction;
