@@ -1,0 +1,15 @@
+using Brightmoor.Engine;
+
+namespace Brightmoor;
+
+// Grows with its own work.
+public class MyIAPManager : Behaviour
+{
+    public static MyIAPManager? instance;
+
+    protected override void Awake() => instance ??= this;
+
+    public void AddGem(int amount, bool autoSave)
+    {
+    }
+}
