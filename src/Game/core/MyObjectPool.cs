@@ -1,3 +1,4 @@
+using Brightmoor.CharacterStats;
 using Brightmoor.Engine;
 
 namespace Brightmoor;
@@ -39,13 +40,15 @@ public class MyObjectPool : Behaviour
         return next < Transform.ChildCount ? Transform.GetChild(next).GameObject : null;
     }
 
-    /// <summary>Switches every child off.</summary>
+    /// <summary>Switches every child off and parks it at the off-world point, so nothing left mid-effect shows when it wakes.</summary>
     public void DeactivateAll()
     {
         var node = Transform;
         for (x = 0; x < node.ChildCount; x++)
         {
-            node.GetChild(x).GameObject.SetActive(false);
+            var child = node.GetChild(x);
+            child.GameObject.SetActive(false);
+            child.Position = MyMonsterNavMeshAgent.storagePoolLocation;
         }
     }
 }

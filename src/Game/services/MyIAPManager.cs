@@ -1,4 +1,5 @@
 using Brightmoor.Engine;
+using Brightmoor.Services.CloudServices;
 
 namespace Brightmoor;
 
@@ -11,5 +12,9 @@ public class MyIAPManager : Behaviour
 
     public void AddGem(int amount, bool autoSave)
     {
+        if (MyCloudSaveServices.instance != null)
+        {
+            MyCloudSaveServices.instance.gemAmount += amount;
+        }
     }
 }
