@@ -80,6 +80,7 @@ internal static class Program
         // The bundles are served from the program's folder unless the settings name other asset servers.
         ContentStartup.StartAssetServer(ContentStartup.DefaultBundleFolder, settings);
         ContentStartup.RegisterBuildScenes(ContentStartup.DefaultSceneFolder);
+        ImageBankContent.Register();
         // Until the start-up scenes do their work, the engine test scene is what there is to see.
         var testScene = EngineTestScene.Create();
         engine.Scenes.Register(testScene);

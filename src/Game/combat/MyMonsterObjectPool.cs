@@ -1,0 +1,6 @@
+namespace Brightmoor;
+
+// Grows with its own work.
+public class MyMonsterObjectPool : MyObjectPool
+{
+}

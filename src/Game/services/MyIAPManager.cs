@@ -1,0 +1,20 @@
+using Brightmoor.Engine;
+using Brightmoor.Services.CloudServices;
+
+namespace Brightmoor;
+
+// Grows with its own work.
+public class MyIAPManager : Behaviour
+{
+    public static MyIAPManager? instance;
+
+    protected override void Awake() => instance ??= this;
+
+    public void AddGem(int amount, bool autoSave)
+    {
+        if (MyCloudSaveServices.instance != null)
+        {
+            MyCloudSaveServices.instance.gemAmount += amount;
+        }
+    }
+}

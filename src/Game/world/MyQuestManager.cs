@@ -1,0 +1,16 @@
+using Brightmoor.Engine;
+
+namespace Brightmoor;
+
+// Grows with its own work.
+public class MyQuestManager : Behaviour
+{
+    public static MyQuestManager? instance;
+
+    public MyQuest[] myQuests = new MyQuest[5];
+    public int questIndex;
+
+    protected override void Awake() => instance ??= this;
+
+    public MyQuest GetCurrentQuest() => myQuests[questIndex];
+}
