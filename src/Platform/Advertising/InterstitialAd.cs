@@ -6,7 +6,8 @@ namespace Brightmoor.Platform.Advertising;
 /// <summary>
 /// A full-screen advertisement for one ad-unit identifier. Subscribe to the events, <see cref="LoadAd"/>,
 /// and <see cref="Show"/> it once <see cref="IsLoaded"/>; one load shows once. The load's answer comes in a
-/// later frame, on the main thread, as a real network would give it: <see cref="OnAdLoaded"/>, or
+/// later frame (after <see cref="MobileAds.FillDelaySeconds"/> of real time when it loads), on the main
+/// thread, as a real network would give it: <see cref="OnAdLoaded"/>, or
 /// <see cref="OnAdFailedToLoad"/> with a message (no application identifier, an empty ad-unit identifier,
 /// nothing on this build that can show it). Showing raises <see cref="OnAdOpening"/>; the player's close
 /// raises <see cref="OnAdClosed"/>; a presenter that sends the player elsewhere reports it with
@@ -48,7 +49,12 @@ public sealed class InterstitialAd
         }
         loading = true;
         var failure = Check();
-        MainThread.Queue.Post(() => Answer(failure));
+        if (failure is not null)
+        {
+            MainThread.Queue.Post(() => Answer(failure));
+            return;
+        }
+        AdvertisingSystem.Current.Schedule(MobileAds.FillDelaySeconds, () => Answer(null));
     }
 
     /// <summary>Shows the loaded advertisement; does nothing (logged) when none is loaded.</summary>

@@ -1,4 +1,5 @@
 using Brightmoor.Engine.Diagnostics;
+using Brightmoor.Platform.Settings;
 
 namespace Brightmoor.Platform.Advertising;
 
@@ -15,6 +16,9 @@ public static class MobileAds
 
     public static string ApplicationId { get; private set; } = string.Empty;
 
+    /// <summary>Seconds of real time a house advertisement takes to load; read from "ads.fillDelaySeconds" at <see cref="Initialize"/>.</summary>
+    public static double FillDelaySeconds { get; set; }
+
     /// <summary>What shows a loaded interstitial; the game sets it (and clears it when it goes away).</summary>
     public static IInterstitialPresenter? Presenter { get; set; }
 
@@ -30,6 +34,8 @@ public static class MobileAds
         }
         ApplicationId = applicationId.Trim();
         IsInitialized = true;
+        var delay = AppSettings.GetDouble(SettingsKeys.AdsFillDelaySeconds, 0);
+        FillDelaySeconds = delay >= 0 && double.IsFinite(delay) ? delay : 0;
         Log.Info($"Advertising initialised for application '{ApplicationId}'.");
     }
 
@@ -39,5 +45,6 @@ public static class MobileAds
         IsInitialized = false;
         ApplicationId = string.Empty;
         Presenter = null;
+        FillDelaySeconds = 0;
     }
 }

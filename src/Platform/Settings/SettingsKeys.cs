@@ -38,6 +38,10 @@ public static class SettingsKeys
     /// <summary>The ad-unit identifier of the interstitial shown while scenes load; empty shows none.</summary>
     public const string AdsInterstitialUnitId = "ads.interstitialUnitId";
 
+    /// <summary>Seconds of real time the desktop build's house advertisement takes to "arrive" after a load, as a
+    /// network's would; 0 answers in the next frame.</summary>
+    public const string AdsFillDelaySeconds = "ads.fillDelaySeconds";
+
     /// <summary>The web game portal's numeric score-table identifiers, four a table (one per difficulty, Easy to
     /// Impossible), written "1,2,3,4"; empty while no portal tables exist.</summary>
     public const string PortalSurvivorModeBestTime = "portal.survivorModeBestTime";

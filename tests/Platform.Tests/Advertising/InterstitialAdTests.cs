@@ -38,6 +38,7 @@ public sealed class InterstitialAdTests : PlatformTestBase
     public void A_load_answers_in_a_later_frame_with_loaded_or_a_reason(string app, string unit, bool withPresenter, string expected)
     {
         MobileAds.Initialize(app);
+        MobileAds.FillDelaySeconds = 0;
         MobileAds.Presenter = withPresenter ? presenter : null;
         var ad = Make(unit);
 
@@ -53,6 +54,7 @@ public sealed class InterstitialAdTests : PlatformTestBase
     public void One_load_shows_once_and_the_close_comes_from_the_presenter()
     {
         MobileAds.Initialize("app");
+        MobileAds.FillDelaySeconds = 0;
         MobileAds.Presenter = presenter;
         var ad = Make("unit");
         ad.LoadAd(AdRequest.Default);
@@ -75,6 +77,7 @@ public sealed class InterstitialAdTests : PlatformTestBase
     public void A_destroyed_advertisement_leaves_the_screen_and_raises_nothing_more()
     {
         MobileAds.Initialize("app");
+        MobileAds.FillDelaySeconds = 0;
         MobileAds.Presenter = presenter;
         var ad = Make("unit");
         ad.LoadAd(AdRequest.Default);
@@ -88,6 +91,23 @@ public sealed class InterstitialAdTests : PlatformTestBase
 
         Assert.Equal(new[] { "loaded", "opening" }, events);
         Assert.Equal(1, presenter.Dismissed);
+    }
+
+    [Fact]
+    public void A_load_arrives_after_its_fill_delay_in_real_time_even_while_the_game_is_paused()
+    {
+        MobileAds.Initialize("app");
+        MobileAds.FillDelaySeconds = 0.5;
+        MobileAds.Presenter = presenter;
+        Brightmoor.Engine.Time.TimeScale = 0f;
+        var ad = Make("unit");
+        ad.LoadAd(AdRequest.Default);
+
+        Step(25);
+        Assert.Empty(events);
+        Step(10);
+
+        Assert.Equal(new[] { "loaded" }, events);
     }
 
     [Fact]

@@ -1,0 +1,7 @@
+namespace Brightmoor.CharacterStats;
+
+// Grows with its own work.
+public class MyMonsterNavMeshAgent : MyCharacterStats
+{
+    public static bool hasFinalSceneStarted;
+}
