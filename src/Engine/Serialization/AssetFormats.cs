@@ -16,6 +16,7 @@ public static class AssetFormats
     {
         Register(new ShaderFormat());
         Register(new TextureFormat());
+        Register(new UI.SpriteFormat());
         Register(new MaterialFormat());
         Register(new MeshFormat());
         RegisterReflected<AnimationClip>();
