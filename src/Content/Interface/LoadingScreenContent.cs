@@ -15,11 +15,11 @@ public static class LoadingScreenContent
 {
     public const string ObjectName = "MyLoadingScreen";
 
-    public const string ErrorTitle = "The game's server cannot be reached";
+    public const string ErrorTitle = "No server answered";
 
     public const string ErrorBody =
         "Brightmoor downloads its world when it starts, and neither of its servers answered. " +
-        "Check the internet connection, then start the game again.";
+        "Check the internet connection and start the game again.";
 
     public static GameObject Create()
     {
@@ -66,11 +66,11 @@ public static class LoadingScreenContent
     {
         var shade = UiParts.FullScreen(canvas, "ErrorPanel");
         UiParts.Image(shade, new Color(0f, 0f, 0f, 0.6f), raycastTarget: true);
-        var box = UiParts.Rect(shade, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1240f, 560f));
+        var box = UiParts.Rect(shade, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1300f, 640f));
         UiParts.Image(box, Color.White, UiParts.Sprite(WindowPicture(), "Error Window"));
         var title = UiParts.Rect(box, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(1120f, 80f));
         UiParts.Text(title, ErrorTitle, 60, UiParts.Gold);
-        var body = UiParts.Rect(box, "Body", new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(1080f, 200f));
+        var body = UiParts.Rect(box, "Body", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(1180f, 280f));
         UiParts.Text(body, ErrorBody, 40, UiParts.Parchment);
 
         var button = UiParts.Rect(box, "ExitButton", new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(420f, 100f));

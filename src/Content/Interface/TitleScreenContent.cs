@@ -16,7 +16,7 @@ public static class TitleScreenContent
         var root = new GameObject(ObjectName);
         var title = root.AddComponent<MyTitleScreen>();
         var canvas = UiParts.Canvas("TitleCanvas", 10, root.Transform);
-        var name = UiParts.Rect(canvas, "GameTitle", new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(1600f, 320f));
+        var name = UiParts.Rect(canvas, "GameTitle", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(1600f, 300f));
         var banner = UiParts.FullScreen(name, "Banner");
         UiParts.Image(banner, new Color(0.04f, 0.05f, 0.09f, 0.6f));
         var text = UiParts.Rect(name, "Name", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1500f, 180f));
