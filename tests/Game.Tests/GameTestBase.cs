@@ -87,5 +87,13 @@ public abstract class GameTestBase : IDisposable
         MyCloudSaveServices.instance = null;
         MyXboxLiveServiceManager.instance = null;
         MyCloudSaveServices.Clock = TimeProvider.System;
+        MyLoadingScreen.instance = null;
+        MyLoadingScreen.haveConnection = false;
+        MyLoadingScreen.checkedConnection = false;
+        MyStaticGameObjects.instance = null;
+        MyStaticGameObjects.ResetPlayerStats();
+        MyCharacterSelector.instance = null;
+        MySpawnPointProperties.SpawnMonsterEnable = true;
+        Brightmoor.Platform.Advertising.MobileAds.Reset();
     }
 }
