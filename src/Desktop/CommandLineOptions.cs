@@ -9,7 +9,8 @@ internal sealed class CommandLineOptions
         Usage: brightmoor [switches]
 
           --headless              run without a window: the game is stepped at a fixed 1/60 s per frame
-                                  as fast as it will go, and the CPU time it took is printed at the end
+                                  as fast as it will go (at most four times real time, so downloads
+                                  keep up), and the CPU time it took is printed at the end
           --frames N              quit after N frames
           --screenshot FILE       save the last frame to FILE (a .png) before quitting
           --data-dir DIR          the user data folder: preferences, logs, databases

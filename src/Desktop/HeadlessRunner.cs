@@ -4,10 +4,17 @@ using Brightmoor.Engine.Diagnostics;
 
 namespace Brightmoor.Desktop;
 
-/// <summary>Steps the engine without a window, at a fixed 1/60 s per frame and as fast as it goes.</summary>
+/// <summary>Steps the engine without a window, at a fixed 1/60 s per frame, as fast as it goes up to four times real time.</summary>
 internal static class HeadlessRunner
 {
     public const float FrameDelta = 1f / 60f;
+
+    /// <summary>
+    /// Game time may run this many times faster than the wall clock, no more: downloads, bundle reads and
+    /// the answers of servers take real time, and a run of a few hundred frames that flew by in a fraction
+    /// of a second would end before any of them arrived.
+    /// </summary>
+    public const double MaxSpeedUp = 4.0;
 
     public static int Run(GameEngine engine, int? frames, string? screenshotPath)
     {
@@ -27,6 +34,11 @@ internal static class HeadlessRunner
         {
             engine.Step(FrameDelta);
             run++;
+            var ahead = (run * FrameDelta / MaxSpeedUp) - wall.Elapsed.TotalSeconds;
+            if (ahead > 0.001)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            }
             if (run == 1)
             {
                 cpuAfterFirst = ProcessCpuClock.Now();

@@ -81,10 +81,8 @@ internal static class Program
         ContentStartup.StartAssetServer(ContentStartup.DefaultBundleFolder, settings);
         ContentStartup.RegisterBuildScenes(ContentStartup.DefaultSceneFolder);
         ImageBankContent.Register();
-        // Until the start-up scenes do their work, the engine test scene is what there is to see.
-        var testScene = EngineTestScene.Create();
-        engine.Scenes.Register(testScene);
-        engine.Scenes.LoadAsync(testScene.Path, LoadSceneMode.Single);
+        // Build scene 0 holds the scene loader, which finds the asset server and brings up the title.
+        engine.Scenes.LoadAsync(0, LoadSceneMode.Single);
 
         if (options.InputScriptPath is { } scriptPath)
         {

@@ -73,7 +73,7 @@ public sealed class ServedContentTests : IDisposable
 
         Assert.True(load.IsDone);
         var scene = SceneManager.GetSceneByPath(ContentScenes.TitleScene)!;
-        Assert.Equal(new[] { "Main Camera", "Directional Light", "Ground", "Signpost" }, scene.Roots.Select(r => r.Name));
+        Assert.Equal(new[] { "Main Camera", "Directional Light", "Ground", "Signpost", "MyTitleScreen" }, scene.Roots.Select(r => r.Name));
         Assert.NotNull(Camera.Main);
         Assert.NotNull(GameObject.FindWithTag("MainLight")!.GetComponent<Light>());
     }

@@ -97,5 +97,13 @@ public abstract class GameTestBase : IDisposable
         MyButtonHintController.myButtonHintControllers.Clear();
         MyGamePadButtonImage.myGamePadButtonImages.Clear();
         DeviceInfo.DeviceType = DeviceType.Desktop;
+        MyLoadingScreen.instance = null;
+        MyLoadingScreen.haveConnection = false;
+        MyLoadingScreen.checkedConnection = false;
+        MyStaticGameObjects.instance = null;
+        MyStaticGameObjects.ResetPlayerStats();
+        MyCharacterSelector.instance = null;
+        MySpawnPointProperties.SpawnMonsterEnable = true;
+        Brightmoor.Platform.Advertising.MobileAds.Reset();
     }
 }

@@ -3,7 +3,7 @@ using Brightmoor.Engine;
 
 namespace Brightmoor.Content;
 
-/// <summary>A stand-in title scene: a camera, the sun, a meadow and a signpost where the title will stand.</summary>
+/// <summary>A stand-in title scene: a camera, the sun, a meadow, a signpost and the game's name.</summary>
 public static class TitleSceneBuilder
 {
     public static IReadOnlyList<GameObject> Build()
@@ -23,6 +23,7 @@ public static class TitleSceneBuilder
             PlaceholderParts.Sun(new Vector3(45f, -30f, 0f)),
             PlaceholderParts.Ground(60f, grass),
             sign,
+            TitleScreenContent.Create(),
         };
     }
 }

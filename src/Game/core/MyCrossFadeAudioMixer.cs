@@ -8,12 +8,25 @@ namespace Brightmoor;
 public class MyCrossFadeAudioMixer : Behaviour
 {
     public static MyCrossFadeAudioMixer? instance;
+    public static int currentAudioClipId;
+
+    public AudioClip? loadingMusic;
+    public AudioClip? titleMusic;
 
     public AudioSource? audioSource3;
     public AudioSource? audioSource4;
     public AudioClip? openChestFx;
 
     protected override void Awake() => instance ??= this;
+
+    public IEnumerator CrossFadeMusic(AudioClip? clip, float fadeTime)
+    {
+        if (clip is not null)
+        {
+            currentAudioClipId = clip.InstanceId;
+        }
+        yield break;
+    }
 
     public IEnumerator PlaySoundOnce(float maxVolume, AudioClip? fadeInToMusic)
     {

@@ -7,6 +7,8 @@ namespace Brightmoor;
 public class MyIAPManager : Behaviour
 {
     public static MyIAPManager? instance;
+    public static bool purchasingInProgress;
+    public static bool showPurchasingError;
 
     protected override void Awake() => instance ??= this;
 

@@ -37,5 +37,7 @@ public static class AppSettings
 
     public static double GetDouble(string key, double fallback) => Current.GetDouble(key, fallback);
 
+    public static int[] GetIntArray(string key) => Current.GetIntArray(key);
+
     public static bool GetBool(string key, bool fallback) => Current.GetBool(key, fallback);
 }

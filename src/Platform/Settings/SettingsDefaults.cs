@@ -21,5 +21,15 @@ public static class SettingsDefaults
         [SettingsKeys.ServicesAvailable] = "true",
         [SettingsKeys.ServicesLocalUserName] = "",
         [SettingsKeys.ServicesSignInFails] = "false",
+        // The desktop build's advertisements are the game's own panels; these name them.
+        [SettingsKeys.AdsApplicationId] = "brightmoor-desktop",
+        [SettingsKeys.AdsInterstitialUnitId] = "house-interstitial",
+        // Long enough that the first title load runs without an advertisement over it.
+        [SettingsKeys.AdsFillDelaySeconds] = "6",
+        [SettingsKeys.PortalSurvivorModeBestTime] = "",
+        [SettingsKeys.PortalStoryModeKillCount] = "",
+        [SettingsKeys.PortalSharpshooterAccuracy] = "",
+        [SettingsKeys.PortalSurvivorKillCount] = "",
+        [SettingsKeys.PortalSharpshooterHeadshot] = "",
     };
 }

@@ -31,4 +31,26 @@ public static class SettingsKeys
 
     /// <summary>When true the embedded game service refuses every sign-in, to try the game's error path.</summary>
     public const string ServicesSignInFails = "services.signInFails";
+
+    /// <summary>The advertising package's application identifier, given to it once at start-up.</summary>
+    public const string AdsApplicationId = "ads.applicationId";
+
+    /// <summary>The ad-unit identifier of the interstitial shown while scenes load; empty shows none.</summary>
+    public const string AdsInterstitialUnitId = "ads.interstitialUnitId";
+
+    /// <summary>Seconds of real time the desktop build's house advertisement takes to "arrive" after a load, as a
+    /// network's would; 0 answers in the next frame.</summary>
+    public const string AdsFillDelaySeconds = "ads.fillDelaySeconds";
+
+    /// <summary>The web game portal's numeric score-table identifiers, four a table (one per difficulty, Easy to
+    /// Impossible), written "1,2,3,4"; empty while no portal tables exist.</summary>
+    public const string PortalSurvivorModeBestTime = "portal.survivorModeBestTime";
+
+    public const string PortalStoryModeKillCount = "portal.storyModeKillCount";
+
+    public const string PortalSharpshooterAccuracy = "portal.sharpshooterAccuracy";
+
+    public const string PortalSurvivorKillCount = "portal.survivorKillCount";
+
+    public const string PortalSharpshooterHeadshot = "portal.sharpshooterHeadshot";
 }

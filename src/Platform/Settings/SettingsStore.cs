@@ -190,6 +190,42 @@ public sealed class SettingsStore
         return fallback;
     }
 
+    /// <summary>
+    /// A table of whole numbers, written as a JSON array ("[1, 2, 3, 4]") or as a comma list ("1,2,3,4"); an
+    /// empty value is an empty table. A value that is not such a table is logged once and reads as empty.
+    /// </summary>
+    public int[] GetIntArray(string key)
+    {
+        if (!TryGet(key, out var value))
+        {
+            ReportMissing(key, "an empty table");
+            return Array.Empty<int>();
+        }
+        var text = value.Trim();
+        if (text.StartsWith('[') && text.EndsWith(']'))
+        {
+            text = text[1..^1];
+        }
+        if (text.Trim().Length == 0)
+        {
+            return Array.Empty<int>();
+        }
+        var parts = text.Split(',');
+        var numbers = new int[parts.Length];
+        for (var i = 0; i < parts.Length; i++)
+        {
+            if (!int.TryParse(parts[i].Trim().Trim('"'), NumberStyles.Integer, CultureInfo.InvariantCulture, out numbers[i]))
+            {
+                if (FirstReport(key))
+                {
+                    Log.Warning($"The setting '{key}' is '{value}', not a list of whole numbers; it reads as an empty table.");
+                }
+                return Array.Empty<int>();
+            }
+        }
+        return numbers;
+    }
+
     public int GetInt(string key, int fallback)
     {
         if (!TryGet(key, out var value))

@@ -1,0 +1,7 @@
+using Brightmoor.Engine;
+
+// Grows with its own work.
+public class MyBlobShadow : Behaviour
+{
+    public static bool dynamicHeight;
+}

@@ -1,0 +1,9 @@
+using Brightmoor.Engine;
+
+namespace Brightmoor;
+
+// Grows with its own work.
+public class MyMonsterSpawner : Behaviour
+{
+    public static int numberOfMonsterSpawned;
+}

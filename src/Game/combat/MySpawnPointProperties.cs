@@ -1,0 +1,9 @@
+using Brightmoor.Engine;
+
+namespace Brightmoor;
+
+// Grows with its own work.
+public class MySpawnPointProperties : Behaviour
+{
+    public static bool SpawnMonsterEnable = true;
+}

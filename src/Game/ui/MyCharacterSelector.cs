@@ -1,0 +1,28 @@
+using Brightmoor.Engine;
+
+namespace Brightmoor;
+
+// Grows with its own work.
+public class MyCharacterSelector : Behaviour
+{
+    public static MyCharacterSelector? instance;
+
+    public string selectedCharacter = "Knowing";
+    public int difficultyIndex = 1;
+
+    protected override void Awake()
+    {
+        if (instance == null)
+        {
+            instance = this;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+        }
+    }
+}

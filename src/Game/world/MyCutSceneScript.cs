@@ -1,0 +1,16 @@
+using Brightmoor.Engine;
+
+namespace Brightmoor;
+
+// Grows with its own work.
+public class MyCutSceneScript : Behaviour
+{
+    public void InitScene()
+    {
+        // The story set-up is not built yet: the world is shown as it is.
+        if (MyLoadingScreen.instance is { } loader && loader.loadingScreenPanel is { } panel)
+        {
+            panel.SetActive(false);
+        }
+    }
+}

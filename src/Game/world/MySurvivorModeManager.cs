@@ -1,0 +1,16 @@
+using Brightmoor.Engine;
+
+namespace Brightmoor;
+
+// Grows with its own work.
+public class MySurvivorModeManager : Behaviour
+{
+    public void InitScene()
+    {
+        // The arena's set-up is not built yet: the arena is shown as it is.
+        if (MyLoadingScreen.instance is { } loader && loader.loadingScreenPanel is { } panel)
+        {
+            panel.SetActive(false);
+        }
+    }
+}
