@@ -9,5 +9,5 @@ public static class ChangeResolutionSceneBuilder
     public static IReadOnlyList<GameObject> Build() => new[]
     {
         PlaceholderParts.Camera(new Vector3(0f, 0f, -10f), Vector3.Zero, new Color(0f, 0f, 0f)),
-    };
+    }.Concat(Audio.AudioContent.SceneObjects()).ToArray();
 }
