@@ -105,7 +105,12 @@ public static class ContentStartup
     }
 
     /// <summary>Reads the build scenes from <paramref name="sceneFolder"/> into the engine's build list (0 "ChangeResolution", 1 "LoadingScene").</summary>
-    public static void RegisterBuildScenes(string sceneFolder) => BuildSceneList.Register(sceneFolder);
+    public static void RegisterBuildScenes(string sceneFolder)
+    {
+        // The first scene's music player finds its mixer and clips among the resources.
+        Brightmoor.Content.Audio.AudioContent.Register();
+        BuildSceneList.Register(sceneFolder);
+    }
 
     public static void StopServing()
     {

@@ -4,12 +4,14 @@ using Brightmoor.Engine;
 
 namespace Brightmoor.Content;
 
-/// <summary>Build scene 0: a camera, the profile, the scene loader with its panels and the house advertisement.</summary>
+/// <summary>Build scene 0: a camera, the audio manager and music player, the profile, the scene loader with its panels, the house advertisement, the input service and the touch controls.</summary>
 public static class ChangeResolutionSceneBuilder
 {
     public static IReadOnlyList<GameObject> Build() =>
     [
         PlaceholderParts.Camera(new Vector3(0f, 0f, -10f), Vector3.Zero, new Color(0f, 0f, 0f)),
+        // The music player first: the loader cross-fades to its loading music as it starts.
+        .. Audio.AudioContent.SceneObjects(),
         ProfileContent.Create(),
         LoadingScreenContent.Create(),
         HouseAdvertisementContent.Create(),

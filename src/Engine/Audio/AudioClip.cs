@@ -57,15 +57,19 @@ public sealed class AudioClip : EngineObject
     }
 
     /// <summary>
-    /// A clip whose data comes from <paramref name="generate"/>, called now and on each load after an unload;
-    /// it must give <paramref name="samples"/> × <paramref name="channels"/> values.
+    /// A clip whose data comes from <paramref name="generate"/>, called now (or, with <paramref name="loadNow"/>
+    /// off, at the first load or play) and on each load after an unload; it must give
+    /// <paramref name="samples"/> × <paramref name="channels"/> values.
     /// </summary>
-    public static AudioClip Create(string name, int samples, int channels, int frequency, Func<float[]> generate)
+    public static AudioClip Create(string name, int samples, int channels, int frequency, Func<float[]> generate, bool loadNow = true)
     {
         ArgumentNullException.ThrowIfNull(generate);
         (samples, channels, frequency) = Checked(name, samples, channels, frequency);
         var clip = new AudioClip(name, samples, channels, frequency, null, generate);
-        clip.LoadAudioData();
+        if (loadNow)
+        {
+            clip.LoadAudioData();
+        }
         return clip;
     }
 

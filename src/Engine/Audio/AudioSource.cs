@@ -122,7 +122,7 @@ public sealed class AudioSource : Behaviour
             Log.Warning($"The audio source on '{Name}' cannot play while it or its object is switched off.");
             return;
         }
-        WarnIfUnloaded(clip);
+        LoadOrWarn(clip);
         paused = false;
         main = new AudioVoice { Clip = clip, Active = true, VolumeScale = 1f, FirstBlock = true };
         EnsureRegistered();
@@ -153,7 +153,7 @@ public sealed class AudioSource : Behaviour
             Log.Warning($"The audio source on '{Name}' cannot play a one-shot while it or its object is switched off.");
             return;
         }
-        WarnIfUnloaded(oneShot);
+        LoadOrWarn(oneShot);
         var slot = -1;
         var oldest = int.MaxValue;
         for (var i = 0; i < oneShots.Length; i++)
@@ -226,8 +226,14 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    private void WarnIfUnloaded(AudioClip played)
+    private void LoadOrWarn(AudioClip played)
     {
+        // A clip that can make its data again (a generated one, or one unloaded to save memory) comes back
+        // when it is played, rather than sounding silent.
+        if (!played.IsLoaded && played.CanReload)
+        {
+            played.LoadAudioData();
+        }
         if (!played.IsLoaded)
         {
             Log.Warning($"The audio clip '{played.Name}' has no audio data loaded; the source on '{Name}' plays silence.");
