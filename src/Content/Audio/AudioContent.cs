@@ -63,6 +63,8 @@ public static class AudioContent
     public static GameObject CreateMusicPlayer(Func<string, AudioClip?> clip)
     {
         var gameObject = new GameObject(MusicPlayerName);
+        // The player is kept for the whole run, so the ear goes with it: music plays on while scenes and their cameras change.
+        gameObject.AddComponent<AudioListener>();
         var sources = new AudioSource[4];
         for (var i = 0; i < sources.Length; i++)
         {
