@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Brightmoor.Platform.Tests;
+namespace Brightmoor.Testing;
 
 /// <summary>A request as the loopback server read it.</summary>
 public sealed record LoopbackRequest(string Method, string Path, IReadOnlyDictionary<string, string> Headers, byte[] Body);
