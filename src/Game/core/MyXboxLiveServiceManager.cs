@@ -1,6 +1,7 @@
 using System.Globalization;
 using Brightmoor.Engine;
 using Brightmoor.Engine.Diagnostics;
+using Brightmoor.Services.CloudServices;
 
 namespace Brightmoor;
 
@@ -10,14 +11,14 @@ namespace Brightmoor;
 /// </summary>
 public class MyXboxLiveServiceManager : Behaviour
 {
-    public const string TimeStampFormat = "yyyyMMddHHmmssffff";
+    public const string TimeStampFormat = MyCloudSaveServices.TimeStampFormat;
 
     public static MyXboxLiveServiceManager? instance;
 
-    public int gemAmount = 100;
-    public string lastAttackBoost = "201801220219049075";
-    public string lastDefenseBoost = "201801220219049075";
-    public string playerInventory = "empty";
+    public int gemAmount = MyCloudSaveServices.DefaultGemAmount;
+    public string lastAttackBoost = MyCloudSaveServices.DefaultBoostStamp;
+    public string lastDefenseBoost = MyCloudSaveServices.DefaultBoostStamp;
+    public string playerInventory = MyCloudSaveServices.EmptyInventory;
     public int attackBoostStack = 1;
     public int defenseBoostStack = 1;
     public GameObject? errorMessagePanel;
