@@ -104,11 +104,15 @@ public static class ContentStartup
         return address;
     }
 
-    /// <summary>Reads the build scenes from <paramref name="sceneFolder"/> into the engine's build list (0 "ChangeResolution", 1 "LoadingScene").</summary>
+    /// <summary>
+    /// Registers the resources the game finds by name (the mixer, the music player and its clips, the sprite
+    /// table), then reads the build scenes from <paramref name="sceneFolder"/> into the engine's build list
+    /// (0 "ChangeResolution", 1 "LoadingScene"): the first scene's objects look their resources up as they wake.
+    /// </summary>
     public static void RegisterBuildScenes(string sceneFolder)
     {
-        // The first scene's music player finds its mixer and clips among the resources.
         Brightmoor.Content.Audio.AudioContent.Register();
+        ImageBankContent.Register();
         BuildSceneList.Register(sceneFolder);
     }
 
