@@ -84,8 +84,12 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
         GatherLights(engine.RenderWorld);
         cameras.Clear();
-        foreach (var camera in engine.RenderWorld.Cameras)
+        // The world's lists are read by index here and below: a foreach over the list interface boxes an
+        // enumerator each frame wherever the JIT has not optimised it away.
+        var worldCameras = engine.RenderWorld.Cameras;
+        for (var i = 0; i < worldCameras.Count; i++)
         {
+            var camera = worldCameras[i];
             if (!camera.IsActiveAndEnabled)
             {
                 continue;
@@ -142,8 +146,10 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     {
         directionalCount = 0;
         pointLights.Clear();
-        foreach (var light in world.Lights)
+        var lights = world.Lights;
+        for (var i = 0; i < lights.Count; i++)
         {
+            var light = lights[i];
             if (!light.IsActiveAndEnabled)
             {
                 continue;
@@ -254,8 +260,10 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     {
         items.Clear();
         var sequence = 0;
-        foreach (var renderer in engine.RenderWorld.Renderers)
+        var renderers = engine.RenderWorld.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
         {
+            var renderer = renderers[i];
             sequence++;
             if (renderer is not MeshRenderer meshRenderer || !meshRenderer.IsVisible)
             {
@@ -390,9 +398,10 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
         overlays.Clear();
         var sequence = 0;
-        foreach (var overlay in world.Overlays)
+        var layers = world.Overlays;
+        for (var i = 0; i < layers.Count; i++)
         {
-            overlays.Add((overlay, sequence++));
+            overlays.Add((layers[i], sequence++));
         }
         overlays.Sort((a, b) => a.Layer.Order != b.Layer.Order ? a.Layer.Order.CompareTo(b.Layer.Order) : a.Sequence.CompareTo(b.Sequence));
         canvas.Begin(Screen.Width, Screen.Height, frame);

@@ -238,9 +238,11 @@ internal sealed class NamedInputs
             return axis.Controller <= InputState.MaxControllers ? ReadOne(state.Controllers[axis.Controller - 1], axis) : 0f;
         }
         var best = 0f;
-        foreach (var controller in state.Controllers)
+        // By index: a foreach over the list interface boxes an enumerator per axis per frame until the JIT optimises it away.
+        var controllers = state.Controllers;
+        for (var i = 0; i < controllers.Count; i++)
         {
-            var reading = ReadOne(controller, axis);
+            var reading = ReadOne(controllers[i], axis);
             if (MathF.Abs(reading) > MathF.Abs(best))
             {
                 best = reading;

@@ -49,8 +49,11 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            foreach (var camera in GameEngine.Current.RenderWorld.Cameras)
+            // By index: game code reads this every frame, and a foreach over the list interface can box an enumerator.
+            var cameras = GameEngine.Current.RenderWorld.Cameras;
+            for (var i = 0; i < cameras.Count; i++)
             {
+                var camera = cameras[i];
                 if (camera.IsActiveAndEnabled && camera.CompareTag(MainCameraTag))
                 {
                     return camera;

@@ -3,17 +3,23 @@ using System.Numerics;
 using Brightmoor.Content;
 using Brightmoor.Content.Audio;
 using Brightmoor.Engine;
-using Brightmoor.Engine.Input;
+using Brightmoor.Platform.Threading;
 using Xunit.Abstractions;
 
 namespace Brightmoor.Game.Tests.Core;
 
-/// <summary>What a frame of the running game allocates and costs: the real start-up up to the title, then the title idling under a moving mouse.</summary>
+/// <summary>
+/// What a frame of the running game allocates and costs: the real start-up (scene 0 from its builder, the
+/// loader against the loopback server) up to the title, then the title under a moving mouse. Run it also
+/// with DOTNET_JITMinOpts=1: unoptimised code is what every fresh code path runs for its first calls, and
+/// it shows allocations (boxed enumerators) that the optimising JIT hides.
+/// </summary>
 [Trait("Category", "Benchmark")]
 public sealed class FrameAllocationBenchmark(ITestOutputHelper output) : LoaderFixture
 {
     private const int WarmUpFrames = 300;
     private const int MeasuredFrames = 600;
+    private const int SampledFrames = 6000;
 
     [BenchmarkFact]
     public void TitleFrameAllocations()
@@ -23,31 +29,62 @@ public sealed class FrameAllocationBenchmark(ITestOutputHelper output) : LoaderF
         var input = new InputFixture(Engine);
         input.Devices.MousePosition = new Vector2(960f, 540f);
         StartGame();
-        Assert.True(StepUntil(TitleLoaded), "the title was never loaded");
+
+        // The loader's frames: downloads, bundle reads and scene builds allocate by nature, so only the spread is shown.
+        var loading = new List<long>();
+        for (var i = 0; i < 3000 && !TitleLoaded(); i++)
+        {
+            SpinWait.SpinUntil(() => MainThread.Queue.PendingCount > 0, 2);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Engine.Step(Frame);
+            loading.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(TitleLoaded(), "the title was never loaded");
+        output.WriteLine($"Loading: {loading.Count} frames, {loading.Count(b => b == 0)} of them allocated nothing; " +
+            $"median {Median(loading)} bytes, worst {loading.Max()}.");
+
         Assert.True(StepUntil(() => GameObject.Find("GameTitle") is not null, 120));
-        Step(WarmUpFrames);
+        for (var i = 0; i < WarmUpFrames; i++)
+        {
+            MoveMouse(input, i);
+            Engine.Step(Frame);
+        }
 
         var bytes = new long[MeasuredFrames];
-        var ticks = new long[MeasuredFrames];
+        var micros = new double[MeasuredFrames];
         for (var i = 0; i < MeasuredFrames; i++)
         {
-            // A slow circle, so hover and pointer code see a moving mouse every frame.
-            var angle = i * 0.05f;
-            input.Devices.MousePosition = new Vector2(960f + (400f * MathF.Cos(angle)), 540f + (300f * MathF.Sin(angle)));
+            MoveMouse(input, i);
             var before = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             Engine.Step(Frame);
-            ticks[i] = Stopwatch.GetTimestamp() - start;
+            micros[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
         }
+        output.WriteLine($"Title ({SceneManager.GetActiveScene().Path}), {MeasuredFrames} frames after {WarmUpFrames} of warm-up: " +
+            $"{bytes.Sum()} bytes, {(double)bytes.Sum() / MeasuredFrames:F0} a frame on average (median {Median(bytes)}, worst {bytes.Max()}).");
+        output.WriteLine($"Step time: median {Median(micros):F1} us, worst {micros.Max():F1} us.");
 
-        var total = bytes.Sum();
-        var frameMicros = ticks.Select(t => t * 1_000_000.0 / Stopwatch.Frequency).Order().ToArray();
-        var sortedBytes = bytes.Order().ToArray();
-        output.WriteLine($"Title scene, {MeasuredFrames} frames after {WarmUpFrames} of warm-up: {total} bytes allocated, " +
-            $"{(double)total / MeasuredFrames:F0} bytes a frame on average (median {sortedBytes[MeasuredFrames / 2]}, worst {sortedBytes[^1]}).");
-        output.WriteLine($"Step time: median {frameMicros[MeasuredFrames / 2]:F1} us, worst {frameMicros[^1]:F1} us.");
-        output.WriteLine($"Active scene {SceneManager.GetActiveScene().Path}, {GameObject.FindAll<Behaviour>().Length} active behaviours, all threads allocated {GC.GetTotalAllocatedBytes(true)}.");
-        output.WriteLine("Bytes of the first 20 measured frames: " + string.Join(", ", bytes.Take(20)));
+        // A long run names the types behind any steady allocation (a sample is taken about every 100 KB).
+        using var sampler = new AllocationSampler { Recording = true };
+        var sampledBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < SampledFrames; i++)
+        {
+            MoveMouse(input, i);
+            Engine.Step(Frame);
+        }
+        sampler.Recording = false;
+        var sampled = GC.GetAllocatedBytesForCurrentThread() - sampledBefore;
+        output.WriteLine($"{SampledFrames} more frames allocated {sampled} bytes; sampled types: " +
+            (sampler.Samples() is { Count: > 0 } types ? string.Join(", ", types.Select(t => $"{t.Type} x{t.Samples}")) : "none"));
     }
+
+    /// <summary>A slow circle, so hover and pointer code see a moving mouse every frame.</summary>
+    private static void MoveMouse(InputFixture input, int frame)
+    {
+        var angle = frame * 0.05f;
+        input.Devices.MousePosition = new Vector2(960f + (400f * MathF.Cos(angle)), 540f + (300f * MathF.Sin(angle)));
+    }
+
+    private static T Median<T>(IEnumerable<T> values) => values.Order().ElementAt(values.Count() / 2);
 }
