@@ -3,6 +3,7 @@ using System.Numerics;
 using Brightmoor.Content;
 using Brightmoor.Content.Audio;
 using Brightmoor.Engine;
+using Brightmoor.Engine.Input;
 using Brightmoor.Platform.Threading;
 using Xunit.Abstractions;
 
@@ -27,7 +28,7 @@ public sealed class FrameAllocationBenchmark(ITestOutputHelper output) : LoaderF
         AudioContent.Register();
         ImageBankContent.Register();
         var input = new InputFixture(Engine);
-        input.Devices.MousePosition = new Vector2(960f, 540f);
+        Drive(input, 0);
         StartGame();
 
         // The loader's frames: downloads, bundle reads and scene builds allocate by nature, so only the spread is shown.
@@ -46,7 +47,7 @@ public sealed class FrameAllocationBenchmark(ITestOutputHelper output) : LoaderF
         Assert.True(StepUntil(() => GameObject.Find("GameTitle") is not null, 120));
         for (var i = 0; i < WarmUpFrames; i++)
         {
-            MoveMouse(input, i);
+            Drive(input, i);
             Engine.Step(Frame);
         }
 
@@ -54,7 +55,7 @@ public sealed class FrameAllocationBenchmark(ITestOutputHelper output) : LoaderF
         var micros = new double[MeasuredFrames];
         for (var i = 0; i < MeasuredFrames; i++)
         {
-            MoveMouse(input, i);
+            Drive(input, i);
             var before = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             Engine.Step(Frame);
@@ -70,7 +71,7 @@ public sealed class FrameAllocationBenchmark(ITestOutputHelper output) : LoaderF
         var sampledBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < SampledFrames; i++)
         {
-            MoveMouse(input, i);
+            Drive(input, i);
             Engine.Step(Frame);
         }
         sampler.Recording = false;
@@ -79,11 +80,29 @@ public sealed class FrameAllocationBenchmark(ITestOutputHelper output) : LoaderF
             (sampler.Samples() is { Count: > 0 } types ? string.Join(", ", types.Select(t => $"{t.Type} x{t.Samples}")) : "none"));
     }
 
-    /// <summary>A slow circle, so hover and pointer code see a moving mouse every frame.</summary>
-    private static void MoveMouse(InputFixture input, int frame)
+    /// <summary>
+    /// The mouse on a slow circle and a controller stick swinging every frame, so hover, pointer and named-input
+    /// code all run; every half second a click and a finger on the left stick, and a controller button tap.
+    /// </summary>
+    private static void Drive(InputFixture input, int frame)
     {
+        var devices = input.Devices;
         var angle = frame * 0.05f;
-        input.Devices.MousePosition = new Vector2(960f + (400f * MathF.Cos(angle)), 540f + (300f * MathF.Sin(angle)));
+        devices.MousePosition = new Vector2(960f + (400f * MathF.Cos(angle)), 540f + (300f * MathF.Sin(angle)));
+        devices.ConnectController(0, "Benchmark pad");
+        devices.SetControllerAxis(0, 0, MathF.Sin(angle));
+        switch (frame % 30)
+        {
+            case 0:
+                devices.Press(MouseButton.Left);
+                devices.TouchDown(1, InputFixture.LeftStickAt);
+                devices.Tap(KeyCode.JoystickButton0);
+                break;
+            case 10:
+                devices.Release(MouseButton.Left);
+                devices.TouchUp(1);
+                break;
+        }
     }
 
     private static T Median<T>(IEnumerable<T> values) => values.Order().ElementAt(values.Count() / 2);
