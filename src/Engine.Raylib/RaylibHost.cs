@@ -291,17 +291,21 @@ public sealed class RaylibHost
         }
         var refresh = RL.GetMonitorRefreshRate(monitor);
         var current = new Resolution(width, height, refresh > 0 ? refresh : 60);
-        // raylib does not list a monitor's modes; offer the usual sizes that fit, and the monitor's own.
-        var supported = CommonModes
-            .Where(mode => mode.Width <= width && mode.Height <= height)
-            .Select(mode => mode with { RefreshRate = current.RefreshRate })
-            .Append(current)
-            .Distinct()
-            .OrderBy(mode => mode.Width)
-            .ThenBy(mode => mode.Height)
-            .ToArray();
-        Screen.ReportDisplay(current, supported);
+        Screen.ReportDisplay(current, SupportedModes(current));
     }
+
+    /// <summary>
+    /// raylib does not list a monitor's modes; offer the usual sizes that fit, and the monitor's own. Its own
+    /// method: the lambdas' captures would otherwise be allocated on every call of the per-frame caller.
+    /// </summary>
+    private static Resolution[] SupportedModes(Resolution current) => CommonModes
+        .Where(mode => mode.Width <= current.Width && mode.Height <= current.Height)
+        .Select(mode => mode with { RefreshRate = current.RefreshRate })
+        .Append(current)
+        .Distinct()
+        .OrderBy(mode => mode.Width)
+        .ThenBy(mode => mode.Height)
+        .ToArray();
 
     /// <summary>
     /// Minimised or unfocused counts as paused. Focus only counts once the window has had it: under a
