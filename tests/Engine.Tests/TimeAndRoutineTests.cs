@@ -159,3 +159,60 @@ public sealed class TimeAndRoutineTests : EngineTestBase
         Assert.True(cleaned);
     }
 }
+
+public sealed class RoutineSelfStopTests : EngineTestBase
+{
+    private sealed class Host : Behaviour
+    {
+    }
+
+    public enum SelfStop
+    {
+        DisableComponent,
+        DeactivateObject,
+        StopAllRoutines,
+        DestroyObjectNow,
+    }
+
+    [Theory]
+    [InlineData(SelfStop.DisableComponent)]
+    [InlineData(SelfStop.DeactivateObject)]
+    [InlineData(SelfStop.StopAllRoutines)]
+    [InlineData(SelfStop.DestroyObjectNow)]
+    public void A_routine_that_stops_itself_inside_a_try_runs_its_cleanup_once_and_after_the_try(SelfStop how)
+    {
+        var host = new GameObject("host").AddComponent<Host>();
+        var journal = new List<string>();
+        IEnumerator Body()
+        {
+            try
+            {
+                yield return null;
+                switch (how)
+                {
+                    case SelfStop.DisableComponent:
+                        host.Enabled = false;
+                        break;
+                    case SelfStop.DeactivateObject:
+                        host.GameObject.SetActive(false);
+                        break;
+                    case SelfStop.StopAllRoutines:
+                        host.StopAllRoutines();
+                        break;
+                    default:
+                        EngineObject.DestroyImmediate(host.GameObject);
+                        break;
+                }
+                journal.Add("after stop");
+            }
+            finally
+            {
+                journal.Add("cleanup");
+            }
+        }
+        var routine = host.StartRoutine(Body());
+        Step(3);
+        Assert.True(routine.IsDone);
+        Assert.Equal(new[] { "after stop", "cleanup" }, journal);
+    }
+}

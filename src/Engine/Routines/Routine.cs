@@ -23,6 +23,7 @@ public sealed class Routine : IWaitCondition
     private double deadline;
     private int resumeFrame;
     private IWaitCondition? condition;
+    private bool stepping;
 
     internal Routine(Behaviour owner, IEnumerator body)
     {
@@ -59,6 +60,14 @@ public sealed class Routine : IWaitCondition
             return;
         }
         IsDone = true;
+        if (!stepping)
+        {
+            DisposeBody();
+        }
+    }
+
+    private void DisposeBody()
+    {
         if (body is IDisposable disposable)
         {
             try
@@ -119,6 +128,7 @@ public sealed class Routine : IWaitCondition
         }
         var engine = GameEngine.Current;
         bool more;
+        stepping = true;
         try
         {
             more = body.MoveNext();
@@ -128,9 +138,15 @@ public sealed class Routine : IWaitCondition
             Log.Exception(exception, $"Routine of {Owner.GetType().Name} on '{Lifecycle.SafeName(Owner)}'");
             more = false;
         }
+        finally
+        {
+            stepping = false;
+        }
         if (IsDone)
         {
-            // The body stopped its own routine (or its owner) while running.
+            // The body stopped its own routine (or its owner) while running: its clean-up waited until the
+            // step was over, as disposing a running body would run its finally blocks twice.
+            DisposeBody();
             return;
         }
         if (!more)
