@@ -18,6 +18,7 @@ public enum LoadSceneMode
 /// </summary>
 public sealed class SceneSystem
 {
+    private const int MaxTeardownPasses = 8;
     private readonly GameEngine engine;
     private readonly List<SceneSource> buildScenes = new();
     private readonly Dictionary<string, SceneSource> registered = new(StringComparer.OrdinalIgnoreCase);
@@ -246,9 +247,19 @@ public sealed class SceneSystem
 
     private void DestroySceneObjects(Scene scene)
     {
-        foreach (var root in scene.Roots.ToArray())
+        // Notifications of the teardown may make objects in this very scene (debris, effects); they go
+        // with it too, else they would live on, unreachable, in a scene that is no longer loaded.
+        for (var pass = 0; scene.RootCount > 0; pass++)
         {
-            engine.Lifecycle.DestroyTree(root);
+            if (pass == MaxTeardownPasses)
+            {
+                Log.Warning($"Scene '{scene.Name}' kept making objects while it was unloaded; {scene.RootCount} were left behind.");
+                break;
+            }
+            foreach (var root in scene.Roots.ToArray())
+            {
+                engine.Lifecycle.DestroyTree(root);
+            }
         }
         scene.IsLoaded = false;
         loaded.Remove(scene);

@@ -1,0 +1,57 @@
+namespace Brightmoor.Engine.Tests;
+
+/// <summary>Objects made by a scene's own objects while that scene is torn down must go with it.</summary>
+public sealed class SceneTeardownTests : EngineTestBase
+{
+    private sealed class LeavesDebris : Behaviour
+    {
+        public static GameObject? Debris;
+
+        protected override void OnDestroy() => Debris = new GameObject("Debris").AddComponent<Ticker>().GameObject;
+    }
+
+    private sealed class Ticker : Behaviour
+    {
+        public int Updates;
+
+        protected override void Update() => Updates++;
+    }
+
+    public SceneTeardownTests()
+    {
+        LeavesDebris.Debris = null;
+        Engine.Scenes.SetBuildScenes(new SceneSource[]
+        {
+            new DelegateSceneSource($"Assets/scenes/Old{SceneNames.Extension}", _ => new GameObject("Monster").AddComponent<LeavesDebris>()),
+            new DelegateSceneSource($"Assets/scenes/New{SceneNames.Extension}", _ => new GameObject("Floor")),
+        });
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_object_made_during_the_teardown_of_a_scene_is_destroyed_with_it(bool singleLoad)
+    {
+        SceneManager.LoadScene(0);
+        Step();
+        var old = SceneManager.GetActiveScene();
+        if (singleLoad)
+        {
+            SceneManager.LoadScene(1);
+        }
+        else
+        {
+            SceneManager.LoadSceneAsync(1, LoadSceneMode.Additive);
+            Step();
+            SceneManager.UnloadSceneAsync(old);
+        }
+        Step();
+
+        var debris = LeavesDebris.Debris;
+        Assert.NotNull((object?)debris);
+        Step(2);
+        Assert.True(debris!.IsDestroyed, "the debris outlived its scene");
+        Assert.Empty(old.Roots);
+        Assert.Equal(0, Engine.LiveUpdateCount);
+    }
+}
