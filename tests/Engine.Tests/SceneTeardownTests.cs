@@ -55,3 +55,67 @@ public sealed class SceneTeardownTests : EngineTestBase
         Assert.Equal(0, Engine.LiveUpdateCount);
     }
 }
+
+/// <summary>A scene notice whose listener throws must neither escape the frame nor run the operation again.</summary>
+public sealed class SceneNoticeFaultTests : EngineTestBase
+{
+    private sealed class Counter : Behaviour
+    {
+        public static int Awakes;
+
+        protected override void Awake() => Awakes++;
+    }
+
+    public SceneNoticeFaultTests()
+    {
+        Counter.Awakes = 0;
+        Engine.Scenes.SetBuildScenes(new SceneSource[]
+        {
+            new DelegateSceneSource($"Assets/scenes/Only{SceneNames.Extension}", _ => new GameObject("Thing").AddComponent<Counter>()),
+        });
+    }
+
+    public enum Notice
+    {
+        Loaded,
+        Unloaded,
+        AssetsReleased,
+    }
+
+    [Theory]
+    [InlineData(Notice.Loaded)]
+    [InlineData(Notice.Unloaded)]
+    [InlineData(Notice.AssetsReleased)]
+    public void A_throwing_scene_listener_is_logged_and_the_operation_runs_once(Notice which)
+    {
+        var calls = 0;
+        void Throw()
+        {
+            calls++;
+            throw new InvalidOperationException("listener failed");
+        }
+        switch (which)
+        {
+            case Notice.Loaded:
+                Engine.Scenes.SceneLoaded += (_, _) => Throw();
+                break;
+            case Notice.Unloaded:
+                Engine.Scenes.SceneUnloaded += _ => Throw();
+                break;
+            default:
+                Engine.Scenes.AssetsReleaseRequested += Throw;
+                break;
+        }
+
+        var load = SceneManager.LoadSceneAsync(0, LoadSceneMode.Single);
+        var release = SceneManager.UnloadUnusedAssets();
+        Step(3);
+
+        Assert.True(load.IsDone);
+        Assert.True(release.IsDone);
+        Assert.Equal(1, Counter.Awakes);
+        Assert.Single(Engine.Scenes.LoadedScenes);
+        Assert.Equal(1, calls);
+        Assert.True(LogLines.Contains("listener failed"));
+    }
+}

@@ -159,7 +159,7 @@ public sealed class SceneSystem
                 Unload(operation);
                 return true;
             default:
-                AssetsReleaseRequested?.Invoke();
+                Notify(AssetsReleaseRequested, "assets release", static (Action handler) => handler());
                 operation.Handle.Complete();
                 return true;
         }
@@ -223,7 +223,7 @@ public sealed class SceneSystem
         }
         Log.Info($"Scene '{newScene.Name}' loaded ({(operation.Mode == LoadSceneMode.Single ? "single" : "additive")}).");
         operation.Handle.Complete();
-        SceneLoaded?.Invoke(newScene, operation.Mode);
+        Notify(SceneLoaded, "scene loaded", (Action<Scene, LoadSceneMode> handler) => handler(newScene, operation.Mode));
         return true;
     }
 
@@ -263,7 +263,27 @@ public sealed class SceneSystem
         }
         scene.IsLoaded = false;
         loaded.Remove(scene);
-        SceneUnloaded?.Invoke(scene);
+        Notify(SceneUnloaded, "scene unloaded", (Action<Scene> handler) => handler(scene));
+    }
+
+    /// <summary>Calls each listener on its own: a failing one is logged and neither stops the others nor the queue.</summary>
+    private static void Notify<THandler>(THandler? handlers, string what, Action<THandler> call) where THandler : Delegate
+    {
+        if (handlers is null)
+        {
+            return;
+        }
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                call((THandler)handler);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, $"A {what} listener");
+            }
+        }
     }
 
     private SceneSource? Resolve(string? path, int buildIndex)
