@@ -216,3 +216,23 @@ public sealed class RoutineSelfStopTests : EngineTestBase
         Assert.Equal(new[] { "after stop", "cleanup" }, journal);
     }
 }
+
+public sealed class TimeScaleInputTests : EngineTestBase
+{
+    [Theory]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NaN)]
+    [InlineData(-1f)]
+    [InlineData(1e9f)]
+    public void A_time_scale_that_would_stall_or_reverse_the_frame_is_refused_with_a_log_line(float scale)
+    {
+        Time.TimeScale = 2f;
+        Time.TimeScale = scale;
+
+        Assert.Equal(2f, Time.TimeScale);
+        Assert.True(LogLines.Contains("is not valid"));
+        // The frame still ends, with the fixed steps of the kept scale.
+        Engine.Step(1f / 60f);
+        Assert.True(Time.Now > 0f);
+    }
+}
