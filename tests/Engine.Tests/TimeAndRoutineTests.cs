@@ -236,3 +236,30 @@ public sealed class TimeScaleInputTests : EngineTestBase
         Assert.True(Time.Now > 0f);
     }
 }
+
+public sealed class RoutineWaitRoundingTests : EngineTestBase
+{
+    private sealed class Host : Behaviour
+    {
+    }
+
+    [Theory]
+    [InlineData(0.02f, 1f, 50)]
+    [InlineData(0.1f, 0.3f, 3)]
+    [InlineData(1f / 60f, 1f, 60)]
+    public void A_game_time_wait_ends_in_the_frame_its_time_is_reached_despite_float_deltas(float delta, float seconds, int frames)
+    {
+        var host = new GameObject("host").AddComponent<Host>();
+        var done = false;
+        IEnumerator Body()
+        {
+            yield return new WaitForSeconds(seconds);
+            done = true;
+        }
+        host.StartRoutine(Body());
+        Step(frames - 1, delta);
+        Assert.False(done);
+        Step(1, delta);
+        Assert.True(done);
+    }
+}

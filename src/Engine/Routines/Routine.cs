@@ -18,6 +18,10 @@ public sealed class Routine : IWaitCondition
         Condition,
     }
 
+    // Float frame deltas summed fall a hair short of round figures (50 x 0.02f is 0.99999998); a one-second
+    // wait must not take an extra frame for it, as the scheduler's waits do not.
+    private const double WaitTolerance = 1e-5;
+
     private readonly IEnumerator body;
     private Wait wait;
     private double deadline;
@@ -98,8 +102,8 @@ public sealed class Routine : IWaitCondition
         }
         return wait switch
         {
-            Wait.GameTime => clock.Time >= deadline,
-            Wait.RealTime => clock.RealtimeSinceStartup >= deadline,
+            Wait.GameTime => clock.Time + WaitTolerance >= deadline,
+            Wait.RealTime => clock.RealtimeSinceStartup + WaitTolerance >= deadline,
             Wait.Condition => !SafeKeepWaiting(),
             _ => true,
         };
