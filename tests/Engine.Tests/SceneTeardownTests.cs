@@ -119,3 +119,41 @@ public sealed class SceneNoticeFaultTests : EngineTestBase
         Assert.True(LogLines.Contains("listener failed"));
     }
 }
+
+/// <summary>Moving an object between a scene still loading and a live one brings its components in line.</summary>
+public sealed class CrossSceneParentTests : EngineTestBase
+{
+    private sealed class Woke : Behaviour
+    {
+        public static int Awakes;
+
+        protected override void Awake() => Awakes++;
+    }
+
+    [Fact]
+    public void An_object_of_a_held_scene_moved_under_a_live_object_wakes_once()
+    {
+        Woke.Awakes = 0;
+        var live = new GameObject("Live");
+        GameObject? moved = null;
+        Engine.Scenes.SetBuildScenes(new SceneSource[]
+        {
+            new DelegateSceneSource($"Assets/scenes/Held{SceneNames.Extension}", _ =>
+            {
+                moved = new GameObject("Moved");
+                moved.AddComponent<Woke>();
+            }),
+        });
+        var load = SceneManager.LoadSceneAsync(0, LoadSceneMode.Additive);
+        load.AllowSceneActivation = false;
+        Step();
+        Assert.Equal(0, Woke.Awakes);
+
+        moved!.Transform.SetParent(live.Transform, false);
+        Assert.Equal(1, Woke.Awakes);
+
+        load.AllowSceneActivation = true;
+        Step(2);
+        Assert.Equal(1, Woke.Awakes);
+    }
+}
