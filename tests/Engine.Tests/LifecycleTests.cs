@@ -179,3 +179,41 @@ public sealed class LifecycleTests : EngineTestBase
         Assert.Null(GameObject.Find("C"));
     }
 }
+
+/// <summary>Destroying an object again from inside its own teardown must not tell anyone twice.</summary>
+public sealed class ReentrantDestroyTests : EngineTestBase
+{
+    private sealed class Journal : Behaviour
+    {
+        public static readonly List<string> Lines = new();
+        public GameObject? destroyOnDestroy;
+
+        protected override void OnDisable() => Lines.Add($"{Name}:OnDisable");
+
+        protected override void OnDestroy()
+        {
+            Lines.Add($"{Name}:OnDestroy");
+            EngineObject.DestroyImmediate(destroyOnDestroy);
+        }
+    }
+
+    [Theory]
+    [InlineData("Root")]
+    [InlineData("Child")]
+    public void A_destroy_of_the_tree_from_its_own_notification_tells_each_component_once(string destroyedAgain)
+    {
+        Journal.Lines.Clear();
+        var root = new GameObject("Root");
+        var child = new GameObject("Child");
+        child.Transform.SetParent(root.Transform, false);
+        var first = root.AddComponent<Journal>();
+        var second = child.AddComponent<Journal>();
+        // The child's teardown destroys the root (or itself) again.
+        second.destroyOnDestroy = destroyedAgain == "Root" ? root : child;
+
+        EngineObject.DestroyImmediate(root);
+
+        Assert.Equal(new[] { "Root:OnDisable", "Child:OnDisable", "Root:OnDestroy", "Child:OnDestroy" }, Journal.Lines);
+        Assert.True(first.IsDestroyed && second.IsDestroyed && root.IsDestroyed && child.IsDestroyed);
+    }
+}

@@ -159,3 +159,107 @@ public sealed class TimeAndRoutineTests : EngineTestBase
         Assert.True(cleaned);
     }
 }
+
+public sealed class RoutineSelfStopTests : EngineTestBase
+{
+    private sealed class Host : Behaviour
+    {
+    }
+
+    public enum SelfStop
+    {
+        DisableComponent,
+        DeactivateObject,
+        StopAllRoutines,
+        DestroyObjectNow,
+    }
+
+    [Theory]
+    [InlineData(SelfStop.DisableComponent)]
+    [InlineData(SelfStop.DeactivateObject)]
+    [InlineData(SelfStop.StopAllRoutines)]
+    [InlineData(SelfStop.DestroyObjectNow)]
+    public void A_routine_that_stops_itself_inside_a_try_runs_its_cleanup_once_and_after_the_try(SelfStop how)
+    {
+        var host = new GameObject("host").AddComponent<Host>();
+        var journal = new List<string>();
+        IEnumerator Body()
+        {
+            try
+            {
+                yield return null;
+                switch (how)
+                {
+                    case SelfStop.DisableComponent:
+                        host.Enabled = false;
+                        break;
+                    case SelfStop.DeactivateObject:
+                        host.GameObject.SetActive(false);
+                        break;
+                    case SelfStop.StopAllRoutines:
+                        host.StopAllRoutines();
+                        break;
+                    default:
+                        EngineObject.DestroyImmediate(host.GameObject);
+                        break;
+                }
+                journal.Add("after stop");
+            }
+            finally
+            {
+                journal.Add("cleanup");
+            }
+        }
+        var routine = host.StartRoutine(Body());
+        Step(3);
+        Assert.True(routine.IsDone);
+        Assert.Equal(new[] { "after stop", "cleanup" }, journal);
+    }
+}
+
+public sealed class TimeScaleInputTests : EngineTestBase
+{
+    [Theory]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NaN)]
+    [InlineData(-1f)]
+    [InlineData(1e9f)]
+    public void A_time_scale_that_would_stall_or_reverse_the_frame_is_refused_with_a_log_line(float scale)
+    {
+        Time.TimeScale = 2f;
+        Time.TimeScale = scale;
+
+        Assert.Equal(2f, Time.TimeScale);
+        Assert.True(LogLines.Contains("is not valid"));
+        // The frame still ends, with the fixed steps of the kept scale.
+        Engine.Step(1f / 60f);
+        Assert.True(Time.Now > 0f);
+    }
+}
+
+public sealed class RoutineWaitRoundingTests : EngineTestBase
+{
+    private sealed class Host : Behaviour
+    {
+    }
+
+    [Theory]
+    [InlineData(0.02f, 1f, 50)]
+    [InlineData(0.1f, 0.3f, 3)]
+    [InlineData(1f / 60f, 1f, 60)]
+    public void A_game_time_wait_ends_in_the_frame_its_time_is_reached_despite_float_deltas(float delta, float seconds, int frames)
+    {
+        var host = new GameObject("host").AddComponent<Host>();
+        var done = false;
+        IEnumerator Body()
+        {
+            yield return new WaitForSeconds(seconds);
+            done = true;
+        }
+        host.StartRoutine(Body());
+        Step(frames - 1, delta);
+        Assert.False(done);
+        Step(1, delta);
+        Assert.True(done);
+    }
+}

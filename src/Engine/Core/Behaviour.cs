@@ -19,6 +19,7 @@ public abstract class Behaviour : Component
     internal bool Live;
     internal bool Started;
     internal bool StartQueued;
+    internal bool Retired;
 
     internal BehaviourTraits Traits { get; private set; } = BehaviourTraits.None;
 

@@ -37,6 +37,9 @@ public sealed class FrameClock
 
     public float FixedDeltaTime { get; set; } = 0.02f;
 
+    /// <summary>The fastest game time may run against real time.</summary>
+    public const float MaximumTimeScale = 100f;
+
     /// <summary>The longest game-time step a single frame may take; a stall does not run dozens of fixed steps.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
@@ -53,7 +56,8 @@ public sealed class FrameClock
         get => timeScale;
         set
         {
-            if (float.IsNaN(value) || value < 0f)
+            // Past the limit (or infinite) one frame would run more fixed steps than it could ever finish.
+            if (!(value >= 0f && value <= MaximumTimeScale))
             {
                 Diagnostics.Log.Error($"Time scale {value} is not valid; it stays {timeScale}.");
                 return;

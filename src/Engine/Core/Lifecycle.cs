@@ -25,7 +25,7 @@ internal sealed class Lifecycle
     /// <summary>Brings a behaviour's notifications in line with its object's and its own state.</summary>
     public void Refresh(Behaviour behaviour)
     {
-        if (behaviour.IsDestroyed || !behaviour.IsAttached)
+        if (behaviour.IsDestroyed || behaviour.Retired || !behaviour.IsAttached)
         {
             return;
         }
@@ -92,6 +92,12 @@ internal sealed class Lifecycle
     /// <summary>Takes a behaviour out of the running for good (it is being destroyed).</summary>
     public void Retire(Behaviour behaviour)
     {
+        // Once only: a teardown notification that destroys the same tree again must not recurse or repeat.
+        if (behaviour.Retired)
+        {
+            return;
+        }
+        behaviour.Retired = true;
         if (behaviour.Live)
         {
             GoDormant(behaviour);

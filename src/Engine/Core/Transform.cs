@@ -274,6 +274,7 @@ public sealed class Transform : Component
         var worldRotation = Rotation;
         var worldScale = LossyScale;
         var wasActive = GameObject.ActiveInHierarchy;
+        var wasInLiveScene = GameObject.IsInLiveScene;
         var oldScene = GameObject.Scene;
 
         if (parent is not null)
@@ -306,7 +307,15 @@ public sealed class Transform : Component
             Position = worldPosition;
         }
         MarkDirty();
-        GameObject.OnHierarchyActiveMaybeChanged(wasActive);
+        if (GameObject.IsInLiveScene != wasInLiveScene)
+        {
+            // Moved between a scene still loading and a live one: its components wake or wait accordingly.
+            GameEngine.Current.Lifecycle.RefreshTree(GameObject);
+        }
+        else
+        {
+            GameObject.OnHierarchyActiveMaybeChanged(wasActive);
+        }
     }
 
     /// <summary>Makes every child a root object of this object's scene.</summary>

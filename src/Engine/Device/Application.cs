@@ -55,13 +55,22 @@ public static class Application
 
     internal static void RaiseQuitting()
     {
-        try
+        var handlers = Quitting;
+        if (handlers is null)
         {
-            Quitting?.Invoke();
+            return;
         }
-        catch (Exception exception)
+        // One by one: a failing handler must not keep the later ones (the save at quit) from running.
+        foreach (var handler in handlers.GetInvocationList())
         {
-            Diagnostics.Log.Exception(exception, "Application quitting handler");
+            try
+            {
+                ((Action)handler)();
+            }
+            catch (Exception exception)
+            {
+                Diagnostics.Log.Exception(exception, "Application quitting handler");
+            }
         }
     }
 

@@ -18,11 +18,16 @@ public sealed class Routine : IWaitCondition
         Condition,
     }
 
+    // Float frame deltas summed fall a hair short of round figures (50 x 0.02f is 0.99999998); a one-second
+    // wait must not take an extra frame for it, as the scheduler's waits do not.
+    private const double WaitTolerance = 1e-5;
+
     private readonly IEnumerator body;
     private Wait wait;
     private double deadline;
     private int resumeFrame;
     private IWaitCondition? condition;
+    private bool stepping;
 
     internal Routine(Behaviour owner, IEnumerator body)
     {
@@ -59,6 +64,14 @@ public sealed class Routine : IWaitCondition
             return;
         }
         IsDone = true;
+        if (!stepping)
+        {
+            DisposeBody();
+        }
+    }
+
+    private void DisposeBody()
+    {
         if (body is IDisposable disposable)
         {
             try
@@ -89,8 +102,8 @@ public sealed class Routine : IWaitCondition
         }
         return wait switch
         {
-            Wait.GameTime => clock.Time >= deadline,
-            Wait.RealTime => clock.RealtimeSinceStartup >= deadline,
+            Wait.GameTime => clock.Time + WaitTolerance >= deadline,
+            Wait.RealTime => clock.RealtimeSinceStartup + WaitTolerance >= deadline,
             Wait.Condition => !SafeKeepWaiting(),
             _ => true,
         };
@@ -119,6 +132,7 @@ public sealed class Routine : IWaitCondition
         }
         var engine = GameEngine.Current;
         bool more;
+        stepping = true;
         try
         {
             more = body.MoveNext();
@@ -128,9 +142,15 @@ public sealed class Routine : IWaitCondition
             Log.Exception(exception, $"Routine of {Owner.GetType().Name} on '{Lifecycle.SafeName(Owner)}'");
             more = false;
         }
+        finally
+        {
+            stepping = false;
+        }
         if (IsDone)
         {
-            // The body stopped its own routine (or its owner) while running.
+            // The body stopped its own routine (or its owner) while running: its clean-up waited until the
+            // step was over, as disposing a running body would run its finally blocks twice.
+            DisposeBody();
             return;
         }
         if (!more)

@@ -18,6 +18,7 @@ public enum LoadSceneMode
 /// </summary>
 public sealed class SceneSystem
 {
+    private const int MaxTeardownPasses = 8;
     private readonly GameEngine engine;
     private readonly List<SceneSource> buildScenes = new();
     private readonly Dictionary<string, SceneSource> registered = new(StringComparer.OrdinalIgnoreCase);
@@ -158,7 +159,7 @@ public sealed class SceneSystem
                 Unload(operation);
                 return true;
             default:
-                AssetsReleaseRequested?.Invoke();
+                Notify(AssetsReleaseRequested, "assets release", static (Action handler) => handler());
                 operation.Handle.Complete();
                 return true;
         }
@@ -222,7 +223,7 @@ public sealed class SceneSystem
         }
         Log.Info($"Scene '{newScene.Name}' loaded ({(operation.Mode == LoadSceneMode.Single ? "single" : "additive")}).");
         operation.Handle.Complete();
-        SceneLoaded?.Invoke(newScene, operation.Mode);
+        Notify(SceneLoaded, "scene loaded", (Action<Scene, LoadSceneMode> handler) => handler(newScene, operation.Mode));
         return true;
     }
 
@@ -246,13 +247,43 @@ public sealed class SceneSystem
 
     private void DestroySceneObjects(Scene scene)
     {
-        foreach (var root in scene.Roots.ToArray())
+        // Notifications of the teardown may make objects in this very scene (debris, effects); they go
+        // with it too, else they would live on, unreachable, in a scene that is no longer loaded.
+        for (var pass = 0; scene.RootCount > 0; pass++)
         {
-            engine.Lifecycle.DestroyTree(root);
+            if (pass == MaxTeardownPasses)
+            {
+                Log.Warning($"Scene '{scene.Name}' kept making objects while it was unloaded; {scene.RootCount} were left behind.");
+                break;
+            }
+            foreach (var root in scene.Roots.ToArray())
+            {
+                engine.Lifecycle.DestroyTree(root);
+            }
         }
         scene.IsLoaded = false;
         loaded.Remove(scene);
-        SceneUnloaded?.Invoke(scene);
+        Notify(SceneUnloaded, "scene unloaded", (Action<Scene> handler) => handler(scene));
+    }
+
+    /// <summary>Calls each listener on its own: a failing one is logged and neither stops the others nor the queue.</summary>
+    private static void Notify<THandler>(THandler? handlers, string what, Action<THandler> call) where THandler : Delegate
+    {
+        if (handlers is null)
+        {
+            return;
+        }
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                call((THandler)handler);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, $"A {what} listener");
+            }
+        }
     }
 
     private SceneSource? Resolve(string? path, int buildIndex)

@@ -216,7 +216,8 @@ public sealed class EventSystem : EngineSystem
 
     private void UpdateHover(PointerState state, GameObject? hitObject)
     {
-        if (state.Hovered == hitObject && (hitObject is null || state.Chain.Count > 0))
+        // By reference: a hovered object destroyed this frame equals null, yet its live parents still await their exit.
+        if (ReferenceEquals(state.Hovered, hitObject) && (hitObject is null || state.Chain.Count > 0))
         {
             return;
         }
