@@ -803,38 +803,42 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
-    private static void DeliverCollisionTo(GameObject gameObject, Collision collision, ContactEventKind kind)
-    {
-        var components = gameObject.Components;
-        for (var i = 0; i < components.Count; i++)
+    private static void DeliverCollisionTo(GameObject gameObject, Collision collision, ContactEventKind kind) =>
+        DeliverTo(gameObject, collision, kind, "OnCollision", static (behaviour, value, when) =>
         {
-            if (components[i] is not Behaviour behaviour || behaviour is Collider || !behaviour.Live || behaviour.IsDestroyed)
+            switch (when)
             {
-                continue;
+                case ContactEventKind.Enter:
+                    behaviour.InvokeCollisionEnter(value);
+                    break;
+                case ContactEventKind.Stay:
+                    behaviour.InvokeCollisionStay(value);
+                    break;
+                default:
+                    behaviour.InvokeCollisionExit(value);
+                    break;
             }
-            try
-            {
-                switch (kind)
-                {
-                    case ContactEventKind.Enter:
-                        behaviour.InvokeCollisionEnter(collision);
-                        break;
-                    case ContactEventKind.Stay:
-                        behaviour.InvokeCollisionStay(collision);
-                        break;
-                    default:
-                        behaviour.InvokeCollisionExit(collision);
-                        break;
-                }
-            }
-            catch (Exception exception)
-            {
-                Log.Exception(exception, $"{behaviour.GetType().Name}.OnCollision{kind} on '{gameObject.Name}'");
-            }
-        }
-    }
+        });
 
-    private static void DeliverTriggerTo(GameObject gameObject, Collider other, ContactEventKind kind)
+    private static void DeliverTriggerTo(GameObject gameObject, Collider other, ContactEventKind kind) =>
+        DeliverTo(gameObject, other, kind, "OnTrigger", static (behaviour, value, when) =>
+        {
+            switch (when)
+            {
+                case ContactEventKind.Enter:
+                    behaviour.InvokeTriggerEnter(value);
+                    break;
+                case ContactEventKind.Stay:
+                    behaviour.InvokeTriggerStay(value);
+                    break;
+                default:
+                    behaviour.InvokeTriggerExit(value);
+                    break;
+            }
+        });
+
+    /// <summary>Tells every live behaviour of the object (colliders aside), each call guarded.</summary>
+    private static void DeliverTo<T>(GameObject gameObject, T value, ContactEventKind kind, string notice, Action<Behaviour, T, ContactEventKind> call)
     {
         var components = gameObject.Components;
         for (var i = 0; i < components.Count; i++)
@@ -845,22 +849,11 @@ public sealed class PhysicsWorld : EngineSystem
             }
             try
             {
-                switch (kind)
-                {
-                    case ContactEventKind.Enter:
-                        behaviour.InvokeTriggerEnter(other);
-                        break;
-                    case ContactEventKind.Stay:
-                        behaviour.InvokeTriggerStay(other);
-                        break;
-                    default:
-                        behaviour.InvokeTriggerExit(other);
-                        break;
-                }
+                call(behaviour, value, kind);
             }
             catch (Exception exception)
             {
-                Log.Exception(exception, $"{behaviour.GetType().Name}.OnTrigger{kind} on '{gameObject.Name}'");
+                Log.Exception(exception, $"{behaviour.GetType().Name}.{notice}{kind} on '{gameObject.Name}'");
             }
         }
     }
