@@ -7,7 +7,7 @@ using Brightmoor.Platform.Settings;
 
 namespace Brightmoor.Platform.Tests;
 
-public sealed class HttpRequestTests : PlatformTestBase
+public sealed class HttpRequestTests : EngineTestBase
 {
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(20);
 

@@ -5,7 +5,7 @@ using Brightmoor.Platform.Threading;
 
 namespace Brightmoor.Platform.Tests;
 
-public sealed class MainThreadQueueTests : PlatformTestBase
+public sealed class MainThreadQueueTests : EngineTestBase
 {
     private readonly List<string> journal = new();
 

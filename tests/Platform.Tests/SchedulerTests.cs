@@ -4,7 +4,7 @@ using Brightmoor.Platform.Scheduling;
 
 namespace Brightmoor.Platform.Tests;
 
-public sealed class SchedulerTests : PlatformTestBase
+public sealed class SchedulerTests : EngineTestBase
 {
     private readonly List<string> journal = new();
 

@@ -2,7 +2,7 @@ using Brightmoor.Platform.Settings;
 
 namespace Brightmoor.Platform.Tests;
 
-public sealed class SettingsTests : PlatformTestBase
+public sealed class SettingsTests : EngineTestBase
 {
     private readonly string folder = Directory.CreateTempSubdirectory("brightmoor-settings-").FullName;
 

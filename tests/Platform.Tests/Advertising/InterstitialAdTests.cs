@@ -2,7 +2,7 @@ using Brightmoor.Platform.Advertising;
 
 namespace Brightmoor.Platform.Tests.Advertising;
 
-public sealed class InterstitialAdTests : PlatformTestBase
+public sealed class InterstitialAdTests : EngineTestBase
 {
     private readonly List<string> events = new();
     private readonly FakePresenter presenter = new();

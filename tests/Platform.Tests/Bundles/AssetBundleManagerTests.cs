@@ -8,7 +8,7 @@ using Brightmoor.Platform.Threading;
 
 namespace Brightmoor.Platform.Tests.Bundles;
 
-public sealed class AssetBundleManagerTests : PlatformTestBase
+public sealed class AssetBundleManagerTests : EngineTestBase
 {
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(20);
 

@@ -6,7 +6,7 @@ using Brightmoor.Platform.Settings;
 
 namespace Brightmoor.Platform.Tests.Bundles;
 
-public sealed class EmbeddedAssetServerTests : PlatformTestBase
+public sealed class EmbeddedAssetServerTests : EngineTestBase
 {
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(20);
 

@@ -7,7 +7,7 @@ using Brightmoor.Platform.Settings;
 namespace Brightmoor.Platform.Tests.NativeServices;
 
 /// <summary>The embedded cloud store and game service on a database in a temporary folder.</summary>
-public sealed class CloudStoreTests : PlatformTestBase
+public sealed class CloudStoreTests : EngineTestBase
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "brightmoor-platform-tests", Guid.NewGuid().ToString("N"));
     private readonly string previousDataPath = Application.PersistentDataPath;

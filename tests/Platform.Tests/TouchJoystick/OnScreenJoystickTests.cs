@@ -6,7 +6,7 @@ using Brightmoor.Platform.TouchJoystick;
 
 namespace Brightmoor.Platform.Tests.TouchJoystick;
 
-public sealed class OnScreenJoystickTests : PlatformTestBase
+public sealed class OnScreenJoystickTests : EngineTestBase
 {
     // A 200-unit stick centred at window pixel (400, 700) on a 1920 x 1080 canvas at scale 1.
     private static readonly Vector2 Centre = new(400f, 700f);

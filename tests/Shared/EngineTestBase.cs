@@ -1,14 +1,14 @@
 using Brightmoor.Engine;
 using Brightmoor.Engine.Diagnostics;
 
-namespace Brightmoor.Platform.Tests;
+namespace Brightmoor.Testing;
 
 /// <summary>A fresh engine per test, a log capture, and frame stepping at a fixed 60 frames a second.</summary>
-public abstract class PlatformTestBase : IDisposable
+public abstract class EngineTestBase : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    protected PlatformTestBase()
+    protected EngineTestBase()
     {
         Log.ClearSinks();
         Log.AddSink(LogLines);
