@@ -257,6 +257,10 @@ public sealed class GameEngine : IDisposable
     /// <summary>Ends this engine; the next use of the static helpers starts a fresh one.</summary>
     public void Dispose()
     {
+        foreach (var system in systems.ToArray())
+        {
+            Guard(system, static s => s.Shutdown());
+        }
         Preferences.Save();
         if (ReferenceEquals(current, this))
         {
