@@ -32,10 +32,12 @@ public sealed class GameEngine : IDisposable
     private EngineSystem[] systemBuffer = Array.Empty<EngineSystem>();
     private bool systemsChanged;
     private bool quitNotified;
+    private bool disposed;
 
     public GameEngine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
+        StaticState.Reset();
         current = this;
         Clock = new FrameClock(options.RealTime);
         Lifecycle = new Lifecycle();
@@ -254,17 +256,28 @@ public sealed class GameEngine : IDisposable
         Preferences.Save();
     }
 
-    /// <summary>Ends this engine; the next use of the static helpers starts a fresh one.</summary>
+    /// <summary>
+    /// Ends this engine: its systems let go of threads and devices, its objects read as destroyed, and the
+    /// process-wide statics are reset (<see cref="StaticState"/>). The next use of the static helpers starts a
+    /// fresh engine.
+    /// </summary>
     public void Dispose()
     {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
         foreach (var system in systems.ToArray())
         {
             Guard(system, static s => s.Shutdown());
         }
         Preferences.Save();
+        Scenes.MarkEverythingDestroyed();
         if (ReferenceEquals(current, this))
         {
             current = null;
+            StaticState.Reset();
         }
     }
 
