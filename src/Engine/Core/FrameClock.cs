@@ -45,6 +45,9 @@ public sealed class FrameClock
 
     public int FrameCount { get; private set; }
 
+    /// <summary>Fixed steps run since start-up.</summary>
+    public long FixedStepCount { get; private set; }
+
     public bool InFixedStep { get; internal set; }
 
     public double RealtimeSinceStartup =>
@@ -91,5 +94,9 @@ public sealed class FrameClock
         return steps;
     }
 
-    internal void AdvanceFixedTime() => FixedTime += FixedDeltaTime;
+    internal void AdvanceFixedTime()
+    {
+        FixedTime += FixedDeltaTime;
+        FixedStepCount++;
+    }
 }

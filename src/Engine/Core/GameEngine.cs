@@ -124,7 +124,8 @@ public sealed class GameEngine : IDisposable
     /// <item>input is sampled into <see cref="InputState"/>, which the whole frame reads;</item>
     /// <item>queued scene loads and unloads advance;</item>
     /// <item>zero or more fixed steps of 0.02 s game time: starts due, behaviours' fixed updates, the systems'
-    /// fixed step (physics), then the systems' after-fixed-step (contacts);</item>
+    /// fixed step (physics), the systems' after-fixed-step (contacts, then the scheduler's fixed-update waits),
+    /// then the behaviours' routines waiting for the fixed update;</item>
     /// <item>starts due, then each behaviour's update;</item>
     /// <item>the systems' frame work (the routine scheduler);</item>
     /// <item>the behaviours' own routines;</item>
@@ -182,6 +183,7 @@ public sealed class GameEngine : IDisposable
             {
                 Guard(system, static s => s.AfterFixedStep());
             }
+            RoutineRunner.Run(Clock, RoutineWait.Pass.FixedStep);
             Clock.InFixedStep = false;
         }
 
@@ -191,7 +193,7 @@ public sealed class GameEngine : IDisposable
         {
             Guard(system, static s => s.Frame());
         }
-        RoutineRunner.RunFramePass(Clock);
+        RoutineRunner.Run(Clock, RoutineWait.Pass.Frame);
         foreach (var system in systemBuffer)
         {
             Guard(system, static s => s.AfterRoutines());
@@ -216,7 +218,7 @@ public sealed class GameEngine : IDisposable
         }
 
         InEndOfFramePass = true;
-        RoutineRunner.RunEndOfFramePass(Clock);
+        RoutineRunner.Run(Clock, RoutineWait.Pass.EndOfFrame);
         InEndOfFramePass = false;
         foreach (var system in systemBuffer)
         {
