@@ -128,7 +128,7 @@ public sealed class AudioSystem : EngineSystem
             MixAhead(int.MaxValue);
             return;
         }
-        frameDebt += GameEngine.Current.Clock.UnscaledDeltaTime * (double)SampleRate;
+        frameDebt += GameEngine.Current.Clock.UnscaledDeltaSeconds * SampleRate;
         var frames = (int)frameDebt;
         frameDebt -= frames;
         while (frames > 0)

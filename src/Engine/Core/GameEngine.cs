@@ -136,7 +136,7 @@ public sealed class GameEngine : IDisposable
     /// <item>deferred destruction, and the preferences are written if they changed.</item>
     /// </list>
     /// </summary>
-    public void Step(float unscaledDelta)
+    public void Step(double unscaledDelta)
     {
         current = this;
         var fixedSteps = Clock.BeginFrame(unscaledDelta);
