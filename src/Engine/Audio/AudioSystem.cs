@@ -131,14 +131,7 @@ public sealed class AudioSystem : EngineSystem
         frameDebt += GameEngine.Current.Clock.UnscaledDeltaSeconds * SampleRate;
         var frames = (int)frameDebt;
         frameDebt -= frames;
-        while (frames > 0)
-        {
-            var chunk = Math.Min(frames, BlockFrames);
-            var span = block.AsSpan(0, chunk * 2);
-            Mix(span);
-            Buffer.Write(span);
-            frames -= chunk;
-        }
+        MixIntoBuffer(frames);
     }
 
     public override void Shutdown() => Output = null;
@@ -201,17 +194,20 @@ public sealed class AudioSystem : EngineSystem
     {
         CountUnderruns();
         var wanted = Math.Min(maximumFrames, (int)(TargetLatencySeconds * SampleRate) - Buffer.Count);
-        var mixed = 0;
-        while (wanted > 0)
+        MixIntoBuffer(wanted);
+        return Math.Max(0, wanted);
+    }
+
+    private void MixIntoBuffer(int frames)
+    {
+        while (frames > 0)
         {
-            var chunk = Math.Min(wanted, BlockFrames);
+            var chunk = Math.Min(frames, BlockFrames);
             var span = block.AsSpan(0, chunk * 2);
             Mix(span);
             Buffer.Write(span);
-            wanted -= chunk;
-            mixed += chunk;
+            frames -= chunk;
         }
-        return mixed;
     }
 
     private void CountUnderruns()
