@@ -6,7 +6,9 @@ namespace Brightmoor.Engine.Audio;
 /// <summary>
 /// Measured runs of the sound work: mixing sixteen resampled sources for a second of audio, and rendering a
 /// twenty-second music loop, each beside a plain loop doing the least the same output needs (a sum of the
-/// samples; a sine per note), measured in the same run. It runs on its own engine, so call it outside a game.
+/// samples; a sine per note), measured in the same run; and the drop-outs a device playing at its own pace
+/// hears while the game's frames stall, with the mixer on its own thread and, as the baseline, mixing at the
+/// end of each frame. It runs on its own engines, so call it outside a game.
 /// </summary>
 public static class AudioBenchmark
 {
@@ -25,6 +27,85 @@ public static class AudioBenchmark
         var (sineMs, _) = Best(() => { PlainSines(seconds / 1000f, out var ms); return (ms, 0L); });
         output.WriteLine($"Rendering a {seconds / 1000f:F1} s music loop of 3 tracks: {renderMs:F1} ms; " +
                          $"baseline, one plain sine of the same length per track: {sineMs:F1} ms.");
+
+        var threaded = Stalls(mixOnThread: true);
+        var byFrame = Stalls(mixOnThread: false);
+        output.WriteLine($"Music through {StallFrames} frames of which every tenth stalls {StallMs} ms: {threaded} drop-outs with the mixer thread; " +
+                         $"baseline, mixing at the end of each frame: {byFrame} drop-outs.");
+    }
+
+    private const int StallFrames = 60;
+    private const int StallMs = 300;
+
+    /// <summary>Plays a looping clip to a device that reads at the real pace, through frames that now and then stall; returns the drop-outs counted.</summary>
+    private static long Stalls(bool mixOnThread)
+    {
+        using var engine = new GameEngine(new EngineOptions { RealTime = RealTimeSource.WallClock });
+        new GameObject("Ears").AddComponent<AudioListener>();
+        var source = new GameObject("Music").AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.Clip = AudioClip.Create("music", Level(0.2f, 2f), 1, AudioSystem.SampleRate);
+        source.Loop = true;
+        source.Play();
+        var audio = engine.GetOrAddSystem<AudioSystem>();
+        audio.MixOnThread = mixOnThread;
+        using var device = new PacedDevice();
+        audio.Output = device;
+        var watch = Stopwatch.StartNew();
+        var last = 0.0;
+        for (var frame = 0; frame < StallFrames; frame++)
+        {
+            Thread.Sleep(frame % 10 == 9 ? StallMs : 16);
+            var now = watch.Elapsed.TotalSeconds;
+            engine.Step(now - last);
+            last = now;
+        }
+        audio.Output = null;
+        return audio.Underruns;
+    }
+
+    /// <summary>A device on its own thread taking 256 frames each 5.8 ms, as a sound card would.</summary>
+    private sealed class PacedDevice : IAudioOutput, IDisposable
+    {
+        private Thread? thread;
+        private volatile bool stopping;
+
+        public bool Start(AudioRingBuffer source)
+        {
+            stopping = false;
+            thread = new Thread(() => Play(source)) { IsBackground = true, Name = "Benchmark device" };
+            thread.Start();
+            return true;
+        }
+
+        public void Stop()
+        {
+            stopping = true;
+            thread?.Join();
+            thread = null;
+        }
+
+        public void Dispose() => Stop();
+
+        private void Play(AudioRingBuffer source)
+        {
+            const int Frames = 256;
+            var block = new float[Frames * AudioRingBuffer.Channels];
+            var watch = Stopwatch.StartNew();
+            var played = 0L;
+            while (!stopping)
+            {
+                var due = (double)played / AudioSystem.SampleRate;
+                var wait = due - watch.Elapsed.TotalSeconds;
+                if (wait > 0.001)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(wait));
+                    continue;
+                }
+                source.Read(block);
+                played += Frames;
+            }
+        }
     }
 
     private static (double Ms, long Value) Best(Func<(double, long)> run)

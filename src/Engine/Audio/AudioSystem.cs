@@ -77,6 +77,11 @@ public sealed class AudioSystem : EngineSystem
             {
                 Log.Exception(exception, "Stopping the audio output");
             }
+            if (output is not null)
+            {
+                CountUnderruns();
+                Log.Info($"Audio output stopped; the device ran short of sound {Underruns} times.");
+            }
             output = null;
             Buffer.Clear();
             if (value is null)
