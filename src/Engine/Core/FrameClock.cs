@@ -61,7 +61,8 @@ public sealed class FrameClock
                 Diagnostics.Log.Error($"Fixed step {value} is not valid; it stays {fixedDelta}.");
                 return;
             }
-            fixedDelta = (double)(decimal)value;
+            // The decimal form is the float's shortest reading (0.02f gives 0.02); past its range, the float as it is.
+            fixedDelta = value < 1e9f ? (double)(decimal)value : value;
         }
     }
 

@@ -30,7 +30,8 @@ public sealed class StaticResetTests : GameTestBase
             .GetField("instance", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)!;
         field.SetValue(null, RuntimeHelpers.GetUninitializedObject(field.FieldType));
         Restart();
-        Assert.Null(field.GetValue(null));
+        Assert.True(field.GetValue(null) is null,
+            $"{typeName}.instance outlives its engine: give the class a static constructor that registers its reset with StaticState.OnReset.");
     }
 
     [Fact]
