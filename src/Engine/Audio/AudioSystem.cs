@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using Brightmoor.Engine.Diagnostics;
 
 namespace Brightmoor.Engine.Audio;
@@ -18,6 +19,7 @@ public sealed class AudioSystem : EngineSystem
     public const int SampleRate = 44100;
     private const int BlockFrames = 1024;
     private const float ClipKnee = 0.8f;
+    private const double RealTimeMargin = 1.05;
 
     private readonly List<AudioSource> sources = new();
     private readonly List<AudioListener> listeners = new();
@@ -246,12 +248,20 @@ public sealed class AudioSystem : EngineSystem
 
     private void RunMixer()
     {
+        var clock = Stopwatch.StartNew();
+        var mixed = 0L;
         while (!stopMixer)
         {
             try
             {
-                // A block at a time, so the queue's commands are heard within a block of being sent.
-                if (MixAhead(BlockFrames / 4) == 0)
+                // Never far ahead of real time: a device that takes sound faster than it plays (a null
+                // device) would otherwise keep the thread mixing flat out. The margin covers a device clock
+                // running a little fast.
+                var allowed = (long)((clock.Elapsed.TotalSeconds * RealTimeMargin + TargetLatencySeconds) * SampleRate) - mixed;
+                // A quarter block at a time, so the queue's commands are heard soon after they are sent.
+                var frames = allowed > 0 ? MixAhead((int)Math.Min(allowed, BlockFrames / 4)) : 0;
+                mixed += frames;
+                if (frames == 0)
                 {
                     Thread.Sleep(1);
                 }
