@@ -61,12 +61,12 @@ internal static class Program
         if (dataFolder is not null)
         {
             Application.PersistentDataPath = dataFolder;
-            AddFileLog(defaultLog!);
+            AddFileLog(defaultLog!, () => FileLogSink.StartNew(defaultLog!, Path.Combine(dataFolder, "brightmoor.previous.log")));
         }
         // The same file opened twice would have two writers overwriting each other.
         if (options.LogPath is { } logPath && !SamePath(logPath, defaultLog))
         {
-            AddFileLog(logPath);
+            AddFileLog(logPath, () => new FileLogSink(logPath));
         }
         Log.Info($"{Application.ProductName} {Application.Version} starting; user data in {dataFolder ?? "memory only"}.");
         // Defaults, then settings.json beside the program, then the user's, then --set.
@@ -145,11 +145,11 @@ internal static class Program
         }
     }
 
-    private static void AddFileLog(string path)
+    private static void AddFileLog(string path, Func<FileLogSink> open)
     {
         try
         {
-            Log.AddSink(new FileLogSink(path));
+            Log.AddSink(open());
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
