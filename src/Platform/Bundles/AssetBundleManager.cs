@@ -57,7 +57,7 @@ public sealed class AssetBundleManager
     public AssetBundleManager(string baseAddress)
     {
         BaseAddress = baseAddress;
-        CacheFolder = Path.Combine(Application.PersistentDataPath, CacheFolderName);
+        CacheFolder = Application.IsDataInMemory ? null : Path.Combine(Application.PersistentDataPath, CacheFolderName);
     }
 
     /// <summary>The asset server's base address, without a trailing slash.</summary>
