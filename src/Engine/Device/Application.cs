@@ -84,13 +84,13 @@ public static class Application
         }
     }
 
-    public static string DefaultDataPath()
+    /// <summary>The system's place for this game's user data, or the private fallback when the system names none.</summary>
+    public static string DefaultDataPath() => StandardDataPath() ?? PrivateFolder.FallbackPath();
+
+    /// <summary>"Brightmoor" in the system's folder for local application data; null when the system names none.</summary>
+    public static string? StandardDataPath()
     {
         var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(root))
-        {
-            root = Path.Combine(Path.GetTempPath(), "brightmoor-user");
-        }
-        return Path.Combine(root, "Brightmoor");
+        return string.IsNullOrEmpty(root) ? null : Path.Combine(root, "Brightmoor");
     }
 }

@@ -248,4 +248,35 @@ public sealed class CloudStoreTests : EngineTestBase
         Step();
         Assert.Equal([true], synchronised);
     }
+
+    [Fact]
+    public void A_link_in_place_of_the_database_is_not_followed()
+    {
+        var victim = Path.Combine(folder, "victim.txt");
+        File.WriteAllText(victim, "precious");
+        File.CreateSymbolicLink(DatabasePath, victim);
+
+        Store.Initialise();
+        Step(LocalKeyValueStore.RetryFrames + 1);
+
+        Assert.False(Store.IsInitialised);
+        Assert.Equal(1, Lines("could not be opened (it is a link"));
+        Assert.Equal("precious", File.ReadAllText(victim));
+    }
+
+    [Fact]
+    public void A_run_without_a_data_folder_keeps_the_store_in_memory()
+    {
+        Application.KeepDataInMemory();
+        Assert.Null(ServicesDatabase.DefaultPath);
+        using var database = new ServicesDatabase(null);
+        var store = new LocalKeyValueStore(database);
+
+        store.Initialise();
+        Assert.True(store.SetLong("gems", 12));
+
+        Assert.True(store.Flush());
+        Assert.Equal(12L, store.GetLong("gems"));
+        Assert.Empty(Directory.GetFileSystemEntries(folder));
+    }
 }
