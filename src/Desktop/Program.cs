@@ -89,12 +89,8 @@ internal static class Program
             engine.InputSource = new InputScriptPlayer(InputScript.Load(scriptPath));
         }
 
-        Console.CancelKeyPress += (_, e) =>
-        {
-            // Finish the frame and quit properly, so preferences are written.
-            e.Cancel = true;
-            Application.Quit();
-        };
+        // Finish the frame and quit properly, so preferences and the profile are written.
+        using var signals = new QuitSignals();
 
         var exitCode = options.Headless
             ? HeadlessRunner.Run(engine, options.Frames, options.ScreenshotPath)
