@@ -174,8 +174,9 @@ public sealed class ServicesDatabase : IDisposable
             Exec(handle, "COMMIT;");
             return true;
         }
-        catch (Exception exception) when (exception is SqliteException or InvalidOperationException or FormatException or InvalidCastException)
+        catch (Exception exception)
         {
+            // Whatever failed, the transaction must not stay open: every later one would fail behind it.
             NoteIfLocked(exception);
             TryExec(handle, "ROLLBACK;");
             error = exception.Message;
@@ -330,10 +331,7 @@ public sealed class ServicesDatabase : IDisposable
     private static void Exec(sqlite3 handle, string sql)
     {
         var code = raw.sqlite3_exec(handle, sql, null, null, out var message);
-        if (code != raw.SQLITE_OK)
-        {
-            throw new SqliteException($"SQLite Error {code}: '{message ?? raw.sqlite3_errstr(code).utf8_to_string()}'.", code);
-        }
+        ThrowOnError(code, message);
     }
 
     private static void TryExec(sqlite3 handle, string sql)
@@ -352,11 +350,16 @@ public sealed class ServicesDatabase : IDisposable
             rows.Add((string?[])values.Clone());
             return 0;
         }, null, out var message);
+        ThrowOnError(code, message);
+        return rows;
+    }
+
+    private static void ThrowOnError(int code, string? message)
+    {
         if (code != raw.SQLITE_OK)
         {
             throw new SqliteException($"SQLite Error {code}: '{message ?? raw.sqlite3_errstr(code).utf8_to_string()}'.", code);
         }
-        return rows;
     }
 
     private sealed class DamagedDatabaseException(string message) : Exception(message);
