@@ -226,10 +226,7 @@ public sealed class GameEngine : IDisposable
         }
 
         Destroyer.RunEndOfFrame();
-        if (Preferences.IsDirty)
-        {
-            Preferences.Save();
-        }
+        Preferences.SaveIfDue(Clock.FrameCount);
     }
 
     /// <summary>Tells behaviours the application went to the background (true) or came back (false).</summary>
