@@ -161,27 +161,16 @@ public sealed class SerializedDocument
     /// <summary>Builds a scene's root objects into the scene that new objects go to (the one being loaded).</summary>
     public IReadOnlyList<GameObject> PopulateScene(string path)
     {
-        if (!sceneEntries.TryGetValue(path, out var rootsNode))
-        {
-            Log.Error($"Document '{Source}' has no scene '{path}'; the scene stays empty.");
-            return Array.Empty<GameObject>();
-        }
-        var reader = NewReader($"Scene '{path}' of '{Source}'");
-        var made = new List<GameObject>();
-        foreach (var node in rootsNode)
-        {
-            var gameObject = reader.CreateTree(node, null);
-            if (gameObject is not null)
-            {
-                made.Add(gameObject);
-            }
-        }
-        reader.ApplyData();
-        reader.Finish();
-        return made;
+        var build = new DocumentSceneBuild(this, path);
+        var slice = new LoadSlice();
+        slice.Begin(double.PositiveInfinity, int.MaxValue);
+        build.Advance(slice);
+        return build.Roots;
     }
 
-    private TreeReader NewReader(string what) => new(what, FindPrefabObject, ResolveAsset, kept: null);
+    internal bool TryGetSceneRoots(string path, out JsonArray? roots) => sceneEntries.TryGetValue(path, out roots);
+
+    internal TreeReader NewReader(string what) => new(what, FindPrefabObject, ResolveAsset, kept: null);
 
     private (GameObject Root, Dictionary<int, EngineObject> Map)? Template(string name, JsonObject entry)
     {
