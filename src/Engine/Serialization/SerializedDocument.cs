@@ -46,14 +46,18 @@ public sealed class SerializedDocument
     public IReadOnlyList<string> ScenePaths => scenePaths;
 
     /// <summary>Reads a document from text; malformed text gives a log line and null.</summary>
-    public static SerializedDocument? Parse(string json, string source = "document")
+    public static SerializedDocument? Parse(string json, string source = "document") =>
+        Parse(System.Text.Encoding.UTF8.GetBytes(json), source);
+
+    /// <summary>Reads a document from UTF-8 text; malformed text gives a log line and null. Touches no engine state.</summary>
+    public static SerializedDocument? Parse(ReadOnlySpan<byte> utf8, string source = "document")
     {
         JsonNode? node;
         try
         {
-            node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            node = DocumentParser.Parse(utf8);
         }
-        catch (JsonException exception)
+        catch (Exception exception) when (exception is JsonException or InvalidOperationException)
         {
             Log.Error($"Document '{source}' is not valid JSON ({exception.Message}); nothing was loaded from it.");
             return null;
@@ -69,17 +73,17 @@ public sealed class SerializedDocument
     /// <summary>Reads a document from a file; a missing or unreadable file gives a log line and null.</summary>
     public static SerializedDocument? Load(string path)
     {
-        string text;
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(path);
+            bytes = File.ReadAllBytes(path);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"Document '{path}' could not be read ({exception.Message}).");
             return null;
         }
-        return Parse(text, path);
+        return Parse(bytes, path);
     }
 
     internal static SerializedDocument FromNode(JsonObject root, string source) => new(root, source);
