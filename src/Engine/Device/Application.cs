@@ -12,6 +12,8 @@ public static class Application
 {
     private static string persistentDataPath = DefaultDataPath();
 
+    static Application() => StaticState.OnReset(() => IsFocused = true);
+
     /// <summary>Raised once when the application is about to quit.</summary>
     public static event Action? Quitting;
 

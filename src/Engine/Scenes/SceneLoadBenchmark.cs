@@ -7,11 +7,11 @@ namespace Brightmoor.Engine;
 /// <summary>What one measured run of frames showed, with or without a scene loading.</summary>
 public readonly record struct SceneLoadBenchmarkResult(
     string Label, double LongestFrameMs, double MedianFrameMs, int Frames, double Seconds, int ProgressValues,
-    long UnderrunFrames, double CollectorPauseMs)
+    long Underruns, double CollectorPauseMs)
 {
     public override string ToString() =>
         $"{Label,-24} longest frame {LongestFrameMs,6:0.0} ms, median {MedianFrameMs,5:0.00} ms, {Frames,3} frames " +
-        $"({Seconds:0.00} s), {ProgressValues,3} progress values, audio underrun {UnderrunFrames,5} sample frames, " +
+        $"({Seconds:0.00} s), {ProgressValues,3} progress values, audio underruns {Underruns,3}, " +
         $"garbage collector paused {CollectorPauseMs,4:0} ms";
 }
 
@@ -19,7 +19,7 @@ public readonly record struct SceneLoadBenchmarkResult(
 /// A measured load of a scene document of 5,000 objects (posts with lamps, bodies, renderers and linked
 /// data) from a file, as the game's loader does it: additive, held at 0.9 until the loader lets it finish,
 /// while a spinner turns, a routine counts and a looping sound plays into a device that takes its samples
-/// on its own thread at the pace of real time. Frames are paced to 1/60 s on the wall clock. It runs on its
+/// on its own thread at the pace of real time; the underruns are the times the mixer found the device short. Frames are paced to 1/60 s on the wall clock. It runs on its
 /// own engine, so call it outside a game.
 /// </summary>
 public static class SceneLoadBenchmark
@@ -35,7 +35,7 @@ public static class SceneLoadBenchmark
         /// <summary>The document read on a worker thread and built a few milliseconds a frame.</summary>
         AcrossFrames,
 
-        /// <summary>Read and built in the frame the load starts, as before.</summary>
+        /// <summary>Read and built in the frame the load starts, with the mix topped up at each frame's end, as before.</summary>
         InOneFrame,
     }
 
@@ -52,6 +52,8 @@ public static class SceneLoadBenchmark
         engine.Scenes.Register(DocumentSceneSource.FromFile(file, ScenePath));
         var device = new PacedDevice();
         var audio = engine.GetOrAddSystem<AudioSystem>();
+        // The baseline is the engine as it was: the load in one frame, the mix topped up at each frame's end.
+        audio.MixOnThread = sliced;
         var spinner = new GameObject("Spinner").AddComponent<Spinner>();
         spinner.GameObject.AddComponent<AudioListener>();
         var music = spinner.GameObject.AddComponent<AudioSource>();
@@ -83,7 +85,7 @@ public static class SceneLoadBenchmark
         {
             Frame(null);
         }
-        var underrunBefore = audio.Buffer.UnderrunFrames;
+        var underrunBefore = audio.Underruns;
         var pauseBefore = GC.GetTotalPauseDuration();
         var times = new List<double>();
         var seen = new HashSet<float>();
@@ -113,12 +115,12 @@ public static class SceneLoadBenchmark
         {
             throw new InvalidOperationException($"The benchmark scene came out with {count} objects of {objects}, the spinner turned {spinner.Turns} times in {times.Count} frames.");
         }
-        return Finish(sliced ? "loading across frames" : "loading in one frame");
+        return Finish(sliced ? "loading across frames" : "as before: in one frame");
 
         SceneLoadBenchmarkResult Finish(string label)
         {
             var seconds = pace.Elapsed.TotalSeconds - started;
-            var underruns = audio.Buffer.UnderrunFrames - underrunBefore;
+            var underruns = audio.Underruns - underrunBefore;
             var paused = (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds;
             audio.Output = null;
             var sorted = times.ToArray();

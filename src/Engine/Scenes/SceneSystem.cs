@@ -386,6 +386,41 @@ public sealed class SceneSystem
         }
     }
 
+    /// <summary>
+    /// When the engine ends: every object it holds (templates and scenes still loading included) reads as
+    /// destroyed from now on. Nothing is notified; the engine that would run the notifications is gone.
+    /// </summary>
+    internal void MarkEverythingDestroyed()
+    {
+        var scenes = new List<Scene> { Persistent, Templates };
+        scenes.AddRange(loaded);
+        if (underConstruction is not null)
+        {
+            scenes.Add(underConstruction);
+        }
+        foreach (var operation in queue)
+        {
+            if (operation.Scene is not null)
+            {
+                scenes.Add(operation.Scene);
+            }
+        }
+        foreach (var scene in scenes)
+        {
+            foreach (var root in scene.Roots.ToArray())
+            {
+                foreach (var gameObject in Walk(root).ToArray())
+                {
+                    foreach (var component in gameObject.Components)
+                    {
+                        component.IsDestroyed = true;
+                    }
+                    gameObject.IsDestroyed = true;
+                }
+            }
+        }
+    }
+
     private static IEnumerable<GameObject> Walk(GameObject root)
     {
         var stack = new Stack<Transform>();

@@ -42,6 +42,14 @@ public class MyLoadingScreen : Behaviour
     public static bool haveConnection;
     public static bool checkedConnection;
 
+    static MyLoadingScreen() => StaticState.OnReset(() =>
+    {
+        instance = null;
+        displayAds = false;
+        haveConnection = false;
+        checkedConnection = false;
+    });
+
     public GameObject? loadingScreenPanel;
     public Image? loadingScreenTitleImage;
     public Image? myImageRotator;
