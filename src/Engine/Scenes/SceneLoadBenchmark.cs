@@ -50,7 +50,7 @@ public static class SceneLoadBenchmark
             engine.Scenes.WaitForDocuments = true;
         }
         engine.Scenes.Register(DocumentSceneSource.FromFile(file, ScenePath));
-        var device = new PacedDevice();
+        using var device = new PacedDevice();
         var audio = engine.GetOrAddSystem<AudioSystem>();
         // The baseline is the engine as it was: the load in one frame, the mix topped up at each frame's end.
         audio.MixOnThread = sliced;
@@ -111,9 +111,10 @@ public static class SceneLoadBenchmark
         }
         var built = SceneManager.GetSceneByPath(ScenePath);
         var count = built is null ? 0 : CountObjects(built);
-        if (count != objects || spinner.Turns < times.Count)
+        if (count != objects || spinner.Turns < times.Count || spinner.RoutineSteps < times.Count)
         {
-            throw new InvalidOperationException($"The benchmark scene came out with {count} objects of {objects}, the spinner turned {spinner.Turns} times in {times.Count} frames.");
+            throw new InvalidOperationException(
+                $"The benchmark scene came out with {count} objects of {objects}; in {times.Count} frames the spinner turned {spinner.Turns} times and its routine stepped {spinner.RoutineSteps} times.");
         }
         return Finish(sliced ? "loading across frames" : "as before: in one frame");
 
@@ -266,45 +267,6 @@ public static class SceneLoadBenchmark
             {
                 RoutineSteps++;
                 yield return null;
-            }
-        }
-    }
-
-    /// <summary>A sound device without sound: takes the mix on its own thread as fast as real time plays it.</summary>
-    private sealed class PacedDevice : IAudioOutput
-    {
-        private Thread? thread;
-        private volatile bool running;
-
-        public bool Start(AudioRingBuffer source)
-        {
-            running = true;
-            thread = new Thread(() => Play(source)) { IsBackground = true, Name = "Benchmark audio device" };
-            thread.Start();
-            return true;
-        }
-
-        public void Stop()
-        {
-            running = false;
-            thread?.Join();
-        }
-
-        private void Play(AudioRingBuffer source)
-        {
-            var scratch = new float[AudioSystem.SampleRate * AudioRingBuffer.Channels];
-            var clock = Stopwatch.StartNew();
-            long played = 0;
-            while (running)
-            {
-                Thread.Sleep(5);
-                var due = (long)(clock.Elapsed.TotalSeconds * AudioSystem.SampleRate) - played;
-                var frames = (int)Math.Min(due, AudioSystem.SampleRate);
-                if (frames > 0)
-                {
-                    source.Read(scratch.AsSpan(0, frames * AudioRingBuffer.Channels));
-                    played += frames;
-                }
             }
         }
     }

@@ -236,41 +236,34 @@ internal static class PngCodec
         long cost = 0;
         for (var i = 0; i < row.Length; i++)
         {
-            var left = i >= bpp ? row[i - bpp] : 0;
-            var up = above[i];
-            var corner = i >= bpp ? above[i - bpp] : 0;
-            var predicted = filter switch
-            {
-                0 => 0,
-                1 => left,
-                2 => up,
-                3 => (left + up) >> 1,
-                _ => Paeth(left, up, corner),
-            };
-            var value = (byte)(row[i] - predicted);
+            var value = (byte)(row[i] - Predict(filter, row, above, i, bpp));
             output[i] = value;
             cost += Math.Abs((int)(sbyte)value);
         }
         return cost;
     }
 
-    private static void Unfilter(byte filter, ReadOnlySpan<byte> filtered, byte[] above, int bpp, byte[] output)
+    private static void Unfilter(int filter, ReadOnlySpan<byte> filtered, byte[] above, int bpp, byte[] output)
     {
         for (var i = 0; i < filtered.Length; i++)
         {
-            var left = i >= bpp ? output[i - bpp] : 0;
-            var up = above[i];
-            var corner = i >= bpp ? above[i - bpp] : 0;
-            var predicted = filter switch
-            {
-                0 => 0,
-                1 => left,
-                2 => up,
-                3 => (left + up) >> 1,
-                _ => Paeth(left, up, corner),
-            };
-            output[i] = (byte)(filtered[i] + predicted);
+            output[i] = (byte)(filtered[i] + Predict(filter, output, above, i, bpp));
         }
+    }
+
+    /// <summary>What a row filter guesses for byte <paramref name="i"/> from the bytes of the row before it and the row above.</summary>
+    private static int Predict(int filter, byte[] row, byte[] above, int i, int bpp)
+    {
+        var left = i >= bpp ? row[i - bpp] : 0;
+        var up = above[i];
+        return filter switch
+        {
+            0 => 0,
+            1 => left,
+            2 => up,
+            3 => (left + up) >> 1,
+            _ => Paeth(left, up, i >= bpp ? above[i - bpp] : 0),
+        };
     }
 
     private static int Paeth(int left, int up, int corner)
