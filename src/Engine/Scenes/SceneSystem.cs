@@ -14,7 +14,8 @@ public enum LoadSceneMode
 /// <summary>
 /// The engine's scenes: the build list, the scenes registered by bundles, the loaded scenes, the scene
 /// for objects kept across loads, and the queue of loads and unloads. Queued operations run one after
-/// another at the start of each frame; a load held at 0.9 holds those queued behind it.
+/// another at the start of each frame; a load held at 0.9 holds those queued behind it. A scene's objects are
+/// made a slice each frame (see <see cref="LoadSliceMilliseconds"/>), so a big scene never stalls the frames.
 /// </summary>
 public sealed class SceneSystem
 {

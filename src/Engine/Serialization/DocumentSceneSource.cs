@@ -23,6 +23,7 @@ public sealed class DocumentSceneSource : SceneSource
     public DocumentSceneSource(string path, Func<SerializedDocument?> read, SceneSource? fallback = null)
         : base(path)
     {
+        ArgumentNullException.ThrowIfNull(read);
         this.read = read;
         Fallback = fallback;
     }
