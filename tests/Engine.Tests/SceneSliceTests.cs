@@ -49,7 +49,7 @@ public sealed class SceneSliceTests : EngineTestBase
     }
 
     /// <summary>A field of posts, each with a child and a link to the post before it, some made earlier in another slice.</summary>
-    private SerializedDocument Field(int posts)
+    private SerializedDocument Field(int posts, bool throughText = false)
     {
         var roots = Engine.Scenes.BuildDormant(() =>
         {
@@ -66,7 +66,8 @@ public sealed class SceneSliceTests : EngineTestBase
             }
             return made;
         });
-        return new DocumentBuilder().AddScene(ScenePath, roots).Build("field");
+        var builder = new DocumentBuilder().AddScene(ScenePath, roots);
+        return throughText ? SerializedDocument.Parse(builder.ToJson(indented: false), "field.scene")! : builder.Build("field");
     }
 
     private Watcher Watch()
@@ -77,10 +78,14 @@ public sealed class SceneSliceTests : EngineTestBase
         return watcher;
     }
 
-    [Fact]
-    public void A_big_scene_is_built_over_many_frames_with_progress_rising_while_the_frame_loop_runs_and_wakes_only_when_built()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_big_scene_is_built_over_many_frames_with_progress_rising_while_the_frame_loop_runs_and_wakes_only_when_built(bool throughText)
     {
-        Engine.Scenes.Register(Field(120).CreateSceneSource(ScenePath)!);
+        var document = Field(120, throughText);
+        var text = document.ToJson(indented: false);
+        Engine.Scenes.Register(document.CreateSceneSource(ScenePath)!);
         Engine.Scenes.LoadSliceWork = 25;
         var watcher = Watch();
         var live = SceneManager.GetActiveScene();
@@ -112,6 +117,8 @@ public sealed class SceneSliceTests : EngineTestBase
         Assert.All(field.Roots, root => Assert.Equal("Lamp", root.Transform.GetChild(0).GameObject.Name));
         // What the live scene made between slices stayed in the live scene.
         Assert.All(watcher.madeMeanwhile, spark => Assert.Same(live, spark.Scene));
+        // The build took nothing from the document, so the scene can load again.
+        Assert.Equal(text, document.ToJson(indented: false));
     }
 
     [Fact]

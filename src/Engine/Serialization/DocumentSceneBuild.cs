@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Brightmoor.Engine.Diagnostics;
 
@@ -7,6 +8,8 @@ namespace Brightmoor.Engine;
 /// Makes a document scene a piece at a time: first every object (one object with its components is a
 /// piece), then every component's data (one component is a piece), then gives the roots their own active
 /// flags. The order is the same as in one go, so a scene built over many frames is the scene built at once.
+/// A document read from text gives each build nodes of its own, one root at a time, which are let go as soon
+/// as their objects are made: the collector then has little to copy while the scene loads.
 /// </summary>
 internal sealed class DocumentSceneBuild : SceneBuild
 {
@@ -18,6 +21,8 @@ internal sealed class DocumentSceneBuild : SceneBuild
     private SerializedDocument? document;
     private SceneBuild? fallback;
     private TreeReader? reader;
+    private JsonElement.ArrayEnumerator rootsLeft;
+    private bool rootsFromText;
     private Stage stage;
     private int pieces;
     private int done;
@@ -96,11 +101,17 @@ internal sealed class DocumentSceneBuild : SceneBuild
             }
         }
         JsonArray? roots = null;
-        if (document is not null && !document.TryGetSceneRoots(path, out roots))
+        var fromText = false;
+        if (document is not null && document.TryGetSceneRootElements(path, out var rootElements))
+        {
+            fromText = true;
+            rootsLeft = rootElements.EnumerateArray();
+        }
+        else if (document is not null && !document.TryGetSceneRoots(path, out roots))
         {
             Log.Error($"Document '{document.Source}' has no scene '{path}'{(source?.Fallback is null ? "; the scene stays empty" : "")}.");
         }
-        if (roots is null)
+        if (roots is null && !fromText)
         {
             if (source?.Fallback is { } other && scene is not null)
             {
@@ -114,16 +125,24 @@ internal sealed class DocumentSceneBuild : SceneBuild
             }
             return true;
         }
-        reader = document!.NewReader($"Scene '{path}' of '{document.Source}'");
-        pieces = Count(roots);
-        TreeReader.PushChildren(work, roots, null);
+        reader = document!.NewReader($"Scene '{path}' of '{document.Source}'", ownsNodes: fromText);
+        rootsFromText = fromText;
+        if (fromText)
+        {
+            pieces = Count(rootsLeft);
+        }
+        else
+        {
+            pieces = Count(roots!);
+            TreeReader.PushChildren(work, roots!, null);
+        }
         stage = Stage.Objects;
         return true;
     }
 
     private bool MakeObjects(LoadSlice slice)
     {
-        while (work.Count > 0)
+        while (work.Count > 0 || (rootsFromText && NextRoot()))
         {
             var (node, parent) = work.Pop();
             if (parent is not null && parent.IsDestroyed)
@@ -152,6 +171,19 @@ internal sealed class DocumentSceneBuild : SceneBuild
         return true;
     }
 
+    /// <summary>Lines up the next root of the text, in nodes of its own; false when none is left.</summary>
+    private bool NextRoot()
+    {
+        if (!rootsLeft.MoveNext())
+        {
+            rootsFromText = false;
+            return false;
+        }
+        var root = rootsLeft.Current;
+        work.Push((root.ValueKind == JsonValueKind.Object ? JsonObject.Create(root) : JsonValue.Create(root), null));
+        return true;
+    }
+
     private bool ApplyData(LoadSlice slice)
     {
         while (reader!.ApplyNext())
@@ -163,6 +195,44 @@ internal sealed class DocumentSceneBuild : SceneBuild
             }
         }
         return true;
+    }
+
+    /// <summary>As <see cref="Count(JsonArray)"/>, read from the text without making nodes.</summary>
+    private static int Count(JsonElement.ArrayEnumerator roots)
+    {
+        var total = 0;
+        var stack = new Stack<JsonElement>();
+        foreach (var root in roots)
+        {
+            stack.Push(root);
+        }
+        while (stack.Count > 0)
+        {
+            var entry = stack.Pop();
+            if (entry.ValueKind != JsonValueKind.Object)
+            {
+                continue;
+            }
+            total++;
+            if (entry.TryGetProperty(DocumentKeys.Components, out var components) && components.ValueKind == JsonValueKind.Array)
+            {
+                foreach (var component in components.EnumerateArray())
+                {
+                    if (component.ValueKind == JsonValueKind.Object && component.TryGetProperty(DocumentKeys.Data, out var data) && data.ValueKind == JsonValueKind.Object)
+                    {
+                        total++;
+                    }
+                }
+            }
+            if (entry.TryGetProperty(DocumentKeys.Children, out var children) && children.ValueKind == JsonValueKind.Array)
+            {
+                foreach (var child in children.EnumerateArray())
+                {
+                    stack.Push(child);
+                }
+            }
+        }
+        return total;
     }
 
     /// <summary>Objects and the components with data in the trees: the pieces of work, so progress moves evenly.</summary>

@@ -19,14 +19,20 @@ internal sealed class TreeReader : ReadContext
     private readonly Func<int, EngineObject?>? assets;
     private readonly IReadOnlyList<EngineObject>? kept;
     private readonly string source;
+    private readonly bool ownsNodes;
     private int applied;
 
     /// <param name="source">What is being read, for log lines ("document 'town.bundle'").</param>
     /// <param name="outsideObjects">Finds an id that is not in these trees (an object of another prefab of the document).</param>
     /// <param name="assets">Finds an asset of the document's table by id.</param>
     /// <param name="kept">The instances a clone keeps, by index.</param>
-    public TreeReader(string source, Func<int, EngineObject?>? outsideObjects, Func<int, EngineObject?>? assets, IReadOnlyList<EngineObject>? kept)
+    /// <param name="ownsNodes">
+    /// The nodes were made for this reader alone: each component's data is taken out of its entry, so that an
+    /// object's nodes are let go once it is made while its data waits for <see cref="ApplyData"/>.
+    /// </param>
+    public TreeReader(string source, Func<int, EngineObject?>? outsideObjects, Func<int, EngineObject?>? assets, IReadOnlyList<EngineObject>? kept, bool ownsNodes = false)
     {
+        this.ownsNodes = ownsNodes;
         this.source = source;
         this.outsideObjects = outsideObjects;
         this.assets = assets;
@@ -154,7 +160,9 @@ internal sealed class TreeReader : ReadContext
         // Data may make more trees through prefab references; those finish on their own.
         while (applied < pending.Count)
         {
-            var (component, data, owner) = pending[applied++];
+            var (component, data, owner) = pending[applied];
+            // Let go of the data once it is in, so a big scene does not keep its nodes to the end.
+            pending[applied++] = default;
             if (component.IsDestroyed)
             {
                 continue;
@@ -345,6 +353,10 @@ internal sealed class TreeReader : ReadContext
             {
                 if (data is JsonObject fields)
                 {
+                    if (ownsNodes)
+                    {
+                        componentEntry.Remove(DocumentKeys.Data);
+                    }
                     pending.Add((component, fields, $"{type.Name} on '{name}'"));
                 }
                 else
