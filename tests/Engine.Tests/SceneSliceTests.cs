@@ -163,14 +163,20 @@ public sealed class SceneSliceTests : EngineTestBase
         var watcher = Watch();
 
         var load = SceneManager.LoadSceneAsync(ScenePath, LoadSceneMode.Additive);
-        Step(5);
+        try
+        {
+            Step(5);
 
-        Assert.False(load.IsDone);
-        Assert.Equal(0f, load.Progress);
-        Assert.Equal(6, watcher.updates);
-        Assert.Null(source.Document);
-
-        gate.Set();
+            Assert.False(load.IsDone);
+            Assert.Equal(0f, load.Progress);
+            Assert.Equal(6, watcher.updates);
+            Assert.Null(source.Document);
+        }
+        finally
+        {
+            // Never leave the reading thread waiting, whatever the asserts found.
+            gate.Set();
+        }
         await source.Preload();
         Step();
 
