@@ -31,6 +31,8 @@ internal static class Program
             NavigationBenchmark.RunAll(Console.Out);
             Console.Out.WriteLine("Sound:");
             Brightmoor.Engine.Audio.AudioBenchmark.RunAll(Console.Out);
+            Console.Out.WriteLine("Loading a scene document from a file while the frame loop, a routine and looping music run:");
+            SceneLoadBenchmark.RunAll(Console.Out);
             return 0;
         }
 

@@ -43,7 +43,7 @@ public sealed class GameEngine : IDisposable
         Lifecycle = new Lifecycle();
         RoutineRunner = new RoutineRunner();
         Destroyer = new Destroyer(Clock);
-        Scenes = new SceneSystem(this);
+        Scenes = new SceneSystem(this, options.RealTime == RealTimeSource.WallClock);
         RenderWorld = new RenderWorld();
         Preferences = new PreferenceStore(options.PreferencesPath);
         InputSource = options.Input;
