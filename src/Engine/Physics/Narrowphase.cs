@@ -12,6 +12,24 @@ internal static class Narrowphase
 
     public static bool Test(in Shape a, in Shape b, float margin, out Vector3 normal, out float depth, out Vector3 point)
     {
+        if (a.Kind == ShapeKind.Mesh || b.Kind == ShapeKind.Mesh)
+        {
+            if (b.Kind == ShapeKind.Mesh && a.IsRound)
+            {
+                return MeshRound(b, a, margin, out normal, out depth, out point);
+            }
+            if (a.Kind == ShapeKind.Mesh && b.IsRound)
+            {
+                var hit = MeshRound(a, b, margin, out normal, out depth, out point);
+                normal = -normal;
+                return hit;
+            }
+            // Triangles against boxes, the ground or other triangles: not handled, they pass through.
+            normal = Vector3.UnitY;
+            depth = float.NegativeInfinity;
+            point = a.Center;
+            return false;
+        }
         if (b.Kind == ShapeKind.Terrain && a.Kind != ShapeKind.Terrain)
         {
             return Terrain(b, a, margin, out normal, out depth, out point);
@@ -333,6 +351,46 @@ internal static class Narrowphase
         return true;
     }
 
+    /// <summary>A sphere or capsule against a mesh's triangles; the normal points from the mesh to the round shape.</summary>
+    private static bool MeshRound(in Shape mesh, in Shape round, float margin, out Vector3 normal, out float depth, out Vector3 point)
+    {
+        normal = Vector3.UnitY;
+        depth = float.NegativeInfinity;
+        point = round.Center;
+        var tree = mesh.Triangles;
+        if (tree is null)
+        {
+            return false;
+        }
+        var inverse = Quaternion.Conjugate(mesh.Rotation);
+        var la = Vector3.Transform(round.A - mesh.Center, inverse);
+        var lb = Vector3.Transform(round.B - mesh.Center, inverse);
+        // A capsule as a row of spheres no further apart than its radius, as against the ground.
+        var length = Vector3.Distance(la, lb);
+        var count = length < 1e-4f ? 1 : Math.Min(16, (int)MathF.Ceiling(length / MathF.Max(round.Radius, 0.05f)) + 1);
+        var found = false;
+        for (var i = 0; i < count; i++)
+        {
+            var centre = count == 1 ? la : Vector3.Lerp(la, lb, (float)i / (count - 1));
+            if (!tree.Closest(centre, round.Radius + margin, out var closest, out var face))
+            {
+                continue;
+            }
+            var distance = Vector3.Distance(centre, closest);
+            var d = round.Radius - distance;
+            if (d <= depth)
+            {
+                continue;
+            }
+            depth = d;
+            var local = distance > Epsilon ? (centre - closest) / distance : face;
+            normal = Vector3.Transform(local, mesh.Rotation);
+            point = mesh.Center + Vector3.Transform(closest, mesh.Rotation);
+            found = true;
+        }
+        return found && depth >= -margin;
+    }
+
     public static void ClosestSegmentSegment(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
     {
         var d1 = q1 - p1;
@@ -392,6 +450,8 @@ internal static class Narrowphase
                 return RayCapsule(origin, direction, shape.A, shape.B, shape.Radius, maxDistance, out distance, out normal);
             case ShapeKind.Box:
                 return RayBox(origin, direction, shape, maxDistance, out distance, out normal);
+            case ShapeKind.Mesh:
+                return RayMesh(origin, direction, shape, maxDistance, out distance, out normal);
             default:
                 return RayTerrain(shape.Terrain!, origin, direction, maxDistance, out distance, out normal);
         }
@@ -531,6 +591,25 @@ internal static class Narrowphase
         return true;
     }
 
+    private static bool RayMesh(Vector3 origin, Vector3 direction, in Shape mesh, float maxDistance, out float distance, out Vector3 normal)
+    {
+        distance = 0f;
+        normal = Vector3.UnitY;
+        if (mesh.Triangles is not { } tree)
+        {
+            return false;
+        }
+        var inverse = Quaternion.Conjugate(mesh.Rotation);
+        var o = Vector3.Transform(origin - mesh.Center, inverse);
+        var d = Vector3.Transform(direction, inverse);
+        if (!tree.Ray(o, d, maxDistance, out distance, out var local))
+        {
+            return false;
+        }
+        normal = Vector3.Transform(local, mesh.Rotation);
+        return true;
+    }
+
     /// <summary>Walks the ground's cells under the ray (a grid walk in X and Z) and tests their triangles.</summary>
     private static bool RayTerrain(TerrainCollider terrain, Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
     {
@@ -606,7 +685,7 @@ internal static class Narrowphase
         return false;
     }
 
-    private static bool RayTriangle(Vector3 origin, Vector3 direction, Vector3 a, Vector3 b, Vector3 c, out float t)
+    internal static bool RayTriangle(Vector3 origin, Vector3 direction, Vector3 a, Vector3 b, Vector3 c, out float t)
     {
         t = 0f;
         var e1 = b - a;
