@@ -9,6 +9,7 @@ namespace Brightmoor.Engine;
 internal static class Narrowphase
 {
     private const float Epsilon = 1e-6f;
+    private const float EdgeSlack = 1e-5f;
 
     public static bool Test(in Shape a, in Shape b, float margin, out Vector3 normal, out float depth, out Vector3 point)
     {
@@ -231,6 +232,22 @@ internal static class Narrowphase
     private static bool Terrain(in Shape ground, in Shape other, float margin, out Vector3 normal, out float depth, out Vector3 point)
     {
         var terrain = ground.Terrain!;
+        if (!terrain.Turned)
+        {
+            return TerrainInFrame(terrain, other, margin, out normal, out depth, out point);
+        }
+        // Turned ground: bring the shape into the ground's frame, test there, and turn the answer back.
+        var inverse = Quaternion.Conjugate(terrain.WorldRotation);
+        var local = new Shape(other.Kind, terrain.ToFrame(other.Center), inverse * other.Rotation, other.Radius,
+            terrain.ToFrame(other.A), terrain.ToFrame(other.B), other.Half, null);
+        var hit = TerrainInFrame(terrain, local, margin, out normal, out depth, out point);
+        normal = Vector3.Transform(normal, terrain.WorldRotation);
+        point = terrain.FromFrame(point);
+        return hit;
+    }
+
+    private static bool TerrainInFrame(TerrainCollider terrain, in Shape other, float margin, out Vector3 normal, out float depth, out Vector3 point)
+    {
         normal = Vector3.UnitY;
         depth = float.NegativeInfinity;
         point = other.Center;
@@ -453,7 +470,7 @@ internal static class Narrowphase
             case ShapeKind.Mesh:
                 return RayMesh(origin, direction, shape, maxDistance, out distance, out normal);
             default:
-                return RayTerrain(shape.Terrain!, origin, direction, maxDistance, out distance, out normal);
+                return RayTerrainTurned(shape.Terrain!, origin, direction, maxDistance, out distance, out normal);
         }
     }
 
@@ -610,12 +627,24 @@ internal static class Narrowphase
         return true;
     }
 
+    private static bool RayTerrainTurned(TerrainCollider terrain, Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
+    {
+        if (!terrain.Turned)
+        {
+            return RayTerrain(terrain, origin, direction, maxDistance, out distance, out normal);
+        }
+        var inverse = Quaternion.Conjugate(terrain.WorldRotation);
+        var hit = RayTerrain(terrain, terrain.ToFrame(origin), Vector3.Transform(direction, inverse), maxDistance, out distance, out normal);
+        normal = Vector3.Transform(normal, terrain.WorldRotation);
+        return hit;
+    }
+
     /// <summary>Walks the ground's cells under the ray (a grid walk in X and Z) and tests their triangles.</summary>
     private static bool RayTerrain(TerrainCollider terrain, Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
     {
         distance = 0f;
         normal = Vector3.UnitY;
-        if (!ClipToBox(origin, direction, terrain.AabbMin - new Vector3(0f, 1e-3f, 0f), terrain.AabbMax + new Vector3(0f, 1e-3f, 0f),
+        if (!ClipToBox(origin, direction, terrain.FrameMin - new Vector3(0f, 1e-3f, 0f), terrain.FrameMax + new Vector3(0f, 1e-3f, 0f),
                 maxDistance, out var tStart, out var tEnd))
         {
             return false;
@@ -699,13 +728,14 @@ internal static class Narrowphase
         var inv = 1f / det;
         var s = origin - a;
         var u = Vector3.Dot(s, p) * inv;
-        if (u < 0f || u > 1f)
+        // A hair of slack on the edges, so a ray down the seam between two triangles (or ground cells) cannot slip through by rounding.
+        if (u < -EdgeSlack || u > 1f + EdgeSlack)
         {
             return false;
         }
         var q = Vector3.Cross(s, e1);
         var v = Vector3.Dot(direction, q) * inv;
-        if (v < 0f || u + v > 1f)
+        if (v < -EdgeSlack || u + v > 1f + EdgeSlack)
         {
             return false;
         }
