@@ -87,6 +87,9 @@ public sealed class PhysicsWorld : EngineSystem
 
     public int ColliderCount => colliders.Count;
 
+    /// <summary>The pairs touching at the last step (solid contacts and trigger overlaps).</summary>
+    public int TouchingPairCount => activePairs.Count;
+
     /// <summary>The colliders without a body, kept in the grid that lasts between steps.</summary>
     public int StaticColliderCount
     {
