@@ -13,5 +13,5 @@ public readonly record struct PhysicsWorldBenchmarkResult(
 {
     public override string ToString() =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{Statics,5} statics {(StaticsOutOfReach ? "out of the bodies' reach" : "around the bodies"),-24}, {Bodies} bodies: median {MedianMilliseconds,6:0.000} ms, worst {WorstMilliseconds,6:0.000} ms, {AllocatedBytesPerFrame,8:0.0} bytes allocated per frame, {TouchingPairs,5:0.0} pairs touching ({Frames} frames)");
+            $"{Statics,5} statics {(StaticsOutOfReach ? "out of the bodies' reach," : "around the bodies,"),-25} {Bodies} bodies: median {MedianMilliseconds,6:0.000} ms, worst {WorstMilliseconds,6:0.000} ms, {AllocatedBytesPerFrame,8:0.0} bytes allocated per frame, {TouchingPairs,5:0.0} pairs touching ({Frames} frames)");
 }
