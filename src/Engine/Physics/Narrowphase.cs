@@ -654,20 +654,11 @@ internal static class Narrowphase
         var fz = (start.Z - terrain.Origin.Z) / terrain.CellZ;
         var x = Math.Clamp((int)MathF.Floor(fx), 0, terrain.Columns - 2);
         var z = Math.Clamp((int)MathF.Floor(fz), 0, terrain.Rows - 2);
-        var stepX = direction.X > 0f ? 1 : -1;
-        var stepZ = direction.Z > 0f ? 1 : -1;
-        var dx = MathF.Abs(direction.X) > Epsilon ? terrain.CellX / MathF.Abs(direction.X) : float.PositiveInfinity;
-        var dz = MathF.Abs(direction.Z) > Epsilon ? terrain.CellZ / MathF.Abs(direction.Z) : float.PositiveInfinity;
-        var nextX = MathF.Abs(direction.X) > Epsilon
-            ? tStart + ((((stepX > 0 ? x + 1 : x) * terrain.CellX) + terrain.Origin.X - start.X) / direction.X)
-            : float.PositiveInfinity;
-        var nextZ = MathF.Abs(direction.Z) > Epsilon
-            ? tStart + ((((stepZ > 0 ? z + 1 : z) * terrain.CellZ) + terrain.Origin.Z - start.Z) / direction.Z)
-            : float.PositiveInfinity;
+        var walk = new GridRayWalk(start, direction, tStart, tEnd, terrain.Origin.X, terrain.Origin.Z, terrain.CellX, terrain.CellZ, x, z);
         var guard = (terrain.Columns + terrain.Rows) * 2;
         while (guard-- > 0)
         {
-            terrain.CellTriangles(x, z, out var a, out var b, out var c, out var d);
+            terrain.CellTriangles(walk.X, walk.Z, out var a, out var b, out var c, out var d);
             var best = float.PositiveInfinity;
             if (RayTriangle(origin, direction, a, c, b, out var t1) && t1 < best)
             {
@@ -688,25 +679,11 @@ internal static class Narrowphase
                 }
                 return true;
             }
-            if (nextX < nextZ)
+            if (!walk.Next())
             {
-                if (nextX > tEnd)
-                {
-                    break;
-                }
-                x += stepX;
-                nextX += dx;
+                break;
             }
-            else
-            {
-                if (nextZ > tEnd)
-                {
-                    break;
-                }
-                z += stepZ;
-                nextZ += dz;
-            }
-            if (x < 0 || z < 0 || x > terrain.Columns - 2 || z > terrain.Rows - 2)
+            if (walk.X < 0 || walk.Z < 0 || walk.X > terrain.Columns - 2 || walk.Z > terrain.Rows - 2)
             {
                 break;
             }
