@@ -85,19 +85,31 @@ internal static class Narrowphase
         var t = 0f;
         if ((la - lb).LengthSquared() > Epsilon)
         {
-            // The signed distance to a box is convex along a segment, so a ternary search finds its lowest point.
+            // The signed distance to a box is convex along a segment, so a golden-section search finds its lowest
+            // point, reusing one of its two samples at each step (to within 1e-4 of the segment in 20 samples).
+            const float Golden = 0.618034f;
             float low = 0f, high = 1f;
-            for (var i = 0; i < 24; i++)
+            var m1 = high - (Golden * (high - low));
+            var m2 = low + (Golden * (high - low));
+            var d1 = SignedDistance(Vector3.Lerp(la, lb, m1), box.Half);
+            var d2 = SignedDistance(Vector3.Lerp(la, lb, m2), box.Half);
+            for (var i = 0; i < 18; i++)
             {
-                var m1 = low + ((high - low) / 3f);
-                var m2 = high - ((high - low) / 3f);
-                if (SignedDistance(Vector3.Lerp(la, lb, m1), box.Half) < SignedDistance(Vector3.Lerp(la, lb, m2), box.Half))
+                if (d1 < d2)
                 {
                     high = m2;
+                    m2 = m1;
+                    d2 = d1;
+                    m1 = high - (Golden * (high - low));
+                    d1 = SignedDistance(Vector3.Lerp(la, lb, m1), box.Half);
                 }
                 else
                 {
                     low = m1;
+                    m1 = m2;
+                    d1 = d2;
+                    m2 = low + (Golden * (high - low));
+                    d2 = SignedDistance(Vector3.Lerp(la, lb, m2), box.Half);
                 }
             }
             t = (low + high) * 0.5f;

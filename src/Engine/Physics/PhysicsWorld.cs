@@ -613,7 +613,7 @@ public sealed class PhysicsWorld : EngineSystem
             var shape = Shape.Of(collider);
             foreach (var other in innerCandidates)
             {
-                if (!Pushes(collider, other, body) || !AabbOverlap(collider, other, 0f))
+                if (!AabbOverlap(collider, other, 0f) || !Pushes(collider, other, body))
                 {
                     continue;
                 }
@@ -664,7 +664,7 @@ public sealed class PhysicsWorld : EngineSystem
             for (var i = 0; i < candidates.Count; i++)
             {
                 var other = candidates[i];
-                if (!Pushes(collider, other, body) || !AabbOverlap(collider, other, 0f))
+                if (!AabbOverlap(collider, other, 0f) || !Pushes(collider, other, body))
                 {
                     continue;
                 }
@@ -782,7 +782,8 @@ public sealed class PhysicsWorld : EngineSystem
         for (var j = 0; j < candidates.Count; j++)
         {
             var b = candidates[j];
-            if (ReferenceEquals(a, b) || !b.Participates)
+            // The box test first: it reads only fields, and most candidates fail it.
+            if (ReferenceEquals(a, b) || !AabbOverlap(a, b, offset) || !b.Participates)
             {
                 continue;
             }

@@ -15,7 +15,7 @@ public static class PhysicsWorldBenchmark
     public const int MeshWalls = 4;
 
     /// <summary>One run; with <paramref name="beside"/> the boxes stand next to the bodies' area, out of their reach.</summary>
-    public static PhysicsWorldBenchmarkResult Run(int statics, bool beside = false, int frames = 500, int seed = 7)
+    public static PhysicsWorldBenchmarkResult Run(int statics, bool beside = false, int frames = 3000, int seed = 7)
     {
         var previous = GameEngine.Current;
         using var engine = new GameEngine();
