@@ -15,6 +15,9 @@ namespace Brightmoor.Engine;
 /// <item>the touching pairs are found and their enter, stay and exit notifications queued, to be delivered
 /// after the step (<see cref="EngineSystem.AfterFixedStep"/>).</item>
 /// </list>
+/// Colliders without a body live in a grid kept between steps, changed only when one comes, goes, moves or
+/// changes shape; the bodies' colliders are laid out in a grid of their own each step, with cells that fit them.
+/// So a step costs what the bodies do and touch, however many static colliders the world holds.
 /// Pairs need at least one body. Solid pairs report collisions when one body is non-kinematic or both
 /// sides have bodies (a kinematic weapon against a kinematic monster); a kinematic body against a static
 /// collider reports nothing. Triggers report against anything solid or trigger. Colliders of one body, and of a
