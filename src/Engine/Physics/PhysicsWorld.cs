@@ -40,15 +40,16 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly uint[] layerCollides = new uint[32];
     private readonly StaticColliderGrid staticGrid = new();
     private readonly BodyColliderGrid bodyGrid = new();
-    private readonly List<Collider> queued = new();
-    private readonly List<Collider> candidates = new();
-    private readonly List<Collider> innerCandidates = new();
-    private readonly Dictionary<long, ContactPair> pairs = new();
-    private readonly List<ContactPair> activePairs = new();
-    private readonly List<ContactPair> releasedPairs = new();
-    private readonly Stack<ContactPair> pairPool = new();
-    private readonly List<ContactEvent> exits = new();
-    private readonly List<ContactEvent> events = new();
+    // Room for a busy scene from the start, so a warm step does not grow them the first time it gets busier.
+    private readonly List<Collider> queued = new(256);
+    private readonly List<Collider> candidates = new(256);
+    private readonly List<Collider> innerCandidates = new(256);
+    private readonly Dictionary<long, ContactPair> pairs = new(256);
+    private readonly List<ContactPair> activePairs = new(256);
+    private readonly List<ContactPair> releasedPairs = new(64);
+    private readonly Stack<ContactPair> pairPool = new(256);
+    private readonly List<ContactEvent> exits = new(64);
+    private readonly List<ContactEvent> events = new(256);
     private readonly List<RaycastHit> hitScratch = new();
     private string[] weaponLayerNames = DefaultWeaponLayers;
     private int weaponMask;
@@ -61,7 +62,15 @@ public sealed class PhysicsWorld : EngineSystem
     private int gridFrame = -1;
     private bool delivering;
 
-    public PhysicsWorld() => Array.Fill(layerCollides, uint.MaxValue);
+    public PhysicsWorld()
+    {
+        Array.Fill(layerCollides, uint.MaxValue);
+        // Pairs for a scene's first busy moments, so a new record of touching pairs does not allocate mid-play.
+        for (var i = 0; i < 64; i++)
+        {
+            pairPool.Push(new ContactPair());
+        }
+    }
 
     public override int Order => -100;
 
