@@ -476,8 +476,10 @@ public sealed class PhysicsWorld : EngineSystem
             {
                 var collider = list[c];
                 collider.Sync();
-                // An object on its way out (destruction asked for this frame) takes no further part.
-                collider.Excluded = !body.Simulated || collider.GameObject.IsBeingDestroyed;
+                // An object on its way out (destruction asked for this frame) takes no further part; for a collider
+                // on the body's own object, the body's own check has said so already.
+                collider.Excluded = !body.Simulated ||
+                                    (!ReferenceEquals(collider.Transform, body.Transform) && collider.GameObject.IsBeingDestroyed);
                 collider.Body = collider.Excluded ? null : body;
             }
         }
