@@ -25,8 +25,9 @@ internal sealed class CommandLineOptions
           --bake DIR              write the content (bundles, the asset manifest and the build scenes)
                                   into DIR and exit; the build runs this into the program's folder
           --bench                 print the engine benchmarks (crowds of characters chasing a target
-                                  across a navigation mesh; mixing and rendering sound; a big scene
-                                  loading while frames run) and exit
+                                  across a navigation mesh; physics in a world of static colliders;
+                                  mixing and rendering sound; a big scene loading while frames run)
+                                  and exit
           --help                  show this text
 
         """;
