@@ -179,21 +179,29 @@ internal sealed class NavMeshLayers
                         {
                             continue;
                         }
-                        float low = float.MaxValue, high = float.MinValue;
+                        float low = float.MaxValue, high = float.MinValue, twiceArea = 0f;
                         for (var k = 0; k < n; k++)
                         {
                             low = MathF.Min(low, clipA[k].Y);
                             high = MathF.Max(high, clipA[k].Y);
+                            var next = clipA[k + 1 < n ? k + 1 : 0];
+                            twiceArea += (clipA[k].X * next.Z) - (next.X * clipA[k].Z);
                         }
                         var surface = high;
-                        if (walkable)
+                        // A floor that only touches the column along its border is solid there but no ground to stand on.
+                        var cellArea = area;
+                        if (MathF.Abs(twiceArea) < Cell * Cell * 1e-4f)
+                        {
+                            cellArea = Removed;
+                        }
+                        else if (walkable)
                         {
                             // The plane's height at the cell's centre, kept within what the triangle covers of it.
                             var px = cx0 + (Cell * 0.5f);
                             var pz = cz0 + (Cell * 0.5f);
                             surface = Math.Clamp(a.Y - (((normal.X * (px - a.X)) + (normal.Z * (pz - a.Z))) / normal.Y), low, high);
                         }
-                        AddSpan((j * Nx) + i, low, high, surface, area);
+                        AddSpan((j * Nx) + i, low, high, surface, cellArea);
                     }
                 }
             }
