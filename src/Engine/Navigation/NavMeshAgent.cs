@@ -3,7 +3,9 @@ using System.Numerics;
 namespace Brightmoor.Engine;
 
 /// <summary>
-/// Walks its object over the navigation mesh to a destination: a path found by A* and pulled tight,
+/// Walks its object over the navigation mesh to a destination: a path found by A* and pulled tight
+/// (asked for by <see cref="SetDestination"/> and answered within the frame's search budget, so
+/// <see cref="PathPending"/> holds until then while the agent goes on along its old path),
 /// speed reached and lost with <see cref="Acceleration"/>, a stop at <see cref="StoppingDistance"/>,
 /// turning at <see cref="AngularSpeed"/>, and kept apart from other agents. With
 /// <see cref="UpdatePosition"/> (or <see cref="UpdateRotation"/>) off the agent still simulates but leaves
@@ -35,6 +37,9 @@ public sealed class NavMeshAgent : Behaviour, IListMember
     private int cornerIndex;
     private bool hasPath;
     private NavMeshPathStatus pathStatus = NavMeshPathStatus.Invalid;
+    private bool pathPending;
+    private Vector3 pendingGoal;
+    private int pendingGoalPolygon = -1;
     int IListMember.ListIndex { get; set; } = -1;
 
     [Serialized]
@@ -85,15 +90,15 @@ public sealed class NavMeshAgent : Behaviour, IListMember
 
     public bool HasPath => hasPath && IsOnNavMesh;
 
-    /// <summary>Paths are found at once, so never pending.</summary>
-    public bool PathPending => false;
+    /// <summary>A destination was asked for and its path is still waiting its turn in the navigation queue.</summary>
+    public bool PathPending => pathPending && IsOnNavMesh;
 
     public NavMeshPathStatus PathStatus => pathStatus;
 
     /// <summary>The point the agent is heading for (on the mesh), or its position without a path.</summary>
     public Vector3 Destination
     {
-        get => hasPath ? destination : NextPosition;
+        get => PathPending ? pendingGoal : hasPath ? destination : NextPosition;
         set => SetDestination(value);
     }
 
@@ -154,7 +159,22 @@ public sealed class NavMeshAgent : Behaviour, IListMember
 
     internal Vector3 SimulatedPosition => position;
 
-    /// <summary>Plans a path to the mesh point nearest <paramref name="target"/>; false off the mesh or with nothing in reach.</summary>
+    internal int Polygon => polygon;
+
+    internal Vector3 PendingGoal => pendingGoal;
+
+    internal int PendingGoalPolygon => pendingGoalPolygon;
+
+    /// <summary>Counts the requests, so a search begun for an older one is known to be stale.</summary>
+    internal int RequestVersion { get; private set; }
+
+    /// <summary>Whether the agent stands in the navigation queue.</summary>
+    internal bool Queued { get; set; }
+
+    /// <summary>
+    /// Asks for a path to the mesh point nearest <paramref name="target"/>: it comes within the next frames
+    /// (<see cref="PathPending"/> until then). False off the mesh or with nothing in reach.
+    /// </summary>
     public bool SetDestination(Vector3 target)
     {
         if (!IsOnNavMesh || float.IsNaN(target.X + target.Y + target.Z))
@@ -165,13 +185,29 @@ public sealed class NavMeshAgent : Behaviour, IListMember
         {
             return false;
         }
-        var pathfinder = mesh.Pathfinder;
-        pathStatus = pathfinder.FindCorridor(polygon, position, goalPolygon, hit.Position, AreaMask, corridor, out var end);
-        pathfinder.StringPull(corridor, position, end, corners);
+        pendingGoal = hit.Position;
+        pendingGoalPolygon = goalPolygon;
+        pathPending = true;
+        RequestVersion++;
+        system!.RequestPath(this);
+        return true;
+    }
+
+    /// <summary>Takes the corridor the queue's search found and pulls it tight from where the agent stands now.</summary>
+    internal void ReceivePath(NavMeshPathfinder finder)
+    {
+        pathPending = false;
+        pathStatus = finder.Finish(corridor, out var end);
+        // The agent walked on while it waited: the corridor starts at its polygon if it still lies on it.
+        var at = corridor.IndexOf(polygon);
+        if (at > 0)
+        {
+            corridor.RemoveRange(0, at);
+        }
+        finder.StringPull(corridor, position, end, corners);
         destination = end;
         cornerIndex = corners.Count > 1 ? 1 : 0;
         hasPath = true;
-        return true;
     }
 
     /// <summary>A path to <paramref name="target"/> from where the agent stands, without following it.</summary>
@@ -192,6 +228,8 @@ public sealed class NavMeshAgent : Behaviour, IListMember
     public void ResetPath()
     {
         hasPath = false;
+        pathPending = false;
+        RequestVersion++;
         corners.Clear();
         corridor.Clear();
         cornerIndex = 0;

@@ -38,6 +38,7 @@ public sealed class NavMeshData : EngineObject
     private int[] stamps = Array.Empty<int>();
     private int stamp;
     private NavMeshPathfinder? pathfinder;
+    private NavMeshPathfinder? queuedPathfinder;
 
     public NavMeshData()
         : this("NavMesh")
@@ -208,6 +209,7 @@ public sealed class NavMeshData : EngineObject
         BuildGrid();
         BuildLinks();
         pathfinder = new NavMeshPathfinder(this, n);
+        queuedPathfinder = null;
     }
 
     private void BuildGrid()
@@ -407,6 +409,16 @@ public sealed class NavMeshData : EngineObject
         {
             EnsurePrepared();
             return pathfinder!;
+        }
+    }
+
+    /// <summary>The searcher for queued requests, apart from <see cref="Pathfinder"/> so a query made mid-search does not upset it.</summary>
+    internal NavMeshPathfinder QueuedPathfinder
+    {
+        get
+        {
+            EnsurePrepared();
+            return queuedPathfinder ??= new NavMeshPathfinder(this, polyCount);
         }
     }
 

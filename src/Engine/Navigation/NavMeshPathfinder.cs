@@ -30,6 +30,16 @@ internal sealed class NavMeshPathfinder
         closedStamp = new int[polygonCount];
     }
 
+    // The search in progress, so a queued request can be carried on over several frames.
+    private int searchStart;
+    private int searchGoal;
+    private Vector3 searchGoalPoint;
+    private int searchMask;
+    private int searchBest;
+    private float searchBestHeuristic;
+    private bool searchFound;
+    private bool searchDone;
+
     /// <summary>
     /// The chain of polygons from <paramref name="startPolygon"/> to <paramref name="goalPolygon"/> into
     /// <paramref name="corridor"/>. When the goal cannot be reached, the chain ends at the reached polygon
@@ -38,53 +48,76 @@ internal sealed class NavMeshPathfinder
     public NavMeshPathStatus FindCorridor(int startPolygon, Vector3 start, int goalPolygon, Vector3 goal, int areaMask,
         List<int> corridor, out Vector3 end)
     {
-        corridor.Clear();
-        end = goal;
-        if (startPolygon == goalPolygon)
-        {
-            corridor.Add(startPolygon);
-            return NavMeshPathStatus.Complete;
-        }
+        Begin(startPolygon, start, goalPolygon, goal, areaMask);
+        var unlimited = int.MaxValue;
+        Continue(ref unlimited);
+        return Finish(corridor, out end);
+    }
+
+    /// <summary>Starts a search to carry on with <see cref="Continue"/>; it replaces any search not finished.</summary>
+    public void Begin(int startPolygon, Vector3 start, int goalPolygon, Vector3 goal, int areaMask)
+    {
+        searchStart = startPolygon;
+        searchGoal = goalPolygon;
+        searchGoalPoint = goal;
+        searchMask = areaMask;
+        searchFound = startPolygon == goalPolygon;
+        searchDone = searchFound;
+        searchBest = startPolygon;
+        searchBestHeuristic = Vector3.Distance(start, goal);
         NextStamp();
         heapCount = 0;
         cost[startPolygon] = 0f;
         parent[startPolygon] = -1;
         entry[startPolygon] = start;
         openStamp[startPolygon] = stamp;
-        Push(Vector3.Distance(start, goal), startPolygon);
-        var best = startPolygon;
-        var bestHeuristic = Vector3.Distance(start, goal);
-        var found = false;
-        while (heapCount > 0)
+        if (!searchDone)
         {
+            Push(searchBestHeuristic, startPolygon);
+        }
+    }
+
+    /// <summary>Visits up to <paramref name="budget"/> polygons (taken off it); true once the search is over.</summary>
+    public bool Continue(ref int budget)
+    {
+        var goal = searchGoalPoint;
+        while (!searchDone && budget > 0)
+        {
+            if (heapCount == 0)
+            {
+                searchDone = true;
+                break;
+            }
             var (key, node) = Pop();
             if (closedStamp[node] == stamp)
             {
                 continue;
             }
+            budget--;
             closedStamp[node] = stamp;
-            if (node == goalPolygon)
+            if (node == searchGoal)
             {
-                found = true;
+                searchFound = true;
+                searchDone = true;
                 break;
             }
             var heuristicHere = key - cost[node];
-            if (heuristicHere < bestHeuristic)
+            if (heuristicHere < searchBestHeuristic)
             {
-                bestHeuristic = heuristicHere;
-                best = node;
+                searchBestHeuristic = heuristicHere;
+                searchBest = node;
             }
             var from = entry[node];
             for (var l = mesh.LinkStart(node); l < mesh.LinkEnd(node); l++)
             {
                 var next = mesh.LinkNeighbour(l);
-                if (closedStamp[next] == stamp || !NavMesh.AreaAllowed(mesh.Area(next), areaMask))
+                if (closedStamp[next] == stamp || !NavMesh.AreaAllowed(mesh.Area(next), searchMask))
                 {
                     continue;
                 }
                 var through = ClosestOnSegment(from, mesh.LinkA(l), mesh.LinkB(l));
                 var g = cost[node] + Vector3.Distance(from, through);
-                if (next == goalPolygon)
+                if (next == searchGoal)
                 {
                     g += Vector3.Distance(through, goal);
                 }
@@ -96,21 +129,33 @@ internal sealed class NavMeshPathfinder
                 cost[next] = g;
                 parent[next] = node;
                 entry[next] = through;
-                Push(g + (next == goalPolygon ? 0f : Vector3.Distance(through, goal)), next);
+                Push(g + (next == searchGoal ? 0f : Vector3.Distance(through, goal)), next);
             }
         }
+        return searchDone;
+    }
 
-        var last = found ? goalPolygon : best;
+    /// <summary>The corridor of the search that <see cref="Continue"/> finished (see <see cref="FindCorridor"/>).</summary>
+    public NavMeshPathStatus Finish(List<int> corridor, out Vector3 end)
+    {
+        corridor.Clear();
+        end = searchGoalPoint;
+        var last = searchFound ? searchGoal : searchBest;
+        if (searchStart == searchGoal)
+        {
+            corridor.Add(searchStart);
+            return NavMeshPathStatus.Complete;
+        }
         for (var node = last; node >= 0; node = parent[node])
         {
             corridor.Add(node);
         }
         corridor.Reverse();
-        if (found)
+        if (searchFound)
         {
             return NavMeshPathStatus.Complete;
         }
-        var near = mesh.ClosestPointXZ(last, goal.X, goal.Z);
+        var near = mesh.ClosestPointXZ(last, searchGoalPoint.X, searchGoalPoint.Z);
         end = new Vector3(near.X, mesh.HeightAt(last, near.X, near.Y, out _), near.Y);
         return NavMeshPathStatus.Partial;
     }

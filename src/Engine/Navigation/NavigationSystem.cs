@@ -14,6 +14,20 @@ public sealed class NavigationSystem : EngineSystem
     private readonly List<NavMeshData> meshes = new();
     private readonly MemberList<NavMeshAgent> agents = new();
     private Vector3[] pushes = new Vector3[16];
+    private readonly Queue<NavMeshAgent> requests = new();
+    private NavMeshAgent? searching;
+    private NavMeshData? searchMesh;
+    private NavMeshPathfinder? searchFinder;
+    private int searchVersion;
+
+    /// <summary>
+    /// How many polygons the queued path searches may visit in one frame, all agents together; a search
+    /// that needs more carries on in the next frame. Pulling a found path tight counts its polygons too.
+    /// </summary>
+    public int PathSearchBudget { get; set; } = 8192;
+
+    /// <summary>Agents waiting for a path, the one being searched for included.</summary>
+    public int PendingPathRequests => requests.Count + (searching is null ? 0 : 1);
 
     /// <summary>Before the animation system, so animators see this frame's agent velocities.</summary>
     public override int Order => -100;
@@ -98,6 +112,79 @@ public sealed class NavigationSystem : EngineSystem
         return true;
     }
 
+    internal void RequestPath(NavMeshAgent agent)
+    {
+        // The agent being searched for restarts its search when its request changes; see ServePathRequests.
+        if (!agent.Queued && !ReferenceEquals(agent, searching))
+        {
+            agent.Queued = true;
+            requests.Enqueue(agent);
+        }
+    }
+
+    /// <summary>Answers queued requests in order until the frame's budget is spent.</summary>
+    private void ServePathRequests()
+    {
+        var budget = Math.Max(1, PathSearchBudget);
+        while (budget > 0)
+        {
+            if (searching is null)
+            {
+                if (!requests.TryDequeue(out var next))
+                {
+                    return;
+                }
+                next.Queued = false;
+                if (next.PathPending)
+                {
+                    BeginSearch(next);
+                }
+                continue;
+            }
+            var agent = searching;
+            if (!agent.PathPending || agent.RequestVersion != searchVersion || !ReferenceEquals(agent.Mesh, searchMesh) ||
+                !ReferenceEquals(searchMesh!.QueuedPathfinder, searchFinder))
+            {
+                // Cancelled, asked again or moved to other data while it was searched: drop it or start again at once.
+                searching = null;
+                if (agent.PathPending)
+                {
+                    BeginSearch(agent);
+                }
+                continue;
+            }
+            if (searchFinder!.Continue(ref budget))
+            {
+                searching = null;
+                try
+                {
+                    agent.ReceivePath(searchFinder);
+                }
+                catch (Exception exception)
+                {
+                    Log.Exception(exception, $"Navigation agent on '{agent.Name}'");
+                }
+                budget -= agent.PathCorners.Count + 1;
+            }
+        }
+    }
+
+    private void BeginSearch(NavMeshAgent agent)
+    {
+        var count = agent.Mesh!.PolygonCount;
+        if (agent.Polygon >= count || agent.PendingGoalPolygon >= count)
+        {
+            // The data was rebuilt under the request; its polygons mean nothing now.
+            agent.ResetPath();
+            return;
+        }
+        searching = agent;
+        searchMesh = agent.Mesh;
+        searchFinder = searchMesh!.QueuedPathfinder;
+        searchVersion = agent.RequestVersion;
+        searchFinder.Begin(agent.Polygon, agent.SimulatedPosition, agent.PendingGoalPolygon, agent.PendingGoal, agent.AreaMask);
+    }
+
     public override void AfterRoutines()
     {
         var dt = Time.DeltaTime;
@@ -105,6 +192,7 @@ public sealed class NavigationSystem : EngineSystem
         {
             return;
         }
+        ServePathRequests();
         for (var i = 0; i < agents.Count; i++)
         {
             var agent = agents[i];
