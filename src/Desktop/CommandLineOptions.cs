@@ -25,7 +25,8 @@ internal sealed class CommandLineOptions
           --bake DIR              write the content (bundles, the asset manifest and the build scenes)
                                   into DIR and exit; the build runs this into the program's folder
           --bench                 print the engine benchmarks (crowds of characters chasing a target
-                                  across a navigation mesh) and exit
+                                  across a navigation mesh, physics in a world of static colliders)
+                                  and exit
           --help                  show this text
 
         """;

@@ -29,6 +29,8 @@ internal static class Program
             // Figures only; the engine's log would interleave with them.
             Console.Out.WriteLine("Characters with capsule bodies and animators chasing a target across a navigation mesh:");
             NavigationBenchmark.RunAll(Console.Out);
+            Console.Out.WriteLine("Physics of a world of static colliders (a ground, boxes and mesh walls) with capsule bodies walking through it:");
+            PhysicsWorldBenchmark.RunAll(Console.Out);
             return 0;
         }
 
