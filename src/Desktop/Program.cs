@@ -31,6 +31,8 @@ internal static class Program
             NavigationBenchmark.RunAll(Console.Out);
             Console.Out.WriteLine("Physics of a world of static colliders (a ground, boxes and mesh walls) with capsule bodies walking through it:");
             PhysicsWorldBenchmark.RunAll(Console.Out);
+            Console.Out.WriteLine("The world's simulation: ground, static colliders, a bridge, 8 point lights and characters chasing targets over its baked navigation mesh:");
+            WorldBenchmark.RunAll(Console.Out);
             return 0;
         }
 

@@ -40,6 +40,7 @@ public sealed class NavMeshAgent : Behaviour, IListMember
     private bool pathPending;
     private Vector3 pendingGoal;
     private int pendingGoalPolygon = -1;
+    private bool pendingPartial;
     int IListMember.ListIndex { get; set; } = -1;
 
     [Serialized]
@@ -181,12 +182,13 @@ public sealed class NavMeshAgent : Behaviour, IListMember
         {
             return false;
         }
-        if (!mesh!.Sample(target, DestinationSearchDistance, AreaMask, out var hit, out var goalPolygon))
+        if (!mesh!.SampleGoal(polygon, target, DestinationSearchDistance, AreaMask, out var hit, out var goalPolygon, out var partial))
         {
             return false;
         }
         pendingGoal = hit.Position;
         pendingGoalPolygon = goalPolygon;
+        pendingPartial = partial;
         pathPending = true;
         RequestVersion++;
         system!.RequestPath(this);
@@ -194,10 +196,14 @@ public sealed class NavMeshAgent : Behaviour, IListMember
     }
 
     /// <summary>Takes the corridor the queue's search found and pulls it tight from where the agent stands now.</summary>
-    internal void ReceivePath(NavMeshPathfinder finder)
+    internal void ReceivePath(NavMeshPathfinder finder, bool stillPending)
     {
-        pathPending = false;
+        pathPending = stillPending;
         pathStatus = finder.Finish(corridor, out var end);
+        if (pendingPartial && pathStatus == NavMeshPathStatus.Complete)
+        {
+            pathStatus = NavMeshPathStatus.Partial;
+        }
         // The agent walked on while it waited: the corridor starts at its polygon if it still lies on it.
         var at = corridor.IndexOf(polygon);
         if (at > 0)

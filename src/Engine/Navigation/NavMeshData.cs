@@ -39,6 +39,7 @@ public sealed class NavMeshData : EngineObject
     private int stamp;
     private NavMeshPathfinder? pathfinder;
     private NavMeshPathfinder? queuedPathfinder;
+    private int[] components = Array.Empty<int>();
 
     public NavMeshData()
         : this("NavMesh")
@@ -208,6 +209,7 @@ public sealed class NavMeshData : EngineObject
         }
         BuildGrid();
         BuildLinks();
+        BuildComponents();
         pathfinder = new NavMeshPathfinder(this, n);
         queuedPathfinder = null;
     }
@@ -374,6 +376,58 @@ public sealed class NavMeshData : EngineObject
         }
     }
 
+    /// <summary>Numbers the islands of linked polygons, so a search need not flood one to learn its goal lies on another.</summary>
+    private void BuildComponents()
+    {
+        components = new int[polyCount];
+        Array.Fill(components, -1);
+        var stack = new Stack<int>();
+        var next = 0;
+        for (var p = 0; p < polyCount; p++)
+        {
+            if (components[p] >= 0)
+            {
+                continue;
+            }
+            components[p] = next;
+            stack.Push(p);
+            while (stack.Count > 0)
+            {
+                var q = stack.Pop();
+                for (var l = linkOffsets[q]; l < linkOffsets[q + 1]; l++)
+                {
+                    var r = linkNeighbour[l];
+                    if (components[r] < 0)
+                    {
+                        components[r] = next;
+                        stack.Push(r);
+                    }
+                }
+            }
+            next++;
+        }
+    }
+
+    /// <summary>
+    /// The goal for a path from <paramref name="fromPolygon"/>: the mesh point nearest <paramref name="target"/>,
+    /// or, when that lies on an island the start cannot reach, the nearest point of the start's own island
+    /// (<paramref name="partial"/> is then true).
+    /// </summary>
+    internal bool SampleGoal(int fromPolygon, Vector3 target, float maxDistance, int areaMask, out NavMeshHit hit, out int goalPolygon, out bool partial)
+    {
+        partial = false;
+        if (!Sample(target, maxDistance, areaMask, out hit, out goalPolygon))
+        {
+            return false;
+        }
+        if (components[goalPolygon] == components[fromPolygon])
+        {
+            return true;
+        }
+        partial = true;
+        return Sample(target, maxDistance, areaMask, out hit, out goalPolygon, components[fromPolygon]);
+    }
+
     private void NextStamp()
     {
         stamp++;
@@ -520,7 +574,7 @@ public sealed class NavMeshData : EngineObject
 
     // ---- queries ----
 
-    internal bool Sample(Vector3 position, float maxDistance, int areaMask, out NavMeshHit hit, out int polygon)
+    internal bool Sample(Vector3 position, float maxDistance, int areaMask, out NavMeshHit hit, out int polygon, int component = -1)
     {
         EnsurePrepared();
         hit = NavMeshHit.Miss(position);
@@ -547,7 +601,7 @@ public sealed class NavMeshData : EngineObject
                         continue;
                     }
                     stamps[p] = stamp;
-                    if (!NavMesh.AreaAllowed(areas[p], areaMask) || BoxDistance(p, position) > best)
+                    if (!NavMesh.AreaAllowed(areas[p], areaMask) || (component >= 0 && components[p] != component) || BoxDistance(p, position) > best)
                     {
                         continue;
                     }

@@ -24,7 +24,7 @@ public sealed class NavigationSystem : EngineSystem
     /// How many polygons the queued path searches may visit in one frame, all agents together; a search
     /// that needs more carries on in the next frame. Pulling a found path tight counts its polygons too.
     /// </summary>
-    public int PathSearchBudget { get; set; } = 8192;
+    public int PathSearchBudget { get; set; } = 4096;
 
     /// <summary>Agents waiting for a path, the one being searched for included.</summary>
     public int PendingPathRequests => requests.Count + (searching is null ? 0 : 1);
@@ -114,7 +114,7 @@ public sealed class NavigationSystem : EngineSystem
 
     internal void RequestPath(NavMeshAgent agent)
     {
-        // The agent being searched for restarts its search when its request changes; see ServePathRequests.
+        // The agent being searched for is queued again when its search ends; see ServePathRequests.
         if (!agent.Queued && !ReferenceEquals(agent, searching))
         {
             agent.Queued = true;
@@ -142,10 +142,9 @@ public sealed class NavigationSystem : EngineSystem
                 continue;
             }
             var agent = searching;
-            if (!agent.PathPending || agent.RequestVersion != searchVersion || !ReferenceEquals(agent.Mesh, searchMesh) ||
-                !ReferenceEquals(searchMesh!.QueuedPathfinder, searchFinder))
+            if (!agent.PathPending || !ReferenceEquals(agent.Mesh, searchMesh) || !ReferenceEquals(searchMesh!.QueuedPathfinder, searchFinder))
             {
-                // Cancelled, asked again or moved to other data while it was searched: drop it or start again at once.
+                // Cancelled or moved to other data while it was searched: drop it, or start again at once.
                 searching = null;
                 if (agent.PathPending)
                 {
@@ -156,13 +155,19 @@ public sealed class NavigationSystem : EngineSystem
             if (searchFinder!.Continue(ref budget))
             {
                 searching = null;
+                var askedAgain = agent.RequestVersion != searchVersion;
                 try
                 {
-                    agent.ReceivePath(searchFinder);
+                    // Asked again meanwhile: it walks the path it waited for and queues anew, so a frequent asker is not starved.
+                    agent.ReceivePath(searchFinder, stillPending: askedAgain);
                 }
                 catch (Exception exception)
                 {
                     Log.Exception(exception, $"Navigation agent on '{agent.Name}'");
+                }
+                if (askedAgain)
+                {
+                    RequestPath(agent);
                 }
                 budget -= agent.PathCorners.Count + 1;
             }

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Brightmoor.Engine.Diagnostics;
+
+namespace Brightmoor.Engine;
+
+/// <summary>
+/// Fills bake settings from what a scene stands on: its terrain becomes the ground and its solid static
+/// colliders become meshes, so navigation is baked from the same shapes physics collides with. Triggers,
+/// bodies that move and disabled colliders are left out.
+/// </summary>
+public static class NavMeshSceneSources
+{
+    /// <summary>Adds the colliders under <paramref name="roots"/>; the bake rectangle becomes the terrain's unless one was set.</summary>
+    public static NavMeshBakeSettings AddColliders(NavMeshBakeSettings settings, IEnumerable<GameObject> roots, bool fitToTerrain = true)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(roots);
+        TerrainCollider? terrain = null;
+        foreach (var root in roots)
+        {
+            foreach (var collider in root.GetComponentsInChildren<Collider>())
+            {
+                if (!collider.Enabled || !collider.GameObject.ActiveInHierarchy || collider.IsTrigger || collider.GetComponent<Rigidbody>() is { IsKinematic: false })
+                {
+                    continue;
+                }
+                switch (collider)
+                {
+                    case TerrainCollider ground when terrain is null:
+                        terrain = ground;
+                        break;
+                    case TerrainCollider ground:
+                        Log.Warning($"Navigation bake: only one terrain is baked as ground; '{ground.Name}' is left out.");
+                        break;
+                    case BoxCollider box:
+                        settings.Meshes.Add(NavMeshBakeMesh.FromMesh(Primitives.SharedMesh(PrimitiveType.Cube),
+                            Matrix4x4.CreateScale(box.Size) * Matrix4x4.CreateTranslation(box.Center) * box.Transform.LocalToWorldMatrix));
+                        break;
+                }
+            }
+        }
+        if (terrain is not null)
+        {
+            settings.Ground = true;
+            settings.Height = (x, z) => terrain.SampleHeight(new Vector3(x, 0f, z));
+            if (fitToTerrain)
+            {
+                var bounds = terrain.Bounds;
+                settings.Min = new Vector2(bounds.Min.X, bounds.Min.Z);
+                settings.Max = new Vector2(bounds.Max.X, bounds.Max.Z);
+            }
+        }
+        else
+        {
+            settings.Ground = false;
+        }
+        return settings;
+    }
+}
