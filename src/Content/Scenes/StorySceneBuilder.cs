@@ -37,6 +37,7 @@ public static class StorySceneBuilder
             PlaceholderParts.Ground(200f, grass),
             cottage,
             trees,
+            SceneNavigation.Bake("Story world", new[] { cottage, trees }, new Vector2(-100f, -100f), new Vector2(100f, 100f)),
         };
     }
 }

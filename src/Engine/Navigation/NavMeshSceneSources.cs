@@ -10,7 +10,11 @@ namespace Brightmoor.Engine;
 /// </summary>
 public static class NavMeshSceneSources
 {
-    /// <summary>Adds the colliders under <paramref name="roots"/>; the bake rectangle becomes the terrain's unless one was set.</summary>
+    /// <summary>
+    /// Adds the colliders under <paramref name="roots"/>. A terrain becomes the ground, and with
+    /// <paramref name="fitToTerrain"/> the bake rectangle becomes its extent; without one the settings' own
+    /// ground (<see cref="NavMeshBakeSettings.Ground"/>) stays as it was.
+    /// </summary>
     public static NavMeshBakeSettings AddColliders(NavMeshBakeSettings settings, IEnumerable<GameObject> roots, bool fitToTerrain = true)
     {
         ArgumentNullException.ThrowIfNull(settings);
@@ -18,9 +22,10 @@ public static class NavMeshSceneSources
         TerrainCollider? terrain = null;
         foreach (var root in roots)
         {
-            foreach (var collider in root.GetComponentsInChildren<Collider>())
+            // Inactive objects count: content is baked from scenes built asleep.
+            foreach (var collider in root.GetComponentsInChildren<Collider>(includeInactive: true))
             {
-                if (!collider.Enabled || !collider.GameObject.ActiveInHierarchy || collider.IsTrigger || collider.GetComponent<Rigidbody>() is { IsKinematic: false })
+                if (!collider.Enabled || collider.IsTrigger || collider.GetComponent<Rigidbody>() is { IsKinematic: false })
                 {
                     continue;
                 }
@@ -49,10 +54,6 @@ public static class NavMeshSceneSources
                 settings.Min = new Vector2(bounds.Min.X, bounds.Min.Z);
                 settings.Max = new Vector2(bounds.Max.X, bounds.Max.Z);
             }
-        }
-        else
-        {
-            settings.Ground = false;
         }
         return settings;
     }
