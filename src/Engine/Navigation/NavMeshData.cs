@@ -588,34 +588,58 @@ public sealed class NavMeshData : EngineObject
             out var cx0, out var cz0, out var cx1, out var cz1);
         NextStamp();
         var best = maxDistance;
-        for (var cz = cz0; cz <= cz1; cz++)
+        // Rings of cells outwards from the query's own, so a near hit ends the search before the far cells.
+        var qx = (int)Math.Clamp(MathF.Floor((position.X - gridMinX) / gridCell), -1e6f, 1e6f);
+        var qz = (int)Math.Clamp(MathF.Floor((position.Z - gridMinZ) / gridCell), -1e6f, 1e6f);
+        var rings = Math.Max(Math.Max(Math.Abs(cx0 - qx), Math.Abs(cx1 - qx)), Math.Max(Math.Abs(cz0 - qz), Math.Abs(cz1 - qz)));
+        for (var ring = 0; ring <= rings; ring++)
         {
-            for (var cx = cx0; cx <= cx1; cx++)
+            var zFrom = Math.Max(cz0, qz - ring);
+            var zTo = Math.Min(cz1, qz + ring);
+            for (var cz = zFrom; cz <= zTo; cz++)
             {
-                var cell = (cz * gridWidth) + cx;
-                for (var k = cellOffsets[cell]; k < cellOffsets[cell + 1]; k++)
+                var edgeRow = Math.Abs(cz - qz) == ring;
+                var step = edgeRow || ring == 0 ? 1 : 2 * ring;
+                for (var cx = qx - ring; cx <= qx + ring; cx += step)
                 {
-                    var p = cellPolys[k];
-                    if (stamps[p] == stamp)
+                    if (cx < cx0 || cx > cx1)
                     {
                         continue;
                     }
-                    stamps[p] = stamp;
-                    if (!NavMesh.AreaAllowed(areas[p], areaMask) || (component >= 0 && components[p] != component) || BoxDistance(p, position) > best)
-                    {
-                        continue;
-                    }
-                    var distance = ClosestPoint(p, position, out var point, out var normal);
-                    if (distance <= best)
-                    {
-                        best = distance;
-                        polygon = p;
-                        hit = new NavMeshHit { Position = point, Normal = normal, Distance = distance, Mask = 1 << areas[p], Hit = true };
-                    }
+                    SampleCell((cz * gridWidth) + cx, position, areaMask, component, ref best, ref polygon, ref hit);
                 }
+            }
+            // Every cell of the next ring lies at least this far from the query.
+            if (polygon >= 0 && best <= ring * gridCell)
+            {
+                break;
             }
         }
         return polygon >= 0;
+    }
+
+    private void SampleCell(int cell, Vector3 position, int areaMask, int component, ref float best, ref int polygon, ref NavMeshHit hit)
+    {
+        for (var k = cellOffsets[cell]; k < cellOffsets[cell + 1]; k++)
+        {
+            var p = cellPolys[k];
+            if (stamps[p] == stamp)
+            {
+                continue;
+            }
+            stamps[p] = stamp;
+            if (!NavMesh.AreaAllowed(areas[p], areaMask) || (component >= 0 && components[p] != component) || BoxDistance(p, position) > best)
+            {
+                continue;
+            }
+            var distance = ClosestPoint(p, position, out var point, out var normal);
+            if (distance <= best)
+            {
+                best = distance;
+                polygon = p;
+                hit = new NavMeshHit { Position = point, Normal = normal, Distance = distance, Mask = 1 << areas[p], Hit = true };
+            }
+        }
     }
 
     private float BoxDistance(int p, Vector3 point)

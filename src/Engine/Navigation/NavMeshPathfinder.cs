@@ -15,7 +15,7 @@ internal sealed class NavMeshPathfinder
     private readonly int[] openStamp;
     private readonly int[] closedStamp;
     private int stamp;
-    private (float Key, int Node)[] heap = new (float, int)[64];
+    private (float Key, int Node)[] heap;
     private int heapCount;
     private readonly List<Vector3> lefts = new();
     private readonly List<Vector3> rights = new();
@@ -28,6 +28,8 @@ internal sealed class NavMeshPathfinder
         entry = new Vector3[polygonCount];
         openStamp = new int[polygonCount];
         closedStamp = new int[polygonCount];
+        // Room for a search of the whole mesh, so one does not grow the heap (and allocate) in the middle of play.
+        heap = new (float, int)[polygonCount + 64];
     }
 
     // The search in progress, so a queued request can be carried on over several frames.
