@@ -31,8 +31,11 @@ public sealed class SceneNavigationTests : IDisposable
         var data = Assert.Single(engine.GetSystem<NavigationSystem>()!.Meshes);
         Assert.Equal("Story world", data.Name);
         Assert.True(data.PolygonCount > 0);
+        // The cottage (5 by 4 m at -6, 10) is carved out; the field round it is walkable.
+        Assert.False(NavMesh.SamplePosition(new Vector3(-6f, 0f, 10f), out var inside, 1f, NavMesh.AllAreas), $"walkable at {inside.Position}");
         var path = new NavMeshPath();
-        Assert.True(NavMesh.CalculatePath(new Vector3(-6f, 0f, -5f), new Vector3(6f, 0f, 15f), NavMesh.AllAreas, path));
+        Assert.True(NavMesh.CalculatePath(new Vector3(-6f, 0f, 5f), new Vector3(-6f, 0f, 15f), NavMesh.AllAreas, path));
         Assert.Equal(NavMeshPathStatus.Complete, path.Status);
+        Assert.True(path.Corners.Count >= 3, "the path goes round the cottage");
     }
 }

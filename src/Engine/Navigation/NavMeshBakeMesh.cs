@@ -16,8 +16,14 @@ public sealed class NavMeshBakeMesh
     /// <summary>The area its walkable surfaces get (see <see cref="NavMesh.GetAreaFromName"/>).</summary>
     public int Area = NavMesh.WalkableArea;
 
+    /// <summary>
+    /// A closed shape filled from its lowest to its highest surface in each column (a box, a rock), so nothing
+    /// is walkable inside it. Leave it off for meshes with room inside or under them (a cave, an arch).
+    /// </summary>
+    public bool Solid;
+
     /// <summary>A mesh placed in the world by <paramref name="localToWorld"/>.</summary>
-    public static NavMeshBakeMesh FromMesh(Mesh mesh, Matrix4x4 localToWorld, int area = NavMesh.WalkableArea)
+    public static NavMeshBakeMesh FromMesh(Mesh mesh, Matrix4x4 localToWorld, int area = NavMesh.WalkableArea, bool solid = false)
     {
         ArgumentNullException.ThrowIfNull(mesh);
         var source = mesh.Vertices;
@@ -26,6 +32,6 @@ public sealed class NavMeshBakeMesh
         {
             vertices[i] = Vector3.Transform(source[i], localToWorld);
         }
-        return new NavMeshBakeMesh { Vertices = vertices, Triangles = (int[])mesh.Triangles.Clone(), Area = area };
+        return new NavMeshBakeMesh { Vertices = vertices, Triangles = (int[])mesh.Triangles.Clone(), Area = area, Solid = solid };
     }
 }

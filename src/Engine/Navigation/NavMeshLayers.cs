@@ -140,12 +140,18 @@ internal sealed class NavMeshLayers
         var minUp = MathF.Cos(Math.Clamp(settings.MaxSlopeDegrees, 0f, 89.9f) * MathUtil.Deg2Rad);
         Span<Vector3> clipA = stackalloc Vector3[12];
         Span<Vector3> clipB = stackalloc Vector3[12];
+        var touched = new List<int>();
+        var touchedBy = new int[Nx * Nz];
+        var meshNumber = 0;
         foreach (var mesh in settings.Meshes)
         {
             if (mesh is null || !IsUsable(mesh))
             {
                 continue;
             }
+            meshNumber++;
+            var firstSpan = spanCount;
+            touched.Clear();
             var vertices = mesh.Vertices;
             var triangles = mesh.Triangles;
             for (var t = 0; t + 2 < triangles.Length; t += 3)
@@ -201,11 +207,46 @@ internal sealed class NavMeshLayers
                             var pz = cz0 + (Cell * 0.5f);
                             surface = Math.Clamp(a.Y - (((normal.X * (px - a.X)) + (normal.Z * (pz - a.Z))) / normal.Y), low, high);
                         }
-                        AddSpan((j * Nx) + i, low, high, surface, cellArea);
+                        var column = (j * Nx) + i;
+                        if (mesh.Solid && touchedBy[column] != meshNumber)
+                        {
+                            touchedBy[column] = meshNumber;
+                            touched.Add(column);
+                        }
+                        AddSpan(column, low, high, surface, cellArea);
                     }
                 }
             }
+            if (mesh.Solid)
+            {
+                foreach (var column in touched)
+                {
+                    FillSolid(column, firstSpan);
+                }
+            }
         }
+    }
+
+    /// <summary>Folds the column's spans from one solid mesh (those from <paramref name="firstSpan"/> on) into one, filled between them.</summary>
+    private void FillSolid(int column, int firstSpan)
+    {
+        var head = spanHead[column];
+        var top = head;
+        var low = float.MaxValue;
+        var s = head;
+        for (; s >= firstSpan; s = spanNext[s])
+        {
+            low = MathF.Min(low, spanMin[s]);
+            if (spanMax[s] > spanMax[top] || (spanMax[s] == spanMax[top] && spanArea[s] != Removed && spanArea[top] == Removed))
+            {
+                top = s;
+            }
+        }
+        spanMin[head] = low;
+        spanMax[head] = spanMax[top];
+        spanSurface[head] = spanSurface[top];
+        spanArea[head] = spanArea[top];
+        spanNext[head] = s;
     }
 
     private bool IsUsable(NavMeshBakeMesh mesh)

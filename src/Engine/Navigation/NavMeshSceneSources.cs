@@ -39,7 +39,7 @@ public static class NavMeshSceneSources
                         break;
                     case BoxCollider box:
                         settings.Meshes.Add(NavMeshBakeMesh.FromMesh(Primitives.SharedMesh(PrimitiveType.Cube),
-                            Matrix4x4.CreateScale(box.Size) * Matrix4x4.CreateTranslation(box.Center) * box.Transform.LocalToWorldMatrix));
+                            Matrix4x4.CreateScale(box.Size) * Matrix4x4.CreateTranslation(box.Center) * box.Transform.LocalToWorldMatrix, solid: true));
                         break;
                 }
             }

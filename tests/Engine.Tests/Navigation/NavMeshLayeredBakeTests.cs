@@ -107,7 +107,7 @@ public sealed class NavMeshLayeredBakeTests : EngineTestBase
         settings.Meshes.Add(NavigationFixture.Quad(new Vector3(-10f, 1f, -10f), new Vector3(-10f, 1f, 10f), new Vector3(10f, 1f, 10f), new Vector3(10f, 1f, -10f)));
         // A wall across the middle from x = -10 to 4, one metre thick and three high.
         settings.Meshes.Add(NavMeshBakeMesh.FromMesh(Primitives.Cube(),
-            Matrix4x4.CreateScale(14f, 3f, 1f) * Matrix4x4.CreateTranslation(-3f, 2.5f, 0f)));
+            Matrix4x4.CreateScale(14f, 3f, 1f) * Matrix4x4.CreateTranslation(-3f, 2.5f, 0f), solid: true));
         NavigationFixture.Load(NavMeshBaker.Bake(settings));
         Assert.False(NavMesh.SamplePosition(new Vector3(0f, 4f, 0f), out _, 0.5f, NavMesh.AllAreas), "the wall's top is walkable");
 
@@ -119,6 +119,21 @@ public sealed class NavMeshLayeredBakeTests : EngineTestBase
             Assert.InRange(path.Corners[i].X, 4.3f, 5.1f);
             Assert.Equal(1f, path.Corners[i].Y, 2);
         }
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_solid_box_on_the_ground_is_filled_while_a_hollow_one_is_a_room_to_walk_in(bool solid, bool insideWalkable)
+    {
+        var settings = new NavMeshBakeSettings { Min = new Vector2(-10f, -10f), Max = new Vector2(10f, 10f), CellSize = 0.5f, AgentRadius = 0.4f };
+        settings.Meshes.Add(NavMeshBakeMesh.FromMesh(Primitives.Cube(),
+            Matrix4x4.CreateScale(8f, 3f, 8f) * Matrix4x4.CreateTranslation(0f, 1.5f, 0f), solid: solid));
+        NavigationFixture.Load(NavMeshBaker.Bake(settings));
+        Assert.Equal(insideWalkable, NavMesh.SamplePosition(new Vector3(0f, 0f, 0f), out _, 1f, NavMesh.AllAreas));
+        Assert.True(NavMesh.SamplePosition(new Vector3(0f, 3.1f, 0f), out var roof, 0.5f, NavMesh.AllAreas));
+        Assert.Equal(3f, roof.Position.Y, 2);
+        Assert.True(NavMesh.SamplePosition(new Vector3(7f, 0f, 0f), out _, 0.5f, NavMesh.AllAreas), "the ground outside is walkable");
     }
 
     [Fact]

@@ -36,7 +36,7 @@ internal static class NavigationFixture
             Height = static (x, _) => MathF.Abs(x) < 3f ? -2f : 0f,
         };
         settings.Meshes.Add(NavMeshBakeMesh.FromMesh(Primitives.Cube(),
-            Matrix4x4.CreateScale(20f, 0.5f, 4f) * Matrix4x4.CreateTranslation(0f, 2.75f, 0f)));
+            Matrix4x4.CreateScale(20f, 0.5f, 4f) * Matrix4x4.CreateTranslation(0f, 2.75f, 0f), solid: true));
         settings.Meshes.Add(Quad(new Vector3(10f, 3f, -2f), new Vector3(10f, 3f, 2f), new Vector3(16f, 0f, 2f), new Vector3(16f, 0f, -2f)));
         settings.Meshes.Add(Quad(new Vector3(-10f, 3f, -2f), new Vector3(-10f, 3f, 2f), new Vector3(-16f, 0f, 2f), new Vector3(-16f, 0f, -2f)));
         return NavMeshBaker.Bake(settings, "Bridge world");
