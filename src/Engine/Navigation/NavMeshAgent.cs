@@ -41,6 +41,7 @@ public sealed class NavMeshAgent : Behaviour, IListMember
     private Vector3 pendingGoal;
     private int pendingGoalPolygon = -1;
     private bool pendingPartial;
+    private int corridorPolygon = -1;
     int IListMember.ListIndex { get; set; } = -1;
 
     [Serialized]
@@ -213,7 +214,29 @@ public sealed class NavMeshAgent : Behaviour, IListMember
         finder.StringPull(corridor, position, end, corners);
         destination = end;
         cornerIndex = corners.Count > 1 ? 1 : 0;
+        corridorPolygon = polygon;
         hasPath = true;
+    }
+
+    /// <summary>
+    /// On entering another polygon, pulls the rest of the path tight again from where the agent is, so one
+    /// that swung wide of a corner heads on instead of back to it. Off its corridor, it asks for a new path.
+    /// </summary>
+    private void FollowCorridor()
+    {
+        corridorPolygon = polygon;
+        var at = corridor.IndexOf(polygon);
+        if (at < 0)
+        {
+            if (!pathPending)
+            {
+                SetDestination(destination);
+            }
+            return;
+        }
+        corridor.RemoveRange(0, at);
+        mesh!.Pathfinder.StringPull(corridor, position, destination, corners);
+        cornerIndex = corners.Count > 1 ? 1 : 0;
     }
 
     /// <summary>A path to <paramref name="target"/> from where the agent stands, without following it.</summary>
@@ -324,6 +347,10 @@ public sealed class NavMeshAgent : Behaviour, IListMember
 
         desiredVelocity = Vector3.Zero;
         var limit = float.MaxValue;
+        if (hasPath && polygon != corridorPolygon)
+        {
+            FollowCorridor();
+        }
         if (hasPath && !IsStopped && corners.Count > 0)
         {
             while (cornerIndex < corners.Count - 1 && DistanceXZ(position, corners[cornerIndex]) < CornerReach)

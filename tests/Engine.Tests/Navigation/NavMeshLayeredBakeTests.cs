@@ -52,9 +52,11 @@ public sealed class NavMeshLayeredBakeTests : EngineTestBase
         Assert.Contains(path.Corners, c => c.X > 15f);
 
         var agent = NavigationFixture.Agent(new Vector3(-8f, 0f, 10f));
+        // Fast enough to swing wide at the ramp's foot; it must head on from there, not back to the corner.
+        agent.Speed = 6f;
         agent.SetDestination(goal);
         var highest = float.MinValue;
-        for (var frame = 0; frame < 60 * 30; frame++)
+        for (var frame = 0; frame < 60 * 15; frame++)
         {
             Step();
             var p = agent.Transform.Position;
