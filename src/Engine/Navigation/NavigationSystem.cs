@@ -13,7 +13,7 @@ public sealed class NavigationSystem : EngineSystem
 {
     private readonly List<NavMeshData> meshes = new();
     private readonly MemberList<NavMeshAgent> agents = new();
-    private Vector3[] pushes = new Vector3[16];
+    private readonly AgentSeparation separation = new();
     private readonly Queue<NavMeshAgent> requests = new();
     private NavMeshAgent? searching;
     private NavMeshData? searchMesh;
@@ -228,54 +228,9 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>Pushes overlapping agents apart, half the overlap each, over the mesh.</summary>
     private void Separate()
     {
-        var count = agents.Count;
-        if (pushes.Length < count)
-        {
-            pushes = new Vector3[Math.Max(count, pushes.Length * 2)];
-        }
-        Array.Clear(pushes, 0, count);
-        for (var i = 0; i < count; i++)
-        {
-            var a = agents[i];
-            if (!a.IsOnNavMesh)
-            {
-                continue;
-            }
-            var pa = a.SimulatedPosition;
-            var ra = a.Radius;
-            for (var j = i + 1; j < count; j++)
-            {
-                var b = agents[j];
-                if (!b.IsOnNavMesh || !ReferenceEquals(a.Mesh, b.Mesh))
-                {
-                    continue;
-                }
-                var pb = b.SimulatedPosition;
-                float dx = pb.X - pa.X, dz = pb.Z - pa.Z;
-                var reach = ra + b.Radius;
-                var distanceSquared = (dx * dx) + (dz * dz);
-                if (distanceSquared >= reach * reach || MathF.Abs(pb.Y - pa.Y) > 2f)
-                {
-                    continue;
-                }
-                var distance = MathF.Sqrt(distanceSquared);
-                Vector3 direction;
-                if (distance < 1e-4f)
-                {
-                    // Exactly on top of each other: part them along a fixed direction per pair.
-                    var angle = (i * 2.39996f) + j;
-                    direction = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
-                }
-                else
-                {
-                    direction = new Vector3(dx / distance, 0f, dz / distance);
-                }
-                var half = (reach - distance) * 0.5f;
-                pushes[i] -= direction * half;
-                pushes[j] += direction * half;
-            }
-        }
-        for (var i = 0; i < count; i++)
+        separation.Compute(agents);
+        var pushes = separation.Pushes(agents.Count);
+        for (var i = 0; i < pushes.Length; i++)
         {
             if (pushes[i] != Vector3.Zero)
             {

@@ -96,7 +96,16 @@ public abstract class Collider : Behaviour, IListMember, ITransformWatcher
         World?.Requeue(this);
     }
 
-    void ITransformWatcher.TransformChanged() => World?.Requeue(this);
+    void ITransformWatcher.TransformChanged()
+    {
+        // A body on the collider's own object stays its body wherever it goes, and bodies' colliders are
+        // brought up to date every step anyway; only static colliders and those that may change body need a look.
+        if (Owner is not null && ReferenceEquals(Owner.Transform, Transform))
+        {
+            return;
+        }
+        World?.Requeue(this);
+    }
 
     /// <summary>Brings the world shape up to date; cheap when nothing moved.</summary>
     internal void Sync()

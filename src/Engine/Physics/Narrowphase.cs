@@ -9,9 +9,28 @@ namespace Brightmoor.Engine;
 internal static class Narrowphase
 {
     private const float Epsilon = 1e-6f;
+    private const float EdgeSlack = 1e-5f;
 
     public static bool Test(in Shape a, in Shape b, float margin, out Vector3 normal, out float depth, out Vector3 point)
     {
+        if (a.Kind == ShapeKind.Mesh || b.Kind == ShapeKind.Mesh)
+        {
+            if (b.Kind == ShapeKind.Mesh && a.IsRound)
+            {
+                return MeshRound(b, a, margin, out normal, out depth, out point);
+            }
+            if (a.Kind == ShapeKind.Mesh && b.IsRound)
+            {
+                var hit = MeshRound(a, b, margin, out normal, out depth, out point);
+                normal = -normal;
+                return hit;
+            }
+            // Triangles against boxes, the ground or other triangles: not handled, they pass through.
+            normal = Vector3.UnitY;
+            depth = float.NegativeInfinity;
+            point = a.Center;
+            return false;
+        }
         if (b.Kind == ShapeKind.Terrain && a.Kind != ShapeKind.Terrain)
         {
             return Terrain(b, a, margin, out normal, out depth, out point);
@@ -213,6 +232,22 @@ internal static class Narrowphase
     private static bool Terrain(in Shape ground, in Shape other, float margin, out Vector3 normal, out float depth, out Vector3 point)
     {
         var terrain = ground.Terrain!;
+        if (!terrain.Turned)
+        {
+            return TerrainInFrame(terrain, other, margin, out normal, out depth, out point);
+        }
+        // Turned ground: bring the shape into the ground's frame, test there, and turn the answer back.
+        var inverse = Quaternion.Conjugate(terrain.WorldRotation);
+        var local = new Shape(other.Kind, terrain.ToFrame(other.Center), inverse * other.Rotation, other.Radius,
+            terrain.ToFrame(other.A), terrain.ToFrame(other.B), other.Half, null);
+        var hit = TerrainInFrame(terrain, local, margin, out normal, out depth, out point);
+        normal = Vector3.Transform(normal, terrain.WorldRotation);
+        point = terrain.FromFrame(point);
+        return hit;
+    }
+
+    private static bool TerrainInFrame(TerrainCollider terrain, in Shape other, float margin, out Vector3 normal, out float depth, out Vector3 point)
+    {
         normal = Vector3.UnitY;
         depth = float.NegativeInfinity;
         point = other.Center;
@@ -333,6 +368,46 @@ internal static class Narrowphase
         return true;
     }
 
+    /// <summary>A sphere or capsule against a mesh's triangles; the normal points from the mesh to the round shape.</summary>
+    private static bool MeshRound(in Shape mesh, in Shape round, float margin, out Vector3 normal, out float depth, out Vector3 point)
+    {
+        normal = Vector3.UnitY;
+        depth = float.NegativeInfinity;
+        point = round.Center;
+        var tree = mesh.Triangles;
+        if (tree is null)
+        {
+            return false;
+        }
+        var inverse = Quaternion.Conjugate(mesh.Rotation);
+        var la = Vector3.Transform(round.A - mesh.Center, inverse);
+        var lb = Vector3.Transform(round.B - mesh.Center, inverse);
+        // A capsule as a row of spheres no further apart than its radius, as against the ground.
+        var length = Vector3.Distance(la, lb);
+        var count = length < 1e-4f ? 1 : Math.Min(16, (int)MathF.Ceiling(length / MathF.Max(round.Radius, 0.05f)) + 1);
+        var found = false;
+        for (var i = 0; i < count; i++)
+        {
+            var centre = count == 1 ? la : Vector3.Lerp(la, lb, (float)i / (count - 1));
+            if (!tree.Closest(centre, round.Radius + margin, out var closest, out var face))
+            {
+                continue;
+            }
+            var distance = Vector3.Distance(centre, closest);
+            var d = round.Radius - distance;
+            if (d <= depth)
+            {
+                continue;
+            }
+            depth = d;
+            var local = distance > Epsilon ? (centre - closest) / distance : face;
+            normal = Vector3.Transform(local, mesh.Rotation);
+            point = mesh.Center + Vector3.Transform(closest, mesh.Rotation);
+            found = true;
+        }
+        return found && depth >= -margin;
+    }
+
     public static void ClosestSegmentSegment(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
     {
         var d1 = q1 - p1;
@@ -392,8 +467,10 @@ internal static class Narrowphase
                 return RayCapsule(origin, direction, shape.A, shape.B, shape.Radius, maxDistance, out distance, out normal);
             case ShapeKind.Box:
                 return RayBox(origin, direction, shape, maxDistance, out distance, out normal);
+            case ShapeKind.Mesh:
+                return RayMesh(origin, direction, shape, maxDistance, out distance, out normal);
             default:
-                return RayTerrain(shape.Terrain!, origin, direction, maxDistance, out distance, out normal);
+                return RayTerrainTurned(shape.Terrain!, origin, direction, maxDistance, out distance, out normal);
         }
     }
 
@@ -531,12 +608,43 @@ internal static class Narrowphase
         return true;
     }
 
+    private static bool RayMesh(Vector3 origin, Vector3 direction, in Shape mesh, float maxDistance, out float distance, out Vector3 normal)
+    {
+        distance = 0f;
+        normal = Vector3.UnitY;
+        if (mesh.Triangles is not { } tree)
+        {
+            return false;
+        }
+        var inverse = Quaternion.Conjugate(mesh.Rotation);
+        var o = Vector3.Transform(origin - mesh.Center, inverse);
+        var d = Vector3.Transform(direction, inverse);
+        if (!tree.Ray(o, d, maxDistance, out distance, out var local))
+        {
+            return false;
+        }
+        normal = Vector3.Transform(local, mesh.Rotation);
+        return true;
+    }
+
+    private static bool RayTerrainTurned(TerrainCollider terrain, Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
+    {
+        if (!terrain.Turned)
+        {
+            return RayTerrain(terrain, origin, direction, maxDistance, out distance, out normal);
+        }
+        var inverse = Quaternion.Conjugate(terrain.WorldRotation);
+        var hit = RayTerrain(terrain, terrain.ToFrame(origin), Vector3.Transform(direction, inverse), maxDistance, out distance, out normal);
+        normal = Vector3.Transform(normal, terrain.WorldRotation);
+        return hit;
+    }
+
     /// <summary>Walks the ground's cells under the ray (a grid walk in X and Z) and tests their triangles.</summary>
     private static bool RayTerrain(TerrainCollider terrain, Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
     {
         distance = 0f;
         normal = Vector3.UnitY;
-        if (!ClipToBox(origin, direction, terrain.AabbMin - new Vector3(0f, 1e-3f, 0f), terrain.AabbMax + new Vector3(0f, 1e-3f, 0f),
+        if (!ClipToBox(origin, direction, terrain.FrameMin - new Vector3(0f, 1e-3f, 0f), terrain.FrameMax + new Vector3(0f, 1e-3f, 0f),
                 maxDistance, out var tStart, out var tEnd))
         {
             return false;
@@ -606,7 +714,7 @@ internal static class Narrowphase
         return false;
     }
 
-    private static bool RayTriangle(Vector3 origin, Vector3 direction, Vector3 a, Vector3 b, Vector3 c, out float t)
+    internal static bool RayTriangle(Vector3 origin, Vector3 direction, Vector3 a, Vector3 b, Vector3 c, out float t)
     {
         t = 0f;
         var e1 = b - a;
@@ -620,13 +728,14 @@ internal static class Narrowphase
         var inv = 1f / det;
         var s = origin - a;
         var u = Vector3.Dot(s, p) * inv;
-        if (u < 0f || u > 1f)
+        // A hair of slack on the edges, so a ray down the seam between two triangles (or ground cells) cannot slip through by rounding.
+        if (u < -EdgeSlack || u > 1f + EdgeSlack)
         {
             return false;
         }
         var q = Vector3.Cross(s, e1);
         var v = Vector3.Dot(direction, q) * inv;
-        if (v < 0f || u + v > 1f)
+        if (v < -EdgeSlack || u + v > 1f + EdgeSlack)
         {
             return false;
         }

@@ -12,6 +12,8 @@ public static class PhysicsWorldBenchmark
 {
     public const int Bodies = 29;
 
+    public const int MeshWalls = 4;
+
     public static PhysicsWorldBenchmarkResult Run(int statics, int frames = 500, int seed = 7)
     {
         var previous = GameEngine.Current;
@@ -19,7 +21,9 @@ public static class PhysicsWorldBenchmark
         var world = new StaticWorldBuilder(seed);
         var ground = world.AddGround();
         Physics.RebuildBroadphaseRegions(ground.Bounds, 16);
-        world.AddStaticBoxes(statics);
+        var walls = Math.Min(MeshWalls, statics);
+        world.AddMeshWalls(walls);
+        world.AddStaticBoxes(statics - walls);
         world.AddCapsuleBodies(Bodies);
 
         JitWarmUp.Run(_ =>

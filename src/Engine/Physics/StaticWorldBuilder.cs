@@ -68,6 +68,42 @@ public sealed class StaticWorldBuilder
         }
     }
 
+    /// <summary>Open rings of wall (48 panels of triangles, no floor or roof), 12 to 30 m across, as cave and castle walls are.</summary>
+    public void AddMeshWalls(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var gameObject = new GameObject($"Static {statics.Count}");
+            gameObject.Transform.Position = RandomSpot(0f);
+            var collider = gameObject.AddComponent<MeshCollider>();
+            collider.SharedMesh = Ring(6f + (random.NextSingle() * 9f), 6f, 48);
+            statics.Add(collider);
+        }
+    }
+
+    private static Mesh Ring(float radius, float height, int panels)
+    {
+        var vertices = new Vector3[(panels + 1) * 2];
+        var triangles = new int[panels * 6];
+        for (var j = 0; j <= panels; j++)
+        {
+            var angle = MathF.Tau * j / panels;
+            var at = new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);
+            vertices[j * 2] = at;
+            vertices[(j * 2) + 1] = at + new Vector3(0f, height, 0f);
+        }
+        for (var j = 0; j < panels; j++)
+        {
+            var t = j * 6;
+            int a = j * 2, b = a + 1, c = a + 3, d = a + 2;
+            (triangles[t], triangles[t + 1], triangles[t + 2]) = (a, b, c);
+            (triangles[t + 3], triangles[t + 4], triangles[t + 5]) = (a, c, d);
+        }
+        var mesh = new Mesh("Wall ring") { Vertices = vertices, Triangles = triangles };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
     /// <summary>Upright capsule bodies (0.4 m by 1.8 m, turning frozen) standing at random spots.</summary>
     public void AddCapsuleBodies(int count)
     {

@@ -1,0 +1,196 @@
+using System.Numerics;
+
+namespace Brightmoor.Engine;
+
+/// <summary>
+/// Finds the pushes that part overlapping agents (half the overlap each, along the line between them, on the
+/// ground plane) through a grid of cells about twice an agent's width, so each agent looks only at its
+/// neighbours and a crowd costs about its size, not its size squared. Agents on different meshes, or more than
+/// 2 m apart in height, do not push each other. Warm frames allocate nothing.
+/// </summary>
+internal sealed class AgentSeparation
+{
+    private const float HeightReach = 2f;
+
+    private Vector3[] pushes = new Vector3[16];
+    private Vector3[] positions = new Vector3[16];
+    private long[] keys = new long[16];
+    private int[] order = new int[16];
+    private long[] slotKeys = new long[64];
+    private int[] slotStart = new int[64];
+    private int[] slotCount = new int[64];
+    private int[] slotStamps = new int[64];
+    private int stamp;
+    private float cell = 1f;
+
+    /// <summary>The push of each agent, by its index in the list, from the last <see cref="Compute"/>.</summary>
+    public ReadOnlySpan<Vector3> Pushes(int count) => pushes.AsSpan(0, count);
+
+    public void Compute(IReadOnlyList<NavMeshAgent> agents)
+    {
+        var count = agents.Count;
+        Ensure(count);
+        Array.Clear(pushes, 0, count);
+        var radii = 0f;
+        var largest = 0f;
+        var placed = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var agent = agents[i];
+            if (!agent.IsOnNavMesh)
+            {
+                continue;
+            }
+            positions[i] = agent.SimulatedPosition;
+            var radius = MathF.Max(agent.Radius, 0f);
+            radii += radius;
+            largest = MathF.Max(largest, radius);
+            placed++;
+        }
+        if (placed < 2)
+        {
+            return;
+        }
+        cell = MathF.Max((radii / placed) * 2f, 0.1f);
+
+        // Sort the placed agents by cell, then index the runs of each cell in an open table.
+        var sorted = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (agents[i].IsOnNavMesh)
+            {
+                keys[sorted] = Key(Cell(positions[i].X), Cell(positions[i].Z));
+                order[sorted++] = i;
+            }
+        }
+        Array.Sort(keys, order, 0, sorted);
+        stamp++;
+        var mask = slotKeys.Length - 1;
+        for (var run = 0; run < sorted;)
+        {
+            var end = run + 1;
+            while (end < sorted && keys[end] == keys[run])
+            {
+                end++;
+            }
+            var slot = Hash(keys[run]) & mask;
+            while (slotStamps[slot] == stamp)
+            {
+                slot = (slot + 1) & mask;
+            }
+            slotStamps[slot] = stamp;
+            slotKeys[slot] = keys[run];
+            slotStart[slot] = run;
+            slotCount[slot] = end - run;
+            run = end;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var a = agents[i];
+            if (!a.IsOnNavMesh)
+            {
+                continue;
+            }
+            var pa = positions[i];
+            var ra = a.Radius;
+            var reach = ra + largest;
+            int x0 = Cell(pa.X - reach), x1 = Cell(pa.X + reach), z0 = Cell(pa.Z - reach), z1 = Cell(pa.Z + reach);
+            for (var x = x0; x <= x1; x++)
+            {
+                for (var z = z0; z <= z1; z++)
+                {
+                    var slot = Find(Key(x, z), mask);
+                    if (slot < 0)
+                    {
+                        continue;
+                    }
+                    var start = slotStart[slot];
+                    var stop = start + slotCount[slot];
+                    for (var k = start; k < stop; k++)
+                    {
+                        var j = order[k];
+                        if (j > i)
+                        {
+                            PushPair(agents, i, j, pa, ra);
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    private void PushPair(IReadOnlyList<NavMeshAgent> agents, int i, int j, Vector3 pa, float ra)
+    {
+        var b = agents[j];
+        if (!ReferenceEquals(agents[i].Mesh, b.Mesh))
+        {
+            return;
+        }
+        var pb = positions[j];
+        float dx = pb.X - pa.X, dz = pb.Z - pa.Z;
+        var reach = ra + b.Radius;
+        var distanceSquared = (dx * dx) + (dz * dz);
+        if (distanceSquared >= reach * reach || MathF.Abs(pb.Y - pa.Y) > HeightReach)
+        {
+            return;
+        }
+        var distance = MathF.Sqrt(distanceSquared);
+        Vector3 direction;
+        if (distance < 1e-4f)
+        {
+            // Exactly on top of each other: part them along a fixed direction per pair.
+            var angle = (i * 2.39996f) + j;
+            direction = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+        }
+        else
+        {
+            direction = new Vector3(dx / distance, 0f, dz / distance);
+        }
+        var half = (reach - distance) * 0.5f;
+        pushes[i] -= direction * half;
+        pushes[j] += direction * half;
+    }
+
+    private int Find(long key, int mask)
+    {
+        var slot = Hash(key) & mask;
+        while (slotStamps[slot] == stamp)
+        {
+            if (slotKeys[slot] == key)
+            {
+                return slot;
+            }
+            slot = (slot + 1) & mask;
+        }
+        return -1;
+    }
+
+    private void Ensure(int count)
+    {
+        if (pushes.Length < count)
+        {
+            var size = Math.Max(count, pushes.Length * 2);
+            pushes = new Vector3[size];
+            positions = new Vector3[size];
+            keys = new long[size];
+            order = new int[size];
+        }
+        // At most one cell per agent; a table kept under half full.
+        if (slotKeys.Length < count * 2)
+        {
+            var slots = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(count * 2));
+            slotKeys = new long[slots];
+            slotStart = new int[slots];
+            slotCount = new int[slots];
+            slotStamps = new int[slots];
+            stamp = 0;
+        }
+    }
+
+    private int Cell(float value) => (int)MathF.Floor(Math.Clamp(value / cell, -1_000_000f, 1_000_000f));
+
+    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+
+    private static int Hash(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 33);
+}
