@@ -4,8 +4,8 @@ using Brightmoor.Engine.Diagnostics;
 namespace Brightmoor.Engine;
 
 /// <summary>
-/// Fills bake settings from what a scene stands on: its terrain becomes the ground and its solid static
-/// colliders become meshes, so navigation is baked from the same shapes physics collides with. Triggers,
+/// Fills bake settings from what a scene stands on: its terrain becomes the ground, its static boxes become
+/// solid meshes and its mesh colliders meshes of their own, so navigation is baked from the same shapes physics collides with. Triggers,
 /// bodies that move and disabled colliders are left out.
 /// </summary>
 public static class NavMeshSceneSources
@@ -36,6 +36,10 @@ public static class NavMeshSceneSources
                         break;
                     case TerrainCollider ground:
                         Log.Warning($"Navigation bake: only one terrain is baked as ground; '{ground.Name}' is left out.");
+                        break;
+                    case MeshCollider { SharedMesh: { IsDestroyed: false } shared } mesh:
+                        // Mesh walls and floors may have room inside (a cave), so they are baked as surfaces, not filled.
+                        settings.Meshes.Add(NavMeshBakeMesh.FromMesh(shared, mesh.Transform.LocalToWorldMatrix));
                         break;
                     case BoxCollider box:
                         settings.Meshes.Add(NavMeshBakeMesh.FromMesh(Primitives.SharedMesh(PrimitiveType.Cube),

@@ -5,8 +5,8 @@ using Brightmoor.Engine.Diagnostics;
 namespace Brightmoor.Engine;
 
 /// <summary>
-/// The simulation at the story world's size: a 440 x 600 m ground, static boxes (see
-/// <see cref="StaticWorldBuilder"/>), a bridge on two ramps, 8 point lights and 29 characters with kinematic
+/// The simulation at the story world's size: a 440 x 600 m ground, static boxes and a few rings of mesh wall
+/// (see <see cref="StaticWorldBuilder"/>), a bridge on two ramps, 8 point lights and 29 characters with kinematic
 /// capsule bodies whose agents chase wandering targets across a navigation mesh baked from those colliders.
 /// Physics, navigation and the whole frame are timed apart; frames are 0.02 s, one fixed step each. A last
 /// part has 50 agents ask for paths across the world in one frame. It runs on its own engine, so call it
@@ -160,7 +160,9 @@ public static class WorldBenchmark
         var world = new StaticWorldBuilder(seed);
         var ground = world.AddGround();
         Physics.RebuildBroadphaseRegions(ground.Bounds, 16);
-        world.AddStaticBoxes(statics);
+        var walls = Math.Min(PhysicsWorldBenchmark.MeshWalls, statics);
+        world.AddMeshWalls(walls);
+        world.AddStaticBoxes(statics - walls);
         var roots = new List<GameObject>();
         foreach (var collider in world.Statics)
         {
