@@ -244,13 +244,12 @@ public sealed class NavMeshAgent : Behaviour, IListMember
     {
         ArgumentNullException.ThrowIfNull(path);
         path.Clear();
-        if (!IsOnNavMesh || !mesh!.Sample(target, DestinationSearchDistance, AreaMask, out var hit, out var goalPolygon))
+        if (!IsOnNavMesh || !mesh!.SampleGoal(polygon, target, DestinationSearchDistance, AreaMask, out var hit, out var goalPolygon, out var partial))
         {
             return false;
         }
-        var found = new List<int>();
-        path.Status = mesh.Pathfinder.FindCorridor(polygon, position, goalPolygon, hit.Position, AreaMask, found, out var end);
-        mesh.Pathfinder.StringPull(found, position, end, path.CornerList);
+        system ??= GameEngine.Current.GetOrAddSystem<NavigationSystem>();
+        system.FillPath(mesh, polygon, position, goalPolygon, hit.Position, partial, AreaMask, path);
         return true;
     }
 

@@ -14,6 +14,9 @@ public sealed class NavigationSystem : EngineSystem
     private readonly List<NavMeshData> meshes = new();
     private readonly MemberList<NavMeshAgent> agents = new();
     private readonly AgentSeparation separation = new();
+
+    /// <summary>The corridor of an immediate path query, kept so asking every frame allocates nothing.</summary>
+    internal List<int> ScratchCorridor { get; } = new(128);
     private readonly Queue<NavMeshAgent> requests = new();
     private NavMeshAgent? searching;
     private NavMeshData? searchMesh;
@@ -102,14 +105,21 @@ public sealed class NavigationSystem : EngineSystem
     {
         path.Clear();
         if (!Sample(source, NavMeshAgent.PlacementDistance, areaMask, out var from, out var mesh, out var startPolygon) ||
-            !mesh!.Sample(target, NavMeshAgent.DestinationSearchDistance, areaMask, out var to, out var goalPolygon))
+            !mesh!.SampleGoal(startPolygon, target, NavMeshAgent.DestinationSearchDistance, areaMask, out var to, out var goalPolygon, out var partial))
         {
             return false;
         }
-        var corridor = new List<int>();
-        path.Status = mesh.Pathfinder.FindCorridor(startPolygon, from.Position, goalPolygon, to.Position, areaMask, corridor, out var end);
-        mesh.Pathfinder.StringPull(corridor, from.Position, end, path.CornerList);
+        FillPath(mesh, startPolygon, from.Position, goalPolygon, to.Position, partial, areaMask, path);
         return true;
+    }
+
+    /// <summary>An immediate path into <paramref name="path"/>; partial when the goal was moved onto the start's island.</summary>
+    internal void FillPath(NavMeshData mesh, int startPolygon, Vector3 start, int goalPolygon, Vector3 goal, bool partial, int areaMask, NavMeshPath path)
+    {
+        var corridor = ScratchCorridor;
+        var status = mesh.Pathfinder.FindCorridor(startPolygon, start, goalPolygon, goal, areaMask, corridor, out var end);
+        path.Status = partial && status == NavMeshPathStatus.Complete ? NavMeshPathStatus.Partial : status;
+        mesh.Pathfinder.StringPull(corridor, start, end, path.CornerList);
     }
 
     internal void RequestPath(NavMeshAgent agent)

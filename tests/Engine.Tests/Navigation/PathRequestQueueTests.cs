@@ -70,6 +70,26 @@ public sealed class PathRequestQueueTests : EngineTestBase
         }
     }
 
+    [Fact]
+    public void A_goal_on_an_island_out_of_reach_is_answered_at_once_with_a_partial_path_instead_of_a_search_of_every_polygon()
+    {
+        // Small polygons, so searching the start's whole side would take many frames at one polygon a frame.
+        var settings = new NavMeshBakeSettings { Min = new Vector2(0f, 0f), Max = new Vector2(20f, 10f), CellSize = 0.5f, MaxPolygonCells = 2 };
+        settings.Regions.Add(NavMeshBakeShape.Box(new Vector3(10f, 0f, 5f), new Vector3(2f, 1f, 10f), area: NavMesh.NotWalkableArea));
+        var data = NavMeshBaker.Bake(settings);
+        NavigationFixture.Load(data);
+        Assert.True(data.PolygonCount > 60);
+        Engine.GetSystem<NavigationSystem>()!.PathSearchBudget = 1;
+        var agent = NavigationFixture.Agent(new Vector3(8f, 0f, 5f));
+        agent.IsStopped = true;
+        agent.SetDestination(new Vector3(12f, 0f, 5f));
+        Step(10);
+
+        Assert.False(agent.PathPending);
+        Assert.Equal(NavMeshPathStatus.Partial, agent.PathStatus);
+        Assert.Equal(9f, agent.PathCorners[^1].X, 2);
+    }
+
     public static TheoryData<string> Cancellations => new() { "disabled", "reset", "warped" };
 
     [Theory]
