@@ -40,6 +40,7 @@ internal sealed class NavMeshLayers
     public float[] Surface = Array.Empty<float>();
     public int[] Area = Array.Empty<int>();
     private bool[] onGround = Array.Empty<bool>();
+    private int[] layerColumn = Array.Empty<int>();
     private bool[] meshTouched = Array.Empty<bool>();
 
     /// <summary>Four per surface (+X, +Z, -X, -Z): the neighbouring surface an agent steps onto, or -1.</summary>
@@ -436,6 +437,14 @@ internal sealed class NavMeshLayers
         }
         LayerStart[columns] = surface.Count;
         LayerCount = surface.Count;
+        layerColumn = new int[LayerCount];
+        for (var column = 0; column < columns; column++)
+        {
+            for (var l = LayerStart[column]; l < LayerStart[column + 1]; l++)
+            {
+                layerColumn[l] = column;
+            }
+        }
         Surface = surface.ToArray();
         Area = area.ToArray();
         onGround = ground.ToArray();
@@ -455,38 +464,37 @@ internal sealed class NavMeshLayers
     {
         Links = new int[LayerCount * 4];
         Array.Fill(Links, -1);
-        for (var j = 0; j < Nz; j++)
+        for (var l = 0; l < LayerCount; l++)
         {
-            for (var i = 0; i < Nx; i++)
+            for (var d = 0; d < 4; d++)
             {
-                var column = (j * Nx) + i;
-                for (var l = LayerStart[column]; l < LayerStart[column + 1]; l++)
+                var other = NeighbourColumn(layerColumn[l], d);
+                if (other < 0)
                 {
-                    for (var d = 0; d < 4; d++)
+                    continue;
+                }
+                var best = -1;
+                var bestStep = float.MaxValue;
+                for (var m = LayerStart[other]; m < LayerStart[other + 1]; m++)
+                {
+                    var step = MathF.Abs(Surface[m] - Surface[l]);
+                    // Ground is one continuous surface, however steep between two cell centres.
+                    if ((step <= settings.MaxClimb || (onGround[l] && onGround[m])) && step < bestStep)
                     {
-                        int ni = i + StepX[d], nj = j + StepZ[d];
-                        if (ni < 0 || nj < 0 || ni >= Nx || nj >= Nz)
-                        {
-                            continue;
-                        }
-                        var other = (nj * Nx) + ni;
-                        var best = -1;
-                        var bestStep = float.MaxValue;
-                        for (var m = LayerStart[other]; m < LayerStart[other + 1]; m++)
-                        {
-                            var step = MathF.Abs(Surface[m] - Surface[l]);
-                            // Ground is one continuous surface, however steep between two cell centres.
-                            if ((step <= settings.MaxClimb || (onGround[l] && onGround[m])) && step < bestStep)
-                            {
-                                best = m;
-                                bestStep = step;
-                            }
-                        }
-                        Links[(l * 4) + d] = best;
+                        best = m;
+                        bestStep = step;
                     }
                 }
+                Links[(l * 4) + d] = best;
             }
         }
+    }
+
+    /// <summary>The column beside <paramref name="column"/> in direction <paramref name="d"/>, or -1 past the grid's edge.</summary>
+    private int NeighbourColumn(int column, int d)
+    {
+        int ni = (column % Nx) + StepX[d], nj = (column / Nx) + StepZ[d];
+        return ni < 0 || nj < 0 || ni >= Nx || nj >= Nz ? -1 : (nj * Nx) + ni;
     }
 
     // ---- areas, obstacles and edges ----
@@ -592,28 +600,18 @@ internal sealed class NavMeshLayers
         var distance = new float[LayerCount];
         Array.Fill(distance, Unreachable);
         var any = false;
-        for (var j = 0; j < Nz; j++)
+        for (var l = 0; l < LayerCount; l++)
         {
-            for (var i = 0; i < Nx; i++)
+            var column = layerColumn[l];
+            for (var d = 0; d < 4; d++)
             {
-                var column = (j * Nx) + i;
-                for (var l = LayerStart[column]; l < LayerStart[column + 1]; l++)
+                var other = NeighbourColumn(column, d);
+                if (other >= 0 && Links[(l * 4) + d] < 0 && (meshTouched[column] || meshTouched[other]))
                 {
-                    for (var d = 0; d < 4; d++)
-                    {
-                        int ni = i + StepX[d], nj = j + StepZ[d];
-                        if (ni < 0 || nj < 0 || ni >= Nx || nj >= Nz || Links[(l * 4) + d] >= 0)
-                        {
-                            continue;
-                        }
-                        if (meshTouched[column] || meshTouched[(nj * Nx) + ni])
-                        {
-                            // The edge is half a cell from the centre.
-                            distance[l] = 0.5f;
-                            any = true;
-                            break;
-                        }
-                    }
+                    // The edge is half a cell from the centre.
+                    distance[l] = 0.5f;
+                    any = true;
+                    break;
                 }
             }
         }
@@ -622,30 +620,16 @@ internal sealed class NavMeshLayers
             return;
         }
         const float Diagonal = 1.41421356f;
-        // Two sweeps of a chamfer distance over the linked surfaces, forwards then back.
-        for (var j = 0; j < Nz; j++)
+        // Two sweeps of a chamfer distance over the linked surfaces, forwards then back; they are stored row by row.
+        for (var l = 0; l < LayerCount; l++)
         {
-            for (var i = 0; i < Nx; i++)
-            {
-                var column = (j * Nx) + i;
-                for (var l = LayerStart[column]; l < LayerStart[column + 1]; l++)
-                {
-                    distance[l] = Relax(distance, l, 2, 3, Diagonal);
-                    distance[l] = Relax(distance, l, 0, 3, Diagonal);
-                }
-            }
+            distance[l] = Relax(distance, l, 2, 3, Diagonal);
+            distance[l] = Relax(distance, l, 0, 3, Diagonal);
         }
-        for (var j = Nz - 1; j >= 0; j--)
+        for (var l = LayerCount - 1; l >= 0; l--)
         {
-            for (var i = Nx - 1; i >= 0; i--)
-            {
-                var column = (j * Nx) + i;
-                for (var l = LayerStart[column]; l < LayerStart[column + 1]; l++)
-                {
-                    distance[l] = Relax(distance, l, 0, 1, Diagonal);
-                    distance[l] = Relax(distance, l, 2, 1, Diagonal);
-                }
-            }
+            distance[l] = Relax(distance, l, 0, 1, Diagonal);
+            distance[l] = Relax(distance, l, 2, 1, Diagonal);
         }
         var reach = settings.AgentRadius / Cell;
         for (var l = 0; l < LayerCount; l++)
@@ -685,28 +669,23 @@ internal sealed class NavMeshLayers
     {
         Corners = new float[LayerCount * 4];
         var stride = Nx + 1;
-        for (var j = 0; j < Nz; j++)
+        for (var l = 0; l < LayerCount; l++)
         {
-            for (var i = 0; i < Nx; i++)
+            if (onGround[l])
             {
-                var column = (j * Nx) + i;
-                for (var l = LayerStart[column]; l < LayerStart[column + 1]; l++)
-                {
-                    if (onGround[l])
-                    {
-                        Corners[(l * 4) + 0] = heights![(j * stride) + i];
-                        Corners[(l * 4) + 1] = heights[(j * stride) + i + 1];
-                        Corners[(l * 4) + 2] = heights[((j + 1) * stride) + i];
-                        Corners[(l * 4) + 3] = heights[((j + 1) * stride) + i + 1];
-                        continue;
-                    }
-                    // A mesh surface's corner is the mean of the linked surfaces around it, so a plane comes out exact.
-                    Corners[(l * 4) + 0] = CornerMean(l, 2, 3);
-                    Corners[(l * 4) + 1] = CornerMean(l, 0, 3);
-                    Corners[(l * 4) + 2] = CornerMean(l, 2, 1);
-                    Corners[(l * 4) + 3] = CornerMean(l, 0, 1);
-                }
+                var column = layerColumn[l];
+                var corner = ((column / Nx) * stride) + (column % Nx);
+                Corners[(l * 4) + 0] = heights![corner];
+                Corners[(l * 4) + 1] = heights[corner + 1];
+                Corners[(l * 4) + 2] = heights[corner + stride];
+                Corners[(l * 4) + 3] = heights[corner + stride + 1];
+                continue;
             }
+            // A mesh surface's corner is the mean of the linked surfaces around it, so a plane comes out exact.
+            Corners[(l * 4) + 0] = CornerMean(l, 2, 3);
+            Corners[(l * 4) + 1] = CornerMean(l, 0, 3);
+            Corners[(l * 4) + 2] = CornerMean(l, 2, 1);
+            Corners[(l * 4) + 3] = CornerMean(l, 0, 1);
         }
     }
 
