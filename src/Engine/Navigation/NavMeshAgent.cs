@@ -23,6 +23,9 @@ public sealed class NavMeshAgent : Behaviour, IListMember
 
     private const float CornerReach = 0.05f;
 
+    /// <summary>How far off its path's line an agent may swing before the path is pulled tight again from where it is.</summary>
+    private const float StrayDistance = 0.1f;
+
     // Room for most paths from the start, so re-planning does not grow them during play.
     private readonly List<Vector3> corners = new(32);
     private readonly List<int> corridor = new(128);
@@ -235,8 +238,23 @@ public sealed class NavMeshAgent : Behaviour, IListMember
             return;
         }
         corridor.RemoveRange(0, at);
+        // Still on the line to the next corner: the path ahead is as tight as it gets.
+        if (cornerIndex > 0 && cornerIndex < corners.Count && OffLine(corners[cornerIndex - 1], corners[cornerIndex], position) < StrayDistance)
+        {
+            return;
+        }
         mesh!.Pathfinder.StringPull(corridor, position, destination, corners);
         cornerIndex = corners.Count > 1 ? 1 : 0;
+    }
+
+    /// <summary>How far a point lies on the ground from the segment a to b.</summary>
+    private static float OffLine(Vector3 a, Vector3 b, Vector3 point)
+    {
+        float ex = b.X - a.X, ez = b.Z - a.Z;
+        var lengthSquared = (ex * ex) + (ez * ez);
+        var t = lengthSquared < 1e-12f ? 0f : Math.Clamp((((point.X - a.X) * ex) + ((point.Z - a.Z) * ez)) / lengthSquared, 0f, 1f);
+        float dx = a.X + (ex * t) - point.X, dz = a.Z + (ez * t) - point.Z;
+        return MathF.Sqrt((dx * dx) + (dz * dz));
     }
 
     /// <summary>A path to <paramref name="target"/> from where the agent stands, without following it.</summary>
