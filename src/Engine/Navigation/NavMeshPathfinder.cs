@@ -3,11 +3,15 @@ using System.Numerics;
 namespace Brightmoor.Engine;
 
 /// <summary>
-/// A* over a mesh's polygons, then string pulling through the shared edges. One per mesh; its buffers
-/// are reused, so a search allocates nothing once they have grown to the mesh's size.
+/// A* over a mesh's polygons, with the distance left weighted (see HeuristicWeight), then string pulling
+/// through the shared edges. One per mesh; its buffers are reused, so a search allocates nothing.
 /// </summary>
 internal sealed class NavMeshPathfinder
 {
+    // The distance left counts half again: a search across a world then visits a few hundred polygons, not
+    // tens of thousands, for a corridor at most that much longer, which the string pulling straightens.
+    private const float HeuristicWeight = 1.5f;
+
     private readonly NavMeshData mesh;
     private readonly float[] cost;
     private readonly int[] parent;
@@ -75,7 +79,7 @@ internal sealed class NavMeshPathfinder
         openStamp[startPolygon] = stamp;
         if (!searchDone)
         {
-            Push(searchBestHeuristic, startPolygon);
+            Push(searchBestHeuristic * HeuristicWeight, startPolygon);
         }
     }
 
@@ -103,7 +107,7 @@ internal sealed class NavMeshPathfinder
                 searchDone = true;
                 break;
             }
-            var heuristicHere = key - cost[node];
+            var heuristicHere = (key - cost[node]) / HeuristicWeight;
             if (heuristicHere < searchBestHeuristic)
             {
                 searchBestHeuristic = heuristicHere;
@@ -131,7 +135,7 @@ internal sealed class NavMeshPathfinder
                 cost[next] = g;
                 parent[next] = node;
                 entry[next] = through;
-                Push(g + (next == searchGoal ? 0f : Vector3.Distance(through, goal)), next);
+                Push(g + (next == searchGoal ? 0f : Vector3.Distance(through, goal) * HeuristicWeight), next);
             }
         }
         return searchDone;

@@ -56,7 +56,7 @@ public sealed class NavMeshLayeredBakeTests : EngineTestBase
         agent.Speed = 6f;
         agent.SetDestination(goal);
         var highest = float.MinValue;
-        for (var frame = 0; frame < 60 * 15; frame++)
+        for (var frame = 0; frame < 60 * 20; frame++)
         {
             Step();
             var p = agent.Transform.Position;
