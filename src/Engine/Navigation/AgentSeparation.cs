@@ -6,7 +6,8 @@ namespace Brightmoor.Engine;
 /// Finds the pushes that part overlapping agents (half the overlap each, along the line between them, on the
 /// ground plane) through a grid of cells about twice an agent's width, so each agent looks only at its
 /// neighbours and a crowd costs about its size, not its size squared. Agents on different meshes, or more than
-/// 2 m apart in height, do not push each other. Warm frames allocate nothing.
+/// 2 m apart in height, do not push each other. Each pair is looked at by its larger agent, which searches as
+/// far as its own width, so one giant among a crowd costs the crowd nothing. Warm frames allocate nothing.
 /// </summary>
 internal sealed class AgentSeparation
 {
@@ -14,6 +15,7 @@ internal sealed class AgentSeparation
 
     private Vector3[] pushes = new Vector3[16];
     private Vector3[] positions = new Vector3[16];
+    private float[] radii = new float[16];
     private long[] keys = new long[16];
     private int[] order = new int[16];
     private long[] slotKeys = new long[64];
@@ -31,8 +33,7 @@ internal sealed class AgentSeparation
         var count = agents.Count;
         Ensure(count);
         Array.Clear(pushes, 0, count);
-        var radii = 0f;
-        var largest = 0f;
+        var total = 0f;
         var placed = 0;
         for (var i = 0; i < count; i++)
         {
@@ -42,16 +43,15 @@ internal sealed class AgentSeparation
                 continue;
             }
             positions[i] = agent.SimulatedPosition;
-            var radius = MathF.Max(agent.Radius, 0f);
-            radii += radius;
-            largest = MathF.Max(largest, radius);
+            radii[i] = agent.Radius;
+            total += MathF.Max(agent.Radius, 0f);
             placed++;
         }
         if (placed < 2)
         {
             return;
         }
-        cell = MathF.Max((radii / placed) * 2f, 0.1f);
+        cell = MathF.Max((total / placed) * 2f, 0.1f);
 
         // Sort the placed agents by cell, then index the runs of each cell in an open table.
         var sorted = 0;
@@ -93,8 +93,8 @@ internal sealed class AgentSeparation
                 continue;
             }
             var pa = positions[i];
-            var ra = a.Radius;
-            var reach = ra + largest;
+            var ra = radii[i];
+            var reach = 2f * MathF.Max(ra, 0f);
             int x0 = Cell(pa.X - reach), x1 = Cell(pa.X + reach), z0 = Cell(pa.Z - reach), z1 = Cell(pa.Z + reach);
             for (var x = x0; x <= x1; x++)
             {
@@ -109,10 +109,12 @@ internal sealed class AgentSeparation
                     var stop = start + slotCount[slot];
                     for (var k = start; k < stop; k++)
                     {
+                        // The larger of the two (or, between equals, the earlier) looks at the pair.
                         var j = order[k];
-                        if (j > i)
+                        var rj = radii[j];
+                        if (j != i && (rj < ra || (rj == ra && j > i)))
                         {
-                            PushPair(agents, i, j, pa, ra);
+                            PushPair(agents, Math.Min(i, j), Math.Max(i, j));
                         }
                     }
                 }
@@ -120,16 +122,17 @@ internal sealed class AgentSeparation
         }
     }
 
-    private void PushPair(IReadOnlyList<NavMeshAgent> agents, int i, int j, Vector3 pa, float ra)
+    /// <summary>The pushes of agents <paramref name="i"/> and <paramref name="j"/> (i before j in the list), half the overlap each.</summary>
+    private void PushPair(IReadOnlyList<NavMeshAgent> agents, int i, int j)
     {
-        var b = agents[j];
-        if (!ReferenceEquals(agents[i].Mesh, b.Mesh))
+        if (!ReferenceEquals(agents[i].Mesh, agents[j].Mesh))
         {
             return;
         }
+        var pa = positions[i];
         var pb = positions[j];
         float dx = pb.X - pa.X, dz = pb.Z - pa.Z;
-        var reach = ra + b.Radius;
+        var reach = radii[i] + radii[j];
         var distanceSquared = (dx * dx) + (dz * dz);
         if (distanceSquared >= reach * reach || MathF.Abs(pb.Y - pa.Y) > HeightReach)
         {
@@ -173,6 +176,7 @@ internal sealed class AgentSeparation
             var size = Math.Max(count, pushes.Length * 2);
             pushes = new Vector3[size];
             positions = new Vector3[size];
+            radii = new float[size];
             keys = new long[size];
             order = new int[size];
         }

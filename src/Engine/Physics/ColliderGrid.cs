@@ -113,40 +113,12 @@ internal abstract class ColliderGrid
         var start = origin + (direction * tStart);
         var x = Math.Clamp(Cell(start.X), MinX, MaxX);
         var z = Math.Clamp(Cell(start.Z), MinZ, MaxZ);
-        var stepX = direction.X > 0f ? 1 : -1;
-        var stepZ = direction.Z > 0f ? 1 : -1;
-        var flatX = MathF.Abs(direction.X) < 1e-9f;
-        var flatZ = MathF.Abs(direction.Z) < 1e-9f;
-        var dx = flatX ? float.PositiveInfinity : CellSize / MathF.Abs(direction.X);
-        var dz = flatZ ? float.PositiveInfinity : CellSize / MathF.Abs(direction.Z);
-        var nextX = flatX ? float.PositiveInfinity : tStart + ((((stepX > 0 ? x + 1 : x) * CellSize) - start.X) / direction.X);
-        var nextZ = flatZ ? float.PositiveInfinity : tStart + ((((stepZ > 0 ? z + 1 : z) * CellSize) - start.Z) / direction.Z);
+        var walk = new GridRayWalk(start, direction, tStart, tEnd, 0f, 0f, CellSize, CellSize, x, z);
         var guard = (MaxX - MinX) + (MaxZ - MinZ) + 4;
-        while (guard-- > 0)
+        do
         {
-            VisitCell(x, z, results, stamp);
-            if (nextX < nextZ)
-            {
-                if (nextX > tEnd)
-                {
-                    return;
-                }
-                x += stepX;
-                nextX += dx;
-            }
-            else
-            {
-                if (nextZ > tEnd)
-                {
-                    return;
-                }
-                z += stepZ;
-                nextZ += dz;
-            }
-            if (x < MinX || x > MaxX || z < MinZ || z > MaxZ)
-            {
-                return;
-            }
+            VisitCell(walk.X, walk.Z, results, stamp);
         }
+        while (guard-- > 0 && walk.Next() && walk.X >= MinX && walk.X <= MaxX && walk.Z >= MinZ && walk.Z <= MaxZ);
     }
 }

@@ -127,22 +127,39 @@ internal sealed class MeshTriangleTree
     /// <summary>The nearest point of any triangle to <paramref name="point"/> within <paramref name="reach"/>, and that triangle's normal.</summary>
     public bool Closest(Vector3 point, float reach, out Vector3 closest, out Vector3 faceNormal)
     {
-        closest = point;
-        faceNormal = Vector3.UnitY;
+        var probe = new ClosestProbe(this, point, reach);
+        Walk(ref probe);
+        closest = probe.Found ? probe.Closest : point;
+        faceNormal = probe.Normal;
+        return probe.Found;
+    }
+
+    /// <summary>The nearest triangle the ray crosses within <paramref name="maxDistance"/>; the normal faces the ray.</summary>
+    public bool Ray(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
+    {
+        var probe = new RayProbe(this, origin, direction, maxDistance);
+        Walk(ref probe);
+        distance = probe.Distance;
+        normal = probe.Found && Vector3.Dot(probe.Normal, direction) > 0f ? -probe.Normal : probe.Normal;
+        return probe.Found;
+    }
+
+    private Vector3 FaceNormal(int i) => Vector3.Normalize(Vector3.Cross(b[i] - a[i], c[i] - a[i]));
+
+    /// <summary>Visits the triangles of every node the probe enters, nearest half first as laid out.</summary>
+    private void Walk<T>(ref T probe) where T : struct, IProbe
+    {
         if (nodes.Count == 0)
         {
-            return false;
+            return;
         }
-        var best = reach * reach;
-        var found = false;
         var top = 0;
         stack[top++] = 0;
         while (top > 0)
         {
             var index = stack[--top];
             var node = nodes[index];
-            var nearest = Vector3.Clamp(point, node.Min, node.Max);
-            if (Vector3.DistanceSquared(nearest, point) > best)
+            if (!probe.Enters(node.Min, node.Max))
             {
                 continue;
             }
@@ -155,60 +172,58 @@ internal sealed class MeshTriangleTree
             }
             for (var i = node.Start; i < node.Start + node.Count; i++)
             {
-                var p = MathUtil.ClosestPointOnTriangle(point, a[i], b[i], c[i]);
-                var d = Vector3.DistanceSquared(p, point);
-                if (d <= best)
-                {
-                    best = d;
-                    closest = p;
-                    faceNormal = Vector3.Normalize(Vector3.Cross(b[i] - a[i], c[i] - a[i]));
-                    found = true;
-                }
+                probe.Test(i);
             }
         }
-        return found;
     }
 
-    /// <summary>The nearest triangle the ray crosses within <paramref name="maxDistance"/>; the normal faces the ray.</summary>
-    public bool Ray(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
+    private interface IProbe
     {
-        distance = maxDistance;
-        normal = Vector3.UnitY;
-        if (nodes.Count == 0)
+        bool Enters(Vector3 min, Vector3 max);
+
+        void Test(int triangle);
+    }
+
+    private struct ClosestProbe(MeshTriangleTree tree, Vector3 point, float reach) : IProbe
+    {
+        private float best = reach * reach;
+        public Vector3 Closest;
+        public Vector3 Normal = Vector3.UnitY;
+        public bool Found;
+
+        public readonly bool Enters(Vector3 min, Vector3 max) => Vector3.DistanceSquared(Vector3.Clamp(point, min, max), point) <= best;
+
+        public void Test(int i)
         {
-            return false;
-        }
-        var found = false;
-        var top = 0;
-        stack[top++] = 0;
-        while (top > 0)
-        {
-            var index = stack[--top];
-            var node = nodes[index];
-            if (!Narrowphase.ClipToBox(origin, direction, node.Min - new Vector3(1e-4f), node.Max + new Vector3(1e-4f), distance, out _, out _))
+            var p = MathUtil.ClosestPointOnTriangle(point, tree.a[i], tree.b[i], tree.c[i]);
+            var d = Vector3.DistanceSquared(p, point);
+            if (d <= best)
             {
-                continue;
-            }
-            if (node.Count == 0)
-            {
-                stack[top++] = index + 1;
-                stack[top++] = node.Right;
-                continue;
-            }
-            for (var i = node.Start; i < node.Start + node.Count; i++)
-            {
-                if (Narrowphase.RayTriangle(origin, direction, a[i], b[i], c[i], out var t) && t <= distance)
-                {
-                    distance = t;
-                    normal = Vector3.Normalize(Vector3.Cross(b[i] - a[i], c[i] - a[i]));
-                    found = true;
-                }
+                best = d;
+                Closest = p;
+                Normal = tree.FaceNormal(i);
+                Found = true;
             }
         }
-        if (found && Vector3.Dot(normal, direction) > 0f)
+    }
+
+    private struct RayProbe(MeshTriangleTree tree, Vector3 origin, Vector3 direction, float maxDistance) : IProbe
+    {
+        public float Distance = maxDistance;
+        public Vector3 Normal = Vector3.UnitY;
+        public bool Found;
+
+        public readonly bool Enters(Vector3 min, Vector3 max) =>
+            Narrowphase.ClipToBox(origin, direction, min - new Vector3(1e-4f), max + new Vector3(1e-4f), Distance, out _, out _);
+
+        public void Test(int i)
         {
-            normal = -normal;
+            if (Narrowphase.RayTriangle(origin, direction, tree.a[i], tree.b[i], tree.c[i], out var t) && t <= Distance)
+            {
+                Distance = t;
+                Normal = tree.FaceNormal(i);
+                Found = true;
+            }
         }
-        return found;
     }
 }

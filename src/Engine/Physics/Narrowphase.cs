@@ -85,19 +85,31 @@ internal static class Narrowphase
         var t = 0f;
         if ((la - lb).LengthSquared() > Epsilon)
         {
-            // The signed distance to a box is convex along a segment, so a ternary search finds its lowest point.
+            // The signed distance to a box is convex along a segment, so a golden-section search finds its lowest
+            // point, reusing one of its two samples at each step (to within 1e-4 of the segment in 20 samples).
+            const float Golden = 0.618034f;
             float low = 0f, high = 1f;
-            for (var i = 0; i < 24; i++)
+            var m1 = high - (Golden * (high - low));
+            var m2 = low + (Golden * (high - low));
+            var d1 = SignedDistance(Vector3.Lerp(la, lb, m1), box.Half);
+            var d2 = SignedDistance(Vector3.Lerp(la, lb, m2), box.Half);
+            for (var i = 0; i < 18; i++)
             {
-                var m1 = low + ((high - low) / 3f);
-                var m2 = high - ((high - low) / 3f);
-                if (SignedDistance(Vector3.Lerp(la, lb, m1), box.Half) < SignedDistance(Vector3.Lerp(la, lb, m2), box.Half))
+                if (d1 < d2)
                 {
                     high = m2;
+                    m2 = m1;
+                    d2 = d1;
+                    m1 = high - (Golden * (high - low));
+                    d1 = SignedDistance(Vector3.Lerp(la, lb, m1), box.Half);
                 }
                 else
                 {
                     low = m1;
+                    m1 = m2;
+                    d1 = d2;
+                    m2 = low + (Golden * (high - low));
+                    d2 = SignedDistance(Vector3.Lerp(la, lb, m2), box.Half);
                 }
             }
             t = (low + high) * 0.5f;
@@ -654,20 +666,11 @@ internal static class Narrowphase
         var fz = (start.Z - terrain.Origin.Z) / terrain.CellZ;
         var x = Math.Clamp((int)MathF.Floor(fx), 0, terrain.Columns - 2);
         var z = Math.Clamp((int)MathF.Floor(fz), 0, terrain.Rows - 2);
-        var stepX = direction.X > 0f ? 1 : -1;
-        var stepZ = direction.Z > 0f ? 1 : -1;
-        var dx = MathF.Abs(direction.X) > Epsilon ? terrain.CellX / MathF.Abs(direction.X) : float.PositiveInfinity;
-        var dz = MathF.Abs(direction.Z) > Epsilon ? terrain.CellZ / MathF.Abs(direction.Z) : float.PositiveInfinity;
-        var nextX = MathF.Abs(direction.X) > Epsilon
-            ? tStart + ((((stepX > 0 ? x + 1 : x) * terrain.CellX) + terrain.Origin.X - start.X) / direction.X)
-            : float.PositiveInfinity;
-        var nextZ = MathF.Abs(direction.Z) > Epsilon
-            ? tStart + ((((stepZ > 0 ? z + 1 : z) * terrain.CellZ) + terrain.Origin.Z - start.Z) / direction.Z)
-            : float.PositiveInfinity;
+        var walk = new GridRayWalk(start, direction, tStart, tEnd, terrain.Origin.X, terrain.Origin.Z, terrain.CellX, terrain.CellZ, x, z);
         var guard = (terrain.Columns + terrain.Rows) * 2;
         while (guard-- > 0)
         {
-            terrain.CellTriangles(x, z, out var a, out var b, out var c, out var d);
+            terrain.CellTriangles(walk.X, walk.Z, out var a, out var b, out var c, out var d);
             var best = float.PositiveInfinity;
             if (RayTriangle(origin, direction, a, c, b, out var t1) && t1 < best)
             {
@@ -688,25 +691,11 @@ internal static class Narrowphase
                 }
                 return true;
             }
-            if (nextX < nextZ)
+            if (!walk.Next())
             {
-                if (nextX > tEnd)
-                {
-                    break;
-                }
-                x += stepX;
-                nextX += dx;
+                break;
             }
-            else
-            {
-                if (nextZ > tEnd)
-                {
-                    break;
-                }
-                z += stepZ;
-                nextZ += dz;
-            }
-            if (x < 0 || z < 0 || x > terrain.Columns - 2 || z > terrain.Rows - 2)
+            if (walk.X < 0 || walk.Z < 0 || walk.X > terrain.Columns - 2 || walk.Z > terrain.Rows - 2)
             {
                 break;
             }

@@ -15,6 +15,9 @@ namespace Brightmoor.Engine;
 /// <item>the touching pairs are found and their enter, stay and exit notifications queued, to be delivered
 /// after the step (<see cref="EngineSystem.AfterFixedStep"/>).</item>
 /// </list>
+/// Colliders without a body live in a grid kept between steps, changed only when one comes, goes, moves or
+/// changes shape; the bodies' colliders are laid out in a grid of their own each step, with cells that fit them.
+/// So a step costs what the bodies do and touch, however many static colliders the world holds.
 /// Pairs need at least one body. Solid pairs report collisions when one body is non-kinematic or both
 /// sides have bodies (a kinematic weapon against a kinematic monster); a kinematic body against a static
 /// collider reports nothing. Triggers report against anything solid or trigger. Colliders of one body, and of a
@@ -37,15 +40,16 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly uint[] layerCollides = new uint[32];
     private readonly StaticColliderGrid staticGrid = new();
     private readonly BodyColliderGrid bodyGrid = new();
-    private readonly List<Collider> queued = new();
-    private readonly List<Collider> candidates = new();
-    private readonly List<Collider> innerCandidates = new();
-    private readonly Dictionary<long, ContactPair> pairs = new();
-    private readonly List<ContactPair> activePairs = new();
-    private readonly List<ContactPair> releasedPairs = new();
-    private readonly Stack<ContactPair> pairPool = new();
-    private readonly List<ContactEvent> exits = new();
-    private readonly List<ContactEvent> events = new();
+    // Room for a busy scene from the start, so a warm step does not grow them the first time it gets busier.
+    private readonly List<Collider> queued = new(256);
+    private readonly List<Collider> candidates = new(256);
+    private readonly List<Collider> innerCandidates = new(256);
+    private readonly Dictionary<long, ContactPair> pairs = new(256);
+    private readonly List<ContactPair> activePairs = new(256);
+    private readonly List<ContactPair> releasedPairs = new(64);
+    private readonly Stack<ContactPair> pairPool = new(256);
+    private readonly List<ContactEvent> exits = new(64);
+    private readonly List<ContactEvent> events = new(256);
     private readonly List<RaycastHit> hitScratch = new();
     private string[] weaponLayerNames = DefaultWeaponLayers;
     private int weaponMask;
@@ -58,7 +62,15 @@ public sealed class PhysicsWorld : EngineSystem
     private int gridFrame = -1;
     private bool delivering;
 
-    public PhysicsWorld() => Array.Fill(layerCollides, uint.MaxValue);
+    public PhysicsWorld()
+    {
+        Array.Fill(layerCollides, uint.MaxValue);
+        // Pairs for a scene's first busy moments, so a new record of touching pairs does not allocate mid-play.
+        for (var i = 0; i < 64; i++)
+        {
+            pairPool.Push(new ContactPair());
+        }
+    }
 
     public override int Order => -100;
 
@@ -86,6 +98,9 @@ public sealed class PhysicsWorld : EngineSystem
     public float BodyCellSize => bodyGrid.CellSize;
 
     public int ColliderCount => colliders.Count;
+
+    /// <summary>The pairs touching at the last step (solid contacts and trigger overlaps).</summary>
+    public int TouchingPairCount => activePairs.Count;
 
     /// <summary>The colliders without a body, kept in the grid that lasts between steps.</summary>
     public int StaticColliderCount
@@ -461,8 +476,10 @@ public sealed class PhysicsWorld : EngineSystem
             {
                 var collider = list[c];
                 collider.Sync();
-                // An object on its way out (destruction asked for this frame) takes no further part.
-                collider.Excluded = !body.Simulated || collider.GameObject.IsBeingDestroyed;
+                // An object on its way out (destruction asked for this frame) takes no further part; for a collider
+                // on the body's own object, the body's own check has said so already.
+                collider.Excluded = !body.Simulated ||
+                                    (!ReferenceEquals(collider.Transform, body.Transform) && collider.GameObject.IsBeingDestroyed);
                 collider.Body = collider.Excluded ? null : body;
             }
         }
@@ -610,7 +627,7 @@ public sealed class PhysicsWorld : EngineSystem
             var shape = Shape.Of(collider);
             foreach (var other in innerCandidates)
             {
-                if (!Pushes(collider, other, body) || !AabbOverlap(collider, other, 0f))
+                if (!AabbOverlap(collider, other, 0f) || !Pushes(collider, other, body))
                 {
                     continue;
                 }
@@ -661,7 +678,7 @@ public sealed class PhysicsWorld : EngineSystem
             for (var i = 0; i < candidates.Count; i++)
             {
                 var other = candidates[i];
-                if (!Pushes(collider, other, body) || !AabbOverlap(collider, other, 0f))
+                if (!AabbOverlap(collider, other, 0f) || !Pushes(collider, other, body))
                 {
                     continue;
                 }
@@ -779,7 +796,8 @@ public sealed class PhysicsWorld : EngineSystem
         for (var j = 0; j < candidates.Count; j++)
         {
             var b = candidates[j];
-            if (ReferenceEquals(a, b) || !b.Participates)
+            // The box test first: it reads only fields, and most candidates fail it.
+            if (ReferenceEquals(a, b) || !AabbOverlap(a, b, offset) || !b.Participates)
             {
                 continue;
             }

@@ -13,6 +13,7 @@ public sealed class StaticWorldBuilder
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> statics = new();
     private Vector3[] goals = Array.Empty<Vector3>();
+    private bool[] steered = Array.Empty<bool>();
 
     public StaticWorldBuilder(int seed = 7, float sizeX = 440f, float sizeZ = 600f)
     {
@@ -52,13 +53,16 @@ public sealed class StaticWorldBuilder
         return ground;
     }
 
-    /// <summary>Boxes of 1 to 6 m, turned about the vertical, resting on the ground (or on 0 without one).</summary>
-    public void AddStaticBoxes(int count)
+    /// <summary>
+    /// Boxes of 1 to 6 m, turned about the vertical, resting on the ground (or on 0 without one). With
+    /// <paramref name="beside"/> they stand on 0 in an area of the same size next to this one, out of every body's reach.
+    /// </summary>
+    public void AddStaticBoxes(int count, bool beside = false)
     {
         for (var i = 0; i < count; i++)
         {
             var size = new Vector3(1f + (random.NextSingle() * 5f), 1f + (random.NextSingle() * 3f), 1f + (random.NextSingle() * 5f));
-            var spot = RandomSpot(0f);
+            var spot = beside ? new Vector3(RandomSpot(0f).X + SizeX + 20f, 0f, RandomSpot(0f).Z) : RandomSpot(0f);
             var gameObject = new GameObject($"Static {statics.Count}");
             gameObject.Transform.Position = spot + new Vector3(0f, size.Y * 0.5f, 0f);
             gameObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.NextSingle() * MathF.PI);
@@ -119,13 +123,17 @@ public sealed class StaticWorldBuilder
             bodies.Add(body);
         }
         goals = new Vector3[bodies.Count];
+        steered = new bool[bodies.Count];
         for (var i = 0; i < goals.Length; i++)
         {
             goals[i] = RandomSpot(0f);
         }
     }
 
-    /// <summary>Steers each body at walking speed towards its goal, picking a new one when it gets there.</summary>
+    /// <summary>
+    /// Steers each body at walking speed towards its goal, picking a new one when it gets there or when something
+    /// blocks it (it went less than a quarter of its pace since the last call), as a character finding its way would.
+    /// </summary>
     public void SteerBodies(float speed = 4f)
     {
         for (var i = 0; i < bodies.Count; i++)
@@ -134,9 +142,13 @@ public sealed class StaticWorldBuilder
             var position = body.Position;
             var toGoal = new Vector3(goals[i].X - position.X, 0f, goals[i].Z - position.Z);
             var distance = toGoal.Length();
-            if (distance < 2f)
+            var flat = new Vector2(body.Velocity.X, body.Velocity.Z);
+            var blocked = steered[i] && flat.Length() < speed * 0.25f;
+            steered[i] = true;
+            if (distance < 2f || blocked)
             {
                 goals[i] = RandomSpot(0f);
+                steered[i] = false;
                 continue;
             }
             var walk = toGoal / distance * speed;
