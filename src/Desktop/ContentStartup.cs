@@ -105,12 +105,13 @@ public static class ContentStartup
     }
 
     /// <summary>
-    /// Registers the resources the game finds by name (the mixer, the music player and its clips, the sprite
-    /// table), then reads the build scenes from <paramref name="sceneFolder"/> into the engine's build list
+    /// Names the game's layers and their collision table, registers the resources the game finds by name (the
+    /// mixer, the music player and its clips, the sprite table), then reads the build scenes from <paramref name="sceneFolder"/> into the engine's build list
     /// (0 "ChangeResolution", 1 "LoadingScene"): the first scene's objects look their resources up as they wake.
     /// </summary>
     public static void RegisterBuildScenes(string sceneFolder)
     {
+        GameLayers.Apply();
         Brightmoor.Content.Audio.AudioContent.Register();
         ImageBankContent.Register();
         BuildSceneList.Register(sceneFolder);
