@@ -6,4 +6,11 @@ namespace Brightmoor;
 public class MyMonsterSpawner : Behaviour
 {
     public static int numberOfMonsterSpawned;
+    public static MyMonsterSpawner? MyMonsterSpawnerInstance;
+
+    public bool hasGameEnded;
+    public bool retryScreenOpen;
+    public bool revivedCharacters;
+
+    protected override void Awake() => MyMonsterSpawnerInstance = this;
 }

@@ -10,7 +10,24 @@ public class MyIAPManager : Behaviour
     public static bool purchasingInProgress;
     public static bool showPurchasingError;
 
+    public GameObject? gemStoreWindowPanel;
+    public GameObject? itemWindowPanel;
+
     protected override void Awake() => instance ??= this;
+
+    /// <summary>Opens or closes the item store; its object is active while a store window shows.</summary>
+    public void ToggleItemStore(bool open)
+    {
+        GameObject.SetActive(open);
+        if (itemWindowPanel != null)
+        {
+            itemWindowPanel.SetActive(open);
+        }
+        if (!open && gemStoreWindowPanel != null)
+        {
+            gemStoreWindowPanel.SetActive(false);
+        }
+    }
 
     public void AddGem(int amount, bool autoSave)
     {

@@ -1,0 +1,15 @@
+using Brightmoor.Engine;
+
+namespace Brightmoor;
+
+// Grows with its own work: the HUD's kill and revive counter.
+public class MyKillCountDisplay : Behaviour
+{
+    public static MyKillCountDisplay? instance;
+
+    public int updates;
+
+    protected override void Awake() => instance = this;
+
+    public void UpdateKillCountText() => updates++;
+}
