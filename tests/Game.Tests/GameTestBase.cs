@@ -104,6 +104,21 @@ public abstract class GameTestBase : IDisposable
         MyStaticGameObjects.ResetPlayerStats();
         MyCharacterSelector.instance = null;
         MySpawnPointProperties.SpawnMonsterEnable = true;
+        Brightmoor.CharacterStats.MyCharacterController.knockDownWeaponId = 0;
+        Brightmoor.CharacterStats.MyCharacterController.frezeeMovement = false;
+        Brightmoor.CharacterStats.MyCharacterController.isEscaping = false;
+        Brightmoor.CharacterStats.MyCharacterController.attackVoiceRandom = new Random(16);
+        MyBlobShadow.dynamicHeight = true;
+        MyCameraSettings.qualityLevel = 0;
+        MyVillagerController.playerIsInArena = false;
+        MyVillagerController.nextTothisNPC = null;
+        MyStorageController.currentStorage = null;
+        MyMonsterSpawner.MyMonsterSpawnerInstance = null;
+        MyMainQuestEndingTrigger.instance = null;
+        MyKillCountDisplay.instance = null;
+        MyIAPManager.instance = null;
+        MyStaticGameObjects.qualityLevel = 0;
+        MyStaticGameObjects.cursorLocked = true;
         Brightmoor.Platform.Advertising.MobileAds.Reset();
     }
 }

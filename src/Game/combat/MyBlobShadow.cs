@@ -3,5 +3,5 @@ using Brightmoor.Engine;
 // Grows with its own work.
 public class MyBlobShadow : Behaviour
 {
-    public static bool dynamicHeight;
+    public static bool dynamicHeight = true;
 }
