@@ -1,6 +1,6 @@
 using Brightmoor.Engine;
 
-// Grows with its own work.
+/// <summary>The switch for moving blob shadows: while on, characters keep their shadow at their height.</summary>
 public class MyBlobShadow : Behaviour
 {
     public static bool dynamicHeight = true;
