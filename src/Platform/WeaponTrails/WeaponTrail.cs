@@ -21,6 +21,12 @@ public class WeaponTrail : Behaviour
     public Material? material;
 
     private readonly List<(Vector3 Base, Vector3 Tip)> samples = new();
+    // Reused from one rebuild to the next while the granularity stays, so a swing allocates nothing.
+    private Vector3[] vertices = Array.Empty<Vector3>();
+    private Color[] colours = Array.Empty<Color>();
+    private Vector2[] uv = Array.Empty<Vector2>();
+    private Vector3[] normals = Array.Empty<Vector3>();
+    private int[] triangles = Array.Empty<int>();
     private GameObject? ribbon;
     private Mesh? mesh;
     private Camera? cachedCamera;
@@ -161,10 +167,15 @@ public class WeaponTrail : Behaviour
             return;
         }
         var rows = granularity + 1;
-        var vertices = new Vector3[rows * 2];
-        var colours = new Color[rows * 2];
-        var uv = new Vector2[rows * 2];
-        var normals = new Vector3[rows * 2];
+        var fresh = vertices.Length != rows * 2;
+        if (fresh)
+        {
+            vertices = new Vector3[rows * 2];
+            colours = new Color[rows * 2];
+            uv = new Vector2[rows * 2];
+            normals = new Vector3[rows * 2];
+            triangles = new int[granularity * 12];
+        }
         var last = samples.Count - 1;
         for (var r = 0; r < rows; r++)
         {
@@ -185,8 +196,7 @@ public class WeaponTrail : Behaviour
             normals[r * 2] = normals[(r * 2) + 1] = Vector3.UnitY;
         }
         // Both faces, so the ribbon shows from either side of the swing.
-        var triangles = new int[granularity * 12];
-        for (var s = 0; s < granularity; s++)
+        for (var s = 0; fresh && s < granularity; s++)
         {
             var a = s * 2;
             var o = s * 12;
