@@ -40,7 +40,9 @@ public static class HeroFigures
         {
             new FigurePart(FigureBones.Head, FigureShape.Sphere, new Vector3(0f, 0.14f, 0f), new Vector3(0.28f, 0.26f, 0.3f), Steel),
             new FigurePart(FigureBones.Head, FigureShape.Box, new Vector3(0f, 0.12f, 0.13f), new Vector3(0.2f, 0.03f, 0.05f), new Color(0.2f, 0.2f, 0.24f)),
-            new FigurePart(FigureBones.Head, FigureShape.Cone, new Vector3(0f, 0.34f, -0.04f), new Vector3(0.08f, 0.24f, 0.2f), RoyalBlue) { Turn = new Vector3(-25f, 0f, 0f) },
+            // The plume: a crest from brow to nape, and a tail of it down the back.
+            new FigurePart(FigureBones.Head, FigureShape.Box, new Vector3(0f, 0.3f, -0.02f), new Vector3(0.035f, 0.1f, 0.3f), RoyalBlue),
+            new FigurePart(FigureBones.Head, FigureShape.Box, new Vector3(0f, 0.2f, -0.19f), new Vector3(0.03f, 0.2f, 0.06f), RoyalBlue) { Turn = new Vector3(-20f, 0f, 0f) },
             new FigurePart(FigureBones.LeftArm, FigureShape.Sphere, new Vector3(-0.02f, 0.02f, 0f), new Vector3(0.19f, 0.12f, 0.19f), Steel),
             new FigurePart(FigureBones.RightArm, FigureShape.Sphere, new Vector3(0.02f, 0.02f, 0f), new Vector3(0.19f, 0.12f, 0.19f), Steel),
             new FigurePart(FigureBones.Chest, FigureShape.Box, new Vector3(0f, 0f, 0.1f), new Vector3(0.12f, 0.14f, 0.03f), RoyalBlue),
@@ -61,7 +63,7 @@ public static class HeroFigures
         Parts = new[]
         {
             // A long robe to the ankles and a tall collar.
-            new FigurePart(FigureBones.Hips, FigureShape.Cone, new Vector3(0f, -0.42f, 0f), new Vector3(0.52f, 0.95f, 0.42f), Robe) { Turn = new Vector3(180f, 0f, 0f) },
+            new FigurePart(FigureBones.Hips, FigureShape.Cone, new Vector3(0f, -0.4f, 0f), new Vector3(0.56f, 1.1f, 0.46f), Robe),
             new FigurePart(FigureBones.Hips, FigureShape.Box, new Vector3(0f, -0.84f, 0.16f), new Vector3(0.3f, 0.04f, 0.06f), Gold),
             new FigurePart(FigureBones.Neck, FigureShape.Cone, new Vector3(0f, 0.02f, -0.04f), new Vector3(0.3f, 0.18f, 0.22f), Gold) { Turn = new Vector3(180f, 0f, 0f) },
             new FigurePart(FigureBones.Chest, FigureShape.Box, new Vector3(0f, -0.02f, 0.11f), new Vector3(0.05f, 0.3f, 0.02f), Gold),
@@ -82,7 +84,8 @@ public static class HeroFigures
         Parts = new[]
         {
             // A hood over the head, a quiver on the back with fletching showing.
-            new FigurePart(FigureBones.Head, FigureShape.Sphere, new Vector3(0f, 0.12f, -0.03f), new Vector3(0.27f, 0.27f, 0.3f), Forest),
+            new FigurePart(FigureBones.Head, FigureShape.Sphere, new Vector3(0f, 0.17f, -0.07f), new Vector3(0.25f, 0.2f, 0.22f), Forest),
+            new FigurePart(FigureBones.Head, FigureShape.Cone, new Vector3(0f, 0.12f, -0.18f), new Vector3(0.12f, 0.16f, 0.1f), Forest) { Turn = new Vector3(-110f, 0f, 0f) },
             new FigurePart(FigureBones.Chest, FigureShape.Capsule, new Vector3(0.08f, 0.02f, -0.16f), new Vector3(0.11f, 0.5f, 0.11f), Leather) { Turn = new Vector3(0f, 0f, -20f) },
             new FigurePart(FigureBones.Chest, FigureShape.Cone, new Vector3(0.15f, 0.3f, -0.16f), new Vector3(0.1f, 0.12f, 0.1f), new Color(0.9f, 0.88f, 0.8f)) { Turn = new Vector3(0f, 0f, -20f) },
             new FigurePart(FigureBones.Chest, FigureShape.Box, new Vector3(0f, 0.02f, 0f), new Vector3(0.05f, 0.4f, 0.3f), Leather) { Turn = new Vector3(0f, 0f, 35f) },

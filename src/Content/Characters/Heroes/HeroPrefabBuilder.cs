@@ -208,8 +208,10 @@ public static class HeroPrefabBuilder
         var light = lamp.AddComponent<Light>();
         light.Type = LightType.Point;
         light.Color = weapon.Glow;
-        light.Intensity = MyStaticGameObjects.weaponLightIntensity;
-        light.Range = 6f;
+        light.Intensity = 1.2f;
+        light.Range = 4f;
+        // Dark until the game switches it on by its culling mask.
+        light.CullingMask = 0;
         lamp.AddComponent<MyWeaponLightControl>();
 
         var data = model.AddComponent<MyWeapons>();
