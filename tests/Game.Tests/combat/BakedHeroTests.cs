@@ -174,6 +174,39 @@ public sealed class BakedHeroTests : CombatTestBase
     }
 
     [Fact]
+    public void ThreeQuickPressesStandingStillPlayTheComboAndEachSwingOpensTheBlade()
+    {
+        var hero = Load("PlayerWarrior");
+        var animator = hero.GetComponent<Animator>()!;
+        var blade = hero.myWeaponCollider!;
+        Step(30);
+        var comboHash = Animator.StringToHash("Base Layer.Combo1");
+        var openings = 0;
+        var wasOpen = false;
+        var inCombo = false;
+
+        for (var frame = 0; frame < 150; frame++)
+        {
+            // Presses at 0, 0.2 and 0.3 s, each held for a frame.
+            Button(PadA, frame is 0 or 12 or 18);
+            Step();
+            inCombo |= animator.GetCurrentAnimatorStateInfo(0).FullPathHash == comboHash;
+            if (blade.Enabled && !wasOpen)
+            {
+                openings++;
+            }
+            wasOpen = blade.Enabled;
+        }
+
+        Assert.True(inCombo);
+        // The slash is still open when the combo cuts in, so its window runs on into the first swing: three openings.
+        Assert.Equal(3, openings);
+        Assert.Equal(2, MyStaticGameObjects.attackProform);
+        Assert.False(blade.Enabled);
+        Assert.False(animator.GetBool("InCombo"));
+    }
+
+    [Fact]
     public void TheHealersSpellLoopHealsOncePerSecondWhileTheButtonIsHeld()
     {
         var hero = Load("PlayerMage");
