@@ -619,28 +619,26 @@ public partial class MyCharacterController : MyCharacterStats
                 break;
             case HealerSpell.AttackBuff:
                 MyStaticGameObjects.numberOfTimeAttackBuffCasted++;
-                if (stats != null && !stats.hasAttackBuff && stats.hp > 0)
-                {
-                    stats.StartAttackBuff(value);
-                    PlayOnce(powerUpFX);
-                }
+                Buff(stats, stats?.hasAttackBuff, () => stats!.StartAttackBuff(value), powerUpFX);
                 break;
             case HealerSpell.DefenseBuff:
                 MyStaticGameObjects.numberOfTimeDefenseBuffCasted++;
-                if (stats != null && !stats.hasDefenseBuff && stats.hp > 0)
-                {
-                    stats.StartDefenseBuff(value);
-                    PlayOnce(shieldFX);
-                }
+                Buff(stats, stats?.hasDefenseBuff, () => stats!.StartDefenseBuff(value), shieldFX);
                 break;
             case HealerSpell.Regen:
                 MyStaticGameObjects.numberOfTimeRegenCasted++;
-                if (stats != null && !stats.hasRegen && stats.hp > 0)
-                {
-                    stats.StartRegen(value);
-                    PlayOnce(regenFX);
-                }
+                Buff(stats, stats?.hasRegen, () => stats!.StartRegen(value), regenFX);
                 break;
+        }
+    }
+
+    /// <summary>A buff takes on a living target that does not have it yet; the cast counts either way.</summary>
+    private static void Buff(MyCharacterStats? target, bool? running, Action start, AudioClip? sound)
+    {
+        if (target != null && running == false && target.hp > 0)
+        {
+            start();
+            PlayOnce(sound);
         }
     }
 
