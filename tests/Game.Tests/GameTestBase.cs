@@ -118,6 +118,7 @@ public abstract class GameTestBase : IDisposable
         MyKillCountDisplay.instance = null;
         MyIAPManager.instance = null;
         MyStaticGameObjects.qualityLevel = 0;
+        MyStaticGameObjects.blobShadowPrefab = null;
         MyStaticGameObjects.cursorLocked = true;
         Brightmoor.Platform.Advertising.MobileAds.Reset();
     }

@@ -170,7 +170,7 @@ public partial class MyCharacterController : MyCharacterStats
         LoadInventory();
         if (MyStaticGameObjects.qualityLevel > 2)
         {
-            skinnedMeshRenderer = GetComponentInChildren<Renderer>();
+            skinnedMeshRenderer = GetComponentInChildren<SkinnedMeshRenderer>();
         }
         ResetBoostStack();
     }

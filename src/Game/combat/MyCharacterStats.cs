@@ -63,7 +63,7 @@ public class MyCharacterStats : Behaviour
     public Color fadeColor = Color.Black;
     public GameObject? target;
     public Rigidbody? rigidbody;
-    public Renderer? skinnedMeshRenderer;
+    public SkinnedMeshRenderer? skinnedMeshRenderer;
     public Transform? theTransform;
     public MyWeapons? myWeapons;
     public MyPlayerStats[] playerStats = Array.Empty<MyPlayerStats>();

@@ -164,6 +164,36 @@ public sealed class CameraAndEffectsTests : CombatTestBase
         Assert.Equal(range, control.light!.Range);
     }
 
+    [Theory]
+    [InlineData(true, 1.06f)]
+    [InlineData(false, 1.02f)]
+    public void OnLowQualityAHeroGetsABlobShadowThatKeepsToItsHeightOnASlope(bool dynamicHeight, float shadowHeight)
+    {
+        QualitySettings.SetQualityLevel(1);
+        Brightmoor.Content.BlobShadowContent.Register();
+        MyBlobShadow.dynamicHeight = dynamicHeight;
+        var hero = MakeHero();
+        var shadow = hero.myBlobShadow!;
+        Assert.Same(hero.Transform, shadow.Parent);
+        Assert.Equal(0.02f, shadow.Position.Y, 3);
+
+        // Up the slope a metre and along it.
+        hero.Transform.Position = new Vector3(2f, 1f, 3f);
+        Step(30);
+
+        Assert.Equal(shadowHeight, shadow.Position.Y, 3);
+        Assert.Equal(2f, shadow.Position.X, 3);
+    }
+
+    [Fact]
+    public void WithRealShadowsThereIsNoBlobShadow()
+    {
+        QualitySettings.SetQualityLevel(4);
+        Brightmoor.Content.BlobShadowContent.Register();
+
+        Assert.Null(MakeHero().myBlobShadow);
+    }
+
     [Fact]
     public void TheIdleHashIsTheOneTheAnimatorReportsInIdle()
     {
