@@ -103,6 +103,28 @@ public sealed class PlayerControllerTests : CombatTestBase
     }
 
     [Fact]
+    public void WithoutAHubTheWindowKeysDoNothingAndTheHeroStillFights()
+    {
+        var hero = MakeHero();
+        EngineObject.Destroy(Hub.GameObject);
+        Step(30);
+
+        foreach (var button in new[] { PadLeftShoulder, PadBack, PadStart, PadB })
+        {
+            Tap(button);
+        }
+        Tap(PadA);
+        hero.TakesDamage(50);
+        Step(30);
+
+        Assert.True(MyStaticGameObjects.instance == null);
+        // B is cancel and the second attack as well: two attacks counted.
+        Assert.Equal(2, MyStaticGameObjects.attackProform);
+        Assert.Equal(65, hero.hp);
+        Assert.Equal(0, CountLines("Exception"));
+    }
+
+    [Fact]
     public void LeavingTheArenaWorksWithThePauseMenuOpenAndFrozenHeroesDoNotAttack()
     {
         var hero = MakeHero();
