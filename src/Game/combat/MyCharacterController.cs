@@ -760,12 +760,16 @@ public partial class MyCharacterController : MyCharacterStats
                 break;
             }
             lastColliderID = other.InstanceId;
-            TakeBlow(other, contact.Point);
+            if (!TakeBlow(other, contact.Point))
+            {
+                break;
+            }
         }
         lastColliderID = 0;
     }
 
-    private void TakeBlow(GameObject other, Vector3 point)
+    /// <summary>One contact's blow; false when it ends the examination (a weapon before the fight has started).</summary>
+    private bool TakeBlow(GameObject other, Vector3 point)
     {
         var hub = MyStaticGameObjects.instance;
         if (other.Layer == MyStaticGameObjects.monsterWeaponLayer && MyStaticGameObjects.monsterWeaponLayer > 0)
@@ -774,14 +778,14 @@ public partial class MyCharacterController : MyCharacterStats
             {
                 PlayPooled(MyObjectPools.instance?.onHitParticlePool, point + particleOffset, null);
                 onHitAudioSource?.Play(false);
-                return;
+                return false;
             }
             var weapon = other.GetComponent<MyMonsterWeapon>();
             var monster = weapon != null && weapon.attacker != null ? weapon.attacker.GetComponent<MyMonsterNavMeshAgent>() : null;
             myMonsterNavMeshAgentCached = monster;
             if (monster == null || !monster.IsWeaponAttacking())
             {
-                return;
+                return true;
             }
             TakesDamage(monster.attackPoint);
             onHitAudioSource?.Play(false);
@@ -805,6 +809,7 @@ public partial class MyCharacterController : MyCharacterStats
                 onHitAudioSource?.Play(false);
             }
         }
+        return true;
     }
 
     // ---- movement and aiming ----
