@@ -87,17 +87,19 @@ public static class FigureExamples
     }
 
     /// <summary>A straight sword along +Y from the grip: blade, cross-guard, grip and pommel.</summary>
-    public static Mesh Sword()
+    public static Mesh Sword() => Sword("Sword", new Color(0.82f, 0.84f, 0.9f), new Color(0.85f, 0.68f, 0.2f), 0.8f);
+
+    /// <summary>The same sword in other metals and with a blade of <paramref name="length"/> metres.</summary>
+    public static Mesh Sword(string name, Color blade, Color guard, float length)
     {
         var sketch = new ShapeSketch();
         var rigid = SkinBinding.Rigid(0);
-        var steel = new Color(0.82f, 0.84f, 0.9f);
-        var gold = new Color(0.85f, 0.68f, 0.2f);
-        ReadOnlySpan<Vector2> blade = [new(-0.03f, 0.12f), new(0.03f, 0.12f), new(0.025f, 0.82f), new(0f, 0.92f), new(-0.025f, 0.82f)];
-        sketch.Extrude(blade, Matrix4x4.Identity, 0.012f, steel, rigid);
-        sketch.Box(new Vector3(0f, 0.11f, 0f), new Vector3(0.2f, 0.03f, 0.04f), gold, rigid);
+        var half = 0.03f * (length / 0.8f);
+        ReadOnlySpan<Vector2> outline = [new(-half, 0.12f), new(half, 0.12f), new(half * 0.83f, 0.02f + length), new(0f, 0.12f + length), new(-half * 0.83f, 0.02f + length)];
+        sketch.Extrude(outline, Matrix4x4.Identity, 0.012f, blade, rigid);
+        sketch.Box(new Vector3(0f, 0.11f, 0f), new Vector3(0.2f, 0.03f, 0.04f), guard, rigid);
         sketch.Lathe(new Vector3(0f, -0.06f, 0f), new Vector3(0f, 0.1f, 0f), [new(0f, 0.018f), new(1f, 0.018f)], 6, new Color(0.35f, 0.2f, 0.1f), rigid);
-        sketch.Ellipsoid(new Vector3(0f, -0.08f, 0f), new Vector3(0.03f), gold, rigid, 6, 4);
-        return sketch.ToMesh("Sword");
+        sketch.Ellipsoid(new Vector3(0f, -0.08f, 0f), new Vector3(0.03f), guard, rigid, 6, 4);
+        return sketch.ToMesh(name);
     }
 }

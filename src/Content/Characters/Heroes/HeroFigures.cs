@@ -120,18 +120,7 @@ public static class HeroFigures
 
     // ---- weapons, each along +Y from the grip ----
 
-    public static Mesh Sword(string name, Color blade, Color guard, float length)
-    {
-        var sketch = new ShapeSketch();
-        var rigid = SkinBinding.Rigid(0);
-        var half = 0.028f * (length / 0.8f);
-        ReadOnlySpan<Vector2> outline = [new(-half, 0.12f), new(half, 0.12f), new(half * 0.8f, 0.12f + length - 0.1f), new(0f, 0.12f + length), new(-half * 0.8f, 0.12f + length - 0.1f)];
-        sketch.Extrude(outline, Matrix4x4.Identity, 0.012f, blade, rigid);
-        sketch.Box(new Vector3(0f, 0.11f, 0f), new Vector3(0.2f, 0.03f, 0.04f), guard, rigid);
-        sketch.Lathe(new Vector3(0f, -0.06f, 0f), new Vector3(0f, 0.1f, 0f), [new(0f, 0.018f), new(1f, 0.018f)], 6, new Color(0.35f, 0.2f, 0.1f), rigid);
-        sketch.Ellipsoid(new Vector3(0f, -0.08f, 0f), new Vector3(0.03f), guard, rigid, 6, 4);
-        return sketch.ToMesh(name);
-    }
+    public static Mesh Sword(string name, Color blade, Color guard, float length) => FigureExamples.Sword(name, blade, guard, length);
 
     public static Mesh Staff(string name, Color shaft, Color orb)
     {
