@@ -109,6 +109,7 @@ public abstract class GameTestBase : IDisposable
         Brightmoor.CharacterStats.MyCharacterController.isEscaping = false;
         Brightmoor.CharacterStats.MyCharacterController.attackVoiceRandom = new Random(16);
         MyBlobShadow.dynamicHeight = true;
+        Brightmoor.UI.Settings.MyDisplaySettingsItems.bloomFXEnabled = false;
         MyCameraSettings.qualityLevel = 0;
         MyVillagerController.playerIsInArena = false;
         MyVillagerController.nextTothisNPC = null;
