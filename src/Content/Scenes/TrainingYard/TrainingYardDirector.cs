@@ -145,6 +145,11 @@ public sealed class TrainingYardDirector : Behaviour
             var weapon = stats.myWeapons != null ? stats.myWeapons.weaponDisplayName : "none";
             Log.Info($"{stats.displayName}: level {stats.level}, hit points {stats.hp}, attack {stats.GetAttackPoint(true)}, defence {stats.defensePoint}, weapon {weapon}");
         }
+        // The yard's own air, after the loader's: a light late-morning haze.
+        RenderSettings.Fog = true;
+        RenderSettings.FogColor = new Color(0.72f, 0.8f, 0.9f);
+        RenderSettings.FogDensity = 0.012f;
+        RenderSettings.AmbientLight = new Color(0.42f, 0.44f, 0.5f);
         hero.GetComponent<MyCharacterController>()?.ShowCrosshair();
         hub.hasGameStarted = true;
         MyStaticGameObjects.gamestartTime = Time.Now;
