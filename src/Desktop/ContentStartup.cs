@@ -105,15 +105,40 @@ public static class ContentStartup
     }
 
     /// <summary>
-    /// Registers the resources the game finds by name (the mixer, the music player and its clips, the sprite
-    /// table), then reads the build scenes from <paramref name="sceneFolder"/> into the engine's build list
+    /// Names the game's layers and their collision table, registers the resources the game finds by name (the
+    /// mixer, the music player and its clips, the sprite table, the blob shadow), then reads the build scenes from <paramref name="sceneFolder"/> into the engine's build list
     /// (0 "ChangeResolution", 1 "LoadingScene"): the first scene's objects look their resources up as they wake.
     /// </summary>
     public static void RegisterBuildScenes(string sceneFolder)
     {
+        GameLayers.Apply();
         Brightmoor.Content.Audio.AudioContent.Register();
         ImageBankContent.Register();
+        BlobShadowContent.Register();
         BuildSceneList.Register(sceneFolder);
+    }
+
+    /// <summary>
+    /// The --scene and --hero switches: the loader brings the named test scene in place of the title (an
+    /// unknown name is logged and the title comes), and that scene plays the named hero.
+    /// </summary>
+    public static void ChooseStartScene(string? scene, string? hero)
+    {
+        if (hero is not null)
+        {
+            TrainingYardDirector.requestedHero = hero;
+        }
+        if (scene is null)
+        {
+            return;
+        }
+        if (!string.Equals(scene, "TrainingYard", StringComparison.OrdinalIgnoreCase))
+        {
+            Log.Error($"There is no test scene '{scene}' (there is TrainingYard); the title comes up instead.");
+            return;
+        }
+        MyLoadingScreen.sceneInPlaceOfTitle = TrainingYardScene.Path;
+        MyLoadingScreen.bundleInPlaceOfTitle = BundleNames.TrainingYard;
     }
 
     public static void StopServing()

@@ -5,7 +5,7 @@ namespace Brightmoor.Engine.Raylib;
 /// <summary>One mesh drawn with one material by one camera this frame.</summary>
 internal struct DrawItem
 {
-    public MeshRenderer Renderer;
+    public Renderer Renderer;
     public Mesh Mesh;
     public Material Material;
     public Matrix4x4 Model;

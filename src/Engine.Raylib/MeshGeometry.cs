@@ -110,10 +110,9 @@ internal sealed class MeshGeometry
         {
             for (var t = 0; t < usable; t += 3)
             {
-                // a, c, b: the same turn-around as the indexed path.
                 for (var k = 0; k < 3; k++)
                 {
-                    var v = triangles[t + FlippedCorner[k]];
+                    var v = CornerVertex(triangles, t + k);
                     geometry.Write(t + k, vertices[v], normals[v], hasUv ? uv[v] : Vector2.Zero, hasColors ? colors[v] : Color.White);
                 }
             }
@@ -121,6 +120,12 @@ internal sealed class MeshGeometry
         error = null;
         return geometry;
     }
+
+    /// <summary>
+    /// For a mesh written one vertex per corner, the engine vertex at GPU slot <paramref name="slot"/>:
+    /// a, c, b, the same turn-around as the indexed path.
+    /// </summary>
+    public static int CornerVertex(int[] triangles, int slot) => triangles[slot - (slot % 3) + FlippedCorner[slot % 3]];
 
     private void Write(int slot, Vector3 position, Vector3 normal, Vector2 uv, Color color)
     {

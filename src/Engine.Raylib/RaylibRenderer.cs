@@ -22,6 +22,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 {
     private readonly GameEngine engine;
     private readonly GpuCache cache = new();
+    private readonly SkinnedDraw skinned = new();
     private readonly SurfaceShader? shader;
     private readonly OverlayCanvas canvas;
     private readonly RaylibParticlePainter particles = new();
@@ -71,6 +72,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
         frame++;
         cache.ReleaseDestroyed();
+        skinned.Release(frame, releaseRequested);
         if (releaseRequested)
         {
             releaseRequested = false;
@@ -131,6 +133,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         particles.Dispose();
         ui.Dispose();
         cache.Dispose();
+        skinned.Dispose();
         shader?.Dispose();
         unsafe
         {
@@ -265,30 +268,45 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         {
             var renderer = renderers[i];
             sequence++;
-            if (renderer is not MeshRenderer meshRenderer || !meshRenderer.IsVisible)
+            Mesh? mesh;
+            Matrix4x4 model;
+            if (renderer is MeshRenderer meshRenderer)
+            {
+                mesh = meshRenderer.Mesh;
+                model = meshRenderer.Transform.LocalToWorldMatrix;
+            }
+            else if (renderer is SkinnedMeshRenderer skinnedRenderer)
+            {
+                // Skinned vertices are already in world space.
+                mesh = skinnedRenderer.SharedMesh;
+                model = Matrix4x4.Identity;
+            }
+            else
             {
                 continue;
             }
-            var layer = meshRenderer.GameObject.Layer;
+            if (!renderer.IsVisible)
+            {
+                continue;
+            }
+            var layer = renderer.GameObject.Layer;
             if ((camera.CullingMask & (1 << layer)) == 0)
             {
                 continue;
             }
-            var mesh = meshRenderer.Mesh;
             if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0)
             {
                 continue;
             }
-            var bounds = meshRenderer.WorldBounds;
+            var bounds = renderer.WorldBounds;
             // A mesh whose arrays were set without MarkChanged has no box yet; draw it rather than guess.
             var knownBounds = mesh.Bounds.Size != Vector3.Zero;
             if (knownBounds && !frustum.Intersects(bounds))
             {
                 continue;
             }
-            var model = meshRenderer.Transform.LocalToWorldMatrix;
             var distance = Vector3.DistanceSquared(eye, bounds.Center);
-            foreach (var surface in meshRenderer.SharedMaterials)
+            foreach (var surface in renderer.SharedMaterials)
             {
                 if (surface is null || surface.IsDestroyed)
                 {
@@ -296,7 +314,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
                 }
                 items.Add(new DrawItem
                 {
-                    Renderer = meshRenderer,
+                    Renderer = renderer,
                     Mesh = mesh,
                     Material = surface,
                     Model = model,
@@ -319,7 +337,10 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         var lights = CollectionsMarshal.AsSpan(pointLights);
         foreach (var item in CollectionsMarshal.AsSpan(items))
         {
-            if (!cache.TryGetMesh(item.Mesh, frame, out var gpuMesh))
+            var drawable = item.Renderer is SkinnedMeshRenderer skinnedRenderer
+                ? skinned.TryGetMesh(skinnedRenderer, frame, out var gpuMesh)
+                : cache.TryGetMesh(item.Mesh, frame, out gpuMesh);
+            if (!drawable)
             {
                 continue;
             }

@@ -93,7 +93,9 @@ public sealed class ServedContentTests : IDisposable
         Assert.NotNull(hero);
         Assert.Equal("PlayerArcher", hero!.Name);
         Assert.True(hero.CompareTag("Player"));
-        Assert.NotNull(hero.Transform.Find("RightHand/Bow"));
+        var bow = Assert.Single(hero.GetComponentsInChildren<MyWeapons>(true), w => w.weaponId == MyStorageItems.ItemsId.BOW);
+        Assert.True(bow.GameObject.ActiveInHierarchy);
+        Assert.Equal("RightHand", bow.Transform.Parent!.Parent!.Name);
         Assert.Same(hero, GameObject.FindWithTag("Player"));
     }
 }

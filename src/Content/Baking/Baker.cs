@@ -129,6 +129,9 @@ public static class Baker
     {
         private readonly GameEngine engine = new();
 
+        // Content names its objects' layers, so the bake knows the game's layer table as the game does.
+        public BakeEngine() => GameLayers.Apply();
+
         public void Dispose() => engine.Dispose();
     }
 }

@@ -4,8 +4,9 @@ using Brightmoor.Engine;
 namespace Brightmoor.Content;
 
 /// <summary>
-/// Stand-in heroes, companions and bosses for the character bundle: figures of a capsule body, a sphere
-/// head and a hand-held piece that tells the class apart. The names are those the scene build looks up.
+/// The character bundle: the four player heroes (<see cref="Brightmoor.Content.Characters.Heroes.HeroPrefabBuilder"/>),
+/// and stand-in companions and bosses: figures of a capsule body, a sphere head and a hand-held piece that
+/// tells the class apart. The names are those the scene build looks up.
 /// </summary>
 public static class CharacterPrefabBuilder
 {
@@ -46,6 +47,12 @@ public static class CharacterPrefabBuilder
         var made = new List<(string, GameObject)>(Figures.Length);
         foreach (var figure in Figures)
         {
+            // The four player heroes are figures of their own; companions and bosses are still stand-ins.
+            if (Array.Find(Brightmoor.Content.Characters.Heroes.HeroPrefabBuilder.Heroes, h => h.PrefabName == figure.Name) is { } hero)
+            {
+                made.Add((figure.Name, Brightmoor.Content.Characters.Heroes.HeroPrefabBuilder.Build(hero)));
+                continue;
+            }
             made.Add((figure.Name, Make(figure, skin, figure.Kit == Kit.Claws ? PlaceholderParts.Paint("Horn", new Color(0.15f, 0.1f, 0.1f)) : steel, wood)));
         }
         return made;

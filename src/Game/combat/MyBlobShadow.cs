@@ -1,9 +1,9 @@
 using Brightmoor.Engine;
 
-// Grows with its own work.
+/// <summary>The switch for moving blob shadows: while on, characters keep their shadow at their height.</summary>
 public class MyBlobShadow : Behaviour
 {
-    public static bool dynamicHeight;
+    public static bool dynamicHeight = true;
 
-    static MyBlobShadow() => StaticState.OnReset(() => dynamicHeight = false);
+    static MyBlobShadow() => StaticState.OnReset(() => dynamicHeight = true);
 }

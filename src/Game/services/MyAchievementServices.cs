@@ -1,4 +1,5 @@
 using Brightmoor.Engine;
+using Brightmoor.Services.CloudServices;
 
 namespace Brightmoor.Services.AchievementServices;
 
@@ -7,5 +8,17 @@ public class MyAchievementServices : Behaviour
 {
     public static void UpdateUltimateAchievements(MyStorageItems.ItemsId itemId)
     {
+    }
+
+    /// <summary>Counts a revive cast by the player's healer in the lifetime total and saves the profile.</summary>
+    public static void UpdateSaveCountAchievements()
+    {
+        var profile = MyCloudSaveServices.instance;
+        if (profile == null)
+        {
+            return;
+        }
+        profile.numberOfSavesAllTime++;
+        profile.SaveData();
     }
 }

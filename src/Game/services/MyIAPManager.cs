@@ -17,7 +17,24 @@ public class MyIAPManager : Behaviour
         showPurchasingError = false;
     });
 
+    public GameObject? gemStoreWindowPanel;
+    public GameObject? itemWindowPanel;
+
     protected override void Awake() => instance ??= this;
+
+    /// <summary>Opens or closes the item store; its object is active while a store window shows.</summary>
+    public void ToggleItemStore(bool open)
+    {
+        GameObject.SetActive(open);
+        if (itemWindowPanel != null)
+        {
+            itemWindowPanel.SetActive(open);
+        }
+        if (!open && gemStoreWindowPanel != null)
+        {
+            gemStoreWindowPanel.SetActive(false);
+        }
+    }
 
     public void AddGem(int amount, bool autoSave)
     {

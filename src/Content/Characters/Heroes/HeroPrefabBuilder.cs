@@ -1,0 +1,344 @@
+using System.Numerics;
+using Brightmoor.CharacterStats;
+using Brightmoor.Content.Audio;
+using Brightmoor.Content.Figures;
+using Brightmoor.Engine;
+using Brightmoor.Engine.Audio;
+using Brightmoor.Engine.Drawing;
+using Brightmoor.Engine.UI;
+using static Brightmoor.MyStorageItems;
+
+namespace Brightmoor.Content.Characters.Heroes;
+
+/// <summary>
+/// The four player heroes of the character bundle: a skinned figure each, on the "Player" layer with a
+/// capsule, a body that falls but never tips, an animator with its controller, a navigation agent and the
+/// player controller with its starting inventory; every weapon of the hero's kind in the right hand (the
+/// plain one shown), each with its data, a switched-off blade collider on a kinematic body of its own, a
+/// trail and a light; the buff effects, the sound sources, the knock-down area and the camera rig; the
+/// archer's bow controller and reticle; and the portraits.
+/// </summary>
+public static class HeroPrefabBuilder
+{
+    public const float KnockDownRadius = 3f;
+    public const float Speed = 4.5f;
+
+    public sealed record Hero(
+        string PrefabName,
+        string DisplayName,
+        HeroAnimator.Kind Kind,
+        Func<FigureDescription> Look,
+        int BaseHp,
+        int BaseAttack,
+        int BaseDefence,
+        Color Dominant,
+        Color Accent);
+
+    public sealed record Weapon(ItemsId Id, ItemType Type, int Attack, Func<Mesh> Mesh, Color Glow);
+
+    public static readonly Hero[] Heroes =
+    {
+        new("PlayerWarrior", "Knowing", HeroAnimator.Kind.Sword, HeroFigures.Warrior, 110, 12, 7, HeroFigures.Steel, HeroFigures.RoyalBlue),
+        new("PlayerMage", "Peace", HeroAnimator.Kind.Healer, HeroFigures.Mage, 95, 9, 5, HeroFigures.Robe, HeroFigures.Gold),
+        new("PlayerArcher", "Acadia", HeroAnimator.Kind.Archer, HeroFigures.Archer, 100, 11, 5, HeroFigures.Forest, HeroFigures.Leather),
+        new("PlayerAxemen", "Thunder", HeroAnimator.Kind.Axe, HeroFigures.Axeman, 120, 13, 6, HeroFigures.Fur, HeroFigures.Sash),
+    };
+
+    private static readonly Color DragonRed = new(0.85f, 0.2f, 0.1f);
+    private static readonly Color Wood = new(0.45f, 0.3f, 0.16f);
+
+    /// <summary>Every weapon of a kind; the first is the plain one the hero starts with.</summary>
+    public static Weapon[] WeaponsOf(HeroAnimator.Kind kind) => kind switch
+    {
+        HeroAnimator.Kind.Sword => new Weapon[]
+        {
+            new(ItemsId.SWORD, ItemType.SWORD, 8, () => HeroFigures.Sword("Iron Sword", new Color(0.82f, 0.84f, 0.9f), HeroFigures.Gold, 0.8f), new Color(0.7f, 0.8f, 1f)),
+            new(ItemsId.DRAGONSWORD, ItemType.SWORD, 22, () => HeroFigures.Sword("Dragon Sword", new Color(1f, 0.55f, 0.3f), HeroFigures.Gold, 0.9f), new Color(1f, 0.5f, 0.2f)),
+            new(ItemsId.BOARDSWORD, ItemType.SWORD, 14, () => HeroFigures.Sword("Broad Sword", new Color(0.7f, 0.72f, 0.78f), HeroFigures.Gold, 1f), new Color(0.8f, 0.85f, 1f)),
+        },
+        HeroAnimator.Kind.Healer => new Weapon[]
+        {
+            new(ItemsId.STAFF, ItemType.STAFF, 6, () => HeroFigures.Staff("Oak Staff", Wood, new Color(0.45f, 0.85f, 1f)), new Color(0.5f, 0.9f, 1f)),
+            new(ItemsId.DRAGONSTAFF, ItemType.STAFF, 18, () => HeroFigures.Staff("Dragon Staff", new Color(0.1f, 0.08f, 0.1f), DragonRed), new Color(1f, 0.4f, 0.2f)),
+        },
+        HeroAnimator.Kind.Archer => new Weapon[]
+        {
+            new(ItemsId.BOW, ItemType.BOW, 7, () => HeroFigures.Bow("Hunting Bow", Wood, HeroFigures.Leather), new Color(1f, 0.95f, 0.7f)),
+            new(ItemsId.DRAGONBOW, ItemType.BOW, 20, () => HeroFigures.Bow("Dragon Bow", DragonRed, HeroFigures.Gold), new Color(1f, 0.5f, 0.2f)),
+        },
+        _ => new Weapon[]
+        {
+            new(ItemsId.AXE, ItemType.AXE, 9, () => HeroFigures.Axe("Woodsman's Axe", new Color(0.7f, 0.72f, 0.76f), Wood), new Color(0.9f, 0.9f, 1f)),
+            new(ItemsId.DRAGONAXE, ItemType.AXE, 24, () => HeroFigures.Axe("Dragon Axe", DragonRed, new Color(0.1f, 0.08f, 0.1f)), new Color(1f, 0.45f, 0.2f)),
+        },
+    };
+
+    public static GameObject Build(Hero hero)
+    {
+        // The sounds travel in the bundle by name and are made where the game runs.
+        AudioContent.EnsureFormat();
+        var look = hero.Look();
+        var skeleton = FigureBuilder.Skeleton(look);
+        var root = FigureBuilder.Build(look);
+        root.Tag = "Player";
+        SetLayer(root, GameLayers.Player);
+
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Height = look.Height;
+        capsule.Radius = 0.32f * MathF.Max(1f, look.Bulk);
+        capsule.Center = new Vector3(0f, look.Height * 0.5f, 0f);
+        var body = root.AddComponent<Rigidbody>();
+        body.UseGravity = true;
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        root.AddComponent<Animator>().RuntimeAnimatorController = HeroAnimator.Build(hero.Kind, skeleton);
+        // The hero walks by itself; the agent is there for the flows that steer the party.
+        root.AddComponent<NavMeshAgent>().Enabled = false;
+
+        var controller = root.AddComponent<MyCharacterController>();
+        controller.displayName = hero.DisplayName;
+        controller.speed = Speed;
+        controller.baseHp = hero.BaseHp;
+        controller.baseAttackPoint = hero.BaseAttack;
+        controller.baseDefensePoint = hero.BaseDefence;
+        controller.isHealer = hero.Kind == HeroAnimator.Kind.Healer;
+        controller.isArcher = hero.Kind == HeroAnimator.Kind.Archer;
+        controller.healFX = Clip("spellHit1");
+        controller.powerUpFX = Clip("levelUpFx");
+        controller.shieldFX = Clip("itemFx");
+        controller.regenFX = Clip("spellHit2");
+        controller.myItemsInventory = StartingInventory();
+
+        var hand = Bone(root, FigureBones.RightHand);
+        var slot = new GameObject("WeaponSlot");
+        slot.Transform.SetParent(hand, false);
+        slot.Transform.LocalPosition = new Vector3(0f, -0.08f, 0.02f);
+        slot.Transform.LocalRotation = MathUtil.FromEuler(80f, 0f, 0f);
+        slot.AddComponent<MyCharacterWeaponController>();
+        var weapons = WeaponsOf(hero.Kind);
+        for (var i = 0; i < weapons.Length; i++)
+        {
+            var model = MakeWeapon(weapons[i], hero.Kind, slot.Transform);
+            model.SetActive(i == 0);
+            controller.weaponList.Add(model);
+        }
+        controller.currentWeapon = controller.weaponList[0];
+
+        var chest = Bone(root, FigureBones.Chest);
+        controller.attackBuffParticle = Effect("Spell", "AttackBuffParticle", chest);
+        controller.regenParticle = Effect("Heal", "RegenParticle", chest);
+        controller.defenseBuffParticle = Effect("SlowedStatus", "DefenseBuffParticle", chest);
+        controller.levelUpParticle = Effect("Spawn", "LevelUpParticle", root.Transform);
+
+        controller.onHitAudioSource = Sound(root, "OnHitSound", GameSounds.OnHit);
+        controller.footStepAudioSource = Sound(root, "FootStepSound", GameSounds.FootSteps);
+        controller.weaponAudioSource = Sound(root, "WeaponSound", controller.isHealer ? GameSounds.SpellOnHitSound : GameSounds.WeaponSound);
+        controller.landingImpactAudioSource = Sound(root, "LandingSound", new[] { "cutScene1HitSoundFX" });
+        controller.attackVoiceSource = Sound(root, "VoiceSound", new[] { "highLightFx" });
+        controller.spinningAudioSource = Sound(root, "SpinSound", GameSounds.WeaponSound);
+
+        var area = new GameObject("KnockDownArea") { Layer = GameLayers.PlayerWeapon };
+        area.Transform.SetParent(root.Transform, false);
+        var sphere = area.AddComponent<SphereCollider>();
+        sphere.Radius = KnockDownRadius;
+        sphere.IsTrigger = true;
+        sphere.Enabled = false;
+        area.AddComponent<Rigidbody>().IsKinematic = true;
+        controller.knockDownArea = area;
+
+        controller.cameraObject = CameraRig(root, look.Height);
+        if (controller.isArcher)
+        {
+            controller.myBowController = root.AddComponent<MyBowController>();
+            (controller.crosshair, controller.crosshairCamera) = Crosshair(root, look.Height);
+        }
+        controller.uiImage = Portrait(hero, 64, hero.PrefabName + " Portrait");
+        controller.dialogImage = Portrait(hero, 128, hero.PrefabName + " Dialog");
+        return root;
+    }
+
+    /// <summary>Three potions, one revive potion and the four plain weapons, as a new player starts.</summary>
+    public static List<Item> StartingInventory()
+    {
+        var table = Brightmoor.Content.ItemTableContent.Build();
+        Item Take(ItemsId id, int amount)
+        {
+            var item = table.First(i => i.itemId == id).Copy();
+            item.amount = amount;
+            return item;
+        }
+        return new List<Item>
+        {
+            Take(ItemsId.POTION, 3), Take(ItemsId.REVIVEPOTION, 1),
+            Take(ItemsId.SWORD, 1), Take(ItemsId.BOW, 1), Take(ItemsId.STAFF, 1), Take(ItemsId.AXE, 1),
+        };
+    }
+
+    private static GameObject MakeWeapon(Weapon weapon, HeroAnimator.Kind kind, Transform slot)
+    {
+        var entry = Brightmoor.Content.ItemTableContent.Build().First(i => i.itemId == weapon.Id);
+        var model = new GameObject(entry.displayName ?? weapon.Id.ToString()) { Layer = GameLayers.PlayerWeapon };
+        model.Transform.SetParent(slot, false);
+        model.AddComponent<MeshFilter>().Mesh = weapon.Mesh();
+        model.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Standard"), model.Name);
+        var reach = kind switch
+        {
+            HeroAnimator.Kind.Healer => 1.25f,
+            HeroAnimator.Kind.Archer => 0.6f,
+            _ => 0.95f,
+        };
+        var blade = model.AddComponent<BoxCollider>();
+        blade.Center = new Vector3(0f, reach * 0.55f, 0f);
+        blade.Size = new Vector3(0.12f, reach, 0.12f);
+        blade.IsTrigger = true;
+        blade.Enabled = false;
+        model.AddComponent<Rigidbody>().IsKinematic = true;
+
+        var tip = new GameObject("TrailTip");
+        tip.Transform.SetParent(model.Transform, false);
+        tip.Transform.LocalPosition = new Vector3(0f, reach, 0f);
+        var root = new GameObject("TrailBase");
+        root.Transform.SetParent(model.Transform, false);
+        root.Transform.LocalPosition = new Vector3(0f, 0.15f, 0f);
+        var trail = model.AddComponent<MyWeaponTrail>();
+        trail.baseTransform = root.Transform;
+        trail.tipTransform = tip.Transform;
+        trail.colour = weapon.Glow.WithAlpha(0.85f);
+
+        var lamp = new GameObject("WeaponLight");
+        lamp.Transform.SetParent(model.Transform, false);
+        lamp.Transform.LocalPosition = new Vector3(0f, reach * 0.7f, 0f);
+        var light = lamp.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Color = weapon.Glow;
+        light.Intensity = 1.2f;
+        light.Range = 4f;
+        // Dark until the game switches it on by its culling mask.
+        light.CullingMask = 0;
+        lamp.AddComponent<MyWeaponLightControl>();
+
+        var data = model.AddComponent<MyWeapons>();
+        data.weaponId = weapon.Id;
+        data.itemType = weapon.Type;
+        data.attackPoint = weapon.Attack;
+        data.weaponDisplayName = entry.displayName ?? "";
+        data.weaponDescription = entry.description ?? "";
+        data.weaponImageId = entry.imageId;
+        data.weaponTrail = trail;
+        data.weaponLight = lamp;
+        if (kind == HeroAnimator.Kind.Archer)
+        {
+            data.theAnimator = model.AddComponent<Animator>();
+        }
+        return model;
+    }
+
+    private static GameObject CameraRig(GameObject hero, float height)
+    {
+        var rig = new GameObject("CameraRig");
+        rig.Transform.SetParent(hero.Transform, false);
+        var cameraObject = new GameObject("MainCamera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.SetParent(rig.Transform, false);
+        cameraObject.Transform.LocalPosition = new Vector3(0f, height * 1.3f, -5f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 55f;
+        camera.CullingMask = GameLayers.DrawnLayers;
+        camera.BackgroundColor = new Color(0.55f, 0.72f, 0.9f);
+        cameraObject.AddComponent<MyCameraSettings>().theCamera = camera;
+        var follow = cameraObject.AddComponent<MyCameraControl>();
+        follow.player = hero.Transform;
+        follow.cameraDistance = 5f;
+        follow.offset = new Vector3(0f, height * 1.3f, 0f);
+        follow.damping = 4f;
+        follow.followPlayer = true;
+        return rig;
+    }
+
+    private static (GameObject Crosshair, GameObject View) Crosshair(GameObject hero, float height)
+    {
+        var crosshair = new GameObject(MyStaticGameObjects.crosshairStr) { Tag = MyStaticGameObjects.crosshairStr };
+        crosshair.Transform.SetParent(hero.Transform, false);
+        crosshair.Transform.LocalPosition = new Vector3(0f, height * 0.8f, 0f);
+        var reticle = new GameObject("Reticle");
+        reticle.Transform.SetParent(crosshair.Transform, false);
+        reticle.Transform.LocalPosition = new Vector3(0f, 0f, 12f);
+        reticle.Transform.LocalScale = new Vector3(0.25f, 0.25f, 0.02f);
+        reticle.AddComponent<MeshFilter>().Mesh = Primitives.Create(PrimitiveType.Sphere);
+        var paint = new Material(Shader.Find("Particles/Standard Unlit"), "Reticle") { Color = new Color(1f, 0.3f, 0.2f) };
+        reticle.AddComponent<MeshRenderer>().SharedMaterial = paint;
+        var view = new GameObject("CrosshairCamera");
+        view.Transform.SetParent(crosshair.Transform, false);
+        crosshair.SetActive(false);
+        view.SetActive(false);
+        return (crosshair, view);
+    }
+
+    private static Sprite Portrait(Hero hero, int size, string name)
+    {
+        var canvas = new PixelCanvas(size, size, name);
+        var s = size / 64f;
+        canvas.LinearGradient(0, 0, size, size, hero.Dominant, hero.Dominant.WithAlpha(0.6f));
+        canvas.StrokeRect(1, 1, size - 2, size - 2, 2 * s, hero.Accent);
+        canvas.FillCircle(32 * s, 24 * s, 12 * s, new Color(0.93f, 0.76f, 0.62f));
+        canvas.FillRect(16 * s, 38 * s, 32 * s, 22 * s, hero.Accent, 6 * s);
+        canvas.DrawTextCentered(hero.DisplayName[..1], 32 * s, 50 * s, 20 * s, Math.Max(1, (int)s), Color.White);
+        var texture = canvas.Apply();
+        return Sprite.Create(texture, new Rect(0f, 0f, size, size), new Vector2(0.5f, 0.5f));
+    }
+
+    private static ParticleSystem Effect(string style, string name, Transform parent)
+    {
+        var effect = Brightmoor.Content.ParticleEffects.Make(style, name, parks: false);
+        effect.Transform.SetParent(parent, false);
+        return effect.GetComponent<ParticleSystem>()!;
+    }
+
+    private static MyAudioSource Sound(GameObject hero, string name, string[] clips)
+    {
+        var holder = new GameObject(name);
+        holder.Transform.SetParent(hero.Transform, false);
+        var source = holder.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.SpatialBlend = 1f;
+        var player = holder.AddComponent<MyAudioSource>();
+        player.audioSource = source;
+        foreach (var clipName in clips)
+        {
+            if (Clip(clipName) is { } clip)
+            {
+                player.audioClips.Add(clip);
+            }
+        }
+        return player;
+    }
+
+    private static AudioClip? Clip(string name) => GameSounds.Create(name);
+
+    private static Transform Bone(GameObject root, string name) =>
+        FindDeep(root.Transform, name) ?? throw new InvalidOperationException($"Figure '{root.Name}' has no bone '{name}'.");
+
+    private static Transform? FindDeep(Transform parent, string name)
+    {
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (child.Name == name)
+            {
+                return child;
+            }
+            if (FindDeep(child, name) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    private static void SetLayer(GameObject gameObject, int layer)
+    {
+        gameObject.Layer = layer;
+        for (var i = 0; i < gameObject.Transform.ChildCount; i++)
+        {
+            SetLayer(gameObject.Transform.GetChild(i).GameObject, layer);
+        }
+    }
+}

@@ -1,0 +1,241 @@
+using System.Collections.Concurrent;
+using Brightmoor.CharacterStats;
+using Brightmoor.Content.Characters.Heroes;
+using Brightmoor.Engine;
+using Brightmoor.Engine.Audio;
+using static Brightmoor.MyStorageItems;
+
+namespace Brightmoor.Game.Tests.Combat;
+
+/// <summary>The four heroes as the character bundle holds them, written and read back, then played.</summary>
+public sealed class BakedHeroTests : CombatTestBase
+{
+    // The written form does not depend on the engine, so each hero is baked once for the whole class.
+    private static readonly ConcurrentDictionary<string, string> Baked = new();
+
+    private MyCharacterController Load(string name, bool start = true)
+    {
+        var json = Baked.GetOrAdd(name, n =>
+        {
+            var hero = HeroPrefabBuilder.Heroes.Single(h => h.PrefabName == n);
+            return Engine.Scenes.BuildDormant(() => new DocumentBuilder().AddPrefab(n, HeroPrefabBuilder.Build(hero))).ToJson(indented: false);
+        });
+        var document = SerializedDocument.Parse(json, name)!;
+        var root = document.InstantiatePrefab(name)!;
+        var controller = root.GetComponent<MyCharacterController>()!;
+        Hub.player = root;
+        if (start)
+        {
+            Step();
+        }
+        return controller;
+    }
+
+    public static TheoryData<string, ItemsId[], bool, bool> HeroCases => new()
+    {
+        { "PlayerWarrior", new[] { ItemsId.SWORD, ItemsId.DRAGONSWORD, ItemsId.BOARDSWORD }, false, false },
+        { "PlayerMage", new[] { ItemsId.STAFF, ItemsId.DRAGONSTAFF }, true, false },
+        { "PlayerArcher", new[] { ItemsId.BOW, ItemsId.DRAGONBOW }, false, true },
+        { "PlayerAxemen", new[] { ItemsId.AXE, ItemsId.DRAGONAXE }, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeroCases))]
+    public void EachBakedHeroCarriesItsWholeKit(string name, ItemsId[] weapons, bool healer, bool archer)
+    {
+        var hero = Load(name);
+        var root = hero.GameObject;
+
+        Assert.True(root.CompareTag("Player"));
+        Assert.Equal(Layers.NameToLayer("Player"), root.Layer);
+        Assert.NotNull(root.GetComponent<CapsuleCollider>());
+        var body = root.GetComponent<Rigidbody>()!;
+        Assert.True(body.UseGravity);
+        Assert.Equal(RigidbodyConstraints.FreezeRotation, body.Constraints & RigidbodyConstraints.FreezeRotation);
+        Assert.NotNull(root.GetComponent<Animator>()!.RuntimeAnimatorController);
+        Assert.NotNull(root.GetComponent<NavMeshAgent>());
+        Assert.Single(root.GetComponentsInChildren<SkinnedMeshRenderer>(true));
+        Assert.Equal(4.5f, hero.speed);
+        Assert.Equal((healer, archer), (hero.isHealer, hero.isArcher));
+        Assert.Equal((1, HeroPrefabBuilder.Heroes.Single(h => h.PrefabName == name).BaseHp + 5), (hero.level, hero.hp));
+
+        Assert.Equal(
+            new[] { (ItemsId.POTION, 3), (ItemsId.REVIVEPOTION, 1), (ItemsId.SWORD, 1), (ItemsId.BOW, 1), (ItemsId.STAFF, 1), (ItemsId.AXE, 1) },
+            hero.myItemsInventory.Select(i => (i.itemId, i.amount)));
+        Assert.Equal(weapons, hero.weaponList.Select(w => w.GetComponent<MyWeapons>()!.weaponId));
+        foreach (var model in hero.weaponList)
+        {
+            var data = model.GetComponent<MyWeapons>()!;
+            Assert.False(string.IsNullOrEmpty(data.weaponDisplayName));
+            Assert.True(data.weaponImageId > 0 || data.weaponId == ItemsId.POTION);
+            Assert.Equal(Layers.NameToLayer("PlayerWeapon"), model.Layer);
+            Assert.False(model.GetComponent<BoxCollider>()!.Enabled);
+            Assert.True(model.GetComponent<Rigidbody>()!.IsKinematic);
+            Assert.NotNull(data.weaponTrail);
+            Assert.NotNull(data.weaponLight!.GetComponent<MyWeaponLightControl>());
+            Assert.Equal(archer, data.theAnimator != null);
+            Assert.Equal(model == hero.weaponList[0], model.ActiveSelf);
+        }
+        Assert.Same(hero.weaponList[0], hero.currentWeapon);
+        Assert.All(new[] { hero.attackBuffParticle, hero.regenParticle, hero.defenseBuffParticle, hero.levelUpParticle }, Assert.NotNull);
+        var sources = new[] { hero.onHitAudioSource, hero.footStepAudioSource, hero.weaponAudioSource, hero.landingImpactAudioSource, hero.attackVoiceSource, hero.spinningAudioSource };
+        Assert.All(sources, source => Assert.NotEmpty(source!.audioClips));
+        Assert.Equal(3f, hero.knockDownArea!.GetComponent<SphereCollider>()!.Radius);
+        var camera = hero.cameraObject!.GetComponentInChildren<Camera>()!;
+        Assert.True(camera.GameObject.CompareTag(Camera.MainCameraTag));
+        Assert.NotNull(camera.GetComponent<MyCameraSettings>());
+        Assert.NotNull(camera.GetComponent<MyCameraControl>());
+        Assert.Equal(archer, hero.myBowController != null && hero.crosshair != null && hero.crosshairCamera != null);
+        Assert.NotNull(hero.uiImage);
+        Assert.NotNull(hero.dialogImage);
+    }
+
+    public static TheoryData<string, string, string[]> EventCases => new()
+    {
+        { "PlayerWarrior", "Run", new[] { "FootL", "FootR" } },
+        { "PlayerWarrior", "RunBackwardLeft", new[] { "FootL", "FootR" } },
+        { "PlayerWarrior", "Attack1Toggle", new[] { "AttackVoice", "Hit", "TurnOnWeaponAttack", "SwordImpact", "TurnOffWeaponAttack" } },
+        {
+            "PlayerWarrior", "Combo1", new[]
+            {
+                "TurnOnWeaponAttackCombo", "Hit", "SwordImpact", "TurnOffWeaponAttackCombo", "TurnOnWeaponAttackCombo", "Hit", "SwordImpact",
+                "TurnOffWeaponAttackCombo", "TurnOnWeaponAttackCombo", "Hit", "SwordImpact", "TurnOffWeaponAttackCombo",
+            }
+        },
+        { "PlayerWarrior", "Attack2Toggle", new[] { "SpinningFXOn", "TurnOnWeaponAttack", "SpinParticle", "TurnOffWeaponAttack", "SpinningFXOff" } },
+        { "PlayerWarrior", "Attack3Toggle", new[] { "SpinningFXOn", "TurnOnWeaponAttack", "CounterSpinParticle", "TurnOffWeaponAttack", "SpinningFXOff" } },
+        { "PlayerAxemen", "Attack3Toggle", new[] { "SpinningFXOn", "TurnOnWeaponAttack", "VerticleSpinParticle", "TurnOffWeaponAttack", "SpinningFXOff" } },
+        { "PlayerAxemen", "Attack4Toggle", new[] { "TurnOnWeaponAttack", "LandImpactDust", "LandImpact", "TurnOffWeaponAttack" } },
+        { "PlayerMage", "spellLoop", new[] { "HealPlayers" } },
+        { "PlayerArcher", "Attack2Toggle", new[] { "DrawBow", "Shoot" } },
+        { "PlayerMage", "Die", Array.Empty<string>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(EventCases))]
+    public void TheClipsCallTheHerosOperationsInOrder(string name, string state, string[] events)
+    {
+        var hero = Load(name, start: false);
+        var controller = hero.GetComponent<Animator>()!.RuntimeAnimatorController!;
+
+        var clip = controller.BaseLayer.FindState(state)!.Clip!;
+
+        Assert.Equal(events, clip.Events.Select(e => e.FunctionName));
+        Assert.True(clip.Events.Zip(clip.Events.Skip(1)).All(p => p.First.Time <= p.Second.Time));
+        foreach (var call in clip.Events)
+        {
+            Assert.True(HasOperation(call.FunctionName), call.FunctionName);
+        }
+    }
+
+    private static bool HasOperation(string name) =>
+        typeof(MyCharacterController).GetMethods().Any(m => m.Name == name) || typeof(MyBowController).GetMethods().Any(m => m.Name == name);
+
+    [Fact]
+    public void TheSlamLandsInsideItsOpenWindowAndKnocksDownForJustOverAFifthOfASecond()
+    {
+        var clip = Load("PlayerAxemen", start: false).GetComponent<Animator>()!.RuntimeAnimatorController!.BaseLayer.FindState("Attack4Toggle")!.Clip!;
+        float At(string name) => clip.Events.First(e => e.FunctionName == name).Time;
+
+        Assert.True(At("TurnOnWeaponAttack") < At("LandImpact"));
+        Assert.True(At("TurnOffWeaponAttack") - At("LandImpact") > 0.2f);
+    }
+
+    [Fact]
+    public void ASlashOpensTheBladeForItsWindowAndTheTrailRunsWithIt()
+    {
+        var hero = Load("PlayerWarrior");
+        Step(30);
+        var blade = hero.myWeaponCollider!;
+        var trail = hero.myWeapons!.weaponTrail!;
+        var open = new List<int>();
+
+        Button(PadA, true);
+        for (var frame = 1; frame <= 60; frame++)
+        {
+            Step();
+            if (frame == 2)
+            {
+                Button(PadA, false);
+            }
+            if (blade.Enabled)
+            {
+                open.Add(frame);
+            }
+        }
+
+        Assert.NotEmpty(open);
+        // Open from 0.2 s to 0.45 s of the 0.8 s slash: about fifteen frames.
+        Assert.InRange(open.Count, 13, 17);
+        Assert.Equal(open.Count, open[^1] - open[0] + 1);
+        Assert.False(hero.isWeaponAttacking);
+        Assert.False(trail.IsActive);
+        Assert.Equal(1, MyStaticGameObjects.attackProform);
+    }
+
+    [Fact]
+    public void ThreeQuickPressesStandingStillPlayTheComboAndEachSwingOpensTheBlade()
+    {
+        var hero = Load("PlayerWarrior");
+        var animator = hero.GetComponent<Animator>()!;
+        var blade = hero.myWeaponCollider!;
+        Step(30);
+        var comboHash = Animator.StringToHash("Base Layer.Combo1");
+        var openings = 0;
+        var wasOpen = false;
+        var inCombo = false;
+
+        for (var frame = 0; frame < 150; frame++)
+        {
+            // Presses at 0, 0.2 and 0.3 s, each held for a frame.
+            Button(PadA, frame is 0 or 12 or 18);
+            Step();
+            inCombo |= animator.GetCurrentAnimatorStateInfo(0).FullPathHash == comboHash;
+            if (blade.Enabled && !wasOpen)
+            {
+                openings++;
+            }
+            wasOpen = blade.Enabled;
+        }
+
+        Assert.True(inCombo);
+        // The slash is still open when the combo cuts in, so its window runs on into the first swing: three openings.
+        Assert.Equal(3, openings);
+        Assert.Equal(2, MyStaticGameObjects.attackProform);
+        Assert.False(blade.Enabled);
+        Assert.False(animator.GetBool("InCombo"));
+    }
+
+    [Fact]
+    public void TheHealersSpellLoopHealsOncePerSecondWhileTheButtonIsHeld()
+    {
+        var hero = Load("PlayerMage");
+        var friend = MakeMember("Companion1");
+        friend.hp = 10;
+        hero.SwitchHealerTarget(friend.GameObject);
+        Step(30);
+
+        Button(PadA, true);
+        Step(3 * 60);
+        Button(PadA, false);
+        Step(60);
+
+        Assert.InRange(MyStaticGameObjects.numberOfTimesHealedTarget, 2, 3);
+        Assert.Equal(10 + (MyStaticGameObjects.numberOfTimesHealedTarget * hero.GetAttackPoint(true)), friend.hp);
+        Assert.False(hero.GetComponent<Animator>()!.GetBool("Attack1"));
+    }
+
+    [Fact]
+    public void AFallenHeroLiesInTheDieStateAndTheIdleHashMatchesTheBakedAnimator()
+    {
+        var hero = Load("PlayerArcher");
+        var animator = hero.GetComponent<Animator>()!;
+        var idle = animator.GetCurrentAnimatorStateInfo(0).FullPathHash;
+
+        hero.TakesDamage(10_000);
+        Step(120);
+
+        Assert.Equal(MyAnimationStates.idleState, idle);
+        Assert.Equal(MyAnimationStates.dieState, animator.GetCurrentAnimatorStateInfo(0).FullPathHash);
+    }
+}
