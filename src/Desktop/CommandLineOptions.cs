@@ -24,6 +24,7 @@ internal sealed class CommandLineOptions
                                   controllers (see the README for its format)
           --bake DIR              write the content (bundles, the asset manifest and the build scenes)
                                   into DIR and exit; the build runs this into the program's folder
+          --scene NAME            open a content look scene (figures, items) in place of the title
           --bench                 print the engine benchmarks (crowds of characters chasing a target
                                   across a navigation mesh) and exit
           --help                  show this text
@@ -55,6 +56,8 @@ internal sealed class CommandLineOptions
     public string? BakeFolder { get; private set; }
 
     public string? InputScriptPath { get; private set; }
+
+    public string? SceneName { get; private set; }
 
     /// <summary>Setting overrides from --set, for the settings file to apply over its own values.</summary>
     public IReadOnlyDictionary<string, string> Settings => settings;
@@ -141,13 +144,14 @@ internal sealed class CommandLineOptions
     }
 
     private static bool IsValued(string name) =>
-        name is "--frames" or "--screenshot" or "--data-dir" or "--log" or "--set" or "--check-screenshot" or "--bake" or "--input-script";
+        name is "--frames" or "--screenshot" or "--data-dir" or "--log" or "--set" or "--check-screenshot" or "--bake" or "--input-script" or "--scene";
 
     private static string WhatItTakes(string name) => name switch
     {
         "--frames" => "a number of frames",
         "--data-dir" or "--bake" => "a folder",
         "--set" => "KEY=VALUE",
+        "--scene" => "a scene name",
         _ => "a file name",
     };
 
@@ -197,6 +201,9 @@ internal sealed class CommandLineOptions
                 break;
             case "--input-script":
                 InputScriptPath = value;
+                break;
+            case "--scene":
+                SceneName = value;
                 break;
             default:
                 CheckScreenshotPath = value;

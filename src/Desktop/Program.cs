@@ -80,8 +80,22 @@ internal static class Program
         // The bundles are served from the program's folder unless the settings name other asset servers.
         ContentStartup.StartAssetServer(ContentStartup.DefaultBundleFolder, settings);
         ContentStartup.RegisterBuildScenes(ContentStartup.DefaultSceneFolder);
-        // Build scene 0 holds the scene loader, which finds the asset server and brings up the title.
-        engine.Scenes.LoadAsync(0, LoadSceneMode.Single);
+        if (options.SceneName is { } sceneName)
+        {
+            if (ContentTestScenes.Find(sceneName) is not { } look)
+            {
+                Log.Error($"There is no look scene '{sceneName}'; the scenes are: {string.Join(", ", ContentTestScenes.Names)}.");
+                ContentStartup.StopServing();
+                return 2;
+            }
+            engine.Scenes.Register(look);
+            engine.Scenes.LoadAsync(look.Path, LoadSceneMode.Single);
+        }
+        else
+        {
+            // Build scene 0 holds the scene loader, which finds the asset server and brings up the title.
+            engine.Scenes.LoadAsync(0, LoadSceneMode.Single);
+        }
 
         if (options.InputScriptPath is { } scriptPath)
         {
