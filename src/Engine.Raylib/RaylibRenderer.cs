@@ -337,13 +337,16 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         var lights = CollectionsMarshal.AsSpan(pointLights);
         foreach (var item in CollectionsMarshal.AsSpan(items))
         {
+            Matrix4x4[]? bones = null;
+            var boneCount = 0;
             var drawable = item.Renderer is SkinnedMeshRenderer skinnedRenderer
-                ? skinned.TryGetMesh(skinnedRenderer, frame, out var gpuMesh)
+                ? skinned.TryGetMesh(skinnedRenderer, frame, shader, out var gpuMesh, out bones, out boneCount)
                 : cache.TryGetMesh(item.Mesh, frame, out gpuMesh);
             if (!drawable)
             {
                 continue;
             }
+            shader?.SetBones(bones.AsSpan(0, boneCount));
             var wanted = (item.State.Mode, item.State.DepthWrite);
             if (current != wanted)
             {

@@ -1,16 +1,18 @@
 using System.Numerics;
 using Brightmoor.Engine.Diagnostics;
+using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Brightmoor.Engine.Raylib;
 
 /// <summary>
-/// The GPU copies of skinned renderers. Each renderer gets its own dynamic copy of its mesh; once a frame,
-/// the first time it is drawn, the engine skins it on the CPU into world space and its positions and
-/// normals are uploaded again (one upload per renderer per frame, however many cameras draw it). It is then
-/// drawn like any other mesh, with an identity model matrix. Under software GL the CPU skin measured faster
-/// than bone matrices in the shader, and it keeps the surface shader (and any shadow pass) free of skinning.
+/// The GPU copies of skinned renderers, drawn with an identity model matrix because skinning puts them in
+/// world space. Normally the mesh is uploaded once with four bone indices and weights per vertex, and each
+/// frame only its bone matrices go to the surface shader: under software GL that measured as fast as a CPU
+/// skin or faster, and it spares the main thread the per-vertex work. Where the shader cannot skin (it did
+/// not compile, or the mesh has more bones than it takes) the engine skins the mesh on the CPU instead and
+/// the renderer's own dynamic copy is uploaded again once a frame, however many cameras draw it.
 /// </summary>
 internal sealed class SkinnedDraw : IDisposable
 {
@@ -25,10 +27,16 @@ internal sealed class SkinnedDraw : IDisposable
 
     private int countingFrame;
 
-    /// <summary>The renderer's mesh in its pose for <paramref name="frame"/>, or false when it cannot be drawn.</summary>
-    public unsafe bool TryGetMesh(SkinnedMeshRenderer renderer, int frame, out RlMesh gpu)
+    /// <summary>
+    /// The renderer's mesh for <paramref name="frame"/>, or false when it cannot be drawn. With
+    /// <paramref name="bones"/> set, draw it with those matrices in the shader (<paramref name="boneCount"/> of
+    /// them); without, it is already in its pose.
+    /// </summary>
+    public unsafe bool TryGetMesh(SkinnedMeshRenderer renderer, int frame, SurfaceShader? shader, out RlMesh gpu, out Matrix4x4[]? bones, out int boneCount)
     {
         gpu = default;
+        bones = null;
+        boneCount = 0;
         var mesh = renderer.SharedMesh;
         if (mesh is null || mesh.IsDestroyed)
         {
@@ -40,17 +48,42 @@ internal sealed class SkinnedDraw : IDisposable
             entries[renderer] = entry;
         }
         entry.LastUsedFrame = frame;
-        if (!ReferenceEquals(entry.Source, mesh) || entry.Version != mesh.Version)
+        var onGpu = shader is { CanSkin: true } && mesh.BindPoses.Length < SurfaceShader.MaxBones;
+        if (!ReferenceEquals(entry.Source, mesh) || entry.Version != mesh.Version || entry.OnGpu != onGpu)
         {
             Free(entry);
             entry.Source = mesh;
             entry.Version = mesh.Version;
-            entry.Uploaded = Upload(mesh, entry);
+            entry.OnGpu = onGpu;
+            entry.Uploaded = Upload(mesh, entry, onGpu ? shader : null);
             entry.SkinnedFrame = int.MinValue;
         }
         if (!entry.Uploaded)
         {
             return false;
+        }
+        if (entry.OnGpu)
+        {
+            if (entry.SkinnedFrame != frame)
+            {
+                entry.SkinnedFrame = frame;
+                var count = renderer.SkinMatrices(entry.Bones);
+                if (count < 0)
+                {
+                    return false;
+                }
+                // The last slot holds vertices without bones, which stay with the renderer's object.
+                entry.Bones[count] = renderer.Transform.LocalToWorldMatrix;
+                entry.BoneCount = count + 1;
+                for (var i = 0; i < entry.BoneCount; i++)
+                {
+                    entry.Bones[i] = RenderMath.ToRaylib(entry.Bones[i]);
+                }
+            }
+            gpu = entry.Mesh;
+            bones = entry.Bones;
+            boneCount = entry.BoneCount;
+            return true;
         }
         if (entry.SkinnedFrame != frame)
         {
@@ -119,7 +152,7 @@ internal sealed class SkinnedDraw : IDisposable
         entries.Clear();
     }
 
-    private unsafe bool Upload(Mesh mesh, Entry entry)
+    private unsafe bool Upload(Mesh mesh, Entry entry, SurfaceShader? skinning)
     {
         warnings.Clear();
         var geometry = MeshGeometry.Build(mesh, warnings, out var error);
@@ -157,6 +190,14 @@ internal sealed class SkinnedDraw : IDisposable
                 entry.Corners[slot] = MeshGeometry.CornerVertex(triangles, slot);
             }
         }
+        if (skinning is not null)
+        {
+            RL.UploadMesh(ref gpu, false);
+            entry.Mesh = gpu;
+            AttachBones(mesh, entry, skinning);
+            entry.Bones = new Matrix4x4[mesh.BindPoses.Length + 1];
+            return true;
+        }
         RL.UploadMesh(ref gpu, true);
         entry.Mesh = gpu;
         entry.Positions = new Vector3[mesh.VertexCount];
@@ -164,6 +205,64 @@ internal sealed class SkinnedDraw : IDisposable
         entry.PackedPositions = entry.Corners is null ? Array.Empty<float>() : new float[geometry.VertexCount * 3];
         entry.PackedNormals = entry.Corners is null ? Array.Empty<float>() : new float[geometry.VertexCount * 3];
         return true;
+    }
+
+    /// <summary>
+    /// Adds four bone indices (bytes) and four weights per vertex to the uploaded mesh. Influences on bones
+    /// the mesh does not have are dropped and the rest scaled to 1, as the CPU skin does; a vertex left with
+    /// none follows the last slot, the renderer's own placement.
+    /// </summary>
+    private static unsafe void AttachBones(Mesh mesh, Entry entry, SurfaceShader shader)
+    {
+        var count = entry.Mesh.VertexCount;
+        var binds = mesh.BindPoses.Length;
+        var weights = mesh.BoneWeights.Length == mesh.VertexCount ? mesh.BoneWeights : null;
+        var ids = new byte[count * 4];
+        var shares = new float[count * 4];
+        Span<int> index = stackalloc int[4];
+        Span<float> share = stackalloc float[4];
+        for (var slot = 0; slot < count; slot++)
+        {
+            var w = weights is null ? default : weights[entry.Corners is null ? slot : entry.Corners[slot]];
+            (index[0], index[1], index[2], index[3]) = (w.BoneIndex0, w.BoneIndex1, w.BoneIndex2, w.BoneIndex3);
+            (share[0], share[1], share[2], share[3]) = (w.Weight0, w.Weight1, w.Weight2, w.Weight3);
+            var total = 0f;
+            for (var k = 0; k < 4; k++)
+            {
+                if (share[k] <= 0f || (uint)index[k] >= (uint)binds)
+                {
+                    share[k] = 0f;
+                    index[k] = 0;
+                }
+                total += share[k];
+            }
+            if (total <= 1e-6f)
+            {
+                index[0] = binds;
+                share[0] = 1f;
+                total = 1f;
+            }
+            for (var k = 0; k < 4; k++)
+            {
+                ids[(slot * 4) + k] = (byte)index[k];
+                shares[(slot * 4) + k] = share[k] / total;
+            }
+        }
+        Rlgl.EnableVertexArray(entry.Mesh.VaoId);
+        fixed (byte* data = ids)
+        {
+            entry.BoneIdsBuffer = Rlgl.LoadVertexBuffer(data, ids.Length, false);
+        }
+        // Indices as plain numbers (not scaled to 0..1): the shader turns them back into integers.
+        Rlgl.SetVertexAttribute((uint)shader.BoneIdsAttribute, 4, Rlgl.UNSIGNED_BYTE, false, 0, 0);
+        Rlgl.EnableVertexAttribute((uint)shader.BoneIdsAttribute);
+        fixed (float* data = shares)
+        {
+            entry.BoneWeightsBuffer = Rlgl.LoadVertexBuffer(data, shares.Length * sizeof(float), false);
+        }
+        Rlgl.SetVertexAttribute((uint)shader.BoneWeightsAttribute, 4, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute((uint)shader.BoneWeightsAttribute);
+        Rlgl.DisableVertexArray();
     }
 
     private static void Pack(Entry entry)
@@ -192,12 +291,27 @@ internal sealed class SkinnedDraw : IDisposable
             entry.Uploaded = false;
             entry.Mesh = default;
         }
+        if (entry.BoneIdsBuffer != 0)
+        {
+            Rlgl.UnloadVertexBuffer(entry.BoneIdsBuffer);
+            entry.BoneIdsBuffer = 0;
+        }
+        if (entry.BoneWeightsBuffer != 0)
+        {
+            Rlgl.UnloadVertexBuffer(entry.BoneWeightsBuffer);
+            entry.BoneWeightsBuffer = 0;
+        }
     }
 
     private sealed class Entry
     {
         public RlMesh Mesh;
         public bool Uploaded;
+        public bool OnGpu;
+        public uint BoneIdsBuffer;
+        public uint BoneWeightsBuffer;
+        public Matrix4x4[] Bones = Array.Empty<Matrix4x4>();
+        public int BoneCount;
         public Mesh? Source;
         public int Version;
         public int SkinnedFrame;

@@ -9,12 +9,16 @@ namespace Brightmoor.Engine.Raylib;
 /// <summary>
 /// The one shader every surface is drawn with: ambient, directional and point lights in engine world
 /// space, material colour times main texture times vertex colour, emission and fog. Unlit surfaces skip
-/// the lights and keep the fog. Uniform names match what raylib's DrawMesh fills in (mvp, matModel,
-/// matNormal, texture0); the rest are set here.
+/// the lights and keep the fog. Skinned meshes blend up to four bone matrices per vertex before anything
+/// else (their bones are in world space, so their model matrix is the identity). Uniform names match what
+/// raylib's DrawMesh fills in (mvp, matModel, matNormal, texture0); the rest are set here.
 /// </summary>
 internal sealed class SurfaceShader : IDisposable
 {
     public const int MaxDirectionalLights = 4;
+
+    /// <summary>Bone matrices one skinned draw can use, the slot for vertices without bones included.</summary>
+    public const int MaxBones = 64;
 
     private const string VertexSource = """
         #version 330
@@ -22,11 +26,15 @@ internal sealed class SurfaceShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec4 vertexBoneIds;
+        in vec4 vertexBoneWeights;
 
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
+        uniform int skinned;
+        uniform mat4 boneMatrices[64];
 
         out vec3 fragPosition;
         out vec2 fragTexCoord;
@@ -35,11 +43,22 @@ internal sealed class SurfaceShader : IDisposable
 
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec4 position = vec4(vertexPosition, 1.0);
+            vec4 normal = vec4(vertexNormal, 0.0);
+            if (skinned != 0)
+            {
+                mat4 skin = boneMatrices[int(vertexBoneIds.x)] * vertexBoneWeights.x
+                          + boneMatrices[int(vertexBoneIds.y)] * vertexBoneWeights.y
+                          + boneMatrices[int(vertexBoneIds.z)] * vertexBoneWeights.z
+                          + boneMatrices[int(vertexBoneIds.w)] * vertexBoneWeights.w;
+                position = skin * position;
+                normal = skin * normal;
+            }
+            fragPosition = vec3(matModel * position);
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragNormal = vec3(matNormal * normal);
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * position;
         }
         """;
 
@@ -154,6 +173,9 @@ internal sealed class SurfaceShader : IDisposable
     private readonly int fogMode;
     private readonly int fogColor;
     private readonly int fogParams;
+    private readonly int skinned;
+    private readonly int boneMatrices;
+    private bool skinnedNow;
 
     private unsafe SurfaceShader(RlShader shader)
     {
@@ -182,9 +204,20 @@ internal sealed class SurfaceShader : IDisposable
         fogMode = RL.GetShaderLocation(shader, "fogMode");
         fogColor = RL.GetShaderLocation(shader, "fogColor");
         fogParams = RL.GetShaderLocation(shader, "fogParams");
+        skinned = RL.GetShaderLocation(shader, "skinned");
+        boneMatrices = RL.GetShaderLocation(shader, "boneMatrices");
+        BoneIdsAttribute = RL.GetShaderLocationAttrib(shader, "vertexBoneIds");
+        BoneWeightsAttribute = RL.GetShaderLocationAttrib(shader, "vertexBoneWeights");
     }
 
     public RlShader Shader { get; }
+
+    /// <summary>Where skinned meshes put their four bone indices and four weights per vertex; -1 when the driver dropped them.</summary>
+    public int BoneIdsAttribute { get; }
+
+    public int BoneWeightsAttribute { get; }
+
+    public bool CanSkin => BoneIdsAttribute >= 0 && BoneWeightsAttribute >= 0 && boneMatrices >= 0;
 
     /// <summary>Compiles the shader; null (and a log line) when the driver refuses it.</summary>
     public static SurfaceShader? Load()
@@ -259,6 +292,27 @@ internal sealed class SurfaceShader : IDisposable
         RL.SetShaderValueV(Shader, pointPositionRange, positions, ShaderUniformDataType.Vec4, positions.Length);
         SetArray(pointColor, colors);
         RL.SetShaderValueV(Shader, pointSpot, spots, ShaderUniformDataType.Vec4, spots.Length);
+    }
+
+    /// <summary>The bone matrices of the next draw, already in raylib's order; an empty span draws rigidly.</summary>
+    public unsafe void SetBones(ReadOnlySpan<Matrix4x4> bones)
+    {
+        var wanted = !bones.IsEmpty;
+        if (wanted != skinnedNow)
+        {
+            skinnedNow = wanted;
+            RL.SetShaderValue(Shader, skinned, wanted ? 1 : 0, ShaderUniformDataType.Int);
+        }
+        if (!wanted)
+        {
+            return;
+        }
+        Rlgl.EnableShader(Shader.Id);
+        fixed (Matrix4x4* matrices = bones)
+        {
+            Rlgl.SetUniformMatrices(boneMatrices, matrices, Math.Min(bones.Length, MaxBones));
+        }
+        Rlgl.DisableShader();
     }
 
     public void Dispose() => RL.UnloadShader(Shader);

@@ -4,18 +4,6 @@ using RL = Raylib_cs.Raylib;
 
 namespace Brightmoor.Engine.Raylib.Tests;
 
-/// <summary>Runs only where a window can open (under xvfb-run in the checks); elsewhere it is skipped, not failed.</summary>
-public sealed class DisplayFactAttribute : FactAttribute
-{
-    public DisplayFactAttribute()
-    {
-        if (!DisplayCheck.HasDisplay())
-        {
-            Skip = "No display: run the tests under xvfb-run to draw with the real backend.";
-        }
-    }
-}
-
 public sealed class SkinnedDrawTests : IDisposable
 {
     private static readonly Color Upper = new(1f, 0f, 0f);
@@ -59,8 +47,10 @@ public sealed class SkinnedDrawTests : IDisposable
         }
     }
 
-    [DisplayFact]
-    public void A_skinned_arm_bent_90_degrees_is_drawn_where_its_bone_goes()
+    [DisplayTheory]
+    [InlineData(2)]   // bone matrices in the shader
+    [InlineData(80)]  // more bones than the shader takes: skinned on the CPU
+    public void A_skinned_arm_bent_90_degrees_is_drawn_where_its_bone_goes(int boneCount)
     {
         using var engine = new GameEngine();
         var eye = new GameObject("Eye");
@@ -87,14 +77,14 @@ public sealed class SkinnedDrawTests : IDisposable
             Triangles = triangles.ToArray(),
             Colors = colors.ToArray(),
             BoneWeights = weights.ToArray(),
-            BindPoses = new[] { Matrix4x4.Identity, Matrix4x4.CreateTranslation(-1f, 0f, 0f) },
+            BindPoses = Enumerable.Range(0, boneCount).Select(i => i == 1 ? Matrix4x4.CreateTranslation(-1f, 0f, 0f) : Matrix4x4.Identity).ToArray(),
         };
         mesh.RecalculateNormals();
         mesh.MarkChanged();
         var skin = figure.AddComponent<SkinnedMeshRenderer>();
         skin.SharedMesh = mesh;
         skin.SharedMaterial = new Material(Shader.Find("Unlit/Color"), "Flat");
-        skin.FindBones(figure.Transform, new[] { "Upper", "Upper/Fore" });
+        skin.FindBones(figure.Transform, Enumerable.Range(0, boneCount).Select(i => i == 1 ? "Upper/Fore" : "Upper").ToArray());
         skin.LocalBounds = new Bounds(Vector3.Zero, new Vector3(6f));
         fore.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
 
