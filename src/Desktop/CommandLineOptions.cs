@@ -26,7 +26,7 @@ internal sealed class CommandLineOptions
                                   into DIR and exit; the build runs this into the program's folder
           --scene NAME            open a content look scene (figures, items) in place of the title
           --bench                 print the engine benchmarks (crowds of characters chasing a target
-                                  across a navigation mesh) and exit
+                                  across a navigation mesh, skinning running figures) and exit
           --help                  show this text
 
         """;

@@ -29,6 +29,8 @@ internal static class Program
             // Figures only; the engine's log would interleave with them.
             Console.Out.WriteLine("Characters with capsule bodies and animators chasing a target across a navigation mesh:");
             NavigationBenchmark.RunAll(Console.Out);
+            Console.Out.WriteLine("Skinned figures (the main thread's share; the window draws them either way):");
+            Brightmoor.Content.Figures.FigureBenchmark.RunAll(Console.Out);
             return 0;
         }
 
