@@ -177,21 +177,7 @@ internal sealed class GpuCache : IDisposable
             return false;
         }
 
-        // raylib frees these arrays itself in UnloadMesh, so they come from its allocator.
-        gpu = new RlMesh(geometry.VertexCount, geometry.TriangleCount);
-        gpu.AllocVertices();
-        gpu.AllocNormals();
-        gpu.AllocTexCoords();
-        gpu.AllocColors();
-        geometry.Positions.CopyTo(new Span<float>(gpu.Vertices, geometry.Positions.Length));
-        geometry.Normals.CopyTo(new Span<float>(gpu.Normals, geometry.Normals.Length));
-        geometry.TexCoords.CopyTo(new Span<float>(gpu.TexCoords, geometry.TexCoords.Length));
-        geometry.Colors.CopyTo(new Span<byte>(gpu.Colors, geometry.Colors.Length));
-        if (geometry.Indices is { } indices)
-        {
-            gpu.AllocIndices();
-            indices.CopyTo(new Span<ushort>(gpu.Indices, indices.Length));
-        }
+        gpu = geometry.ToRaylib();
         RL.UploadMesh(ref gpu, false);
         return true;
     }

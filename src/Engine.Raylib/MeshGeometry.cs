@@ -121,6 +121,26 @@ internal sealed class MeshGeometry
         return geometry;
     }
 
+    /// <summary>A raylib mesh holding copies of these arrays, not yet uploaded; raylib frees them itself in UnloadMesh, so they come from its allocator.</summary>
+    public unsafe Raylib_cs.Mesh ToRaylib()
+    {
+        var gpu = new Raylib_cs.Mesh(VertexCount, TriangleCount);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocTexCoords();
+        gpu.AllocColors();
+        Positions.CopyTo(new Span<float>(gpu.Vertices, Positions.Length));
+        Normals.CopyTo(new Span<float>(gpu.Normals, Normals.Length));
+        TexCoords.CopyTo(new Span<float>(gpu.TexCoords, TexCoords.Length));
+        Colors.CopyTo(new Span<byte>(gpu.Colors, Colors.Length));
+        if (Indices is { } indices)
+        {
+            gpu.AllocIndices();
+            indices.CopyTo(new Span<ushort>(gpu.Indices, indices.Length));
+        }
+        return gpu;
+    }
+
     /// <summary>
     /// For a mesh written one vertex per corner, the engine vertex at GPU slot <paramref name="slot"/>:
     /// a, c, b, the same turn-around as the indexed path.

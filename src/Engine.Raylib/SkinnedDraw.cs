@@ -165,22 +165,9 @@ internal sealed class SkinnedDraw : IDisposable
             Log.Error($"Skinned mesh '{mesh.Name}' is not drawn: {error}.");
             return false;
         }
-        var gpu = new RlMesh(geometry.VertexCount, geometry.TriangleCount);
-        gpu.AllocVertices();
-        gpu.AllocNormals();
-        gpu.AllocTexCoords();
-        gpu.AllocColors();
-        geometry.Positions.CopyTo(new Span<float>(gpu.Vertices, geometry.Positions.Length));
-        geometry.Normals.CopyTo(new Span<float>(gpu.Normals, geometry.Normals.Length));
-        geometry.TexCoords.CopyTo(new Span<float>(gpu.TexCoords, geometry.TexCoords.Length));
-        geometry.Colors.CopyTo(new Span<byte>(gpu.Colors, geometry.Colors.Length));
-        if (geometry.Indices is { } indices)
-        {
-            gpu.AllocIndices();
-            indices.CopyTo(new Span<ushort>(gpu.Indices, indices.Length));
-            entry.Corners = null;
-        }
-        else
+        var gpu = geometry.ToRaylib();
+        entry.Corners = null;
+        if (geometry.Indices is null)
         {
             // Written one vertex per corner: remember which engine vertex each GPU slot copies.
             var triangles = mesh.Triangles;

@@ -48,9 +48,11 @@ public sealed class SkinnedDrawTests : IDisposable
     }
 
     [DisplayTheory]
-    [InlineData(2)]   // bone matrices in the shader
-    [InlineData(80)]  // more bones than the shader takes: skinned on the CPU
-    public void A_skinned_arm_bent_90_degrees_is_drawn_where_its_bone_goes(int boneCount)
+    [InlineData(2, false)]   // bone matrices in the shader
+    [InlineData(80, false)]  // more bones than the shader takes: skinned on the CPU
+    [InlineData(2, true)]    // too many vertices to index: written one per corner, both ways
+    [InlineData(80, true)]
+    public void A_skinned_arm_bent_90_degrees_is_drawn_where_its_bone_goes(int boneCount, bool unindexed)
     {
         using var engine = new GameEngine();
         var eye = new GameObject("Eye");
@@ -71,6 +73,14 @@ public sealed class SkinnedDrawTests : IDisposable
         var weights = new List<BoneWeight>();
         AddBox(vertices, triangles, colors, weights, new Vector3(0f, -0.15f, -0.15f), new Vector3(1f, 0.15f, 0.15f), Upper, 0);
         AddBox(vertices, triangles, colors, weights, new Vector3(1f, -0.15f, -0.15f), new Vector3(2f, 0.15f, 0.15f), Fore, 1);
+        if (unindexed)
+        {
+            // Unused vertices past what 16-bit indices reach.
+            var padding = MeshGeometry.MaxIndexedVertices;
+            vertices.AddRange(Enumerable.Repeat(new Vector3(9f, 9f, 9f), padding));
+            colors.AddRange(Enumerable.Repeat(Fore, padding));
+            weights.AddRange(Enumerable.Repeat(BoneWeight.Single(1), padding));
+        }
         var mesh = new Mesh("Arm")
         {
             Vertices = vertices.ToArray(),
