@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Brightmoor.Engine;
 
 /// <summary>
-/// Triangles with positions, normals, texture coordinates and optional vertex colours. A triangle's front
+/// Triangles with positions, normals, texture coordinates, optional vertex colours and, for skinned meshes,
+/// bone weights with the bones' bind poses. A triangle's front
 /// is the side its normal <c>cross(b - a, c - a)</c> points to. Change the arrays, then call
 /// <see cref="MarkChanged"/> so the backend uploads them again.
 /// </summary>
@@ -22,6 +23,15 @@ public sealed class Mesh : EngineObject
 
     /// <summary>Three vertex indices per triangle.</summary>
     public int[] Triangles { get; set; } = Array.Empty<int>();
+
+    /// <summary>For a skinned mesh, the bones that move each vertex; empty for a rigid one.</summary>
+    public BoneWeight[] BoneWeights { get; set; } = Array.Empty<BoneWeight>();
+
+    /// <summary>
+    /// One per bone: from the mesh's own space into that bone's space as the bones stood when the mesh was
+    /// bound to them (the inverse of the bone's placement relative to the skinned renderer's object).
+    /// </summary>
+    public Matrix4x4[] BindPoses { get; set; } = Array.Empty<Matrix4x4>();
 
     public Bounds Bounds { get; private set; }
 

@@ -18,19 +18,26 @@ public enum ProbeUsage
 public abstract class Renderer : Behaviour
 {
     private Material[] materials = { new Material(name: "Default-Material") };
+    private bool ownsFirstMaterial;
+    private bool ownsAllMaterials;
 
     /// <summary>The materials, one per sub-mesh; shared with every renderer that was given the same ones.</summary>
     [Serialized]
     public Material[] SharedMaterials
     {
         get => materials;
-        set => materials = value is { Length: > 0 } ? value : new[] { new Material(name: "Default-Material") };
+        set
+        {
+            materials = value is { Length: > 0 } ? value : new[] { new Material(name: "Default-Material") };
+            // New shared materials are not ours: the next Material or Materials copies them again.
+            ownsFirstMaterial = ownsAllMaterials = false;
+        }
     }
 
     public Material SharedMaterial
     {
         get => materials[0];
-        set => materials = new[] { value ?? new Material(name: "Default-Material") };
+        set => SharedMaterials = new[] { value ?? new Material(name: "Default-Material") };
     }
 
     /// <summary>This renderer's own copy of its first material, made on first use so changes touch no other renderer.</summary>
@@ -53,7 +60,34 @@ public abstract class Renderer : Behaviour
         }
     }
 
-    private bool ownsFirstMaterial;
+    /// <summary>
+    /// This renderer's own copies of all its materials, made on first use (a copy already made by
+    /// <see cref="Material"/> is kept). The array is the renderer's own: a material put in a slot is used as given.
+    /// </summary>
+    public Material[] Materials
+    {
+        get
+        {
+            if (!ownsAllMaterials)
+            {
+                materials = (Material[])materials.Clone();
+                for (var i = ownsFirstMaterial ? 1 : 0; i < materials.Length; i++)
+                {
+                    if (materials[i] is { } shared)
+                    {
+                        materials[i] = new Material(shared);
+                    }
+                }
+                ownsFirstMaterial = ownsAllMaterials = true;
+            }
+            return materials;
+        }
+        set
+        {
+            SharedMaterials = value is { Length: > 0 } ? (Material[])value.Clone() : value!;
+            ownsFirstMaterial = ownsAllMaterials = true;
+        }
+    }
 
     [Serialized]
     public ShadowCastingMode ShadowCastingMode { get; set; } = ShadowCastingMode.On;
