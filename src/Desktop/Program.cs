@@ -27,6 +27,10 @@ internal static class Program
         if (options.Bench)
         {
             // Figures only; the engine's log would interleave with them.
+            if (options.BenchName == "render")
+            {
+                return RenderBenchmark.Run(Console.Out, options.ScreenshotPath, options.Frames ?? RenderBenchmark.MeasuredFrames);
+            }
             Console.Out.WriteLine("Characters with capsule bodies and animators chasing a target across a navigation mesh:");
             NavigationBenchmark.RunAll(Console.Out);
             return 0;

@@ -13,6 +13,9 @@ internal struct DrawItem
     public int Queue;
     public bool ReceiveShadows;
 
+    /// <summary>The skinned renderer whose world-space copy <see cref="Mesh"/> is, skinned when first drawn in a frame.</summary>
+    public SkinnedMeshRenderer? Skinned;
+
     /// <summary>How the material mixes with what is behind it (blending, depth writes, alpha cut-off).</summary>
     public MaterialRenderState State;
 

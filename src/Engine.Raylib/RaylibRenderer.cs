@@ -122,6 +122,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             cache.ReleaseUnused(frame);
         }
         ReadQuality();
+        ReleaseStaleSkins();
 
         var width = Math.Max(1, RL.GetRenderWidth());
         var height = Math.Max(1, RL.GetRenderHeight());
@@ -426,6 +427,10 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             {
                 continue;
             }
+            if (item.Skinned is not null)
+            {
+                PrepareSkinned(item.Skinned, ref gpuMesh);
+            }
             if (item.InstanceCount > 0)
             {
                 depthInstanced.SetDepthSurface(item.Material);
@@ -524,6 +529,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             Mesh? mesh;
             Matrix4x4 model;
             Bounds bounds;
+            SkinnedMeshRenderer? skin = null;
             var instanceable = false;
             if (renderer is MeshRenderer meshRenderer)
             {
@@ -541,7 +547,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
                 model = meshRenderer.Transform.LocalToWorldMatrix;
                 instanceable = true;
             }
-            else if (!TryGetOtherDrawable(renderer, out mesh, out model, out bounds) || !frustum.Intersects(bounds))
+            else if (!TryGetOtherDrawable(renderer, out mesh, out model, out bounds, out skin) || !frustum.Intersects(bounds))
             {
                 continue;
             }
@@ -557,6 +563,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
                     continue;
                 }
                 var item = Item(mesh, surfaceMaterial, model, bounds, layer, receive, eye, sequence);
+                item.Skinned = skin;
                 if (instanceable && !item.Transparent)
                 {
                     candidates.Add(item);
@@ -677,6 +684,10 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             if (!cache.TryGetMesh(item.Mesh, frame, out var gpuMesh))
             {
                 continue;
+            }
+            if (item.Skinned is not null)
+            {
+                PrepareSkinned(item.Skinned, ref gpuMesh);
             }
             var wanted = (item.State.Mode, item.State.DepthWrite);
             if (current != wanted)

@@ -57,7 +57,9 @@ internal static class ShaderSources
         in vec3 vertexNormal;
         in vec4 vertexColor;
         #ifdef INSTANCED
-        in mat4 instanceTransform;
+        // A fixed location in every program: the surface and shadow programs share each mesh's vertex
+        // array, and a location the linker picked could land on the colour attribute in one of them.
+        layout(location = 10) in mat4 instanceTransform;
         #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -246,8 +248,8 @@ internal static class ShaderSources
             vec3 view = normalize(viewPos - fragPosition);
             if (style == 1)
             {
-                float detail = noise(fragPosition.xz * 0.35) * 0.6 + noise(fragPosition.xz * 1.7) * 0.4;
-                color *= 0.82 + detail * 0.36;
+                float detail = noise(fragPosition.xz * 0.21) * 0.5 + noise(fragPosition.xz * 1.3) * 0.3 + noise(fragPosition.xz * 5.0) * 0.2;
+                color *= 0.86 + detail * 0.28;
             }
             else if (style == 3)
             {
@@ -378,8 +380,9 @@ internal static class ShaderSources
         void main()
         {
             vec3 c = texture(texture0, fragTexCoord).rgb;
-            float b = max(c.r, max(c.g, c.b));
-            finalColor = vec4(c * smoothstep(threshold.x, threshold.x + 0.2, b), 1.0);
+            // By luminance: a bright blue sky stays calm, fire and glints glow.
+            float b = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            finalColor = vec4(c * smoothstep(threshold.x, threshold.x + 0.15, b), 1.0);
         }
         """;
 

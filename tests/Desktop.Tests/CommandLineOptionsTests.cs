@@ -16,6 +16,9 @@ public class CommandLineOptionsTests
         { "a setting may be empty or hold '='", new[] { "--set", "empty=", "--set=url=http://x/?q=1" }, "set:empty= set:url=http://x/?q=1" },
         { "a screenshot check", new[] { "--check-screenshot", "shot.png" }, "check=shot.png" },
         { "benchmarks", new[] { "--bench" }, "bench" },
+        { "one benchmark by name", new[] { "--bench", "render", "--screenshot", "b.png" }, "bench=render screenshot=b.png" },
+        { "one benchmark named inline", new[] { "--bench=navigation" }, "bench=navigation" },
+        { "a benchmark followed by another switch", new[] { "--bench", "--frames", "3" }, "bench frames=3" },
         { "baking", new[] { "--bake", "out/content" }, "bake=out/content" },
         { "an input script", new[] { "--input-script", "walk.txt", "--headless" }, "headless script=walk.txt" },
     };
@@ -47,6 +50,7 @@ public class CommandLineOptionsTests
         { "set without '='", new[] { "--set", "volume" }, "--set needs KEY=VALUE, not 'volume'" },
         { "set without a key", new[] { "--set", "=3" }, "--set needs KEY=VALUE, not '=3'" },
         { "headless with a value", new[] { "--headless=yes" }, "--headless takes no value" },
+        { "an unknown benchmark", new[] { "--bench", "physics" }, "Unknown benchmark 'physics'; the benchmarks are navigation and render" },
     };
 
     [Theory]
@@ -71,7 +75,7 @@ public class CommandLineOptionsTests
         }
         if (o.Bench)
         {
-            parts.Add("bench");
+            parts.Add(o.BenchName is null ? "bench" : $"bench={o.BenchName}");
         }
         void Add(string name, object? value)
         {

@@ -6,11 +6,11 @@ namespace Brightmoor.Engine;
 /// </summary>
 public sealed class BloomEffect : Behaviour
 {
-    /// <summary>Brightness (0 to 1 per channel) from which a pixel starts to glow.</summary>
+    /// <summary>Luminance (0 to 1) from which a pixel starts to glow.</summary>
     [Serialized]
-    public float Threshold { get; set; } = 0.75f;
+    public float Threshold { get; set; } = 0.9f;
 
     /// <summary>How strongly the glow is added back.</summary>
     [Serialized]
-    public float Intensity { get; set; } = 0.8f;
+    public float Intensity { get; set; } = 0.6f;
 }

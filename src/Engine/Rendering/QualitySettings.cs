@@ -171,28 +171,28 @@ public static class QualitySettings
     {
         new QualityLevel("Very Low")
         {
-            Shadows = ShadowQuality.Disable, VSyncCount = 0, TextureLimit = 1, PixelLightCount = 2, InstancingDistance = 90f,
+            Shadows = ShadowQuality.Disable, VSyncCount = 0, TextureLimit = 1, PixelLightCount = 2, InstancingDistance = 160f,
         },
-        new QualityLevel("Low") { Shadows = ShadowQuality.Disable, VSyncCount = 0, PixelLightCount = 4, InstancingDistance = 120f },
+        new QualityLevel("Low") { Shadows = ShadowQuality.Disable, VSyncCount = 0, PixelLightCount = 4, InstancingDistance = 200f },
         new QualityLevel("Medium")
         {
             Shadows = ShadowQuality.HardOnly, VSyncCount = 1, ShadowResolution = 1024, ShadowDistance = 40f, PixelLightCount = 4,
-            InstancingDistance = 150f,
+            InstancingDistance = 250f,
         },
         new QualityLevel("High")
         {
             Shadows = ShadowQuality.All, ShadowCascades = 2, VSyncCount = 1, AntiAliasing = 2, ShadowResolution = 2048,
-            ShadowDistance = 60f, PixelLightCount = 8, InstancingDistance = 200f,
+            ShadowDistance = 60f, PixelLightCount = 8, InstancingDistance = 300f,
         },
         new QualityLevel("Very High")
         {
             Shadows = ShadowQuality.All, ShadowCascades = 2, VSyncCount = 1, AntiAliasing = 4, ShadowResolution = 2048,
-            ShadowDistance = 80f, PixelLightCount = 8, InstancingDistance = 250f,
+            ShadowDistance = 80f, PixelLightCount = 8, InstancingDistance = 350f,
         },
         new QualityLevel("Ultra")
         {
             Shadows = ShadowQuality.All, ShadowCascades = 4, VSyncCount = 1, AntiAliasing = 4, ShadowResolution = 4096,
-            ShadowDistance = 100f, PixelLightCount = 8, InstancingDistance = 300f,
+            ShadowDistance = 100f, PixelLightCount = 8, InstancingDistance = 400f,
         },
     };
 }
