@@ -13,6 +13,9 @@ internal struct DrawItem
     public int Queue;
     public bool ReceiveShadows;
 
+    /// <summary>The model matrix mirrors (negative determinant): its triangles turn the other way on screen.</summary>
+    public bool Mirrored;
+
     /// <summary>The skinned renderer whose world-space copy <see cref="Mesh"/> is, skinned when first drawn in a frame.</summary>
     public SkinnedMeshRenderer? Skinned;
 

@@ -591,6 +591,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             State = MaterialRenderState.Of(surfaceMaterial),
             Distance = Vector3.DistanceSquared(eye, bounds.Center),
             Sequence = sequence,
+            Mirrored = model.GetDeterminant() < 0f,
         };
 
     /// <summary>
@@ -678,6 +679,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     {
         // Unknown at the start of each camera: the first item sets the blend state either way.
         (MaterialRenderMode Mode, bool DepthWrite)? current = null;
+        var culledFronts = false;
         var lights = CollectionsMarshal.AsSpan(pointLights);
         foreach (ref readonly var item in CollectionsMarshal.AsSpan(items))
         {
@@ -696,6 +698,13 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
                 ApplyBlend(item.State);
             }
 
+            if (item.Mirrored != culledFronts)
+            {
+                // A mirrored object's outside faces wind the other way; cull the other side to keep them.
+                culledFronts = item.Mirrored;
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetCullFace(culledFronts ? 0 : 1);
+            }
             var surfaceMaterial = item.Material;
             var instanced = item.InstanceCount > 0;
             var program = instanced ? surfaceInstanced! : surface!;
@@ -730,6 +739,10 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             LastDrawCount++;
             LastDrawCalls++;
         }
+        if (culledFronts)
+        {
+            Rlgl.SetCullFace(1);
+        }
     }
 
     /// <summary>Orders opaque candidates so copies of one mesh with one material lie next to each other.</summary>
@@ -739,7 +752,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         public static bool SameRun(in DrawItem a, in DrawItem b) =>
             ReferenceEquals(a.Mesh, b.Mesh) && ReferenceEquals(a.Material, b.Material) && a.ReceiveShadows == b.ReceiveShadows &&
-            a.Layer == b.Layer && a.Queue == b.Queue;
+            a.Layer == b.Layer && a.Queue == b.Queue && a.Mirrored == b.Mirrored;
 
         public int Compare(DrawItem a, DrawItem b)
         {
@@ -759,6 +772,11 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
                 return order;
             }
             order = a.Layer.CompareTo(b.Layer);
+            if (order != 0)
+            {
+                return order;
+            }
+            order = a.Mirrored.CompareTo(b.Mirrored);
             return order != 0 ? order : a.Sequence.CompareTo(b.Sequence);
         }
     }

@@ -258,10 +258,6 @@ internal static class ShaderSources
             }
             if (lit != 0)
             {
-                if (!gl_FrontFacing)
-                {
-                    n = -n;
-                }
                 vec3 light = ambient;
                 for (int i = 0; i < directionalCount; i++)
                 {
