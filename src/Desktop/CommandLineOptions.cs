@@ -25,8 +25,12 @@ internal sealed class CommandLineOptions
           --bake DIR              write the content (bundles, the asset manifest and the build scenes)
                                   into DIR and exit; the build runs this into the program's folder
           --scene NAME            open a content look scene (figures, items) in place of the title
-          --bench                 print the engine benchmarks (crowds of characters chasing a target
-                                  across a navigation mesh, skinning running figures) and exit
+          --bench [NAME]          print the engine benchmarks and exit: alone, all but the render one
+                                  (crowds of characters chasing a target across a navigation mesh,
+                                  skinning running figures); "--bench render" draws a world-sized
+                                  scene in a window at each quality level (under xvfb-run without a
+                                  screen; with --screenshot FILE it also saves a picture of each level
+                                  beside FILE, and --frames N sets the frames measured per level)
           --help                  show this text
 
         """;
@@ -52,6 +56,12 @@ internal sealed class CommandLineOptions
     public bool ShowHelp { get; private set; }
 
     public bool Bench { get; private set; }
+
+    /// <summary>The one benchmark to run ("navigation", "skinning", "render"), or null for all but the render benchmark.</summary>
+    public string? BenchName { get; private set; }
+
+    /// <summary>The benchmarks that can be named after --bench.</summary>
+    public static readonly string[] BenchNames = { "navigation", "skinning", "render" };
 
     public string? BakeFolder { get; private set; }
 
@@ -88,7 +98,27 @@ internal sealed class CommandLineOptions
                 name = arg;
             }
 
-            if (name is "--help" or "-h" or "--headless" or "--bench")
+            if (name == "--bench")
+            {
+                options.Bench = true;
+                var benchName = inlineValue;
+                if (benchName is null && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1] != "-h")
+                {
+                    benchName = args[++i];
+                }
+                if (benchName is not null)
+                {
+                    if (Array.IndexOf(BenchNames, benchName) < 0)
+                    {
+                        error = $"Unknown benchmark '{benchName}'; the benchmarks are {string.Join(", ", BenchNames)}.";
+                        return false;
+                    }
+                    options.BenchName = benchName;
+                }
+                continue;
+            }
+
+            if (name is "--help" or "-h" or "--headless")
             {
                 if (inlineValue is not null)
                 {
@@ -98,10 +128,6 @@ internal sealed class CommandLineOptions
                 if (name == "--headless")
                 {
                     options.Headless = true;
-                }
-                else if (name == "--bench")
-                {
-                    options.Bench = true;
                 }
                 else
                 {

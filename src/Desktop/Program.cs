@@ -27,10 +27,20 @@ internal static class Program
         if (options.Bench)
         {
             // Figures only; the engine's log would interleave with them.
-            Console.Out.WriteLine("Characters with capsule bodies and animators chasing a target across a navigation mesh:");
-            NavigationBenchmark.RunAll(Console.Out);
-            Console.Out.WriteLine("Skinned figures (the main thread's share; the window draws them either way):");
-            Brightmoor.Content.Figures.FigureBenchmark.RunAll(Console.Out);
+            if (options.BenchName == "render")
+            {
+                return RenderBenchmark.Run(Console.Out, options.ScreenshotPath, options.Frames ?? RenderBenchmark.MeasuredFrames);
+            }
+            if (options.BenchName is null or "navigation")
+            {
+                Console.Out.WriteLine("Characters with capsule bodies and animators chasing a target across a navigation mesh:");
+                NavigationBenchmark.RunAll(Console.Out);
+            }
+            if (options.BenchName is null or "skinning")
+            {
+                Console.Out.WriteLine("Skinned figures (the main thread's share of posing them):");
+                Brightmoor.Content.Figures.FigureBenchmark.RunAll(Console.Out);
+            }
             return 0;
         }
 

@@ -16,6 +16,9 @@ public class CommandLineOptionsTests
         { "a setting may be empty or hold '='", new[] { "--set", "empty=", "--set=url=http://x/?q=1" }, "set:empty= set:url=http://x/?q=1" },
         { "a screenshot check", new[] { "--check-screenshot", "shot.png" }, "check=shot.png" },
         { "benchmarks", new[] { "--bench" }, "bench" },
+        { "one benchmark by name", new[] { "--bench", "render", "--screenshot", "b.png" }, "bench=render screenshot=b.png" },
+        { "one benchmark named inline", new[] { "--bench=navigation" }, "bench=navigation" },
+        { "a benchmark followed by another switch", new[] { "--bench", "--frames", "3" }, "bench frames=3" },
         { "baking", new[] { "--bake", "out/content" }, "bake=out/content" },
         { "an input script", new[] { "--input-script", "walk.txt", "--headless" }, "headless script=walk.txt" },
         { "a look scene", new[] { "--scene", "figures", "--frames", "30" }, "frames=30 scene=figures" },
@@ -49,6 +52,7 @@ public class CommandLineOptionsTests
         { "set without a key", new[] { "--set", "=3" }, "--set needs KEY=VALUE, not '=3'" },
         { "headless with a value", new[] { "--headless=yes" }, "--headless takes no value" },
         { "scene without a name", new[] { "--scene" }, "--scene needs a scene name" },
+        { "an unknown benchmark", new[] { "--bench", "physics" }, "Unknown benchmark 'physics'; the benchmarks are navigation, skinning, render" },
     };
 
     [Theory]
@@ -73,7 +77,7 @@ public class CommandLineOptionsTests
         }
         if (o.Bench)
         {
-            parts.Add("bench");
+            parts.Add(o.BenchName is null ? "bench" : $"bench={o.BenchName}");
         }
         void Add(string name, object? value)
         {

@@ -1,6 +1,6 @@
-namespace Brightmoor.Engine.Raylib.Tests;
+namespace Brightmoor.Engine.Raylib.Tests.Drawing;
 
-/// <summary>Runs only where a window can open (under xvfb-run in the checks); elsewhere it is skipped, not failed.</summary>
+/// <summary>A table of drawing cases with the real backend, skipped when there is no display.</summary>
 public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
     public DisplayTheoryAttribute()

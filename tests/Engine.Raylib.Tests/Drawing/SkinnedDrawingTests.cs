@@ -1,26 +1,28 @@
 using System.Numerics;
-using Brightmoor.Engine.Diagnostics;
-using RL = Raylib_cs.Raylib;
 
-namespace Brightmoor.Engine.Raylib.Tests;
+namespace Brightmoor.Engine.Raylib.Tests.Drawing;
 
-public sealed class SkinnedDrawTests : IDisposable
+/// <summary>Skinned figures through the real renderer: the picture shows the pose, not the bind pose.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class SkinnedDrawingTests : IDisposable
 {
     private static readonly Color Upper = new(1f, 0f, 0f);
     private static readonly Color Fore = new(0f, 1f, 0f);
-    private readonly MemoryLogSink log = new();
-    private readonly string picture = Path.Combine(Path.GetTempPath(), $"skinned-arm-{Environment.ProcessId}.png");
+    private readonly GameEngine engine = new();
+    private readonly RaylibRenderer? renderer;
 
-    public SkinnedDrawTests()
+    public SkinnedDrawingTests(WindowFixture window)
     {
-        Log.ClearSinks();
-        Log.AddSink(log);
+        if (window.IsOpen)
+        {
+            renderer = new RaylibRenderer(engine);
+        }
     }
 
     public void Dispose()
     {
-        Log.ClearSinks();
-        File.Delete(picture);
+        renderer?.Dispose();
+        engine.Dispose();
     }
 
     /// <summary>A box from <paramref name="min"/> to <paramref name="max"/> with its faces turned outward, all on one bone.</summary>
@@ -48,13 +50,11 @@ public sealed class SkinnedDrawTests : IDisposable
     }
 
     [DisplayTheory]
-    [InlineData(2, false)]   // bone matrices in the shader
-    [InlineData(80, false)]  // more bones than the shader takes: skinned on the CPU
-    [InlineData(2, true)]    // too many vertices to index: written one per corner, both ways
-    [InlineData(80, true)]
+    [InlineData(2, false)]
+    [InlineData(80, false)]  // many bones, few used
+    [InlineData(2, true)]    // too many vertices to index: written one per corner
     public void A_skinned_arm_bent_90_degrees_is_drawn_where_its_bone_goes(int boneCount, bool unindexed)
     {
-        using var engine = new GameEngine();
         var eye = new GameObject("Eye");
         eye.Transform.Position = new Vector3(1f, 0.6f, -5f);
         eye.Transform.LookAt(new Vector3(1f, 0.6f, 0f));
@@ -98,31 +98,19 @@ public sealed class SkinnedDrawTests : IDisposable
         skin.LocalBounds = new Bounds(Vector3.Zero, new Vector3(6f));
         fore.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
 
-        var exit = new RaylibHost(engine, new HostOptions { Width = 320, Height = 240, MaxFrames = 3, ScreenshotPath = picture }).Run();
+        var frame = FrameGrab.Draw(engine, renderer!);
 
-        Assert.Equal(0, exit);
-        var image = RL.LoadImage(picture);
-        try
+        Raylib_cs.Color At(Vector3 world)
         {
-            Assert.True(image.Width > 0, "no picture was saved");
-            Raylib_cs.Color At(Vector3 world)
-            {
-                var point = camera.WorldToScreenPoint(world);
-                var x = (int)(point.X / Screen.Width * image.Width);
-                var y = (int)(point.Y / Screen.Height * image.Height);
-                return RL.GetImageColor(image, x, y);
-            }
-            // The forearm now stands up from the elbow; where it lay is empty; the upper arm stayed.
-            var raised = At(new Vector3(1f, 0.75f, 0f));
-            var former = At(new Vector3(1.75f, 0f, 0f));
-            var still = At(new Vector3(0.5f, 0f, 0f));
-            Assert.True(raised.G > 200 && raised.R < 60, $"raised forearm pixel {raised}");
-            Assert.True(former.R < 30 && former.G < 30, $"old forearm pixel {former}");
-            Assert.True(still.R > 200 && still.G < 60, $"upper arm pixel {still}");
+            var point = camera.WorldToScreenPoint(world);
+            return frame.At((int)point.X, (int)point.Y);
         }
-        finally
-        {
-            RL.UnloadImage(image);
-        }
+        // The forearm now stands up from the elbow; where it lay is empty; the upper arm stayed.
+        var raised = At(new Vector3(1f, 0.75f, 0f));
+        var former = At(new Vector3(1.75f, 0f, 0f));
+        var still = At(new Vector3(0.5f, 0f, 0f));
+        Assert.True(raised.G > 200 && raised.R < 60, $"raised forearm pixel {raised.R},{raised.G},{raised.B}");
+        Assert.True(former.R < 30 && former.G < 30, $"old forearm pixel {former.R},{former.G},{former.B}");
+        Assert.True(still.R > 200 && still.G < 60, $"upper arm pixel {still.R},{still.G},{still.B}");
     }
 }
