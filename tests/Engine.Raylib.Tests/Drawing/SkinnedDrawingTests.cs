@@ -50,9 +50,10 @@ public sealed class SkinnedDrawingTests : IDisposable
     }
 
     [DisplayTheory]
-    [InlineData(2, false)]
-    [InlineData(80, false)]  // many bones, few used
-    [InlineData(2, true)]    // too many vertices to index: written one per corner
+    [InlineData(2, false)]   // bone matrices in the shaders
+    [InlineData(80, false)]  // more bones than the shaders take: skinned on the CPU
+    [InlineData(2, true)]    // too many vertices to index: written one per corner, both ways
+    [InlineData(80, true)]
     public void A_skinned_arm_bent_90_degrees_is_drawn_where_its_bone_goes(int boneCount, bool unindexed)
     {
         var eye = new GameObject("Eye");
