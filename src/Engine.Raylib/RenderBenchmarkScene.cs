@@ -177,7 +177,10 @@ public sealed class RenderBenchmarkScene
                 var tile = new GameObject(mesh.Name);
                 tile.Transform.SetParent(root.Transform, false);
                 tile.AddComponent<MeshFilter>().Mesh = mesh;
-                tile.AddComponent<MeshRenderer>().SharedMaterial = material;
+                var ground = tile.AddComponent<MeshRenderer>();
+                ground.SharedMaterial = material;
+                // Rolling ground shadows little but itself, and would fill the whole shadow map.
+                ground.ShadowCastingMode = ShadowCastingMode.Off;
             }
         }
     }

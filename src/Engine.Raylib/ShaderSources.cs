@@ -133,6 +133,7 @@ internal static class ShaderSources
         """;
 
     private const string Sky = """
+        uniform sampler2D detailNoise;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 sunDirection;
@@ -149,8 +150,9 @@ internal static class ShaderSources
             color += sunColor * (pow(sun, 900.0) * 4.0 + pow(sun, 12.0) * 0.25);
             if (clouds && up > 0.0)
             {
-                vec2 p = d.xz / (up + 0.12) * 1.6 + vec2(time * 0.01, time * 0.004);
-                float n = noise(p) * 0.55 + noise(p * 2.3) * 0.3 + noise(p * 5.1) * 0.15;
+                vec2 p = d.xz / (up + 0.12) * 0.05 + vec2(time * 0.0006, time * 0.00025);
+                vec3 t = texture(detailNoise, p).rgb;
+                float n = t.r * 0.6 + t.g * 0.28 + t.b * 0.12;
                 float c = smoothstep(1.0 - cloudCover, 1.05 - cloudCover * 0.5, n) * smoothstep(0.0, 0.15, up);
                 vec3 cloud = mix(vec3(0.92, 0.93, 0.96), vec3(1.0, 0.97, 0.9), pow(sun, 4.0));
                 color = mix(color, cloud, c * 0.85);
@@ -248,8 +250,9 @@ internal static class ShaderSources
             vec3 view = normalize(viewPos - fragPosition);
             if (style == 1)
             {
-                float detail = noise(fragPosition.xz * 0.21) * 0.5 + noise(fragPosition.xz * 1.3) * 0.3 + noise(fragPosition.xz * 5.0) * 0.2;
-                color *= 0.86 + detail * 0.28;
+                vec3 t = texture(detailNoise, fragPosition.xz * 0.02).rgb;
+                float detail = t.r * 0.5 + t.g * 0.3 + t.b * 0.2;
+                color *= 0.8 + detail * 0.4;
             }
             else if (style == 3)
             {
