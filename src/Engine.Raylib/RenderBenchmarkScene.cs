@@ -51,7 +51,7 @@ public sealed class RenderBenchmarkScene
         light.Color = new Color(1f, 0.92f, 0.78f);
         light.Intensity = 0.95f;
         light.Shadows = LightShadows.Soft;
-        sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.75f, 0f);
+        sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.58f, 0f);
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();

@@ -61,13 +61,12 @@ internal sealed class SkyPainter : IDisposable
         RL.SetShaderValue(shader, fogMode, scene.FogMode, ShaderUniformDataType.Int);
         RL.SetShaderValue(shader, fogColor, Rgb(RenderSettings.FogColor), ShaderUniformDataType.Vec3);
         RL.SetShaderValueTexture(shader, detailNoise, noise);
-        // The quad is given in device coordinates: no matrices between it and the screen.
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
+        // The quad is given in device coordinates: no matrices between it and the screen. rlgl's matrix stack
+        // would only move the vertices, not the matrices the batch is drawn with, so both are set outright.
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.Begin(Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.TexCoord2f(0f, 0f);
@@ -80,10 +79,8 @@ internal sealed class SkyPainter : IDisposable
         Rlgl.Vertex3f(-1f, 1f, FarDepth);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
         RL.EndShaderMode();
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
