@@ -39,6 +39,12 @@ internal struct DrawItem
     /// Opaque before transparent; then by queue; opaque front to back (near surfaces hide the rest early),
     /// transparent back to front (so blending sees what lies behind).
     /// </summary>
+    /// <summary>
+    /// <see cref="Compare"/> as a delegate made once. Sorting a list with a comparison delegate allocates
+    /// nothing; sorting with a comparer object makes a new delegate on every sort.
+    /// </summary>
+    public static readonly Comparison<DrawItem> Order = Compare;
+
     public static int Compare(DrawItem a, DrawItem b)
     {
         if (a.Transparent != b.Transparent)

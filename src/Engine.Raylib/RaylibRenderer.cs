@@ -57,6 +57,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     private Matrix4x4[] instanceMatrices = new Matrix4x4[1024];
     private int instanceCount;
     private RlMaterial material;
+    private Raylib_cs.Texture2D noise;
     private RlMaterial instancedMaterial;
     private RlMaterial depthMaterial;
     private RlMaterial depthInstancedMaterial;
@@ -83,8 +84,14 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         surfaceInstanced = SurfaceShader.Load(instanced: true, depth: false);
         depth = SurfaceShader.Load(instanced: false, depth: true);
         depthInstanced = SurfaceShader.Load(instanced: true, depth: true);
+        noise = DetailNoise.Load();
         material = MaterialFor(surface);
         instancedMaterial = MaterialFor(surfaceInstanced);
+        unsafe
+        {
+            material.Maps[(int)SurfaceShader.DetailNoiseSlot].Texture = noise;
+            instancedMaterial.Maps[(int)SurfaceShader.DetailNoiseSlot].Texture = noise;
+        }
         depthMaterial = MaterialFor(depth);
         depthInstancedMaterial = MaterialFor(depthInstanced);
         engine.Scenes.AssetsReleaseRequested += OnAssetsReleaseRequested;
@@ -201,6 +208,10 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         sky.Dispose();
         target.Dispose();
         shadowMap.Dispose();
+        if (noise.Id != 0)
+        {
+            RL.UnloadTexture(noise);
+        }
         surface?.Dispose();
         surfaceInstanced?.Dispose();
         depth?.Dispose();
@@ -375,11 +386,6 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         var glY = height - (py + ph);
         Rlgl.Viewport(px, glY, pw, ph);
         Clear(camera, px, glY, pw, ph);
-        if (camera.ClearFlags == CameraClearFlags.Skybox)
-        {
-            sky.Draw(scene, viewProjection);
-            LastDrawCalls++;
-        }
         Rlgl.SetMatrixProjection(RenderMath.ToRaylib(projection));
         Rlgl.SetMatrixModelView(RenderMath.ToRaylib(view));
 
@@ -397,14 +403,17 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
                 material.Maps[(int)SurfaceShader.ShadowMapSlot].Texture = shadowTexture;
                 instancedMaterial.Maps[(int)SurfaceShader.ShadowMapSlot].Texture = shadowTexture;
             }
-            DrawItems();
+            DrawItems(camera.ClearFlags == CameraClearFlags.Skybox ? scene : null, viewProjection, projection, view);
             Rlgl.EnableDepthMask();
             Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(BlendMode.Alpha);
         }
+        else if (camera.ClearFlags == CameraClearFlags.Skybox)
+        {
+            DrawSky(scene, viewProjection, projection, view);
+        }
         // Particles blend over everything drawn so far and are hidden by what stands in front of them.
         Rlgl.EnableDepthTest();
-        particles.ViewProjection = viewProjection;
         particles.Draw(engine, camera, eye, camera.Transform.Right, camera.Transform.Up);
         LastDrawCalls += particles.LastBatchCount;
         LastTriangles += particles.LastQuadCount * 2L;
@@ -572,7 +581,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             }
         }
         GroupInstances(eye);
-        items.Sort(DrawItem.Compare);
+        items.Sort(DrawItem.Order);
     }
 
     private static DrawItem Item(Mesh mesh, Material surfaceMaterial, Matrix4x4 model, Bounds bounds, int layer, bool receive, Vector3 eye, int sequence) =>
@@ -613,7 +622,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         {
             return;
         }
-        candidates.Sort(InstanceOrder.Instance);
+        candidates.Sort(InstanceOrder.Comparison);
         var span = CollectionsMarshal.AsSpan(candidates);
         var farthest = levelInstancingDistance * levelInstancingDistance;
         var start = 0;
@@ -672,8 +681,18 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         LastTriangles += (long)item.Mesh.TriangleCount * item.InstanceCount;
     }
 
-    private unsafe void DrawItems()
+    private void DrawSky(in SceneUniforms scene, Matrix4x4 viewProjection, Matrix4x4 projection, Matrix4x4 view)
     {
+        sky.Draw(scene, viewProjection, noise);
+        Rlgl.SetMatrixProjection(RenderMath.ToRaylib(projection));
+        Rlgl.SetMatrixModelView(RenderMath.ToRaylib(view));
+        LastDrawCalls++;
+    }
+
+    /// <summary>Draws the sorted items; with <paramref name="skyScene"/>, the sky goes in after the opaque ones, behind them.</summary>
+    private unsafe void DrawItems(SceneUniforms? skyScene, Matrix4x4 viewProjection, Matrix4x4 projection, Matrix4x4 view)
+    {
+        var skyDrawn = skyScene is null;
         // Unknown at the start of each camera: the first item sets the blend state either way.
         (MaterialRenderMode Mode, bool DepthWrite)? current = null;
         var culledFronts = false;
@@ -693,6 +712,12 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
                 ApplyBlend(item.State);
             }
 
+            if (!skyDrawn && item.Transparent)
+            {
+                skyDrawn = true;
+                DrawSky(skyScene!.Value, viewProjection, projection, view);
+                current = null;
+            }
             if (item.Mirrored != culledFronts)
             {
                 // A mirrored object's outside faces wind the other way; cull the other side to keep them.
@@ -738,18 +763,23 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         {
             Rlgl.SetCullFace(1);
         }
+        if (!skyDrawn)
+        {
+            DrawSky(skyScene!.Value, viewProjection, projection, view);
+        }
     }
 
     /// <summary>Orders opaque candidates so copies of one mesh with one material lie next to each other.</summary>
-    private sealed class InstanceOrder : IComparer<DrawItem>
+    private static class InstanceOrder
     {
-        public static readonly InstanceOrder Instance = new();
+        // A delegate made once: a list sorted with a comparer object makes a new delegate on every sort.
+        public static readonly Comparison<DrawItem> Comparison = Compare;
 
         public static bool SameRun(in DrawItem a, in DrawItem b) =>
             ReferenceEquals(a.Mesh, b.Mesh) && ReferenceEquals(a.Material, b.Material) && a.ReceiveShadows == b.ReceiveShadows &&
             a.Layer == b.Layer && a.Queue == b.Queue && a.Mirrored == b.Mirrored;
 
-        public int Compare(DrawItem a, DrawItem b)
+        private static int Compare(DrawItem a, DrawItem b)
         {
             var order = RuntimeHelpers.GetHashCode(a.Mesh).CompareTo(RuntimeHelpers.GetHashCode(b.Mesh));
             if (order != 0)

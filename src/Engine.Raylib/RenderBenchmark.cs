@@ -38,7 +38,7 @@ public static class RenderBenchmark
         {
             Screen.ReportWindow(RL.GetScreenWidth(), RL.GetScreenHeight(), false);
             output.WriteLine($"Render benchmark at {RL.GetScreenWidth()} x {RL.GetScreenHeight()}, {frames} frames per row after {WarmUpFrames} to warm up:");
-            output.WriteLine($"{"",-22} {"median ms",10} {"p99 ms",8} {"draws",7} {"triangles",10} {"draw CPU ms",12} {"bytes/frame",12}");
+            output.WriteLine($"{"",-22} {"median ms",10} {"p99 ms",8} {"draws",7} {"triangles",10} {"draw CPU ms",12} {"bytes/frame",12} {"of the draw",12}");
             var clear = Measure(frames, () =>
             {
                 RL.BeginDrawing();
@@ -120,6 +120,7 @@ public static class RenderBenchmark
         if (timed is not null)
         {
             timed.Total = TimeSpan.Zero;
+            timed.Allocated = 0;
         }
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
@@ -131,15 +132,15 @@ public static class RenderBenchmark
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(times);
         return new Figures(times[frames / 2], times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)],
-            timed is null ? 0 : timed.Total.TotalMilliseconds / frames, (double)allocated / frames);
+            timed is null ? 0 : timed.Total.TotalMilliseconds / frames, (double)allocated / frames, timed is null ? 0 : (double)timed.Allocated / frames);
     }
 
     private static void Print(TextWriter output, string name, Figures figures, int draws, long triangles) =>
-        output.WriteLine($"{name,-22} {figures.Median,10:F2} {figures.P99,8:F2} {draws,7} {triangles,10} {figures.DrawCpu,12:F2} {figures.BytesPerFrame,12:F0}");
+        output.WriteLine($"{name,-22} {figures.Median,10:F2} {figures.P99,8:F2} {draws,7} {triangles,10} {figures.DrawCpu,12:F2} {figures.BytesPerFrame,12:F0} {figures.DrawBytesPerFrame,12:F0}");
 
-    private readonly record struct Figures(double Median, double P99, double DrawCpu, double BytesPerFrame);
+    private readonly record struct Figures(double Median, double P99, double DrawCpu, double BytesPerFrame, double DrawBytesPerFrame);
 
-    /// <summary>Times the renderer's part of each frame (the CPU work of the draw, up to the buffer swap).</summary>
+    /// <summary>Times the renderer's part of each frame (the CPU work of the draw, up to the buffer swap) and what it allocates.</summary>
     private sealed class TimedRenderer : IFrameRenderer
     {
         private readonly Stopwatch watch = new();
@@ -150,11 +151,15 @@ public static class RenderBenchmark
 
         public TimeSpan Total { get; set; }
 
+        public long Allocated { get; set; }
+
         public void Render(GameEngine engine)
         {
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             Inner.Render(engine);
             Total += watch.Elapsed;
+            Allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
         }
     }
 }

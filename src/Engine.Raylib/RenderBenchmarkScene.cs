@@ -51,7 +51,8 @@ public sealed class RenderBenchmarkScene
         light.Color = new Color(1f, 0.92f, 0.78f);
         light.Intensity = 0.95f;
         light.Shadows = LightShadows.Soft;
-        sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.75f, 0f);
+        // Light from the side of the town view, so shadows fall across the streets rather than behind the houses.
+        sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(2.1f, 0.6f, 0f);
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
@@ -177,7 +178,10 @@ public sealed class RenderBenchmarkScene
                 var tile = new GameObject(mesh.Name);
                 tile.Transform.SetParent(root.Transform, false);
                 tile.AddComponent<MeshFilter>().Mesh = mesh;
-                tile.AddComponent<MeshRenderer>().SharedMaterial = material;
+                var ground = tile.AddComponent<MeshRenderer>();
+                ground.SharedMaterial = material;
+                // Rolling ground shadows little but itself, and would fill the whole shadow map.
+                ground.ShadowCastingMode = ShadowCastingMode.Off;
             }
         }
     }

@@ -156,6 +156,7 @@ internal static class ShaderSources
         """;
 
     private const string Sky = """
+        uniform sampler2D detailNoise;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 sunDirection;
@@ -172,8 +173,9 @@ internal static class ShaderSources
             color += sunColor * (pow(sun, 900.0) * 4.0 + pow(sun, 12.0) * 0.25);
             if (clouds && up > 0.0)
             {
-                vec2 p = d.xz / (up + 0.12) * 1.6 + vec2(time * 0.01, time * 0.004);
-                float n = noise(p) * 0.55 + noise(p * 2.3) * 0.3 + noise(p * 5.1) * 0.15;
+                vec2 p = d.xz / (up + 0.12) * 0.05 + vec2(time * 0.0006, time * 0.00025);
+                vec3 t = texture(detailNoise, p).rgb;
+                float n = t.r * 0.6 + t.g * 0.28 + t.b * 0.12;
                 float c = smoothstep(1.0 - cloudCover, 1.05 - cloudCover * 0.5, n) * smoothstep(0.0, 0.15, up);
                 vec3 cloud = mix(vec3(0.92, 0.93, 0.96), vec3(1.0, 0.97, 0.9), pow(sun, 4.0));
                 color = mix(color, cloud, c * 0.85);
@@ -271,8 +273,9 @@ internal static class ShaderSources
             vec3 view = normalize(viewPos - fragPosition);
             if (style == 1)
             {
-                float detail = noise(fragPosition.xz * 0.21) * 0.5 + noise(fragPosition.xz * 1.3) * 0.3 + noise(fragPosition.xz * 5.0) * 0.2;
-                color *= 0.86 + detail * 0.28;
+                vec3 t = texture(detailNoise, fragPosition.xz * 0.02).rgb;
+                float detail = t.r * 0.5 + t.g * 0.3 + t.b * 0.2;
+                color *= 0.8 + detail * 0.4;
             }
             else if (style == 3)
             {
@@ -365,21 +368,6 @@ internal static class ShaderSources
         }
         """;
 
-    private const string ParticleVertex = """
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 viewProjection;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     private const string ParticleFragment = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -442,7 +430,8 @@ internal static class ShaderSources
 
     public static string SkyFragmentSource => Version + "\n" + Common + "\n" + Fog + "\n" + Sky + "\n" + SkyFragment;
 
-    public static string ParticleVertexSource => Version + "\n" + Common + "\n" + ParticleVertex;
+    /// <summary>Particles are already in world space: the screen vertex stage, fed raylib's view and projection, suits them.</summary>
+    public static string ParticleVertexSource => ScreenVertex;
 
     public static string ParticleFragmentSource => Version + "\n" + Common + "\n" + ParticleFragment;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brightmoor.Engine.Diagnostics;
 using Raylib_cs;
+
 using RL = Raylib_cs.Raylib;
 using RlShader = Raylib_cs.Shader;
 
@@ -13,6 +14,9 @@ namespace Brightmoor.Engine.Raylib;
 internal sealed class SkyPainter : IDisposable
 {
     private const int Quads = 0x0007;
+
+    // Just short of the far plane: the cleared depth (1) passes the test, anything drawn does not.
+    private const float FarDepth = 0.99999f;
 
     private RlShader shader;
     private bool tried;
@@ -27,8 +31,13 @@ internal sealed class SkyPainter : IDisposable
     private int cloudCover;
     private int fogMode;
     private int fogColor;
+    private int detailNoise;
 
-    public void Draw(in SceneUniforms scene, Matrix4x4 viewProjection)
+    /// <summary>
+    /// Fills what the opaque surfaces left empty: the quad lies at the far end of the depth range and is
+    /// depth tested, so only uncovered pixels run the sky's shader.
+    /// </summary>
+    public void Draw(in SceneUniforms scene, Matrix4x4 viewProjection, Raylib_cs.Texture2D noise)
     {
         if (!Ensure())
         {
@@ -36,7 +45,7 @@ internal sealed class SkyPainter : IDisposable
         }
         Matrix4x4.Invert(viewProjection, out var inverse);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
@@ -51,29 +60,27 @@ internal sealed class SkyPainter : IDisposable
         RL.SetShaderValue(shader, cloudCover, Math.Clamp(RenderSettings.CloudCover, 0f, 1f), ShaderUniformDataType.Float);
         RL.SetShaderValue(shader, fogMode, scene.FogMode, ShaderUniformDataType.Int);
         RL.SetShaderValue(shader, fogColor, Rgb(RenderSettings.FogColor), ShaderUniformDataType.Vec3);
-        // The quad is given in device coordinates: no matrices between it and the screen.
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
+        RL.SetShaderValueTexture(shader, detailNoise, noise);
+        // The quad is given in device coordinates: no matrices between it and the screen. rlgl's matrix stack
+        // would only move the vertices, not the matrices the batch is drawn with, so both are set outright.
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.Begin(Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.TexCoord2f(0f, 0f);
-        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(-1f, -1f, FarDepth);
         Rlgl.TexCoord2f(1f, 0f);
-        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, FarDepth);
         Rlgl.TexCoord2f(1f, 1f);
-        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, FarDepth);
         Rlgl.TexCoord2f(0f, 1f);
-        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, FarDepth);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
         RL.EndShaderMode();
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
@@ -114,6 +121,7 @@ internal sealed class SkyPainter : IDisposable
         cloudCover = RL.GetShaderLocation(shader, "cloudCover");
         fogMode = RL.GetShaderLocation(shader, "fogMode");
         fogColor = RL.GetShaderLocation(shader, "fogColor");
+        detailNoise = RL.GetShaderLocation(shader, "detailNoise");
         ready = true;
         return true;
     }

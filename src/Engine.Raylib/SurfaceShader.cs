@@ -20,6 +20,9 @@ internal sealed class SurfaceShader : IDisposable
     /// <summary>The material map slot the shadow map is bound through, so raylib binds it with each draw.</summary>
     public const MaterialMapIndex ShadowMapSlot = MaterialMapIndex.Metalness;
 
+    /// <summary>The slot of the detail noise texture, bound the same way.</summary>
+    public const MaterialMapIndex DetailNoiseSlot = MaterialMapIndex.Normal;
+
     private readonly int materialColor;
     private readonly int emission;
     private readonly int uvTransform;
@@ -79,6 +82,7 @@ internal sealed class SurfaceShader : IDisposable
         shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = instanced ? -1 : RL.GetShaderLocation(shader, "matNormal");
         shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = RL.GetShaderLocation(shader, "texture0");
         shader.Locs[(int)ShaderLocationIndex.MapMetalness] = RL.GetShaderLocation(shader, "shadowMap");
+        shader.Locs[(int)ShaderLocationIndex.MapNormal] = RL.GetShaderLocation(shader, "detailNoise");
         materialColor = RL.GetShaderLocation(shader, "materialColor");
         emission = RL.GetShaderLocation(shader, "emission");
         uvTransform = RL.GetShaderLocation(shader, "uvTransform");
