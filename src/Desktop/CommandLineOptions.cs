@@ -23,14 +23,16 @@ internal sealed class CommandLineOptions
           --input-script FILE     play the input events in FILE instead of reading the keyboard, mouse and
                                   controllers (see the README for its format)
           --scene NAME            open a content test scene in place of the title, after the usual start-up
-                                  and sign-in: TrainingYard
+                                  and sign-in: TrainingYard; or a look scene at once: figures, items
           --hero NAME             the hero to play there: Knowing (default), Peace, Acadia or Thunder
           --bake DIR              write the content (bundles, the asset manifest and the build scenes)
                                   into DIR and exit; the build runs this into the program's folder
-          --bench                 print the engine benchmarks (crowds of characters chasing a target
-                                  across a navigation mesh; physics in a world of static colliders;
-                                  mixing and rendering sound; a big scene loading while frames run)
-                                  and exit
+          --bench [NAME]          print the engine benchmarks and exit: alone, all but the render one;
+                                  a name runs one: navigation, physics, world, sound, loading,
+                                  skinning, render ("--bench render" draws a world-sized scene in a
+                                  window at each quality level, under xvfb-run without a screen; with
+                                  --screenshot FILE it also saves a picture of each level beside FILE,
+                                  and --frames N sets the frames measured per level)
           --help                  show this text
 
         """;
@@ -56,6 +58,12 @@ internal sealed class CommandLineOptions
     public bool ShowHelp { get; private set; }
 
     public bool Bench { get; private set; }
+
+    /// <summary>The one benchmark to run (one of <see cref="BenchNames"/>), or null for all but the render benchmark.</summary>
+    public string? BenchName { get; private set; }
+
+    /// <summary>The benchmarks that can be named after --bench.</summary>
+    public static readonly string[] BenchNames = { "navigation", "physics", "world", "sound", "loading", "skinning", "render" };
 
     public string? BakeFolder { get; private set; }
 
@@ -94,7 +102,27 @@ internal sealed class CommandLineOptions
                 name = arg;
             }
 
-            if (name is "--help" or "-h" or "--headless" or "--bench")
+            if (name == "--bench")
+            {
+                options.Bench = true;
+                var benchName = inlineValue;
+                if (benchName is null && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1] != "-h")
+                {
+                    benchName = args[++i];
+                }
+                if (benchName is not null)
+                {
+                    if (Array.IndexOf(BenchNames, benchName) < 0)
+                    {
+                        error = $"Unknown benchmark '{benchName}'; the benchmarks are {string.Join(", ", BenchNames)}.";
+                        return false;
+                    }
+                    options.BenchName = benchName;
+                }
+                continue;
+            }
+
+            if (name is "--help" or "-h" or "--headless")
             {
                 if (inlineValue is not null)
                 {
@@ -104,10 +132,6 @@ internal sealed class CommandLineOptions
                 if (name == "--headless")
                 {
                     options.Headless = true;
-                }
-                else if (name == "--bench")
-                {
-                    options.Bench = true;
                 }
                 else
                 {

@@ -27,16 +27,41 @@ internal static class Program
         if (options.Bench)
         {
             // Figures only; the engine's log would interleave with them.
-            Console.Out.WriteLine("Characters with capsule bodies and animators chasing a target across a navigation mesh:");
-            NavigationBenchmark.RunAll(Console.Out);
-            Console.Out.WriteLine("Physics of a world of static colliders (a ground, boxes and mesh walls) with capsule bodies walking through it:");
-            PhysicsWorldBenchmark.RunAll(Console.Out);
-            Console.Out.WriteLine("The world's simulation: ground, static colliders, a bridge, 8 point lights and characters chasing targets over its baked navigation mesh:");
-            WorldBenchmark.RunAll(Console.Out);
-            Console.Out.WriteLine("Sound:");
-            Brightmoor.Engine.Audio.AudioBenchmark.RunAll(Console.Out);
-            Console.Out.WriteLine("Loading a scene document from a file while the frame loop, a routine and looping music run:");
-            SceneLoadBenchmark.RunAll(Console.Out);
+            if (options.BenchName == "render")
+            {
+                return RenderBenchmark.Run(Console.Out, options.ScreenshotPath, options.Frames ?? RenderBenchmark.MeasuredFrames);
+            }
+            bool Runs(string name) => options.BenchName is null || options.BenchName == name;
+            if (Runs("navigation"))
+            {
+                Console.Out.WriteLine("Characters with capsule bodies and animators chasing a target across a navigation mesh:");
+                NavigationBenchmark.RunAll(Console.Out);
+            }
+            if (Runs("physics"))
+            {
+                Console.Out.WriteLine("Physics of a world of static colliders (a ground, boxes and mesh walls) with capsule bodies walking through it:");
+                PhysicsWorldBenchmark.RunAll(Console.Out);
+            }
+            if (Runs("world"))
+            {
+                Console.Out.WriteLine("The world's simulation: ground, static colliders, a bridge, 8 point lights and characters chasing targets over its baked navigation mesh:");
+                WorldBenchmark.RunAll(Console.Out);
+            }
+            if (Runs("sound"))
+            {
+                Console.Out.WriteLine("Sound:");
+                Brightmoor.Engine.Audio.AudioBenchmark.RunAll(Console.Out);
+            }
+            if (Runs("loading"))
+            {
+                Console.Out.WriteLine("Loading a scene document from a file while the frame loop, a routine and looping music run:");
+                SceneLoadBenchmark.RunAll(Console.Out);
+            }
+            if (Runs("skinning"))
+            {
+                Console.Out.WriteLine("Skinned figures (the main thread's share of posing them):");
+                Brightmoor.Content.Figures.FigureBenchmark.RunAll(Console.Out);
+            }
             return 0;
         }
 
@@ -88,9 +113,17 @@ internal static class Program
         // The bundles are served from the program's folder unless the settings name other asset servers.
         ContentStartup.StartAssetServer(ContentStartup.DefaultBundleFolder, settings);
         ContentStartup.RegisterBuildScenes(ContentStartup.DefaultSceneFolder);
-        ContentStartup.ChooseStartScene(options.Scene, options.Hero);
-        // Build scene 0 holds the scene loader, which finds the asset server and brings up the title.
-        engine.Scenes.LoadAsync(0, LoadSceneMode.Single);
+        if (options.Scene is { } sceneName && ContentTestScenes.Find(sceneName) is { } look)
+        {
+            engine.Scenes.Register(look);
+            engine.Scenes.LoadAsync(look.Path, LoadSceneMode.Single);
+        }
+        else
+        {
+            ContentStartup.ChooseStartScene(options.Scene, options.Hero);
+            // Build scene 0 holds the scene loader, which finds the asset server and brings up the title.
+            engine.Scenes.LoadAsync(0, LoadSceneMode.Single);
+        }
 
         if (options.InputScriptPath is { } scriptPath)
         {

@@ -63,13 +63,10 @@ public sealed class RaylibHost
         }
 
         RaylibLog.Install();
+        // No multisampled window: under a software renderer it costs more than the whole scene. The 3D pass
+        // draws into a target of its own, which supersampling can enlarge instead.
         var flags = ConfigFlags.ResizableWindow;
         appliedAntiAliasing = QualitySettings.AntiAliasing;
-        if (appliedAntiAliasing > 0)
-        {
-            // raylib asks the driver for 4x multisampling only; any anti-aliasing level gets that.
-            flags |= ConfigFlags.Msaa4xHint;
-        }
         appliedVSync = QualitySettings.VSyncCount;
         if (appliedVSync > 0)
         {
@@ -237,7 +234,7 @@ public sealed class RaylibHost
         if (QualitySettings.AntiAliasing != appliedAntiAliasing)
         {
             appliedAntiAliasing = QualitySettings.AntiAliasing;
-            Log.Info("Anti-aliasing is chosen when the window opens; the change takes effect at the next start.");
+            Log.Info("The window is not multisampled; anti-aliasing is left to supersampling of the 3D picture.");
         }
         if (Application.TargetFrameRate != appliedFrameRate)
         {

@@ -7,133 +7,21 @@ using RlShader = Raylib_cs.Shader;
 namespace Brightmoor.Engine.Raylib;
 
 /// <summary>
-/// The one shader every surface is drawn with: ambient, directional and point lights in engine world
-/// space, material colour times main texture times vertex colour, emission and fog. Unlit surfaces skip
-/// the lights and keep the fog. Uniform names match what raylib's DrawMesh fills in (mvp, matModel,
-/// matNormal, texture0); the rest are set here.
+/// One program of the surface shader family (see <see cref="ShaderSources"/>): ambient, directional and
+/// point lights in engine world space, the main light's shadow map, material colour times main texture
+/// times vertex colour, emission, terrain detail, water and fog. Drawn either one mesh at a time or
+/// instanced; the depth variant writes the shadow map. Uniform names match what raylib's DrawMesh fills in
+/// (matModel, matNormal, texture0); the rest are set here.
 /// </summary>
 internal sealed class SurfaceShader : IDisposable
 {
-    public const int MaxDirectionalLights = 4;
+    public const int MaxDirectionalLights = ShaderSources.MaxDirectional;
 
-    private const string VertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
+    /// <summary>The material map slot the shadow map is bound through, so raylib binds it with each draw.</summary>
+    public const MaterialMapIndex ShadowMapSlot = MaterialMapIndex.Metalness;
 
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 uvTransform;
-
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentSource = """
-        #version 330
-        #define MAX_DIRECTIONAL 4
-        #define MAX_POINT 8
-
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-
-        uniform sampler2D texture0;
-        uniform vec4 materialColor;
-        uniform vec3 emission;
-        uniform int lit;
-        uniform int opaque;
-        uniform float alphaCutoff;
-
-        uniform vec3 ambient;
-        uniform vec3 viewPos;
-
-        uniform int directionalCount;
-        uniform int directionalMask;
-        uniform vec3 directionalDirection[MAX_DIRECTIONAL];
-        uniform vec3 directionalColor[MAX_DIRECTIONAL];
-
-        uniform int pointCount;
-        uniform vec4 pointPositionRange[MAX_POINT];
-        uniform vec3 pointColor[MAX_POINT];
-        uniform vec4 pointSpot[MAX_POINT];
-
-        uniform int fogMode;
-        uniform vec3 fogColor;
-        uniform vec3 fogParams;
-
-        out vec4 finalColor;
-
-        void main()
-        {
-            vec4 surface = texture(texture0, fragTexCoord) * materialColor * fragColor;
-            if (surface.a < alphaCutoff)
-            {
-                discard;
-            }
-            vec3 color = surface.rgb;
-            if (lit != 0)
-            {
-                vec3 n = normalize(fragNormal);
-                vec3 light = ambient;
-                for (int i = 0; i < directionalCount; i++)
-                {
-                    if ((directionalMask & (1 << i)) != 0)
-                    {
-                        light += directionalColor[i] * max(dot(n, -directionalDirection[i]), 0.0);
-                    }
-                }
-                for (int i = 0; i < pointCount; i++)
-                {
-                    vec3 toLight = pointPositionRange[i].xyz - fragPosition;
-                    float distance = length(toLight);
-                    vec3 l = toLight / max(distance, 0.0001);
-                    float x = clamp(1.0 - (distance * distance) / (pointPositionRange[i].w * pointPositionRange[i].w), 0.0, 1.0);
-                    float attenuation = x * x;
-                    float cone = dot(-l, pointSpot[i].xyz);
-                    attenuation *= smoothstep(pointSpot[i].w, pointSpot[i].w + 0.05, cone);
-                    light += pointColor[i] * max(dot(n, l), 0.0) * attenuation;
-                }
-                color *= light;
-            }
-            color += emission;
-            if (fogMode != 0)
-            {
-                float distance = length(viewPos - fragPosition);
-                float keep;
-                if (fogMode == 1)
-                {
-                    keep = (fogParams.z - distance) / max(fogParams.z - fogParams.y, 0.0001);
-                }
-                else if (fogMode == 2)
-                {
-                    keep = exp(-fogParams.x * distance);
-                }
-                else
-                {
-                    float d = fogParams.x * distance;
-                    keep = exp(-d * d);
-                }
-                color = mix(fogColor, color, clamp(keep, 0.0, 1.0));
-            }
-            finalColor = vec4(color, opaque != 0 ? 1.0 : surface.a);
-        }
-        """;
+    /// <summary>The slot of the detail noise texture, bound the same way.</summary>
+    public const MaterialMapIndex DetailNoiseSlot = MaterialMapIndex.Normal;
 
     private readonly int materialColor;
     private readonly int emission;
@@ -141,12 +29,19 @@ internal sealed class SurfaceShader : IDisposable
     private readonly int lit;
     private readonly int opaque;
     private readonly int alphaCutoff;
+    private readonly int style;
+    private readonly int receiveShadows;
     private readonly int ambient;
     private readonly int viewPos;
+    private readonly int viewProjection;
+    private readonly int lightViewProjection;
+    private readonly int time;
     private readonly int directionalCount;
     private readonly int directionalMask;
     private readonly int directionalDirection;
     private readonly int directionalColor;
+    private readonly int shadowParams;
+    private readonly int shadowLight;
     private readonly int pointCount;
     private readonly int pointPositionRange;
     private readonly int pointColor;
@@ -154,27 +49,59 @@ internal sealed class SurfaceShader : IDisposable
     private readonly int fogMode;
     private readonly int fogColor;
     private readonly int fogParams;
+    private readonly int skyTop;
+    private readonly int skyHorizon;
+    private readonly int sunDirection;
+    private readonly int sunColor;
+    private readonly int skinned;
+    private readonly int boneMatrices;
+    private int sentSkinned = -1;
 
-    private unsafe SurfaceShader(RlShader shader)
+    // What was last sent, so unchanged values cost no GL call.
+    private int sentPointCount = -1;
+    private int sentStyle = int.MinValue;
+    private int sentLit = -1;
+    private int sentOpaque = -1;
+    private int sentReceive = -1;
+    private int sentMask = int.MinValue;
+    private float sentCutoff = float.NaN;
+    private Material? sentMaterial;
+    private int sentMaterialFrame = -1;
+
+    private unsafe SurfaceShader(RlShader shader, bool instanced)
     {
         Shader = shader;
-        // DrawMesh uploads these when their slots are filled; set them by name rather than trust defaults.
-        shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = RL.GetShaderLocation(shader, "mvp");
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocation(shader, "matModel");
-        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = RL.GetShaderLocation(shader, "matNormal");
+        IsInstanced = instanced;
+        shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = -1;
+        shader.Locs[(int)ShaderLocationIndex.MatrixView] = -1;
+        shader.Locs[(int)ShaderLocationIndex.MatrixProjection] = -1;
+        // DrawMeshInstanced sends the instances' matrices to the attribute in the model slot.
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced
+            ? RL.GetShaderLocationAttrib(shader, "instanceTransform")
+            : RL.GetShaderLocation(shader, "matModel");
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = instanced ? -1 : RL.GetShaderLocation(shader, "matNormal");
         shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = RL.GetShaderLocation(shader, "texture0");
+        shader.Locs[(int)ShaderLocationIndex.MapMetalness] = RL.GetShaderLocation(shader, "shadowMap");
+        shader.Locs[(int)ShaderLocationIndex.MapNormal] = RL.GetShaderLocation(shader, "detailNoise");
         materialColor = RL.GetShaderLocation(shader, "materialColor");
         emission = RL.GetShaderLocation(shader, "emission");
         uvTransform = RL.GetShaderLocation(shader, "uvTransform");
         lit = RL.GetShaderLocation(shader, "lit");
         opaque = RL.GetShaderLocation(shader, "opaque");
         alphaCutoff = RL.GetShaderLocation(shader, "alphaCutoff");
+        style = RL.GetShaderLocation(shader, "style");
+        receiveShadows = RL.GetShaderLocation(shader, "receiveShadows");
         ambient = RL.GetShaderLocation(shader, "ambient");
         viewPos = RL.GetShaderLocation(shader, "viewPos");
+        viewProjection = RL.GetShaderLocation(shader, "viewProjection");
+        lightViewProjection = RL.GetShaderLocation(shader, "lightViewProjection");
+        time = RL.GetShaderLocation(shader, "time");
         directionalCount = RL.GetShaderLocation(shader, "directionalCount");
         directionalMask = RL.GetShaderLocation(shader, "directionalMask");
         directionalDirection = RL.GetShaderLocation(shader, "directionalDirection");
         directionalColor = RL.GetShaderLocation(shader, "directionalColor");
+        shadowParams = RL.GetShaderLocation(shader, "shadowParams");
+        shadowLight = RL.GetShaderLocation(shader, "shadowLight");
         pointCount = RL.GetShaderLocation(shader, "pointCount");
         pointPositionRange = RL.GetShaderLocation(shader, "pointPositionRange");
         pointColor = RL.GetShaderLocation(shader, "pointColor");
@@ -182,66 +109,136 @@ internal sealed class SurfaceShader : IDisposable
         fogMode = RL.GetShaderLocation(shader, "fogMode");
         fogColor = RL.GetShaderLocation(shader, "fogColor");
         fogParams = RL.GetShaderLocation(shader, "fogParams");
+        skyTop = RL.GetShaderLocation(shader, "skyTop");
+        skyHorizon = RL.GetShaderLocation(shader, "skyHorizon");
+        sunDirection = RL.GetShaderLocation(shader, "sunDirection");
+        sunColor = RL.GetShaderLocation(shader, "sunColor");
+        skinned = instanced ? -1 : RL.GetShaderLocation(shader, "skinned");
+        boneMatrices = instanced ? -1 : RL.GetShaderLocation(shader, "boneMatrices");
     }
 
     public RlShader Shader { get; }
 
-    /// <summary>Compiles the shader; null (and a log line) when the driver refuses it.</summary>
-    public static SurfaceShader? Load()
+    public bool IsInstanced { get; }
+
+    /// <summary>Whether this program blends bone matrices (the driver kept the uniforms).</summary>
+    public bool CanSkin => skinned >= 0 && boneMatrices >= 0;
+
+    /// <summary>Compiles one program of the family; null (and a log line) when the driver refuses it.</summary>
+    public static SurfaceShader? Load(bool instanced, bool depth)
     {
-        var shader = RL.LoadShaderFromMemory(VertexSource, FragmentSource);
+        var shader = RL.LoadShaderFromMemory(ShaderSources.Vertex(instanced, depth), ShaderSources.Fragment(depth));
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
         {
-            Log.Error("The surface shader did not compile (see the raylib lines above); surfaces are drawn flat and unlit.");
+            Log.Error($"The {(depth ? "shadow" : "surface")} shader{(instanced ? " for instances" : string.Empty)} did not compile " +
+                      "(see the raylib lines above).");
             return null;
         }
-        return new SurfaceShader(shader);
+        return new SurfaceShader(shader, instanced);
     }
 
-    /// <summary>What every surface of one camera shares: the eye, ambient light, directional lights and fog.</summary>
-    public void SetScene(Vector3 eye, Color ambientLight, ReadOnlySpan<Vector3> directions, ReadOnlySpan<Vector3> colors)
+    /// <summary>What every surface of one camera shares: the eye, matrices, ambient and directional light, shadows, fog, sky.</summary>
+    public void SetScene(in SceneUniforms scene)
     {
-        Set(viewPos, eye);
-        Set(ambient, Rgb(ambientLight));
-        var count = Math.Min(directions.Length, MaxDirectionalLights);
+        Set(viewPos, scene.Eye);
+        RL.SetShaderValueMatrix(Shader, viewProjection, RenderMath.ToRaylib(scene.ViewProjection));
+        RL.SetShaderValueMatrix(Shader, lightViewProjection, RenderMath.ToRaylib(scene.LightViewProjection));
+        RL.SetShaderValue(Shader, time, scene.Time, ShaderUniformDataType.Float);
+        Set(ambient, Rgb(scene.Ambient));
+        var count = Math.Min(scene.DirectionalCount, MaxDirectionalLights);
         RL.SetShaderValue(Shader, directionalCount, count, ShaderUniformDataType.Int);
         if (count > 0)
         {
-            SetArray(directionalDirection, directions[..count]);
-            SetArray(directionalColor, colors[..count]);
+            SetArray(directionalDirection, scene.Directions.AsSpan(0, count));
+            SetArray(directionalColor, scene.Colors.AsSpan(0, count));
         }
-        var mode = RenderSettings.Fog
-            ? RenderSettings.FogMode switch
-            {
-                FogMode.Linear => 1,
-                FogMode.Exponential => 2,
-                _ => 3,
-            }
-            : 0;
-        RL.SetShaderValue(Shader, fogMode, mode, ShaderUniformDataType.Int);
+        RL.SetShaderValue(Shader, shadowParams, scene.ShadowParams, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(Shader, shadowLight, scene.ShadowLight, ShaderUniformDataType.Int);
+        RL.SetShaderValue(Shader, fogMode, scene.FogMode, ShaderUniformDataType.Int);
         Set(fogColor, Rgb(RenderSettings.FogColor));
         Set(fogParams, new Vector3(RenderSettings.FogDensity, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance));
+        Set(skyTop, Rgb(RenderSettings.SkyTopColor));
+        Set(skyHorizon, Rgb(RenderSettings.SkyHorizonColor));
+        Set(sunDirection, scene.SunDirection);
+        Set(sunColor, scene.SunColor);
+        sentMaterial = null;
+        sentPointCount = -1;
+        sentStyle = int.MinValue;
+        sentLit = -1;
+        sentOpaque = -1;
+        sentReceive = -1;
+        sentMask = int.MinValue;
+        sentCutoff = float.NaN;
     }
 
-    /// <summary>The material's values; fragments less opaque than <paramref name="cutoff"/> are dropped (-1 keeps all).</summary>
-    public void SetSurface(Material material, bool isOpaque, float cutoff)
+    /// <summary>The matrices alone, for the shadow pass.</summary>
+    public void SetDepthScene(Matrix4x4 lightViewProjectionMatrix, float seconds)
     {
-        RL.SetShaderValue(Shader, alphaCutoff, cutoff, ShaderUniformDataType.Float);
-        RL.SetShaderValue(Shader, materialColor, material.Color.ToVector4(), ShaderUniformDataType.Vec4);
-        Set(emission, Rgb(material.Emission));
-        var scale = material.MainTextureScale;
-        var offset = material.MainTextureOffset;
-        RL.SetShaderValue(Shader, uvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(Shader, lit, material.Shader.IsLit ? 1 : 0, ShaderUniformDataType.Int);
-        RL.SetShaderValue(Shader, opaque, isOpaque ? 1 : 0, ShaderUniformDataType.Int);
+        RL.SetShaderValueMatrix(Shader, viewProjection, RenderMath.ToRaylib(lightViewProjectionMatrix));
+        RL.SetShaderValue(Shader, time, seconds, ShaderUniformDataType.Float);
+        sentStyle = int.MinValue;
+    }
+
+    /// <summary>Only the surface style matters to depth: water moves its vertices.</summary>
+    public void SetDepthSurface(Material material) => SetStyle(StyleOf(material));
+
+    /// <summary>The material's values; fragments less opaque than <paramref name="cutoff"/> are dropped (-1 keeps all).</summary>
+    public void SetSurface(Material material, bool isOpaque, float cutoff, bool receive, int frame)
+    {
+        if (cutoff != sentCutoff)
+        {
+            sentCutoff = cutoff;
+            RL.SetShaderValue(Shader, alphaCutoff, cutoff, ShaderUniformDataType.Float);
+        }
+        // A material's values are read once per frame; they can change between frames, not within one.
+        if (!ReferenceEquals(material, sentMaterial) || frame != sentMaterialFrame)
+        {
+            sentMaterial = material;
+            sentMaterialFrame = frame;
+            RL.SetShaderValue(Shader, materialColor, material.Color.ToVector4(), ShaderUniformDataType.Vec4);
+            Set(emission, Rgb(material.Emission));
+            var scale = material.MainTextureScale;
+            var offset = material.MainTextureOffset;
+            RL.SetShaderValue(Shader, uvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
+        }
+        var isLit = material.Shader.IsLit ? 1 : 0;
+        if (isLit != sentLit)
+        {
+            sentLit = isLit;
+            RL.SetShaderValue(Shader, lit, isLit, ShaderUniformDataType.Int);
+        }
+        var isOpaqueValue = isOpaque ? 1 : 0;
+        if (isOpaqueValue != sentOpaque)
+        {
+            sentOpaque = isOpaqueValue;
+            RL.SetShaderValue(Shader, opaque, isOpaqueValue, ShaderUniformDataType.Int);
+        }
+        var receiveValue = receive ? 1 : 0;
+        if (receiveValue != sentReceive)
+        {
+            sentReceive = receiveValue;
+            RL.SetShaderValue(Shader, receiveShadows, receiveValue, ShaderUniformDataType.Int);
+        }
+        SetStyle(StyleOf(material));
     }
 
     /// <summary>Which of the scene's directional lights shine on this surface, as bits.</summary>
-    public void SetDirectionalMask(int mask) => RL.SetShaderValue(Shader, directionalMask, mask, ShaderUniformDataType.Int);
+    public void SetDirectionalMask(int mask)
+    {
+        if (mask != sentMask)
+        {
+            sentMask = mask;
+            RL.SetShaderValue(Shader, directionalMask, mask, ShaderUniformDataType.Int);
+        }
+    }
 
     public void SetPointLights(ReadOnlySpan<PointLightData> lights, ReadOnlySpan<int> chosen)
     {
-        RL.SetShaderValue(Shader, pointCount, chosen.Length, ShaderUniformDataType.Int);
+        if (chosen.Length != sentPointCount)
+        {
+            sentPointCount = chosen.Length;
+            RL.SetShaderValue(Shader, pointCount, chosen.Length, ShaderUniformDataType.Int);
+        }
         if (chosen.Length == 0)
         {
             return;
@@ -261,7 +258,49 @@ internal sealed class SurfaceShader : IDisposable
         RL.SetShaderValueV(Shader, pointSpot, spots, ShaderUniformDataType.Vec4, spots.Length);
     }
 
+    /// <summary>The next draw's bone matrices, already in raylib's order; an empty span draws the mesh as it is.</summary>
+    public unsafe void SetBones(ReadOnlySpan<Matrix4x4> bones)
+    {
+        var wanted = bones.IsEmpty ? 0 : 1;
+        if (!CanSkin || (wanted == 0 && sentSkinned == 0))
+        {
+            return;
+        }
+        if (wanted != sentSkinned)
+        {
+            sentSkinned = wanted;
+            RL.SetShaderValue(Shader, skinned, wanted, ShaderUniformDataType.Int);
+        }
+        if (wanted == 0)
+        {
+            return;
+        }
+        Rlgl.EnableShader(Shader.Id);
+        fixed (Matrix4x4* matrices = bones)
+        {
+            Rlgl.SetUniformMatrices(boneMatrices, matrices, Math.Min(bones.Length, ShaderSources.MaxBones));
+        }
+        Rlgl.DisableShader();
+    }
+
     public void Dispose() => RL.UnloadShader(Shader);
+
+    private static int StyleOf(Material material) => material.Shader.Style switch
+    {
+        ShaderStyle.Terrain => 1,
+        ShaderStyle.Water => 2,
+        ShaderStyle.WaterSimple => 3,
+        _ => 0,
+    };
+
+    private void SetStyle(int value)
+    {
+        if (value != sentStyle)
+        {
+            sentStyle = value;
+            RL.SetShaderValue(Shader, style, value, ShaderUniformDataType.Int);
+        }
+    }
 
     private static Vector3 Rgb(Color color) => new(color.R, color.G, color.B);
 

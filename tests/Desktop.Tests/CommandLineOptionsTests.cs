@@ -16,9 +16,13 @@ public class CommandLineOptionsTests
         { "a setting may be empty or hold '='", new[] { "--set", "empty=", "--set=url=http://x/?q=1" }, "set:empty= set:url=http://x/?q=1" },
         { "a screenshot check", new[] { "--check-screenshot", "shot.png" }, "check=shot.png" },
         { "benchmarks", new[] { "--bench" }, "bench" },
+        { "one benchmark by name", new[] { "--bench", "render", "--screenshot", "b.png" }, "bench=render screenshot=b.png" },
+        { "one benchmark named inline", new[] { "--bench=navigation" }, "bench=navigation" },
+        { "a benchmark followed by another switch", new[] { "--bench", "--frames", "3" }, "bench frames=3" },
         { "baking", new[] { "--bake", "out/content" }, "bake=out/content" },
         { "an input script", new[] { "--input-script", "walk.txt", "--headless" }, "headless script=walk.txt" },
         { "a test scene with a hero", new[] { "--scene", "TrainingYard", "--hero=Peace" }, "scene=TrainingYard hero=Peace" },
+        { "a look scene", new[] { "--scene", "figures", "--frames", "30" }, "frames=30 scene=figures" },
     };
 
     [Theory]
@@ -50,6 +54,7 @@ public class CommandLineOptionsTests
         { "headless with a value", new[] { "--headless=yes" }, "--headless takes no value" },
         { "scene without a name", new[] { "--scene" }, "--scene needs a scene name" },
         { "hero without a name", new[] { "--hero", "--headless" }, "--hero needs a hero's name" },
+        { "an unknown benchmark", new[] { "--bench", "juggling" }, "Unknown benchmark 'juggling'; the benchmarks are navigation, physics, world, sound, loading, skinning, render." },
     };
 
     [Theory]
@@ -74,7 +79,7 @@ public class CommandLineOptionsTests
         }
         if (o.Bench)
         {
-            parts.Add("bench");
+            parts.Add(o.BenchName is null ? "bench" : $"bench={o.BenchName}");
         }
         void Add(string name, object? value)
         {

@@ -19,14 +19,15 @@ public static class FigureBuilder
         var headHeight = h / 7f * d.HeadSize;
         var ankle = 0.045f * h;
         var hip = Math.Clamp(0.5f * h * d.LegLength, 0.2f * h, 0.62f * h);
-        var headBase = h - headHeight - (0.05f * h * hunch);
-        var shoulder = headBase - (0.065f * h);
-        var chestZ = 0.07f * h * hunch;
+        // A stoop drops the head to the shoulders and pushes it forward; the shoulders drop less.
+        var headBase = h - headHeight - (0.11f * h * hunch);
+        var shoulder = h - headHeight - (0.065f * h) - (0.05f * h * hunch);
+        var chestZ = 0.09f * h * hunch;
         s.Add(FigureBones.Hips, null, new Vector3(0f, hip, 0f));
         s.Add(FigureBones.Spine, FigureBones.Hips, new Vector3(0f, hip + ((shoulder - hip) * 0.2f), 0.015f * h * hunch));
         s.Add(FigureBones.Chest, FigureBones.Spine, new Vector3(0f, hip + ((shoulder - hip) * 0.55f), chestZ));
-        s.Add(FigureBones.Neck, FigureBones.Chest, new Vector3(0f, shoulder + (0.01f * h), chestZ + (0.05f * h * hunch)));
-        s.Add(FigureBones.Head, FigureBones.Neck, new Vector3(0f, headBase, chestZ + (0.1f * h * hunch)));
+        s.Add(FigureBones.Neck, FigureBones.Chest, new Vector3(0f, MathF.Min(shoulder + (0.01f * h), headBase - (0.01f * h)), chestZ + (0.06f * h * hunch)));
+        s.Add(FigureBones.Head, FigureBones.Neck, new Vector3(0f, headBase, chestZ + (0.14f * h * hunch)));
 
         var shoulderHalf = 0.12f * h * d.ShoulderWidth;
         var upper = 0.17f * h * d.ArmLength;

@@ -42,7 +42,7 @@ public static class FigureExamples
     {
         var fur = new Color(0.36f, 0.3f, 0.4f);
         var bone = new Color(0.92f, 0.88f, 0.74f);
-        var claw = new Vector3(0.025f, 0.09f, 0.025f);
+        var claw = new Vector3(0.045f, 0.15f, 0.045f);
         var parts = new List<FigurePart>
         {
             new(FigureBones.Head, FigureShape.Cone, new Vector3(-0.1f, 0.3f, 0.02f), new Vector3(0.08f, 0.26f, 0.08f), bone) { Turn = new Vector3(-15f, 0f, 35f) },
@@ -57,7 +57,7 @@ public static class FigureExamples
         {
             for (var i = -1; i <= 1; i++)
             {
-                parts.Add(new FigurePart(hand, FigureShape.Cone, new Vector3((side * 0.01f) + (i * 0.03f), -0.2f, 0.04f), claw, bone) { Turn = new Vector3(160f, 0f, 0f) });
+                parts.Add(new FigurePart(hand, FigureShape.Cone, new Vector3((side * 0.01f) + (i * 0.035f), -0.33f, 0.03f), claw, bone) { Turn = new Vector3(170f, 0f, 0f) });
             }
         }
         return new FigureDescription

@@ -7,6 +7,9 @@ public enum CameraClearFlags
     SolidColor,
     Depth,
     Nothing,
+
+    /// <summary>The sky of <see cref="RenderSettings"/>: a gradient dome with the main light's sun and clouds.</summary>
+    Skybox,
 }
 
 /// <summary>
@@ -43,6 +46,26 @@ public sealed class Camera : Behaviour
 
     [Serialized]
     public bool UseOcclusionCulling { get; set; } = true;
+
+    /// <summary>
+    /// How far away things on each layer are still drawn, one entry per layer; 0 (or an array too short)
+    /// leaves that layer to the far clip plane. Set by the game's culling component.
+    /// </summary>
+    [Serialized]
+    public float[] LayerCullDistances { get; set; } = new float[32];
+
+    /// <summary>Measure the layer distances from the camera in all directions rather than along its view.</summary>
+    [Serialized]
+    public bool LayerCullSpherical { get; set; }
+
+    /// <summary>The distance beyond which a layer is not drawn: its culling distance when set, else the far plane.</summary>
+    public float CullDistanceFor(int layer)
+    {
+        var distances = LayerCullDistances;
+        return distances is not null && layer >= 0 && layer < distances.Length && distances[layer] > 0f
+            ? MathF.Min(distances[layer], FarClipPlane)
+            : FarClipPlane;
+    }
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? Main

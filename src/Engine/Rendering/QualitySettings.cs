@@ -13,18 +13,54 @@ public enum ShadowmaskMode
     DistanceShadowmask,
 }
 
-/// <summary>One named quality level and what it switches.</summary>
+/// <summary>One named quality level and what it switches. A change to any value is seen by the renderer at its next frame.</summary>
 public sealed class QualityLevel
 {
+    private ShadowQuality shadows = ShadowQuality.All;
+    private float shadowDistance = 40f;
+    private int shadowResolution = 2048;
+    private int pixelLightCount = 4;
+    private float instancingDistance = 200f;
+
     public QualityLevel(string name) => Name = name;
 
     public string Name { get; }
 
-    public ShadowQuality Shadows { get; set; } = ShadowQuality.All;
+    public ShadowQuality Shadows
+    {
+        get => shadows;
+        set => Changed(ref shadows, value);
+    }
 
     public int ShadowCascades { get; set; } = 1;
 
-    public float ShadowDistance { get; set; } = 40f;
+    /// <summary>How far from the camera the main light's shadows reach, in metres.</summary>
+    public float ShadowDistance
+    {
+        get => shadowDistance;
+        set => Changed(ref shadowDistance, float.IsFinite(value) ? Math.Max(1f, value) : 40f);
+    }
+
+    /// <summary>The side of the main light's shadow map in texels.</summary>
+    public int ShadowResolution
+    {
+        get => shadowResolution;
+        set => Changed(ref shadowResolution, Math.Clamp(value, 256, 8192));
+    }
+
+    /// <summary>The most point and spot lights that shine on one surface.</summary>
+    public int PixelLightCount
+    {
+        get => pixelLightCount;
+        set => Changed(ref pixelLightCount, Math.Clamp(value, 0, 8));
+    }
+
+    /// <summary>How far from the camera repeated meshes drawn as instances (trees, rocks, tufts) are still drawn.</summary>
+    public float InstancingDistance
+    {
+        get => instancingDistance;
+        set => Changed(ref instancingDistance, float.IsFinite(value) ? Math.Max(0f, value) : 200f);
+    }
 
     public ShadowmaskMode ShadowmaskMode { get; set; } = ShadowmaskMode.Shadowmask;
 
@@ -36,6 +72,15 @@ public sealed class QualityLevel
 
     /// <summary>0 for full-size textures, 1 for half, 2 for a quarter.</summary>
     public int TextureLimit { get; set; }
+
+    private static void Changed<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            QualitySettings.MarkChanged();
+        }
+    }
 }
 
 /// <summary>
@@ -61,6 +106,11 @@ public static class QualitySettings
 
     public static int GetQualityLevel() => current;
 
+    /// <summary>Bumped by any change of level or of a level's drawing values; readers re-read only when it moves.</summary>
+    public static int Version { get; private set; }
+
+    internal static void MarkChanged() => Version++;
+
     public static void SetQualityLevel(int index, bool applyExpensiveChanges = true)
     {
         if (index < 0 || index >= levels.Count)
@@ -69,6 +119,7 @@ public static class QualitySettings
             return;
         }
         current = index;
+        MarkChanged();
     }
 
     public static int VSyncCount
@@ -117,17 +168,37 @@ public static class QualitySettings
         }
         levels = list;
         current = Math.Clamp(defaultLevel, 0, list.Count - 1);
+        MarkChanged();
     }
 
     public static void Reset() => SetLevels(DefaultLevels(), 3);
 
     private static List<QualityLevel> DefaultLevels() => new()
     {
-        new QualityLevel("Very Low") { Shadows = ShadowQuality.Disable, VSyncCount = 0, TextureLimit = 1 },
-        new QualityLevel("Low") { Shadows = ShadowQuality.Disable, VSyncCount = 0 },
-        new QualityLevel("Medium") { Shadows = ShadowQuality.HardOnly, VSyncCount = 1 },
-        new QualityLevel("High") { Shadows = ShadowQuality.All, ShadowCascades = 2, VSyncCount = 1, AntiAliasing = 2 },
-        new QualityLevel("Very High") { Shadows = ShadowQuality.All, ShadowCascades = 2, VSyncCount = 1, AntiAliasing = 4 },
-        new QualityLevel("Ultra") { Shadows = ShadowQuality.All, ShadowCascades = 4, VSyncCount = 1, AntiAliasing = 4 },
+        new QualityLevel("Very Low")
+        {
+            Shadows = ShadowQuality.Disable, VSyncCount = 0, TextureLimit = 1, PixelLightCount = 2, InstancingDistance = 160f,
+        },
+        new QualityLevel("Low") { Shadows = ShadowQuality.Disable, VSyncCount = 0, PixelLightCount = 4, InstancingDistance = 200f },
+        new QualityLevel("Medium")
+        {
+            Shadows = ShadowQuality.HardOnly, VSyncCount = 1, ShadowResolution = 1024, ShadowDistance = 40f, PixelLightCount = 4,
+            InstancingDistance = 250f,
+        },
+        new QualityLevel("High")
+        {
+            Shadows = ShadowQuality.All, ShadowCascades = 2, VSyncCount = 1, AntiAliasing = 2, ShadowResolution = 2048,
+            ShadowDistance = 60f, PixelLightCount = 8, InstancingDistance = 300f,
+        },
+        new QualityLevel("Very High")
+        {
+            Shadows = ShadowQuality.All, ShadowCascades = 2, VSyncCount = 1, AntiAliasing = 4, ShadowResolution = 2048,
+            ShadowDistance = 80f, PixelLightCount = 8, InstancingDistance = 350f,
+        },
+        new QualityLevel("Ultra")
+        {
+            Shadows = ShadowQuality.All, ShadowCascades = 4, VSyncCount = 1, AntiAliasing = 4, ShadowResolution = 4096,
+            ShadowDistance = 100f, PixelLightCount = 8, InstancingDistance = 400f,
+        },
     };
 }

@@ -10,6 +10,9 @@ public sealed class RenderWorld
 
     public IReadOnlyList<Renderer> Renderers => renderers;
 
+    /// <summary>Bumped whenever a renderer switches on or off, so the backend rebuilds what it merged only then.</summary>
+    public int RendererVersion { get; private set; }
+
     public IReadOnlyList<Light> Lights => lights;
 
     /// <summary>Live cameras, in the order they switched on (draw order is by depth).</summary>
@@ -28,9 +31,19 @@ public sealed class RenderWorld
 
     public void RemoveOverlay(IOverlayLayer overlay) => overlays.Remove(overlay);
 
-    internal void Add(Renderer renderer) => renderers.Add(renderer);
+    internal void Add(Renderer renderer)
+    {
+        renderers.Add(renderer);
+        RendererVersion++;
+    }
 
-    internal void Remove(Renderer renderer) => renderers.Remove(renderer);
+    internal void Remove(Renderer renderer)
+    {
+        if (renderers.Remove(renderer))
+        {
+            RendererVersion++;
+        }
+    }
 
     internal void Add(Light light) => lights.Add(light);
 

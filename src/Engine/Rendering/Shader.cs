@@ -8,11 +8,12 @@ public sealed class Shader : EngineObject
 {
     private static readonly Dictionary<string, Shader> Known = new(StringComparer.Ordinal);
 
-    private Shader(string name, bool lit, int renderQueue)
+    private Shader(string name, bool lit, int renderQueue, ShaderStyle style)
     {
         Name = name;
         IsLit = lit;
         RenderQueue = renderQueue;
+        Style = style;
     }
 
     static Shader()
@@ -28,6 +29,9 @@ public sealed class Shader : EngineObject
         Register("Particles/Standard Unlit", lit: false, RenderQueues.Transparent);
         Register("UI/Default", lit: false, RenderQueues.Transparent);
         Register("Sprites/Default", lit: false, RenderQueues.Transparent);
+        Register("Terrain", lit: true, RenderQueues.Geometry, ShaderStyle.Terrain);
+        Register("WaterHQ", lit: true, RenderQueues.Geometry, ShaderStyle.Water);
+        Register("WaterLQ", lit: true, RenderQueues.Geometry, ShaderStyle.WaterSimple);
     }
 
     /// <summary>True when the surface takes light and fog; false when its colour is drawn as it is (fog still applies).</summary>
@@ -36,11 +40,14 @@ public sealed class Shader : EngineObject
     /// <summary>The queue a material with this shader starts in (see <see cref="RenderQueues"/>).</summary>
     public int RenderQueue { get; }
 
-    public static Shader Register(string name, bool lit, int renderQueue = RenderQueues.Geometry)
+    /// <summary>What the surface is drawn as besides its lighting: plain, terrain with detail, or water.</summary>
+    public ShaderStyle Style { get; }
+
+    public static Shader Register(string name, bool lit, int renderQueue = RenderQueues.Geometry, ShaderStyle style = ShaderStyle.Plain)
     {
         lock (Known)
         {
-            var shader = new Shader(name, lit, renderQueue);
+            var shader = new Shader(name, lit, renderQueue, style);
             Known[name] = shader;
             return shader;
         }

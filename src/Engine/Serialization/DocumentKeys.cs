@@ -21,6 +21,7 @@ internal static class DocumentKeys
     public const string Tag = "tag";
     public const string Layer = "layer";
     public const string Active = "active";
+    public const string Static = "static";
     public const string Transform = "transform";
     public const string Position = "position";
     public const string Rotation = "rotation";

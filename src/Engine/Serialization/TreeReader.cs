@@ -116,6 +116,17 @@ internal sealed class TreeReader : ReadContext
         {
             gameObject.Tag = ReadString(entry, DocumentKeys.Tag, GameObject.Untagged, name);
         }
+        if (entry.TryGetPropertyValue(DocumentKeys.Static, out var staticNode) && staticNode is not null)
+        {
+            if (staticNode.GetValueKind() is JsonValueKind.True or JsonValueKind.False)
+            {
+                gameObject.IsStatic = staticNode.GetValueKind() == JsonValueKind.True;
+            }
+            else
+            {
+                Warn(name, DocumentKeys.Static, "must be true or false; the object is not static");
+            }
+        }
         if (entry.TryGetPropertyValue(DocumentKeys.Layer, out var layerNode) && layerNode is not null)
         {
             if (JsonNumbers.TryGetInt64(layerNode, out var layer) && layer is >= 0 and <= 31)

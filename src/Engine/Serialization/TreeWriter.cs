@@ -55,6 +55,10 @@ internal sealed class TreeWriter : ReferenceWriter
             node[DocumentKeys.Layer] = gameObject.Layer;
         }
         node[DocumentKeys.Active] = gameObject.ActiveSelf;
+        if (gameObject.IsStatic)
+        {
+            node[DocumentKeys.Static] = true;
+        }
         node[DocumentKeys.Transform] = new JsonObject
         {
             [DocumentKeys.Id] = IdOf(transform),
