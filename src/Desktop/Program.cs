@@ -31,8 +31,16 @@ internal static class Program
             {
                 return RenderBenchmark.Run(Console.Out, options.ScreenshotPath, options.Frames ?? RenderBenchmark.MeasuredFrames);
             }
-            Console.Out.WriteLine("Characters with capsule bodies and animators chasing a target across a navigation mesh:");
-            NavigationBenchmark.RunAll(Console.Out);
+            if (options.BenchName is null or "navigation")
+            {
+                Console.Out.WriteLine("Characters with capsule bodies and animators chasing a target across a navigation mesh:");
+                NavigationBenchmark.RunAll(Console.Out);
+            }
+            if (options.BenchName is null or "skinning")
+            {
+                Console.Out.WriteLine("Skinned figures (the main thread's share of posing them):");
+                Brightmoor.Content.Figures.FigureBenchmark.RunAll(Console.Out);
+            }
             return 0;
         }
 
@@ -84,8 +92,22 @@ internal static class Program
         // The bundles are served from the program's folder unless the settings name other asset servers.
         ContentStartup.StartAssetServer(ContentStartup.DefaultBundleFolder, settings);
         ContentStartup.RegisterBuildScenes(ContentStartup.DefaultSceneFolder);
-        // Build scene 0 holds the scene loader, which finds the asset server and brings up the title.
-        engine.Scenes.LoadAsync(0, LoadSceneMode.Single);
+        if (options.SceneName is { } sceneName)
+        {
+            if (ContentTestScenes.Find(sceneName) is not { } look)
+            {
+                Log.Error($"There is no look scene '{sceneName}'; the scenes are: {string.Join(", ", ContentTestScenes.Names)}.");
+                ContentStartup.StopServing();
+                return 2;
+            }
+            engine.Scenes.Register(look);
+            engine.Scenes.LoadAsync(look.Path, LoadSceneMode.Single);
+        }
+        else
+        {
+            // Build scene 0 holds the scene loader, which finds the asset server and brings up the title.
+            engine.Scenes.LoadAsync(0, LoadSceneMode.Single);
+        }
 
         if (options.InputScriptPath is { } scriptPath)
         {

@@ -436,10 +436,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             {
                 continue;
             }
-            if (item.Skinned is not null)
-            {
-                PrepareSkinned(item.Skinned, ref gpuMesh);
-            }
+            PrepareSkinned(item.Skinned, ref gpuMesh, depth);
             if (item.InstanceCount > 0)
             {
                 depthInstanced.SetDepthSurface(item.Material);
@@ -706,10 +703,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             {
                 continue;
             }
-            if (item.Skinned is not null)
-            {
-                PrepareSkinned(item.Skinned, ref gpuMesh);
-            }
+            // Skinned figures are never instanced, so their bones go to the single-mesh program.
+            PrepareSkinned(item.Skinned, ref gpuMesh, surface);
             var wanted = (item.State.Mode, item.State.DepthWrite);
             if (current != wanted)
             {
