@@ -376,7 +376,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             }
             var texel = reach / shadowMap.Size;
             // Bias in the map's depth units: its depth spans six box radii, halved by the depth mapping.
-            var bias = ((texel * 1.5f) + 0.04f) / (reach * 0.5f * 6f * 2f);
+            var bias = ((texel * 2f) + 0.05f) / (reach * 0.5f * 6f * 2f);
             scene.LightViewProjection = shadowMap.ViewProjection;
             scene.ShadowParams = new Vector4(mode, 1f / shadowMap.Size, bias, reach);
             scene.ShadowLight = shadowLight;

@@ -240,7 +240,7 @@ internal static class ShaderSources
             }
             // Surfaces turned from the light need more bias, or they shadow themselves in stripes.
             float slope = 1.0 - clamp(dot(n, toLight), 0.0, 1.0);
-            float reference = p.z - shadowParams.z * (1.0 + 3.0 * slope);
+            float reference = p.z - shadowParams.z * (1.0 + 6.0 * slope);
             float lit = 0.0;
             if (shadowParams.x < 1.5)
             {
