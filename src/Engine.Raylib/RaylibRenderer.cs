@@ -18,8 +18,12 @@ namespace Brightmoor.Engine.Raylib;
 /// </list>
 /// It needs an open raylib window; the host brackets the engine's step with BeginDrawing and EndDrawing.
 /// </summary>
-public sealed class RaylibRenderer : IFrameRenderer, IDisposable
+public sealed class RaylibRenderer : IFrameRenderer, IClipboard, IDisposable
 {
+    public void SetClipboardText(string text) => RL.SetClipboardText(text);
+
+    public string? GetClipboardText() => RL.GetClipboardText_();
+
     private readonly GameEngine engine;
     private readonly GpuCache cache = new();
     private readonly SurfaceShader? shader;

@@ -1,8 +1,12 @@
 using Brightmoor.Engine;
 using Brightmoor.Engine.Diagnostics;
+using Brightmoor.Platform.NativeServices.Achievements;
 using Brightmoor.Platform.NativeServices.CloudStore;
 using Brightmoor.Platform.NativeServices.GameService;
+using Brightmoor.Platform.NativeServices.Leaderboards;
+using Brightmoor.Platform.NativeServices.Share;
 using Brightmoor.Platform.NativeServices.Storage;
+using Brightmoor.Platform.NativeServices.Store;
 
 namespace Brightmoor.Platform.NativeServices;
 
@@ -16,6 +20,9 @@ public sealed class NativeServicesSystem : EngineSystem, IDisposable
 {
     private static bool quitHooked;
 
+    private readonly List<(int Frame, Action Answer)> answers = new();
+    private readonly List<Action> dueAnswers = new();
+
     /// <summary>Services on the database in the current user data folder.</summary>
     public NativeServicesSystem()
         : this(ServicesDatabase.DefaultPath)
@@ -28,6 +35,10 @@ public sealed class NativeServicesSystem : EngineSystem, IDisposable
         Database = new ServicesDatabase(databasePath);
         LocalGame = new LocalGameService();
         LocalStore = new LocalKeyValueStore(Database);
+        Achievements = new LocalAchievements(this);
+        Leaderboards = new LocalLeaderboards(this);
+        Store = new LocalStore(this);
+        Share = new LocalShare(this);
         HookQuit();
     }
 
@@ -40,11 +51,64 @@ public sealed class NativeServicesSystem : EngineSystem, IDisposable
 
     public LocalKeyValueStore LocalStore { get; }
 
+    public LocalAchievements Achievements { get; }
+
+    public LocalLeaderboards Leaderboards { get; }
+
+    public LocalStore Store { get; }
+
+    public LocalShare Share { get; }
+
+    /// <summary>The clock the services stamp with and scope by; tests set their own.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>Raised when the achievements view opens, for whoever draws it.</summary>
+    public event Action<AchievementsView>? AchievementsViewOpened;
+
     public IGameService GameService => LocalGame;
 
     public ICloudKeyValueStore CloudStore => LocalStore;
 
-    public override void Frame() => LocalGame.User.AnswerDue(GameEngine.Current.Clock.FrameCount);
+    public override void Frame()
+    {
+        var frame = GameEngine.Current.Clock.FrameCount;
+        LocalGame.User.AnswerDue(frame);
+        AnswerDue(frame);
+    }
+
+    /// <summary>Runs <paramref name="answer"/> on the main thread at the services' frame work of the next frame, as a real service would answer later.</summary>
+    internal void AnswerNextFrame(Action answer) => answers.Add((GameEngine.Current.Clock.FrameCount, answer));
+
+    internal void RaiseAchievementsViewOpened(AchievementsView view) => AchievementsViewOpened?.Invoke(view);
+
+    private void AnswerDue(int frame)
+    {
+        if (answers.Count == 0)
+        {
+            return;
+        }
+        dueAnswers.Clear();
+        for (var i = 0; i < answers.Count; i++)
+        {
+            if (answers[i].Frame < frame)
+            {
+                dueAnswers.Add(answers[i].Answer);
+                answers.RemoveAt(i--);
+            }
+        }
+        foreach (var answer in dueAnswers)
+        {
+            try
+            {
+                answer();
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, "Native service answer");
+            }
+        }
+        dueAnswers.Clear();
+    }
 
     public override void EndOfFrame() => LocalStore.EndOfFrame(GameEngine.Current.Clock.FrameCount);
 
@@ -55,6 +119,7 @@ public sealed class NativeServicesSystem : EngineSystem, IDisposable
         {
             LocalStore.Flush();
         }
+        Store.Dispose();
         Database.Dispose();
     }
 
