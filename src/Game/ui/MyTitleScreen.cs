@@ -1,4 +1,5 @@
 using Brightmoor.Engine;
+using Brightmoor.MyLeaderboard;
 
 namespace Brightmoor;
 
@@ -7,6 +8,9 @@ public class MyTitleScreen : Behaviour
 {
     // The game's name on the title canvas, hidden until the loader hands the scene over.
     public GameObject? gameTitle;
+    // The leaderboard menu's window and the difficulty it shows (0 to 3).
+    public GameObject? leaderboardWindow;
+    public int leaderboardDifficulty = 1;
 
     protected override void Start()
     {
@@ -24,5 +28,34 @@ public class MyTitleScreen : Behaviour
             loader.loadingScreenPanel.SetActive(false);
         }
         gameTitle?.SetActive(true);
+    }
+
+    /// <summary>The next harder board of the same kind, without wrapping.</summary>
+    public void GetNextLeaderboard() => ShowLeaderboardDifficulty(leaderboardDifficulty + 1);
+
+    public void GetPreviousLeaderboard() => ShowLeaderboardDifficulty(leaderboardDifficulty - 1);
+
+    /// <summary>The back action: closes the leaderboard window.</summary>
+    public void RightMouseClicked() => leaderboardWindow?.SetActive(false);
+
+    private void ShowLeaderboardDifficulty(int difficulty)
+    {
+        if (difficulty < 0 || difficulty > 3 || MyLeaderBoard.instance == null)
+        {
+            return;
+        }
+        leaderboardDifficulty = difficulty;
+        var window = MyLeaderBoard.instance;
+        window.ChangeDifficulty(difficulty);
+        var board = window.androidiOSTableId;
+        foreach (var name in new[] { "Easy", "Normal", "Hard", "Impossible" })
+        {
+            if (board.EndsWith(name, StringComparison.Ordinal))
+            {
+                board = board[..^name.Length];
+                break;
+            }
+        }
+        window.GetAndroidiOSLeaderboard(board + new[] { "Easy", "Normal", "Hard", "Impossible" }[difficulty], window.leaderboardHeadingTextRight?.Content ?? "");
     }
 }
