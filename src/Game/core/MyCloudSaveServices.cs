@@ -245,14 +245,14 @@ public class MyCloudSaveServices : Behaviour
 
     /// <summary>
     /// Writes the nine keys together: they reach the store's storage in one write that lands whole or not at
-    /// all. Before a load has read the store nothing is written.
+    /// all. Before a load has read the store nothing is written. True when the store accepted the write.
     /// </summary>
-    public void SaveData()
+    public bool SaveData()
     {
         if (!profileRead)
         {
             Log.Warning("SaveData was called before the profile was loaded; nothing was written, so the stored profile stays as it was.");
-            return;
+            return false;
         }
         try
         {
@@ -268,11 +268,14 @@ public class MyCloudSaveServices : Behaviour
             if (!PlatformServices.CloudStore.SetValues(saveBatch))
             {
                 Log.Error("The profile was not saved: the cloud store refused the write. The values stay in memory.");
+                return false;
             }
+            return true;
         }
         catch (Exception exception)
         {
             Log.Error(exception.Message);
+            return false;
         }
     }
 
