@@ -280,10 +280,14 @@ public class MyAchievementServices : Behaviour
     /// <summary>
     /// Reports the tier whose window holds <paramref name="count"/>, with the count as its steps, and makes up
     /// every lower tier not completed yet: a window that passed while signed out, or whose report failed,
-    /// would otherwise never be granted.
+    /// would otherwise never be granted. Past the last window nothing is reported.
     /// </summary>
     private static void ReportTier((int Upper, int Index)[] tiers, int count)
     {
+        if (count > tiers[^1].Upper)
+        {
+            return;
+        }
         for (var i = 0; i < tiers.Length; i++)
         {
             var id = MyStaticGameObjects.achievementsGlobalID[tiers[i].Index];

@@ -31,8 +31,21 @@ public class MyIAPManager : Behaviour
     public static string productIdGem500 = "com.corvanta.gem500";
     public static string productIdGem1000 = "com.corvanta.gem1000";
 
-    /// <summary>Prices read the same on every machine: "$0.99", never a local currency sign.</summary>
-    public static readonly CultureInfo PriceCulture = CultureInfo.GetCultureInfo("en-US");
+    /// <summary>
+    /// Prices read the same on every machine, as in the United States: "$0.99", never a local currency sign
+    /// (and the game runs without culture data, so the format is spelled out here).
+    /// </summary>
+    public static readonly NumberFormatInfo PriceCulture = new()
+    {
+        CurrencySymbol = "$",
+        CurrencyDecimalDigits = 2,
+        CurrencyDecimalSeparator = ".",
+        CurrencyGroupSeparator = ",",
+        CurrencyPositivePattern = 0,
+        CurrencyNegativePattern = 1,
+        NumberDecimalSeparator = ".",
+        NumberGroupSeparator = ",",
+    };
 
     public static bool purchasingInProgress;
     public static bool showPurchasingError;
