@@ -345,6 +345,9 @@ public class MyLeaderBoard : Behaviour
         }
         hasNext = false;
         hasPrevious = false;
+        // A page reached by the paging buttons shows them again only where the probe finds a page.
+        nextButon?.SetActive(false);
+        previousButton?.SetActive(false);
         Probe(number);
     }
 
