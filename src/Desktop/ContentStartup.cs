@@ -106,13 +106,14 @@ public static class ContentStartup
 
     /// <summary>
     /// Registers the resources the game finds by name (the mixer, the music player and its clips, the sprite
-    /// table), then reads the build scenes from <paramref name="sceneFolder"/> into the engine's build list
+    /// table) and the services' catalogues (gem packs, achievements, leaderboards), then reads the build scenes from <paramref name="sceneFolder"/> into the engine's build list
     /// (0 "ChangeResolution", 1 "LoadingScene"): the first scene's objects look their resources up as they wake.
     /// </summary>
     public static void RegisterBuildScenes(string sceneFolder)
     {
         Brightmoor.Content.Audio.AudioContent.Register();
         ImageBankContent.Register();
+        Brightmoor.Content.Services.ServicesCatalogueContent.Register();
         BuildSceneList.Register(sceneFolder);
     }
 

@@ -37,6 +37,16 @@ public static class StorySceneBuilder
             PlaceholderParts.Ground(200f, grass),
             cottage,
             trees,
+            StoreWindowsContent.Create(ItemTableContent.Build()),
+            GameOverLeaderboard(),
         };
+    }
+
+    /// <summary>The game-over screen's leaderboard window, centred on the player and hidden until the run ends.</summary>
+    private static GameObject GameOverLeaderboard()
+    {
+        var holder = new GameObject("GameOverLeaderboard");
+        LeaderboardWindowContent.Create(holder.Transform, centerMyScore: true, titleScreen: null).SetActive(false);
+        return holder;
     }
 }

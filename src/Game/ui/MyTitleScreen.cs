@@ -1,5 +1,10 @@
+using System.Collections;
 using Brightmoor.Engine;
 using Brightmoor.MyLeaderboard;
+using Brightmoor.Platform.NativeServices;
+using Brightmoor.Platform.Scheduling;
+using Brightmoor.Services.AchievementServices;
+using Brightmoor.Services.CloudServices;
 
 namespace Brightmoor;
 
@@ -28,6 +33,34 @@ public class MyTitleScreen : Behaviour
             loader.loadingScreenPanel.SetActive(false);
         }
         gameTitle?.SetActive(true);
+        Scheduler.Run(SignInAndStartServices());
+    }
+
+    /// <summary>The title's sign-in, then the achievements; the login reward and the rest come with the title's start-up.</summary>
+    public IEnumerator SignInAndStartServices()
+    {
+        var services = PlatformServices.GameService;
+        if (!services.IsAvailable)
+        {
+            yield break;
+        }
+        var profile = MyCloudSaveServices.instance;
+        if (profile != null)
+        {
+            if (services.LocalUser is { IsAuthenticated: true })
+            {
+                profile.LoadData();
+            }
+            else
+            {
+                profile.SignIn(false);
+                while (!profile.requestReturned)
+                {
+                    yield return Scheduler.NextFrame;
+                }
+            }
+        }
+        MyAchievementServices.instance?.Init();
     }
 
     /// <summary>The next harder board of the same kind, without wrapping.</summary>
