@@ -4,6 +4,7 @@ using Brightmoor.Platform.NativeServices.Achievements;
 using Brightmoor.Platform.NativeServices.CloudStore;
 using Brightmoor.Platform.NativeServices.GameService;
 using Brightmoor.Platform.NativeServices.Leaderboards;
+using Brightmoor.Platform.NativeServices.Overlay;
 using Brightmoor.Platform.NativeServices.Share;
 using Brightmoor.Platform.NativeServices.Storage;
 using Brightmoor.Platform.NativeServices.Store;
@@ -18,7 +19,11 @@ namespace Brightmoor.Platform.NativeServices;
 /// </summary>
 public sealed class NativeServicesSystem : EngineSystem, IDisposable
 {
+    /// <summary>How long the share notice stays up, in real seconds.</summary>
+    public const double NoticeSeconds = 4;
+
     private static bool quitHooked;
+    private ServicesOverlay? overlay;
 
     private readonly List<(int Frame, Action Answer)> answers = new();
     private readonly List<Action> dueAnswers = new();
@@ -39,6 +44,9 @@ public sealed class NativeServicesSystem : EngineSystem, IDisposable
         Leaderboards = new LocalLeaderboards(this);
         Store = new LocalStore(this);
         Share = new LocalShare(this);
+        Store.SheetOpened += sheet => ShowOverlay()?.ShowSheet(sheet);
+        AchievementsViewOpened += view => ShowOverlay()?.ShowView(view);
+        Share.Noticed += text => ShowOverlay()?.ShowNotice(text, Time.RealtimeSinceStartup + NoticeSeconds);
         HookQuit();
     }
 
@@ -80,6 +88,26 @@ public sealed class NativeServicesSystem : EngineSystem, IDisposable
     internal void AnswerNextFrame(Action answer) => answers.Add((GameEngine.Current.Clock.FrameCount, answer));
 
     internal void RaiseAchievementsViewOpened(AchievementsView view) => AchievementsViewOpened?.Invoke(view);
+
+    /// <summary>The overlay the services draw over the game, made when first needed (and again after a destroyed one).</summary>
+    public ServicesOverlay? Overlay => overlay;
+
+    private ServicesOverlay? ShowOverlay()
+    {
+        try
+        {
+            if (overlay == null)
+            {
+                overlay = ServicesOverlay.Make();
+            }
+            return overlay;
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, "The services' overlay");
+            return null;
+        }
+    }
 
     private void AnswerDue(int frame)
     {

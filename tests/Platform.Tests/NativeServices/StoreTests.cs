@@ -82,6 +82,34 @@ public sealed class StoreTests : ServicesFixture
         Assert.False(Store.IsAlreadyPurchased("pack.small"));
     }
 
+    [Theory]
+    [InlineData("BuyButton", TransactionState.PURCHASED)]
+    [InlineData("CancelButton", TransactionState.FAILED)]
+    public void TheSheetIsDrawnOverEverythingAndItsButtonsAnswer(string buttonName, TransactionState expected)
+    {
+        Listen();
+        Step(2);
+        Store.Buy("pack.large");
+        var overlay = Assert.IsType<Brightmoor.Platform.NativeServices.Overlay.ServicesOverlay>(Services.Overlay);
+        Assert.Same(Store.OpenSheet, overlay.ShownSheet);
+        var sheet = overlay.Transform.Find("PurchaseSheet")!;
+        Assert.True(sheet.GameObject.GetComponent<Brightmoor.Engine.UI.Image>()!.RaycastTarget);
+        var texts = sheet.GameObject.GetComponentsInChildren<Brightmoor.Engine.UI.Text>().Select(t => t.Content).ToArray();
+        Assert.Contains(PurchaseSheet.Notice, texts);
+        Assert.Contains("1000 Gems", texts);
+        Assert.Contains("$12.99", texts);
+
+        FindDeep(sheet, buttonName).GameObject.GetComponent<Brightmoor.Engine.UI.Button>()!.OnClick.Invoke();
+        Step(2);
+        Assert.Equal(expected, Assert.Single(heard)!.State);
+        Assert.Null(overlay.ShownSheet);
+    }
+
+    private static Transform FindDeep(Transform root, string name) => FindDeepOrNull(root, name)!;
+
+    private static Transform? FindDeepOrNull(Transform root, string name) =>
+        root.Name == name ? root : root.Children.Select(child => FindDeepOrNull(child, name)).FirstOrDefault(found => found is not null);
+
     [Fact]
     public void CancelGivesAnUncheckedFailureAndKeepsNothing()
     {
