@@ -16,7 +16,7 @@ public static class LeaderboardWindowContent
 {
     public const string ObjectName = "LeaderboardWindow";
 
-    private static readonly Color Slate = new(0.1f, 0.12f, 0.17f, 0.94f);
+    private static readonly Color Slate = new(0.1f, 0.12f, 0.17f, 0.97f);
 
     /// <summary>The game-over screen's window centres on the player; the title's shows the top and answers the title's swipes.</summary>
     public static GameObject Create(Transform parent, bool centerMyScore, MyTitleScreen? titleScreen)
@@ -27,12 +27,16 @@ public static class LeaderboardWindowContent
         window.centerMyScore = centerMyScore;
         window.myTitleScreen = titleScreen;
 
-        var panel = UiParts.Rect(canvas, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1500f, 900f));
+        var panel = UiParts.Rect(canvas, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1500f, 960f));
         UiParts.Image(panel, Slate, raycastTarget: true);
-        UiParts.Image(UiParts.FullScreen(panel, "Border"), UiParts.Gold, UiParts.Sprite(Border(), "Leaderboard Border"));
+        StoreWindowsContent.Edges(panel, UiParts.Gold, 2f);
 
-        window.leaderboardTitleText = UiParts.Text(UiParts.Rect(panel, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1100f, 80f)), "Leaderboard", 60, UiParts.Gold);
-        var difficulty = UiParts.Rect(panel, "Difficulty", new Vector2(0f, 1f), new Vector2(170f, -90f), new Vector2(260f, 120f));
+        var badge = UiParts.Rect(panel, "PlayerBadge", new Vector2(1f, 1f), new Vector2(-190f, -65f), new Vector2(320f, 90f));
+        UiParts.Image(UiParts.Rect(badge, "Image", new Vector2(0f, 0.5f), new Vector2(45f, 0f), new Vector2(80f, 80f)), Color.White);
+        UiParts.Text(UiParts.Rect(badge, "GamerTagText", new Vector2(0.6f, 0.5f), Vector2.Zero, new Vector2(220f, 80f)), "", 32, UiParts.Parchment, TextAnchor.MiddleLeft);
+        window.playerBadge = badge.GameObject;
+        window.leaderboardTitleText = UiParts.Text(UiParts.Rect(panel, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(860f, 80f)), "Leaderboard", 56, UiParts.Gold);
+        var difficulty = UiParts.Rect(panel, "Difficulty", new Vector2(0f, 1f), new Vector2(170f, -65f), new Vector2(260f, 110f));
         window.difficultyImage = UiParts.Image(UiParts.Rect(difficulty, "Picture", new Vector2(0.2f, 0.5f), Vector2.Zero, new Vector2(90f, 90f)), Color.White);
         window.difficultyText = UiParts.Text(UiParts.Rect(difficulty, "Text", new Vector2(0.68f, 0.5f), Vector2.Zero, new Vector2(170f, 110f)), "Difficulty:\nNormal", 28, UiParts.Parchment);
         window.easyImage = DifficultyPicture("Easy", 1, new Color(0.35f, 0.75f, 0.4f));
@@ -41,7 +45,7 @@ public static class LeaderboardWindowContent
         window.impossibleImage = DifficultyPicture("Impossible", 4, new Color(0.85f, 0.2f, 0.25f));
         window.difficultyImage.Sprite = window.normalImage;
 
-        var rows = UiParts.Rect(panel, "Rows", new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(1200f, 560f));
+        var rows = UiParts.Rect(panel, "Rows", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(1200f, 520f));
         var layout = rows.GameObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 12f;
         layout.ChildForceExpandHeight = false;
@@ -63,13 +67,13 @@ public static class LeaderboardWindowContent
         window.nextButon.SetActive(false);
         Button(panel, "ShareButton", "Share", new Vector2(0.62f, 0.1f), window, nameof(MyLeaderBoard.ShareYourScore));
         Button(panel, "CloseButton", "Close", new Vector2(0.38f, 0.1f), window, nameof(MyLeaderBoard.CloseWindow));
-        var friends = Button(panel, "FriendsToggle", "Friends", new Vector2(0.9f, 0.93f), window, nameof(MyLeaderBoard.FilterByFriends));
+        var friends = Button(panel, "FriendsToggle", "Show friends", new Vector2(0.88f, 0.85f), window, nameof(MyLeaderBoard.FilterByFriends));
         window.friendFilterOn = UiParts.Image(UiParts.Rect(RectTransform.Of(friends), "On", new Vector2(0.08f, 0.5f), Vector2.Zero, new Vector2(24f, 24f)), UiParts.Gold);
         window.friendFilterOff = UiParts.Image(UiParts.Rect(RectTransform.Of(friends), "Off", new Vector2(0.08f, 0.5f), Vector2.Zero, new Vector2(24f, 24f)), new Color(0.4f, 0.4f, 0.45f));
         window.friendFilterOn.GameObject.SetActive(false);
 
-        Filters(panel, "TimeFilters", MyLeaderboardFilter.FilterType.TIME, new[] { ("AllTimeBtn", "All Time"), ("WeekBtn", "Week"), ("TodayBtn", "Today") }, new Vector2(0.36f, 0.93f));
-        Filters(panel, "UserFilters", MyLeaderboardFilter.FilterType.USER, new[] { ("EveryoneBtn", "Everyone"), ("FriendsBtn", "Friends") }, new Vector2(0.7f, 0.93f));
+        Filters(panel, "TimeFilters", MyLeaderboardFilter.FilterType.TIME, new[] { ("AllTimeBtn", "All Time"), ("WeekBtn", "Week"), ("TodayBtn", "Today") }, new Vector2(0.3f, 0.85f));
+        Filters(panel, "UserFilters", MyLeaderboardFilter.FilterType.USER, new[] { ("EveryoneBtn", "Everyone"), ("FriendsBtn", "Friends") }, new Vector2(0.62f, 0.85f));
 
         var loading = UiParts.FullScreen(panel, "LoadingPanel");
         UiParts.Image(loading, new Color(0f, 0f, 0f, 0.45f), raycastTarget: true);
@@ -130,12 +134,5 @@ public static class LeaderboardWindowContent
             canvas.FillCircle(48 + (i - (pips - 1) / 2f) * 15f, 40, 5.5f, new Color(1f, 0.95f, 0.8f));
         }
         return UiParts.Sprite(canvas, "Difficulty " + name);
-    }
-
-    private static PixelCanvas Border()
-    {
-        var canvas = new PixelCanvas(64, 64, "Border");
-        canvas.StrokeRect(1, 1, 62, 62, 2, Color.White, 4);
-        return canvas;
     }
 }

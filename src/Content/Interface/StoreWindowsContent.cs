@@ -15,7 +15,7 @@ public static class StoreWindowsContent
     public const string ObjectName = "MyIAPManager";
     public const int BoostPrice = 20;
 
-    private static readonly Color Slate = new(0.1f, 0.12f, 0.17f, 0.92f);
+    private static readonly Color Slate = new(0.1f, 0.12f, 0.17f, 0.97f);
     private static readonly Color TileFace = new(0.16f, 0.19f, 0.26f, 0.96f);
 
     public static readonly (string ProductId, float Price, string Title, int Gems)[] Packs =
@@ -101,7 +101,7 @@ public static class StoreWindowsContent
 
     private static GameObject Window(Canvas canvas, string name, string title)
     {
-        var window = UiParts.Rect(canvas, name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1700f, 640f));
+        var window = UiParts.Rect(canvas, name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1760f, 640f));
         Frame(window, Slate, UiParts.Gold);
         var heading = UiParts.Rect(window, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(1200f, 80f));
         UiParts.Text(heading, title, 60, UiParts.Gold);
@@ -112,7 +112,7 @@ public static class StoreWindowsContent
 
     private static MyIAPStoreItem Tile(GameObject window, int index, int count, string label, Sprite picture)
     {
-        var width = 250f;
+        var width = 240f;
         var spacing = 20f;
         var x = (index - (count - 1) / 2f) * (width + spacing);
         var rect = UiParts.Rect(RectTransform.Of(window), "Tile " + label, new Vector2(0.5f, 0.5f), new Vector2(x, -10f), new Vector2(width, 400f));
@@ -121,7 +121,8 @@ public static class StoreWindowsContent
         tile.productDescription = label;
         tile.productSprite = picture;
         var highlight = UiParts.FullScreen(rect, "Highlight");
-        tile.highlightImage = UiParts.Image(highlight, Color.White, UiParts.Sprite(Border(), "Tile Highlight"));
+        tile.highlightImage = UiParts.Image(highlight, new Color(0.93f, 0.74f, 0.32f, 0.18f));
+        Edges(UiParts.Rect(highlight, "Edge", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 400f)), UiParts.Gold, 4f);
         highlight.GameObject.SetActive(false);
         var image = UiParts.Rect(rect, "Picture", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(190f, 190f));
         tile.productImage = UiParts.Image(image, Color.White, picture);
@@ -193,16 +194,17 @@ public static class StoreWindowsContent
     private static void Frame(RectTransform rect, Color face, Color edge)
     {
         UiParts.Image(rect, face, raycastTarget: true);
-        var border = UiParts.FullScreen(rect, "Border");
-        UiParts.Image(border, edge, UiParts.Sprite(Border(), "Panel Border"));
+        Edges(rect, edge, 2f);
     }
 
-    /// <summary>A 2 px frame on a clear middle, stretched over a panel or a tile.</summary>
-    private static PixelCanvas Border()
+    /// <summary>A frame of four thin edges, sharp at any size.</summary>
+    public static void Edges(RectTransform rect, Color edge, float thickness)
     {
-        var canvas = new PixelCanvas(64, 64, "Border");
-        canvas.StrokeRect(1, 1, 62, 62, 2, Color.White, 4);
-        return canvas;
+        var size = rect.SizeDelta;
+        UiParts.Image(UiParts.Rect(rect, "Top", new Vector2(0.5f, 1f), new Vector2(0f, -thickness / 2f), new Vector2(size.X, thickness)), edge);
+        UiParts.Image(UiParts.Rect(rect, "Bottom", new Vector2(0.5f, 0f), new Vector2(0f, thickness / 2f), new Vector2(size.X, thickness)), edge);
+        UiParts.Image(UiParts.Rect(rect, "Left", new Vector2(0f, 0.5f), new Vector2(thickness / 2f, 0f), new Vector2(thickness, size.Y)), edge);
+        UiParts.Image(UiParts.Rect(rect, "Right", new Vector2(1f, 0.5f), new Vector2(-thickness / 2f, 0f), new Vector2(thickness, size.Y)), edge);
     }
 
     /// <summary>A pile of cut gems: more, and a taller heap, for a bigger pack.</summary>

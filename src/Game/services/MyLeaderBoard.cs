@@ -74,6 +74,8 @@ public class MyLeaderBoard : Behaviour
     public bool hasNext;
     public bool hasPrevious;
     public bool loadingNext;
+    // The signed-in player's name and picture, shown above the board.
+    public GameObject? playerBadge;
 
     // Which fetch the window waits for; answers of an older one are dropped.
     private int fetchNumber;
@@ -132,6 +134,7 @@ public class MyLeaderBoard : Behaviour
             ShowMessage(networkErrorMessage);
             return;
         }
+        ShowPlayerBadge();
         Log.Info("Getting Android or iOS Leaderboard");
         leaderboardService = PlatformServices.Leaderboards.Create(androidiOSTableId);
         Fetch(number);
@@ -268,6 +271,19 @@ public class MyLeaderBoard : Behaviour
                 myTitleScreen.GetPreviousLeaderboard();
             }
         }
+    }
+
+    private void ShowPlayerBadge()
+    {
+        var profile = Services.CloudServices.MyCloudSaveServices.instance;
+        var user = PlatformServices.GameService.LocalUser;
+        if (playerBadge == null || profile == null || user is not { IsAuthenticated: true } || !profile.IsActiveAndEnabled)
+        {
+            return;
+        }
+        profile.gamerTagImage = playerBadge;
+        profile.SetGamerTag(user.Name);
+        profile.StartRoutine(profile.GetGamerPic(user.Id));
     }
 
     private static void Reload()

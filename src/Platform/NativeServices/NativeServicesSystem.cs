@@ -87,6 +87,28 @@ public sealed class NativeServicesSystem : EngineSystem, IDisposable
     /// <summary>Runs <paramref name="answer"/> on the main thread at the services' frame work of the next frame, as a real service would answer later.</summary>
     internal void AnswerNextFrame(Action answer) => answers.Add((GameEngine.Current.Clock.FrameCount, answer));
 
+    /// <summary>The local user while signed in, else null.</summary>
+    internal IGameUser? SignedInUser() => GameService.LocalUser is { IsAuthenticated: true } user ? user : null;
+
+    /// <summary>Runs <paramref name="work"/> in one write transaction of the services database; false with the reason when it did not land.</summary>
+    internal bool TryWrite(Action<Microsoft.Data.Sqlite.SqliteConnection> work, out string error) => TryRun(work, write: true, out error);
+
+    /// <summary>Runs <paramref name="work"/> as one read of the services database; false with the reason when it failed.</summary>
+    internal bool TryRead(Action<Microsoft.Data.Sqlite.SqliteConnection> work, out string error) => TryRun(work, write: false, out error);
+
+    private bool TryRun(Action<Microsoft.Data.Sqlite.SqliteConnection> work, bool write, out string error)
+    {
+        if (!Database.TryOpen())
+        {
+            error = "the services database is not open";
+            return false;
+        }
+        string? failure;
+        var ok = write ? Database.TryWrite(work, out failure) : Database.TryRead(work, out failure);
+        error = failure ?? "";
+        return ok;
+    }
+
     internal void RaiseAchievementsViewOpened(AchievementsView view) => AchievementsViewOpened?.Invoke(view);
 
     /// <summary>The overlay the services draw over the game, made when first needed (and again after a destroyed one).</summary>

@@ -220,6 +220,22 @@ public sealed class LeaderboardWindowTests : ServicesTestBase
     }
 
     [Fact]
+    public void TheBadgeShowsTheSignedInPlayersNameAndTheirDrawnPicture()
+    {
+        SignBackIn("Cy");
+        MakeWindow();
+        var badge = new GameObject("PlayerBadge");
+        Child(badge, "GamerTagText", true).AddComponent<Text>();
+        Child(badge, "Image", true).AddComponent<Image>();
+        window.playerBadge = badge;
+        Show();
+        Assert.Equal("Cy", badge.Transform.Find("GamerTagText")!.GameObject.GetComponent<Text>()!.Content);
+        var picture = badge.Transform.Find("Image")!.GameObject.GetComponent<Image>()!.Sprite;
+        Assert.NotNull(picture);
+        Assert.Same(picture, Profile.gameerPicSprite);
+    }
+
+    [Fact]
     public void ChangeDifficultyOutsideTheFourChangesNothing()
     {
         MakeWindow();

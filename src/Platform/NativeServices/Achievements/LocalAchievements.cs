@@ -1,5 +1,4 @@
 using Brightmoor.Engine.Diagnostics;
-using Brightmoor.Platform.NativeServices.GameService;
 using Brightmoor.Platform.NativeServices.Storage;
 using Microsoft.Data.Sqlite;
 
@@ -55,7 +54,7 @@ public sealed class LocalAchievements
         ArgumentNullException.ThrowIfNull(completion);
         services.AnswerNextFrame(() =>
         {
-            if (SignedInUser() is not { } user)
+            if (services.SignedInUser() is not { } user)
             {
                 completion(null, NotSignedInError);
                 return;
@@ -105,16 +104,10 @@ public sealed class LocalAchievements
         });
     }
 
-    private IGameUser? SignedInUser()
-    {
-        var user = services.GameService.LocalUser;
-        return user is { IsAuthenticated: true } ? user : null;
-    }
-
     private bool TryReport(string id, double percent, out string error)
     {
         error = "";
-        if (SignedInUser() is not { } user)
+        if (services.SignedInUser() is not { } user)
         {
             error = NotSignedInError;
             return false;
@@ -131,13 +124,7 @@ public sealed class LocalAchievements
         }
         var clamped = Math.Clamp(percent, 0, 100);
         var now = services.Clock.GetUtcNow().UtcDateTime.ToString("O");
-        var database = services.Database;
-        if (!database.TryOpen())
-        {
-            error = "the services database is not open";
-            return false;
-        }
-        var ok = database.TryWrite(connection =>
+        return services.TryWrite(connection =>
         {
             using var command = connection.CreateCommand();
             command.CommandText = """
@@ -151,22 +138,14 @@ public sealed class LocalAchievements
             command.Parameters.AddWithValue("$percent", clamped);
             command.Parameters.AddWithValue("$completed", clamped >= 100 ? now : DBNull.Value);
             command.ExecuteNonQuery();
-        }, out var writeError);
-        error = writeError ?? "";
-        return ok;
+        }, out error);
     }
 
     private bool TryReadProgress(string userId, out Dictionary<string, (double Percent, bool Completed)> progress, out string error)
     {
         var read = new Dictionary<string, (double, bool)>(StringComparer.Ordinal);
         progress = read;
-        var database = services.Database;
-        if (!database.TryOpen())
-        {
-            error = "the services database is not open";
-            return false;
-        }
-        var ok = database.TryRead(connection =>
+        return services.TryRead(connection =>
         {
             using var command = connection.CreateCommand();
             command.CommandText = "SELECT achievement_id, percent, completed_utc IS NOT NULL FROM achievement_progress WHERE user_id = $user;";
@@ -176,9 +155,7 @@ public sealed class LocalAchievements
             {
                 read[reader.GetString(0)] = (reader.GetDouble(1), reader.GetInt64(2) != 0);
             }
-        }, out var readError);
-        error = readError ?? "";
-        return ok;
+        }, out error);
     }
 
     private static Achievement Make(AchievementDefinition definition, Dictionary<string, (double Percent, bool Completed)> progress) =>

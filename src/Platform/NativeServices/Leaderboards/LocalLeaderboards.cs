@@ -1,5 +1,4 @@
 using Brightmoor.Engine.Diagnostics;
-using Brightmoor.Platform.NativeServices.GameService;
 using Brightmoor.Platform.Settings;
 
 namespace Brightmoor.Platform.NativeServices.Leaderboards;
@@ -65,16 +64,10 @@ public sealed class LocalLeaderboards
     /// <summary>The signed-in user's rank in the board's scope, read when the answer is made.</summary>
     internal int? LocalRank(Leaderboard board) => TryRank(board, out _, out var self, out _) ? self?.Rank : null;
 
-    private IGameUser? SignedInUser()
-    {
-        var user = services.GameService.LocalUser;
-        return user is { IsAuthenticated: true } ? user : null;
-    }
-
     private bool TryReport(string id, long value, out string error)
     {
         error = "";
-        if (SignedInUser() is not { } user)
+        if (services.SignedInUser() is not { } user)
         {
             error = NotSignedInError;
             return false;
@@ -84,13 +77,7 @@ public sealed class LocalLeaderboards
             error = $"No leaderboard has the identifier '{id}'.";
             return false;
         }
-        var database = services.Database;
-        if (!database.TryOpen())
-        {
-            error = "the services database is not open";
-            return false;
-        }
-        var ok = database.TryWrite(connection =>
+        return services.TryWrite(connection =>
         {
             using var command = connection.CreateCommand();
             command.CommandText = "INSERT INTO scores (board_id, user_id, user_name, value, posted_ticks) VALUES ($board, $user, $name, $value, $ticks);";
@@ -100,9 +87,7 @@ public sealed class LocalLeaderboards
             command.Parameters.AddWithValue("$value", value);
             command.Parameters.AddWithValue("$ticks", services.Clock.GetUtcNow().UtcTicks);
             command.ExecuteNonQuery();
-        }, out var writeError);
-        error = writeError ?? "";
-        return ok;
+        }, out error);
     }
 
     private bool TryRank(Leaderboard board, out List<LeaderboardScore> ranked, out LeaderboardScore? self, out string error)
@@ -110,7 +95,7 @@ public sealed class LocalLeaderboards
         ranked = new List<LeaderboardScore>();
         self = null;
         error = "";
-        if (SignedInUser() is not { } user)
+        if (services.SignedInUser() is not { } user)
         {
             error = NotSignedInError;
             return false;
@@ -120,15 +105,9 @@ public sealed class LocalLeaderboards
             error = $"No leaderboard has the identifier '{board.Id}'.";
             return false;
         }
-        var database = services.Database;
-        if (!database.TryOpen())
-        {
-            error = "the services database is not open";
-            return false;
-        }
         var since = Since(board.TimeScope);
         var rows = new List<(string User, string Name, long Value, long Ticks)>();
-        var ok = database.TryRead(connection =>
+        var ok = services.TryRead(connection =>
         {
             using var command = connection.CreateCommand();
             command.CommandText = "SELECT user_id, user_name, value, posted_ticks FROM scores WHERE board_id = $board AND posted_ticks >= $since;";
@@ -139,10 +118,9 @@ public sealed class LocalLeaderboards
             {
                 rows.Add((reader.GetString(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3)));
             }
-        }, out var readError);
+        }, out error);
         if (!ok)
         {
-            error = readError ?? "the read failed";
             return false;
         }
         var friends = board.UserScope == UserScope.FRIENDS_ONLY ? Friends() : null;

@@ -76,13 +76,13 @@ public sealed class ServicesOverlay : Behaviour
         Label(box, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(1000f, 70f), "Achievements", 52, Amber);
         const int columns = 3;
         var rowsPerColumn = (shown.Rows.Count + columns - 1) / columns;
-        var cellHeight = Math.Min(64f, 860f / Math.Max(1, rowsPerColumn));
+        var cellHeight = Math.Min(64f, 780f / Math.Max(1, rowsPerColumn));
         for (var i = 0; i < shown.Rows.Count; i++)
         {
             var achievement = shown.Rows[i];
             var column = i / rowsPerColumn;
             var row = i % rowsPerColumn;
-            var cell = Rect(box, "Row " + achievement.Id, new Vector2(0f, 1f), new Vector2(30f + 290f + column * 580f, -110f - cellHeight / 2f - row * cellHeight), new Vector2(570f, cellHeight - 4f));
+            var cell = Rect(box, "Row " + achievement.Id, new Vector2(0f, 1f), new Vector2(30f + 275f + column * 570f, -110f - cellHeight / 2f - row * cellHeight), new Vector2(550f, cellHeight - 4f));
             Image(cell, new Color(0.16f, 0.19f, 0.26f, achievement.Completed ? 1f : 0.75f));
             var icon = Rect(cell, "Icon", new Vector2(0f, 0.5f), new Vector2(cellHeight / 2f, 0f), new Vector2(cellHeight - 10f, cellHeight - 10f));
             Image(icon, achievement.Completed ? Color.White : new Color(0.55f, 0.55f, 0.6f), achievement.Definition?.Icon?.Invoke());
@@ -99,7 +99,7 @@ public sealed class ServicesOverlay : Behaviour
             fill.FillAmount = (float)(achievement.PercentCompleted / 100.0);
             Label(cell, "Percent", new Vector2(1f, 0.5f), new Vector2(-190f, 0f), new Vector2(80f, cellHeight * 0.5f), AchievementsView.PercentText(achievement), 20, Cream);
         }
-        MakeButton(box, "CloseButton", new Vector2(0f, 50f), "Close", shown.Close);
+        MakeButton(box, "CloseButton", new Vector2(0f, 55f), "Close", shown.Close);
     }
 
     internal void ShowNotice(string text, double untilRealTime)

@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using Brightmoor.Engine.Diagnostics;
-using Brightmoor.Platform.NativeServices.GameService;
 using Brightmoor.Platform.Settings;
 using Microsoft.Data.Sqlite;
 
@@ -93,17 +92,17 @@ public sealed class LocalStore : IDisposable
 
     /// <summary>True while the signed-in user has a paid transaction of this product that the game has not finished.</summary>
     public bool IsAlreadyPurchased(string productId) =>
-        SignedInUser() is { } user && ReadUnfinished(user.Id).Any(t => t.ProductId == productId);
+        services.SignedInUser() is { } user && ReadUnfinished(user.Id).Any(t => t.ProductId == productId);
 
     /// <summary>Opens the purchase sheet; its answer arrives through <see cref="PurchaseFinished"/>.</summary>
     public void Buy(string productId)
     {
         var product = products.FirstOrDefault(p => p.Id == productId);
-        if (product is null || SignedInUser() is null || OpenSheet is not null)
+        if (product is null || services.SignedInUser() is null || OpenSheet is not null)
         {
             var reason = product is null ? $"the product '{productId}' is not sold" : OpenSheet is not null ? "another purchase is asking the player" : NotSignedInError;
             Log.Warning($"The store could not start a purchase: {reason}.");
-            var failed = NewTransaction(productId ?? "", SignedInUser()?.Id ?? "", TransactionState.FAILED);
+            var failed = NewTransaction(productId ?? "", services.SignedInUser()?.Id ?? "", TransactionState.FAILED);
             services.AnswerNextFrame(() => Offer(failed));
             return;
         }
@@ -138,19 +137,13 @@ public sealed class LocalStore : IDisposable
         signer = null;
     }
 
-    private IGameUser? SignedInUser()
-    {
-        var user = services.GameService.LocalUser;
-        return user is { IsAuthenticated: true } ? user : null;
-    }
-
     private void Answered(PurchaseSheet sheet, bool buy)
     {
         if (ReferenceEquals(OpenSheet, sheet))
         {
             OpenSheet = null;
         }
-        var user = SignedInUser();
+        var user = services.SignedInUser();
         if (!buy || user is null)
         {
             var cancelled = NewTransaction(sheet.Product.Id, user?.Id ?? "", TransactionState.FAILED);
@@ -191,7 +184,7 @@ public sealed class LocalStore : IDisposable
 
     private void OfferUnfinished(Subscriber subscriber)
     {
-        if (!subscriber.Active || SignedInUser() is not { } user)
+        if (!subscriber.Active || services.SignedInUser() is not { } user)
         {
             return;
         }
