@@ -313,6 +313,26 @@ public sealed class StoreTests : ServicesTestBase
         Assert.False(manager.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true, 777L)]
+    [InlineData(false, 100L)]
+    public void PausingTheApplicationSavesOnlyWhileAWindowIsOpen(bool windowOpen, long stored)
+    {
+        var manager = MakeStore(Pack("com.corvanta.gem50", 0.99f, "50 Gems"));
+        Step(3);
+        Profile.SaveData();
+        Step();
+        if (windowOpen)
+        {
+            manager.ToggleGemStore(true);
+        }
+        Profile.gemAmount = 777;
+        Engine.NotifyApplicationPause(true);
+        Step();
+        Assert.Equal(stored, StoredProfile.Read(DatabasePath)["GemAmount"]);
+        Assert.Equal(windowOpen ? 1 : 0, CountLines("Lost APP foucs saving...."));
+    }
+
     [Fact]
     public void BuyMoreGemsOpensTheGemStoreWithoutCharging()
     {
