@@ -19,31 +19,9 @@ public partial class MyMonsterSpawner
         var run = RunResults.Take(this, MyCharacterSelector.instance.difficultyIndex);
         if (PlatformSignedIn())
         {
-            var id = "";
-            try
-            {
-                id = MyStaticGameObjects.xboxSurivorModeBestTime[run.Difficulty];
-                ReportPlatform(id, run.Seconds, "BEST TIME: error Report Score:", "best survival time");
-                id = MyStaticGameObjects.xboxSurivorModeKillCount[run.Difficulty];
-                ReportPlatform(id, run.Kills, "killCounts error Report Score:", "survival kill count");
-                if (run.IsArcher)
-                {
-                    if (run.HeadShots > 0)
-                    {
-                        id = MyStaticGameObjects.xboxHeadshot[run.Difficulty];
-                        ReportPlatform(id, run.HeadShots, "HEADSHOT : error Report Score:", "head shots");
-                    }
-                    if (run.HasAccuracy)
-                    {
-                        id = MyStaticGameObjects.xboxAccuracy[run.Difficulty];
-                        ReportPlatform(id, run.Accuracy, "Accuracy error Report Score:", "accuracy");
-                    }
-                }
-            }
-            catch (Exception exception)
-            {
-                Log.Error(id + " " + exception.Message);
-            }
+            ReportToPlatform(run, (MyStaticGameObjects.xboxSurivorModeBestTime, run.Seconds, "BEST TIME: error Report Score:", "best survival time"),
+                (MyStaticGameObjects.xboxSurivorModeKillCount, run.Kills, "killCounts error Report Score:", "survival kill count"),
+                "HEADSHOT : error Report Score:", "Accuracy error Report Score:");
         }
         if (PortalClient.Current.IsSignedIn)
         {
@@ -67,29 +45,8 @@ public partial class MyMonsterSpawner
         var run = RunResults.Take(this, MyCharacterSelector.instance.difficultyIndex);
         if (PlatformSignedIn())
         {
-            var id = "";
-            try
-            {
-                id = MyStaticGameObjects.xboxStoryModeKillCount[run.Difficulty];
-                ReportPlatform(id, run.Kills, "StoryMode Kill Count : error Report Score:", "story kill count");
-                if (run.IsArcher)
-                {
-                    if (run.HeadShots > 0)
-                    {
-                        id = MyStaticGameObjects.xboxHeadshot[run.Difficulty];
-                        ReportPlatform(id, run.HeadShots, "HeadShot: error Report Score:", "head shots");
-                    }
-                    if (run.HasAccuracy)
-                    {
-                        id = MyStaticGameObjects.xboxAccuracy[run.Difficulty];
-                        ReportPlatform(id, run.Accuracy, "Accuracy: error Report Score:", "accuracy");
-                    }
-                }
-            }
-            catch (Exception exception)
-            {
-                Log.Error(id + " " + exception.Message);
-            }
+            ReportToPlatform(run, null, (MyStaticGameObjects.xboxStoryModeKillCount, run.Kills, "StoryMode Kill Count : error Report Score:", "story kill count"),
+                "HeadShot: error Report Score:", "Accuracy: error Report Score:");
         }
         if (PortalClient.Current.IsSignedIn)
         {
@@ -97,6 +54,42 @@ public partial class MyMonsterSpawner
             PostPortal(hub?.storyModeKillCount, run, "story kills", run.Kills, run.Kills + " kills",
                 ok => Log.Info(string.Format(CultureInfo.InvariantCulture, "Score Add kill count{0}.", ok ? "Successful" : "Failed")));
             PostArcherToPortal(run, logAccuracy: false);
+        }
+    }
+
+    /// <summary>
+    /// The platform's boards of one report, in order, inside one guard: a failure logs the board last looked up
+    /// and ends the platform's part, and the portal's still runs.
+    /// </summary>
+    private static void ReportToPlatform(RunResults run, (string[] Boards, int Value, string Prefix, string Kind)? time,
+        (string[] Boards, int Value, string Prefix, string Kind) kills, string headShotPrefix, string accuracyPrefix)
+    {
+        var posts = new List<(string[] Boards, int Value, string Prefix, string Kind)>();
+        if (time is { } first)
+        {
+            posts.Add(first);
+        }
+        posts.Add(kills);
+        if (run.IsArcher && run.HeadShots > 0)
+        {
+            posts.Add((MyStaticGameObjects.xboxHeadshot, run.HeadShots, headShotPrefix, "head shots"));
+        }
+        if (run.IsArcher && run.HasAccuracy)
+        {
+            posts.Add((MyStaticGameObjects.xboxAccuracy, run.Accuracy, accuracyPrefix, "accuracy"));
+        }
+        var id = "";
+        try
+        {
+            foreach (var post in posts)
+            {
+                id = post.Boards[run.Difficulty];
+                ReportPlatform(id, post.Value, post.Prefix, post.Kind);
+            }
+        }
+        catch (Exception exception)
+        {
+            Log.Error(id + " " + exception.Message);
         }
     }
 

@@ -145,6 +145,18 @@ public sealed class ScoreReportTests : ServicesTestBase
     }
 
     [Fact]
+    public void ADifficultyOutsideTheTablesEndsThePlatformStepWithALogLineAndThePortalStepStillRuns()
+    {
+        Run(30);
+        MyCharacterSelector.instance!.difficultyIndex = 7;
+        spawner.RecordSurvivorModeStats();
+        Step(3);
+        Assert.Equal(1, LogLines.Lines.Count(line => line.Contains("ERROR") && line.Contains("outside the bounds")));
+        Assert.Equal(4, CountLines("No web portal table is set"));
+        Assert.Null(Best("LongestSurvivalTimeHard"));
+    }
+
+    [Fact]
     public void WithoutACharacterSelectorNothingIsPosted()
     {
         Run(30);
