@@ -3,7 +3,9 @@ using Brightmoor.Engine;
 using Brightmoor.Engine.Diagnostics;
 using Brightmoor.Engine.Input;
 using Brightmoor.Engine.Raylib;
+using Brightmoor.Engine.UI;
 using Brightmoor.Platform.Settings;
+using Brightmoor.Platform.WebPortal;
 
 namespace Brightmoor.Desktop;
 
@@ -113,6 +115,10 @@ internal static class Program
         // The bundles are served from the program's folder unless the settings name other asset servers.
         ContentStartup.StartAssetServer(ContentStartup.DefaultBundleFolder, settings);
         ContentStartup.RegisterBuildScenes(ContentStartup.DefaultSceneFolder);
+        // The pointer reaches the interface's buttons and tiles through the event system.
+        _ = EventSystem.Current;
+        // The web portal signs in once; while none is set, nobody is signed in there.
+        PortalClient.Current.SignIn();
         if (options.Scene is { } sceneName && ContentTestScenes.Find(sceneName) is { } look)
         {
             engine.Scenes.Register(look);

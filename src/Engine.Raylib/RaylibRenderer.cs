@@ -24,8 +24,12 @@ namespace Brightmoor.Engine.Raylib;
 /// Quality values are read once per change of <see cref="QualitySettings.Version"/>. It needs an open raylib
 /// window; the host brackets the engine's step with BeginDrawing and EndDrawing.
 /// </summary>
-public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
+public sealed partial class RaylibRenderer : IFrameRenderer, IClipboard, IDisposable
 {
+    public void SetClipboardText(string text) => RL.SetClipboardText(text);
+
+    public string? GetClipboardText() => RL.GetClipboardText_();
+
     /// <summary>Runs of at least this many copies of one mesh and material are drawn as instances.</summary>
     public const int MinInstances = 2;
 

@@ -41,6 +41,7 @@ internal static class ScreenshotWriter
 
     private static void Save(Image image, string path)
     {
+        var asked = path;
         try
         {
             if (!Formats.Contains(Path.GetExtension(path).ToLowerInvariant()))
@@ -56,15 +57,18 @@ internal static class ScreenshotWriter
             if (RL.ExportImage(image, path))
             {
                 Log.Info($"Screenshot saved to {path} ({image.Width} x {image.Height}).");
+                ScreenCapture.Report(asked, true, null);
             }
             else
             {
                 Log.Error($"Screenshot could not be written to {path}.");
+                ScreenCapture.Report(asked, false, "the picture could not be written");
             }
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"Screenshot could not be written to {path}: {exception.Message}");
+            ScreenCapture.Report(asked, false, exception.Message);
         }
     }
 }

@@ -4,7 +4,10 @@ using Brightmoor.Engine.UI;
 
 namespace Brightmoor.Content;
 
-/// <summary>The title scene's "MyTitleScreen" object: until the title menus exist, the game's name over the meadow.</summary>
+/// <summary>
+/// The title scene's "MyTitleScreen" object: until the title menus exist, the game's name over the meadow, the
+/// trophy button with its help panel, and the leaderboard window the menus will open.
+/// </summary>
 public static class TitleScreenContent
 {
     public const string ObjectName = "MyTitleScreen";
@@ -25,6 +28,10 @@ public static class TitleScreenContent
         UiParts.Text(line, Subtitle, 40, UiParts.Parchment);
         name.GameObject.SetActive(false);
         title.gameTitle = name.GameObject;
+        TrophyButtonContent.Create(root.Transform);
+        var leaderboard = LeaderboardWindowContent.Create(root.Transform, centerMyScore: false, title);
+        leaderboard.SetActive(false);
+        title.leaderboardWindow = leaderboard;
         return root;
     }
 }

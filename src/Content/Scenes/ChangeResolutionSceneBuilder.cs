@@ -4,7 +4,7 @@ using Brightmoor.Engine;
 
 namespace Brightmoor.Content;
 
-/// <summary>Build scene 0: a camera, the audio manager and music player, the profile, the scene loader with its panels, the house advertisement, the input service and the touch controls.</summary>
+/// <summary>Build scene 0: a camera, the audio manager and music player, the profile, the achievement service, the scene loader with its panels, the house advertisement, the input service and the touch controls.</summary>
 public static class ChangeResolutionSceneBuilder
 {
     public static IReadOnlyList<GameObject> Build() =>
@@ -13,6 +13,7 @@ public static class ChangeResolutionSceneBuilder
         // The music player first: the loader cross-fades to its loading music as it starts.
         .. Audio.AudioContent.SceneObjects(),
         ProfileContent.Create(),
+        AchievementServicesContent.Create(),
         LoadingScreenContent.Create(),
         HouseAdvertisementContent.Create(),
         .. Input.InputContent.Create(),

@@ -40,6 +40,16 @@ public static class StorySceneBuilder
             cottage,
             trees,
             SceneNavigation.Bake("Story world", new[] { cottage, trees }, new Vector2(-100f, -100f), new Vector2(100f, 100f)),
+            StoreWindowsContent.Create(ItemTableContent.Build()),
+            GameOverLeaderboard(),
         };
+    }
+
+    /// <summary>The game-over screen's leaderboard window, centred on the player and hidden until the run ends.</summary>
+    private static GameObject GameOverLeaderboard()
+    {
+        var holder = new GameObject("GameOverLeaderboard");
+        LeaderboardWindowContent.Create(holder.Transform, centerMyScore: true, titleScreen: null).SetActive(false);
+        return holder;
     }
 }

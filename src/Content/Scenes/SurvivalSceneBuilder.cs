@@ -29,6 +29,16 @@ public static class SurvivalSceneBuilder
             PlaceholderParts.Sun(new Vector3(60f, -45f, 0f), 1.4f),
             PlaceholderParts.Ground(80f, sand),
             ring,
+            StoreWindowsContent.Create(ItemTableContent.Build()),
+            GameOverLeaderboard(),
         };
+    }
+
+    /// <summary>The game-over screen's leaderboard window, centred on the player and hidden until the run ends.</summary>
+    private static GameObject GameOverLeaderboard()
+    {
+        var holder = new GameObject("GameOverLeaderboard");
+        LeaderboardWindowContent.Create(holder.Transform, centerMyScore: true, titleScreen: null).SetActive(false);
+        return holder;
     }
 }

@@ -24,6 +24,7 @@ public static class TitleSceneBuilder
             PlaceholderParts.Ground(60f, grass),
             sign,
             TitleScreenContent.Create(),
+            StoreWindowsContent.CreateWalletOnly(),
         };
     }
 }

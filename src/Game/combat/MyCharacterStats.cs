@@ -55,6 +55,7 @@ public class MyCharacterStats : Behaviour
     public GameObject? knockDownArea;
     public MyBowController? myBowController;
     public MyAudioSource? landingImpactAudioSource;
+    public MyStorageItems.ItemType weaponType;
 
     public Quaternion particleRotation90;
     public Vector3 particleRotation;
@@ -70,7 +71,6 @@ public class MyCharacterStats : Behaviour
     public MyWeapons? myWeapons;
     public MyPlayerStats[] playerStats = Array.Empty<MyPlayerStats>();
     public MyCompanionRangeWeapon.ArrowType arrowType = MyCompanionRangeWeapon.ArrowType.Lightning;
-    public MyStorageItems.ItemType weaponType;
     public bool resetingTimeout;
     public bool inDeathTimeout;
     public bool revevived;

@@ -3,20 +3,30 @@ using Brightmoor.Engine;
 namespace Brightmoor;
 
 // Grows with its own work.
-public class MyMonsterSpawner : Behaviour
+public partial class MyMonsterSpawner : Behaviour
 {
+    public static MyMonsterSpawner? MyMonsterSpawnerInstance;
     public static int numberOfMonsterSpawned;
     public static MyMonsterSpawner? MyMonsterSpawnerInstance;
 
     static MyMonsterSpawner() => StaticState.OnReset(() =>
     {
-        numberOfMonsterSpawned = 0;
         MyMonsterSpawnerInstance = null;
+        numberOfMonsterSpawned = 0;
     });
 
     public bool hasGameEnded;
     public bool retryScreenOpen;
     public bool revivedCharacters;
+    public GameObject? arenaVillager;
 
-    protected override void Awake() => MyMonsterSpawnerInstance = this;
+    protected override void Awake()
+    {
+        if (MyMonsterSpawnerInstance != null && MyMonsterSpawnerInstance != this)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        MyMonsterSpawnerInstance = this;
+    }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Brightmoor.Engine;
 using Brightmoor.Engine.Diagnostics;
+using Brightmoor.Engine.UI;
 using Brightmoor.Platform.NativeServices;
 using Brightmoor.Platform.NativeServices.CloudStore;
 using Brightmoor.Platform.NativeServices.GameService;
@@ -62,8 +63,8 @@ public class MyCloudSaveServices : Behaviour
     public bool finishedLoadingData;
     public bool isDataSynced;
     public bool isFirstTimeStart;
-    // A picture of the signed-in player; nothing fetches one on this build.
-    public Texture2D? gameerPicSprite;
+    // The signed-in player's picture, drawn by the game service.
+    public Sprite? gameerPicSprite;
     public List<string> xboxUserIdList = new();
     public DateTime defaultDateTime = new(2018, 1, 1, 0, 0, 0, DateTimeKind.Utc);
     public DateTime lastAttackDateTime;
@@ -245,14 +246,14 @@ public class MyCloudSaveServices : Behaviour
 
     /// <summary>
     /// Writes the nine keys together: they reach the store's storage in one write that lands whole or not at
-    /// all. Before a load has read the store nothing is written.
+    /// all. Before a load has read the store nothing is written. True when the store accepted the write.
     /// </summary>
-    public void SaveData()
+    public bool SaveData()
     {
         if (!profileRead)
         {
             Log.Warning("SaveData was called before the profile was loaded; nothing was written, so the stored profile stays as it was.");
-            return;
+            return false;
         }
         try
         {
@@ -268,11 +269,14 @@ public class MyCloudSaveServices : Behaviour
             if (!PlatformServices.CloudStore.SetValues(saveBatch))
             {
                 Log.Error("The profile was not saved: the cloud store refused the write. The values stay in memory.");
+                return false;
             }
+            return true;
         }
         catch (Exception exception)
         {
             Log.Error(exception.Message);
+            return false;
         }
     }
 
@@ -336,6 +340,39 @@ public class MyCloudSaveServices : Behaviour
         else
         {
             Log.Warning("Failed to synchronise in-memory keys and values.");
+        }
+    }
+
+    /// <summary>Writes the player's name on the badge's "GamerTagText".</summary>
+    public void SetGamerTag(string gamertagStr)
+    {
+        if (gamerTagImage != null && gamerTagImage.Transform.Find("GamerTagText")?.GameObject.GetComponent<Text>() is { } text)
+        {
+            text.Content = gamertagStr ?? "";
+        }
+    }
+
+    /// <summary>
+    /// Shows the player's picture on the badge's "Image". The game service here draws one for the local user,
+    /// so nothing is downloaded and <paramref name="url"/> only names where another service would keep it.
+    /// </summary>
+    public IEnumerator GetGamerPic(string url)
+    {
+        if (gamerTagImage == null)
+        {
+            yield break;
+        }
+        yield return null;
+        var picture = PlatformServices.GameService.LocalUser?.Picture;
+        if (picture is null)
+        {
+            Log.Warning($"The game service has no picture of the player ({url}).");
+            yield break;
+        }
+        gameerPicSprite = picture;
+        if (gamerTagImage != null && gamerTagImage.Transform.Find("Image")?.GameObject.GetComponent<Image>() is { } image)
+        {
+            image.Sprite = picture;
         }
     }
 

@@ -9,6 +9,11 @@ public class MyButtonHintController : Behaviour
 
     static MyButtonHintController() => StaticState.OnReset(() => myButtonHintControllers.Clear());
 
+    // The three variants of the hint: for a controller, for keyboard and mouse, for a touch screen.
+    public GameObject? consoleHint;
+    public GameObject? desktopHint;
+    public GameObject? touchScreenHint;
+
     protected override void Awake() => myButtonHintControllers.Add(this);
 
     public void RefreshImages()

@@ -15,6 +15,8 @@ public class MyVillagerController : Behaviour
     });
 
     public bool isSurviorMode;
+    // The arena clock.
+    public TimeSpan time;
     public int actionsTaken;
     public int arenaExits;
 

@@ -19,6 +19,9 @@ public sealed class EmbeddedAssetServer : IDisposable
     public const string PrimaryPrefix = "/AssetsBundles";
     public const string BackupPrefix = "/corvanta/AssetsBundles";
 
+    /// <summary>The path that answers 200 for the connection test.</summary>
+    public const string HealthPath = "/health";
+
     private const int MaxHeaderBytes = 16 * 1024;
     private static readonly TimeSpan RequestReadTimeout = TimeSpan.FromSeconds(10);
 
@@ -65,7 +68,8 @@ public sealed class EmbeddedAssetServer : IDisposable
 
     /// <summary>
     /// Sets "assetServer.primary" to <paramref name="address"/> + "/AssetsBundles" and "assetServer.backup" to
-    /// <paramref name="address"/> + "/corvanta/AssetsBundles", each only while it holds its built-in default:
+    /// <paramref name="address"/> + "/corvanta/AssetsBundles" and the connection test to its "/health", each
+    /// only while it holds its built-in default:
     /// a base that a settings file or --set names is kept, so the game can be pointed at any server.
     /// </summary>
     public static void PointSettingsAt(string address, SettingsStore settings)
@@ -73,6 +77,7 @@ public sealed class EmbeddedAssetServer : IDisposable
         var root = address.TrimEnd('/');
         Point(settings, SettingsKeys.AssetServerPrimaryBase, root + PrimaryPrefix);
         Point(settings, SettingsKeys.AssetServerBackupBase, root + BackupPrefix);
+        Point(settings, SettingsKeys.ConnectivityProbeUrl, root + HealthPath);
     }
 
     /// <summary>True while the setting is unset, empty or at its built-in default.</summary>
@@ -217,6 +222,12 @@ public sealed class EmbeddedAssetServer : IDisposable
                 if (parts[0] != "GET")
                 {
                     await Answer(stream, 405, "Method Not Allowed", stop.Token, "Allow: GET\r\n").ConfigureAwait(false);
+                    return;
+                }
+                if (parts[1] == HealthPath)
+                {
+                    // The game's services are its own here: this answer is the connection test's.
+                    await Answer(stream, 200, "OK", stop.Token).ConfigureAwait(false);
                     return;
                 }
                 var file = Resolve(RootFolder, prefixes, parts[1], out var status);

@@ -1,6 +1,10 @@
 using Brightmoor.Engine;
+using Brightmoor.Platform.NativeServices.Achievements;
 using Brightmoor.Platform.NativeServices.CloudStore;
 using Brightmoor.Platform.NativeServices.GameService;
+using Brightmoor.Platform.NativeServices.Leaderboards;
+using Brightmoor.Platform.NativeServices.Share;
+using Brightmoor.Platform.NativeServices.Store;
 
 namespace Brightmoor.Platform.NativeServices;
 
@@ -38,4 +42,12 @@ public static class PlatformServices
     public static IGameService GameService => System.GameService;
 
     public static ICloudKeyValueStore CloudStore => System.CloudStore;
+
+    public static LocalAchievements Achievements => System.Achievements;
+
+    public static LocalLeaderboards Leaderboards => System.Leaderboards;
+
+    public static LocalStore Store => System.Store;
+
+    public static LocalShare Share => System.Share;
 }

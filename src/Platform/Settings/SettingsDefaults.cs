@@ -22,15 +22,20 @@ public static class SettingsDefaults
         [SettingsKeys.ServicesAvailable] = "true",
         [SettingsKeys.ServicesLocalUserName] = "",
         [SettingsKeys.ServicesSignInFails] = "false",
+        [SettingsKeys.ServicesFriends] = "",
+        [SettingsKeys.StoreVerifyReceipts] = "true",
+        [SettingsKeys.PortalBaseUrl] = "",
+        [SettingsKeys.PortalUserName] = "",
+        [SettingsKeys.PortalTimeoutSeconds] = "5",
         // The desktop build's advertisements are the game's own panels; these name them.
         [SettingsKeys.AdsApplicationId] = "brightmoor-desktop",
         [SettingsKeys.AdsInterstitialUnitId] = "house-interstitial",
         // Long enough that the first title load runs without an advertisement over it.
         [SettingsKeys.AdsFillDelaySeconds] = "6",
-        [SettingsKeys.PortalSurvivorModeBestTime] = "",
-        [SettingsKeys.PortalStoryModeKillCount] = "",
-        [SettingsKeys.PortalSharpshooterAccuracy] = "",
-        [SettingsKeys.PortalSurvivorKillCount] = "",
-        [SettingsKeys.PortalSharpshooterHeadshot] = "",
+        [SettingsKeys.PortalSurvivorModeBestTime] = "1001,1002,1003,1004",
+        [SettingsKeys.PortalStoryModeKillCount] = "1005,1006,1007,1008",
+        [SettingsKeys.PortalSharpshooterAccuracy] = "1009,1010,1011,1012",
+        [SettingsKeys.PortalSurvivorKillCount] = "1013,1014,1015,1016",
+        [SettingsKeys.PortalSharpshooterHeadshot] = "1017,1018,1019,1020",
     };
 }

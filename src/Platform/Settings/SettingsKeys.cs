@@ -56,4 +56,19 @@ public static class SettingsKeys
     public const string PortalSurvivorKillCount = "portal.survivorKillCount";
 
     public const string PortalSharpshooterHeadshot = "portal.sharpshooterHeadshot";
+
+    /// <summary>Names of the local user's friends, comma-separated, for the leaderboards' friends scope.</summary>
+    public const string ServicesFriends = "services.friends";
+
+    /// <summary>Whether the store checks each receipt's signature before a purchase counts; off marks them not checked.</summary>
+    public const string StoreVerifyReceipts = "store.verifyReceipts";
+
+    /// <summary>The web game portal's address; empty means nobody is signed in there and no score is posted.</summary>
+    public const string PortalBaseUrl = "portal.baseUrl";
+
+    /// <summary>The name the game signs in with at the web game portal.</summary>
+    public const string PortalUserName = "portal.userName";
+
+    /// <summary>Seconds each web portal request may take.</summary>
+    public const string PortalTimeoutSeconds = "portal.timeoutSeconds";
 }

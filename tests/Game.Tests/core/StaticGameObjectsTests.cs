@@ -144,6 +144,6 @@ public sealed class StaticGameObjectsTests : LoaderFixture
         Assert.Same(second, MyStaticGameObjects.instance);
         Assert.True(first);
         Assert.Equal(new[] { 11, 12, 13, 14 }, second.storyModeKillCount);
-        Assert.Empty(second.survivorModeBestTime);
+        Assert.Equal(new[] { 1001, 1002, 1003, 1004 }, second.survivorModeBestTime);
     }
 }

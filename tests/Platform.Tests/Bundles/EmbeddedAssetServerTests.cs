@@ -119,6 +119,21 @@ public sealed class EmbeddedAssetServerTests : EngineTestBase
         Assert.Equal(string.Format(wantBackup, server.Address), settings.GetString(SettingsKeys.AssetServerBackupBase, ""));
     }
 
+    [Theory]
+    [InlineData(null, "{0}/health")]
+    [InlineData("https://probe.example.org/", "https://probe.example.org/")]
+    public void The_connection_test_points_at_the_servers_health_answer_unless_it_names_another(string? probe, string want)
+    {
+        var settings = new SettingsStore();
+        if (probe is not null)
+        {
+            settings.ApplyOverrides(new Dictionary<string, string> { [SettingsKeys.ConnectivityProbeUrl] = probe });
+        }
+        server.PointSettings(settings);
+        Assert.Equal(string.Format(want, server.Address), settings.GetString(SettingsKeys.ConnectivityProbeUrl, ""));
+        Assert.Equal(200, Raw("GET /health HTTP/1.1\r\nHost: x\r\n\r\n").Status);
+    }
+
     /// <summary>Sends the request text as it is (an HTTP client would tidy the path first) and reads the status and body.</summary>
     private (int Status, string Body) Raw(string request)
     {

@@ -18,6 +18,7 @@ public sealed class LocalKeyValueStore : ICloudKeyValueStore
     private readonly ServicesDatabase database;
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly HashSet<string> changed = new(StringComparer.Ordinal);
+    private readonly List<Action<SqliteConnection>> riders = new();
     private SqliteCommand? upsert;
     private SqliteParameter? keyParameter;
     private SqliteParameter? isTextParameter;
@@ -38,7 +39,18 @@ public sealed class LocalKeyValueStore : ICloudKeyValueStore
     public event Action<bool>? SynchroniseFinished;
 
     /// <summary>Keys changed in memory and not yet written.</summary>
-    public int PendingCount => changed.Count;
+    public int PendingCount => changed.Count + riders.Count;
+
+    /// <summary>
+    /// Adds <paramref name="work"/> to the next write, in the same SQLite transaction as the keys changed by
+    /// then: both land or neither does. Other services use it for marks that must agree with the profile (a
+    /// purchase credited to it). A failed write keeps it for the retry.
+    /// </summary>
+    public void WriteWithNext(Action<SqliteConnection> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        riders.Add(work);
+    }
 
     public void Initialise()
     {
@@ -132,7 +144,7 @@ public sealed class LocalKeyValueStore : ICloudKeyValueStore
             }
             return;
         }
-        if (changed.Count > 0 && !Flush())
+        if (PendingCount > 0 && !Flush())
         {
             nextAttemptFrame = frame + RetryFrames;
         }
@@ -144,7 +156,7 @@ public sealed class LocalKeyValueStore : ICloudKeyValueStore
     /// </summary>
     public bool Flush()
     {
-        if (changed.Count == 0)
+        if (PendingCount == 0)
         {
             return true;
         }
@@ -163,6 +175,7 @@ public sealed class LocalKeyValueStore : ICloudKeyValueStore
         if (landed)
         {
             changed.Clear();
+            riders.Clear();
             if (lastWriteFailed)
             {
                 Log.Info("The cloud store's pending changes were written after an earlier failure.");
@@ -192,6 +205,10 @@ public sealed class LocalKeyValueStore : ICloudKeyValueStore
             intParameter!.Value = entry.Integer;
             textParameter!.Value = (object?)entry.Text ?? DBNull.Value;
             command.ExecuteNonQuery();
+        }
+        foreach (var rider in riders)
+        {
+            rider(connection);
         }
     }
 

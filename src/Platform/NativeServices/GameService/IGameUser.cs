@@ -12,6 +12,9 @@ public interface IGameUser
     /// <summary>True after a successful <see cref="Authenticate"/> in this run; a run starts signed out.</summary>
     bool IsAuthenticated { get; }
 
+    /// <summary>The user's picture, or null when the service has none.</summary>
+    Brightmoor.Engine.UI.Sprite? Picture { get; }
+
     /// <summary>One line about the user for the log; holds nothing secret.</summary>
     string Description { get; }
 

@@ -1,5 +1,7 @@
 using Brightmoor.Engine;
 using Brightmoor.Engine.Diagnostics;
+using Brightmoor.Engine.Drawing;
+using Brightmoor.Engine.UI;
 using Brightmoor.Platform.Settings;
 
 namespace Brightmoor.Platform.NativeServices.GameService;
@@ -16,6 +18,8 @@ public sealed class LocalGameUser : IGameUser
     public const string RefusedMessage = "The local game service refuses sign-in because the setting 'services.signInFails' is on.";
 
     private readonly List<PendingRequest> pending = new();
+    private Sprite? picture;
+    private string? pictureName;
     private readonly List<PendingRequest> due = new();
 
     public string Id => $"local:{Name}";
@@ -36,6 +40,28 @@ public sealed class LocalGameUser : IGameUser
     }
 
     public bool IsAuthenticated { get; private set; }
+
+    /// <summary>A picture drawn for the user: their initial on a disc whose colour comes from their name.</summary>
+    public Sprite? Picture
+    {
+        get
+        {
+            var name = Name;
+            if (picture is not null && pictureName == name)
+            {
+                return picture;
+            }
+            var hue = (uint)name.Aggregate(17, (hash, c) => unchecked(hash * 31 + c)) % 360 / 360f;
+            var canvas = new PixelCanvas(64, 64, "Player Picture");
+            canvas.FillCircle(32, 32, 31, new Color(0.96f, 0.91f, 0.78f));
+            canvas.FillCircle(32, 32, 28, FromHue(hue));
+            canvas.DrawTextCentered(name[..1].ToUpperInvariant(), 32, 33, 40, 6, Color.White);
+            picture = Sprite.Create(canvas.Apply());
+            picture.Name = "Player Picture";
+            pictureName = name;
+            return picture;
+        }
+    }
 
     public string Description => $"LocalUser(id={Id}, name={Name}, signedIn={(IsAuthenticated ? "yes" : "no")})";
 
@@ -87,6 +113,15 @@ public sealed class LocalGameUser : IGameUser
         {
             Log.Exception(exception, "Sign-in completion");
         }
+    }
+
+    private static Color FromHue(float hue)
+    {
+        // A saturated, not neon, colour around the wheel.
+        var r = 0.5f + 0.35f * MathF.Cos(MathF.Tau * hue);
+        var g = 0.5f + 0.35f * MathF.Cos(MathF.Tau * (hue - 1f / 3f));
+        var b = 0.5f + 0.35f * MathF.Cos(MathF.Tau * (hue - 2f / 3f));
+        return new Color(r, g, b);
     }
 
     private readonly record struct PendingRequest(Action<bool, string> Completion, int Frame);

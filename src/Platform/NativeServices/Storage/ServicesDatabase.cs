@@ -43,6 +43,35 @@ public sealed class ServicesDatabase : IDisposable
             int_value INTEGER NOT NULL,
             text_value TEXT
         );
+        CREATE TABLE IF NOT EXISTS achievement_progress (
+            user_id TEXT NOT NULL,
+            achievement_id TEXT NOT NULL,
+            percent REAL NOT NULL,
+            completed_utc TEXT,
+            PRIMARY KEY (user_id, achievement_id)
+        );
+        CREATE TABLE IF NOT EXISTS scores (
+            board_id TEXT NOT NULL,
+            user_id TEXT NOT NULL,
+            user_name TEXT NOT NULL,
+            value INTEGER NOT NULL,
+            posted_ticks INTEGER NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS scores_by_board ON scores (board_id, posted_ticks);
+        CREATE TABLE IF NOT EXISTS store_transactions (
+            id TEXT PRIMARY KEY NOT NULL,
+            product_id TEXT NOT NULL,
+            user_id TEXT NOT NULL,
+            time_ticks INTEGER NOT NULL,
+            state INTEGER NOT NULL,
+            receipt TEXT NOT NULL,
+            signature BLOB NOT NULL,
+            finished INTEGER NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS store_keys (
+            id INTEGER PRIMARY KEY,
+            private_key BLOB NOT NULL
+        );
         """;
 
     private static readonly string[] KeyValueColumns = { "key", "is_text", "int_value", "text_value" };
