@@ -26,6 +26,7 @@ public sealed class SceneSystem
     private readonly List<Scene> loaded = new();
     private readonly List<PendingOperation> queue = new();
     private readonly LoadSlice slice = new();
+    private readonly LoadingCollectorMode collector = new();
     private Scene? active;
     private Scene? underConstruction;
 
@@ -216,6 +217,10 @@ public sealed class SceneSystem
             // objects where it always does.
             underConstruction = operation.Scene;
             var built = true;
+            if (!double.IsPositiveInfinity(LoadSliceMilliseconds))
+            {
+                collector.Hold();
+            }
             try
             {
                 slice.Begin(LoadSliceMilliseconds, LoadSliceWork, WaitForDocuments);
@@ -235,6 +240,7 @@ public sealed class SceneSystem
                 return false;
             }
             operation.Build = null;
+            collector.Release();
             operation.Handle.Progress = 0.9f;
         }
 
@@ -393,6 +399,7 @@ public sealed class SceneSystem
     /// </summary>
     internal void MarkEverythingDestroyed()
     {
+        collector.Release();
         var scenes = new List<Scene> { Persistent, Templates };
         scenes.AddRange(loaded);
         if (underConstruction is not null)
