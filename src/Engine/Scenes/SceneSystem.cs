@@ -201,6 +201,11 @@ public sealed class SceneSystem
             var buildIndex = buildScenes.IndexOf(source);
             var scene = new Scene(source.Name, source.Path, buildIndex);
             operation.Scene = scene;
+            if (!double.IsPositiveInfinity(LoadSliceMilliseconds))
+            {
+                // Before the document is read, so the collection this starts has nothing of it to copy.
+                collector.Hold();
+            }
             try
             {
                 operation.Build = source.BeginBuild(scene);
@@ -208,6 +213,10 @@ public sealed class SceneSystem
             catch (Exception exception)
             {
                 Log.Exception(exception, $"Building scene '{scene.Name}'");
+            }
+            if (operation.Build is null)
+            {
+                collector.Release();
             }
         }
 
@@ -217,10 +226,6 @@ public sealed class SceneSystem
             // objects where it always does.
             underConstruction = operation.Scene;
             var built = true;
-            if (!double.IsPositiveInfinity(LoadSliceMilliseconds))
-            {
-                collector.Hold();
-            }
             try
             {
                 slice.Begin(LoadSliceMilliseconds, LoadSliceWork, WaitForDocuments);
