@@ -145,6 +145,35 @@ public sealed class SceneSliceTests : EngineTestBase
         Assert.NotNull(GameObject.Find("Post 39"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_load_on_the_clock_holds_off_full_collections_only_while_it_builds(bool engineEndsMidLoad)
+    {
+        var before = System.Runtime.GCSettings.LatencyMode;
+        Engine.Scenes.Register(Field(40).CreateSceneSource(ScenePath)!);
+        Engine.Scenes.LoadSliceMilliseconds = 10_000;
+        Engine.Scenes.LoadSliceWork = 10;
+        Watch();
+
+        var load = SceneManager.LoadSceneAsync(ScenePath, LoadSceneMode.Additive);
+        load.AllowSceneActivation = false;
+        Step(2);
+        Assert.Equal(System.Runtime.GCLatencyMode.LowLatency, System.Runtime.GCSettings.LatencyMode);
+
+        if (engineEndsMidLoad)
+        {
+            Engine.Dispose();
+        }
+        else
+        {
+            // Held at 0.9 the build is over, so the collector is back to how it was before activation.
+            Step(30);
+            Assert.Equal(0.9f, load.Progress);
+        }
+        Assert.Equal(before, System.Runtime.GCSettings.LatencyMode);
+    }
+
     [Fact]
     public async Task A_scene_document_is_read_on_a_worker_thread_while_frames_go_on()
     {

@@ -29,6 +29,32 @@ public sealed class TransformAndMeshTests : EngineTestBase
         Near(new Vector3(2, 2, 2), child.Transform.LocalScale);
     }
 
+    [Fact]
+    public void The_version_tells_a_reader_of_every_move_since_it_read_and_ignores_setting_the_same_place()
+    {
+        var parent = new GameObject("Parent").Transform;
+        var child = new GameObject("Child").Transform;
+        child.SetParent(parent, worldPositionStays: false);
+        child.LocalPosition = new Vector3(1, 0, 0);
+        _ = child.Position;
+        var read = child.Version;
+
+        child.LocalPosition = new Vector3(1, 0, 0);
+        parent.Rotation = parent.Rotation;
+        Assert.Equal(read, child.Version);
+
+        parent.Position = new Vector3(0, 5, 0);
+        child.LocalPosition = new Vector3(2, 0, 0);
+        parent.Position = new Vector3(0, 7, 0);
+        Assert.NotEqual(read, child.Version);
+        Near(new Vector3(2, 7, 0), child.Position);
+
+        read = child.Version;
+        parent.LocalScale = new Vector3(2, 2, 2);
+        Assert.NotEqual(read, child.Version);
+        Near(new Vector3(4, 7, 0), child.Position);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(30f, 45f, 10f)]

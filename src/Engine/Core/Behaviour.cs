@@ -215,6 +215,8 @@ internal enum BehaviourTraits
     LateUpdate = 4,
     ApplicationPause = 8,
     ApplicationQuit = 16,
+    CollisionNotices = 32,
+    TriggerNotices = 64,
 }
 
 internal static class BehaviourTraitsCache
@@ -250,6 +252,16 @@ internal static class BehaviourTraitsCache
             if (Overrides(type, "OnApplicationQuit"))
             {
                 traits |= BehaviourTraits.ApplicationQuit;
+            }
+            if (Overrides(type, "OnCollisionEnter", typeof(Collision)) || Overrides(type, "OnCollisionStay", typeof(Collision)) ||
+                Overrides(type, "OnCollisionExit", typeof(Collision)))
+            {
+                traits |= BehaviourTraits.CollisionNotices;
+            }
+            if (Overrides(type, "OnTriggerEnter", typeof(Collider)) || Overrides(type, "OnTriggerStay", typeof(Collider)) ||
+                Overrides(type, "OnTriggerExit", typeof(Collider)))
+            {
+                traits |= BehaviourTraits.TriggerNotices;
             }
             Cache[type] = traits;
             return traits;

@@ -40,7 +40,10 @@ public sealed class Transform : Component
 
     public IReadOnlyList<Transform> Children => children;
 
-    /// <summary>Bumped whenever this transform or an ancestor moves; renderers use it to skip unchanged work.</summary>
+    /// <summary>
+    /// Bumped when this transform or an ancestor moves after its place was last read, so what was worked
+    /// out from the place (a collider's world shape) is known to be stale; setting the same value is no move.
+    /// </summary>
     public int Version { get; private set; }
 
     public Vector3 LocalPosition
@@ -48,6 +51,10 @@ public sealed class Transform : Component
         get => localPosition;
         set
         {
+            if (value == localPosition)
+            {
+                return;
+            }
             localPosition = value;
             MarkDirty();
         }
@@ -58,7 +65,12 @@ public sealed class Transform : Component
         get => localRotation;
         set
         {
-            localRotation = Quaternion.Normalize(value);
+            value = Quaternion.Normalize(value);
+            if (value == localRotation)
+            {
+                return;
+            }
+            localRotation = value;
             MarkDirty();
         }
     }
@@ -68,6 +80,10 @@ public sealed class Transform : Component
         get => localScale;
         set
         {
+            if (value == localScale)
+            {
+                return;
+            }
             localScale = value;
             MarkDirty();
         }
@@ -360,6 +376,11 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
+        // Already stale: everything below is too, and the version and the watchers were told when it went stale.
+        if (worldDirty)
+        {
+            return;
+        }
         worldDirty = true;
         Version++;
         if (watchers is not null)
@@ -369,9 +390,9 @@ public sealed class Transform : Component
                 watchers[i].TransformChanged();
             }
         }
-        foreach (var child in children)
+        for (var i = 0; i < children.Count; i++)
         {
-            child.MarkDirty();
+            children[i].MarkDirty();
         }
     }
 

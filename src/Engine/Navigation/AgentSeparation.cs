@@ -16,6 +16,8 @@ internal sealed class AgentSeparation
     private Vector3[] pushes = new Vector3[16];
     private Vector3[] positions = new Vector3[16];
     private float[] radii = new float[16];
+    // Which mesh each agent stands on, null when off any; looked up once, not once per pair.
+    private NavMeshData?[] meshes = new NavMeshData?[16];
     private long[] keys = new long[16];
     private int[] order = new int[16];
     private long[] slotKeys = new long[64];
@@ -40,8 +42,10 @@ internal sealed class AgentSeparation
             var agent = agents[i];
             if (!agent.IsOnNavMesh)
             {
+                meshes[i] = null;
                 continue;
             }
+            meshes[i] = agent.Mesh;
             positions[i] = agent.SimulatedPosition;
             radii[i] = agent.Radius;
             total += MathF.Max(agent.Radius, 0f);
@@ -57,7 +61,7 @@ internal sealed class AgentSeparation
         var sorted = 0;
         for (var i = 0; i < count; i++)
         {
-            if (agents[i].IsOnNavMesh)
+            if (meshes[i] is not null)
             {
                 keys[sorted] = Key(Cell(positions[i].X), Cell(positions[i].Z));
                 order[sorted++] = i;
@@ -87,8 +91,7 @@ internal sealed class AgentSeparation
 
         for (var i = 0; i < count; i++)
         {
-            var a = agents[i];
-            if (!a.IsOnNavMesh)
+            if (meshes[i] is null)
             {
                 continue;
             }
@@ -114,7 +117,7 @@ internal sealed class AgentSeparation
                         var rj = radii[j];
                         if (j != i && (rj < ra || (rj == ra && j > i)))
                         {
-                            PushPair(agents, Math.Min(i, j), Math.Max(i, j));
+                            PushPair(Math.Min(i, j), Math.Max(i, j));
                         }
                     }
                 }
@@ -123,9 +126,9 @@ internal sealed class AgentSeparation
     }
 
     /// <summary>The pushes of agents <paramref name="i"/> and <paramref name="j"/> (i before j in the list), half the overlap each.</summary>
-    private void PushPair(IReadOnlyList<NavMeshAgent> agents, int i, int j)
+    private void PushPair(int i, int j)
     {
-        if (!ReferenceEquals(agents[i].Mesh, agents[j].Mesh))
+        if (!ReferenceEquals(meshes[i], meshes[j]))
         {
             return;
         }
@@ -177,6 +180,7 @@ internal sealed class AgentSeparation
             pushes = new Vector3[size];
             positions = new Vector3[size];
             radii = new float[size];
+            meshes = new NavMeshData?[size];
             keys = new long[size];
             order = new int[size];
         }

@@ -460,6 +460,12 @@ public sealed class NavMeshAgent : Behaviour, IListMember
         var turn = Math.Clamp(delta, -MathF.Max(0f, maxDegrees), MathF.Max(0f, maxDegrees));
         if (UpdateUpAxis)
         {
+            var rotation = transform.Rotation;
+            if (MathF.Abs(turn) <= 1e-4f && MathF.Abs(rotation.X) < 1e-6f && MathF.Abs(rotation.Z) < 1e-6f)
+            {
+                // Already upright and facing the way it goes: rewriting the same turn would only mark the hierarchy moved.
+                return;
+            }
             transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (currentYaw + turn) * MathUtil.Deg2Rad);
         }
         else if (MathF.Abs(turn) > 1e-4f)

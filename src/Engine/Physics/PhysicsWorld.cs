@@ -906,6 +906,11 @@ public sealed class PhysicsWorld : EngineSystem
             }
             return;
         }
+        // Nobody on either side handles collisions (bodies bumping in a crowd): nothing to fill in or call.
+        if (!HearsCollisions(a) && !HearsCollisions(b))
+        {
+            return;
+        }
         var touching = contact.Kind != ContactEventKind.Exit;
         var velocityA = a.Body?.StepVelocity ?? Vector3.Zero;
         var velocityB = b.Body?.StepVelocity ?? Vector3.Zero;
@@ -937,6 +942,30 @@ public sealed class PhysicsWorld : EngineSystem
         if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.GameObject, own))
         {
             DeliverCollisionTo(body.GameObject, collision, kind);
+        }
+    }
+
+    private static bool HearsCollisions(Collider self)
+    {
+        if (!self.IsAttached)
+        {
+            return false;
+        }
+        var own = self.GameObject;
+        var body = self.Body;
+        return HasListener(own) || (body is not null && !body.IsDestroyed && !ReferenceEquals(body.GameObject, own) && HasListener(body.GameObject));
+
+        static bool HasListener(GameObject gameObject)
+        {
+            var components = gameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Behaviour behaviour && (behaviour.Traits & BehaviourTraits.CollisionNotices) != 0)
+                {
+                    return true;
+                }
+            }
+            return false;
         }
     }
 
@@ -992,10 +1021,12 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Tells every live behaviour of the object (colliders aside), each call guarded.</summary>
     private static void DeliverTo<T>(GameObject gameObject, T value, ContactEventKind kind, string notice, Action<Behaviour, T, ContactEventKind> call)
     {
+        // Only behaviours that handle the notice are called; a crowd's agents and animators hear nothing.
+        var listens = notice == "OnTrigger" ? BehaviourTraits.TriggerNotices : BehaviourTraits.CollisionNotices;
         var components = gameObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Behaviour behaviour || behaviour is Collider || !behaviour.Live || behaviour.IsDestroyed)
+            if (components[i] is not Behaviour behaviour || (behaviour.Traits & listens) == 0 || behaviour is Collider || !behaviour.Live || behaviour.IsDestroyed)
             {
                 continue;
             }

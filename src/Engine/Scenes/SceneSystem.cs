@@ -26,6 +26,7 @@ public sealed class SceneSystem
     private readonly List<Scene> loaded = new();
     private readonly List<PendingOperation> queue = new();
     private readonly LoadSlice slice = new();
+    private readonly LoadingCollectorMode collector = new();
     private Scene? active;
     private Scene? underConstruction;
 
@@ -200,6 +201,11 @@ public sealed class SceneSystem
             var buildIndex = buildScenes.IndexOf(source);
             var scene = new Scene(source.Name, source.Path, buildIndex);
             operation.Scene = scene;
+            if (!double.IsPositiveInfinity(LoadSliceMilliseconds))
+            {
+                // Before the document is read, so the collection this starts has nothing of it to copy.
+                collector.Hold();
+            }
             try
             {
                 operation.Build = source.BeginBuild(scene);
@@ -207,6 +213,10 @@ public sealed class SceneSystem
             catch (Exception exception)
             {
                 Log.Exception(exception, $"Building scene '{scene.Name}'");
+            }
+            if (operation.Build is null)
+            {
+                collector.Release();
             }
         }
 
@@ -235,6 +245,7 @@ public sealed class SceneSystem
                 return false;
             }
             operation.Build = null;
+            collector.Release();
             operation.Handle.Progress = 0.9f;
         }
 
@@ -393,6 +404,7 @@ public sealed class SceneSystem
     /// </summary>
     internal void MarkEverythingDestroyed()
     {
+        collector.Release();
         var scenes = new List<Scene> { Persistent, Templates };
         scenes.AddRange(loaded);
         if (underConstruction is not null)

@@ -182,6 +182,36 @@ public sealed class ContactTests : PhysicsTestBase
     }
 
     [Fact]
+    public void Only_one_side_needs_a_handler_and_a_handler_inherited_from_a_base_type_still_hears()
+    {
+        // The floor has no handler at all, and the ball's is declared on a base type and handles only "stay".
+        Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f));
+        var ball = Sphere("Ball", new Vector3(0f, 0.6f, 0f), 0.5f);
+        Body(ball);
+        var listener = ball.AddComponent<InheritedStayCounter>();
+
+        StepFixed(20);
+        Assert.True(listener.Stays > 0, "the ball resting on the floor heard no contact");
+        Assert.Equal("Floor", listener.Other);
+    }
+
+    private class StayCounter : Behaviour
+    {
+        public int Stays;
+        public string? Other;
+
+        protected override void OnCollisionStay(Collision collision)
+        {
+            Stays++;
+            Other = collision.Collider.Name;
+        }
+    }
+
+    private sealed class InheritedStayCounter : StayCounter
+    {
+    }
+
+    [Fact]
     public void A_failing_handler_is_logged_with_its_object_and_the_other_side_is_still_told()
     {
         var floor = Box("Floor", Vector3.Zero, new Vector3(4f, 1f, 4f));

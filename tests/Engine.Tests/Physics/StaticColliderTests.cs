@@ -29,6 +29,8 @@ public sealed class StaticColliderTests : PhysicsTestBase
         { "moved away", BallSpot, Away, new[] { "Ball:TriggerExit(Volume)" } },
         { "moved in", Away, BallSpot, new[] { "Ball:TriggerEnter(Volume)" } },
         { "moved in by its parent", Away, BallSpot, new[] { "Ball:TriggerEnter(Volume)" } },
+        { "moved twice, the second time in", Away, BallSpot, new[] { "Ball:TriggerEnter(Volume)" } },
+        { "moved itself, then in by its parent", Away, BallSpot, new[] { "Ball:TriggerEnter(Volume)" } },
         { "grown over the ball", BallSpot + new Vector3(3f, 0f, 0f), BallSpot + new Vector3(3f, 0f, 0f), new[] { "Ball:TriggerEnter(Volume)" } },
         { "switched off", BallSpot, null, Array.Empty<string>() },
         { "deactivated", BallSpot, null, Array.Empty<string>() },
@@ -74,6 +76,15 @@ public sealed class StaticColliderTests : PhysicsTestBase
                 break;
             case "moved in by its parent":
                 holder.Transform.Position += after!.Value - before!.Value;
+                break;
+            case "moved twice, the second time in":
+                volume.Transform.Position = before!.Value + new Vector3(0f, 0f, 20f);
+                volume.Transform.Position = after!.Value;
+                break;
+            case "moved itself, then in by its parent":
+                var detour = new Vector3(0f, 0f, 20f);
+                volume.Transform.Position = before!.Value + detour;
+                holder.Transform.Position += after!.Value - before.Value - detour;
                 break;
             case "grown over the ball":
                 collider.Size = new Vector3(8f, 2f, 2f);
