@@ -7,7 +7,6 @@ public partial class MyMonsterSpawner : Behaviour
 {
     public static MyMonsterSpawner? MyMonsterSpawnerInstance;
     public static int numberOfMonsterSpawned;
-    public static MyMonsterSpawner? MyMonsterSpawnerInstance;
 
     static MyMonsterSpawner() => StaticState.OnReset(() =>
     {
