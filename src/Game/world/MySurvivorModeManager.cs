@@ -5,6 +5,8 @@ namespace Brightmoor;
 // Grows with its own work.
 public class MySurvivorModeManager : Behaviour
 {
+    public static bool isSurivorMode;
+
     public void InitScene()
     {
         // The arena's set-up is not built yet: the arena is shown as it is.
