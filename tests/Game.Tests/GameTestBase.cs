@@ -126,6 +126,7 @@ public abstract class GameTestBase : IDisposable
         MySpawnPointProperties.maxNumberOfMonsters = 10;
         MySpawnPointProperties.numberOfMonsterSpawned = 0;
         MyBossHPUI.myBossHPUIInstance = null;
+        MyObjectPools.instance = null;
         MySurvivorModeManager.isSurivorMode = false;
         RandomSource.SeedShared(1);
         MyMainQuestEndingTrigger.instance = null;
