@@ -8,36 +8,6 @@ namespace Brightmoor.Game.Tests.Combat;
 
 public sealed class MonsterPoolTests : MonsterTestBase
 {
-    /// <summary>A registry with one monster pool of <paramref name="size"/> templates, parked as the scene build parks them.</summary>
-    private (MyObjectPools Registry, MyMonsterObjectPool Pool) MakePools(int size, string field = nameof(MyObjectPools.swordGirlpool))
-    {
-        var root = new GameObject("MyObjectPool");
-        var registry = root.AddComponent<MyObjectPools>();
-        var poolObject = Child(root, "SwordGirlObjectPool", 0);
-        var monsters = new List<MyMonsterNavMeshAgent>();
-        for (var i = 0; i < size; i++)
-        {
-            var monster = MakeMonster(name: "SwordGirl", start: false);
-            monster.Transform.SetParent(poolObject.Transform, false);
-            monsters.Add(monster);
-        }
-        var pool = poolObject.AddComponent<MyMonsterObjectPool>();
-        typeof(MyObjectPools).GetField(field)!.SetValue(registry, pool);
-        var effects = Child(root, "SpawnParticlePool", 0);
-        for (var i = 0; i < 2; i++)
-        {
-            Child(effects, "Spawn", 0).AddComponent<ParticleSystem>();
-        }
-        registry.spawnParticlePool = effects.AddComponent<MyObjectPool>();
-        Step();
-        foreach (var monster in monsters)
-        {
-            monster.Deactivate();
-            monster.objectPool = pool;
-        }
-        return (registry, pool);
-    }
-
     [Fact]
     public void Hand_outs_rotate_from_the_second_child_and_a_pool_with_all_reserved_grows_by_a_clean_clone()
     {

@@ -137,6 +137,36 @@ public abstract class MonsterTestBase : CombatTestBase
         return party;
     }
 
+    /// <summary>A registry with one monster pool of <paramref name="size"/> templates, parked as the scene build parks them.</summary>
+    protected (MyObjectPools Registry, MyMonsterObjectPool Pool) MakePools(int size, string field = nameof(MyObjectPools.swordGirlpool))
+    {
+        var root = new GameObject("MyObjectPool");
+        var registry = root.AddComponent<MyObjectPools>();
+        var poolObject = Child(root, "SwordGirlObjectPool", 0);
+        var monsters = new List<MyMonsterNavMeshAgent>();
+        for (var i = 0; i < size; i++)
+        {
+            var monster = MakeMonster(name: "SwordGirl", start: false);
+            monster.Transform.SetParent(poolObject.Transform, false);
+            monsters.Add(monster);
+        }
+        var pool = poolObject.AddComponent<MyMonsterObjectPool>();
+        typeof(MyObjectPools).GetField(field)!.SetValue(registry, pool);
+        var effects = Child(root, "SpawnParticlePool", 0);
+        for (var i = 0; i < 2; i++)
+        {
+            Child(effects, "Spawn", 0).AddComponent<ParticleSystem>();
+        }
+        registry.spawnParticlePool = effects.AddComponent<MyObjectPool>();
+        Step();
+        foreach (var monster in monsters)
+        {
+            monster.Deactivate();
+            monster.objectPool = pool;
+        }
+        return (registry, pool);
+    }
+
     protected MyMonsterSpawner MakeSpawner() => new GameObject("Spawner").AddComponent<MyMonsterSpawner>();
 
     /// <summary>Steps whole seconds of game time at a fixed 1/60 s.</summary>
