@@ -8,4 +8,7 @@ public static class BundleNames
     public const string SurvivorScene = "survivorscene.bundle";
     public const string MainCharacters = "maincharacters.bundle";
     public const string MonstersAndParticles = "monstersandparticles.bundle";
+
+    // A content test scene, opened with --scene TrainingYard.
+    public const string TrainingYard = "trainingyard.bundle";
 }

@@ -22,6 +22,9 @@ internal sealed class CommandLineOptions
                                   missing or blank (one colour), 0 otherwise
           --input-script FILE     play the input events in FILE instead of reading the keyboard, mouse and
                                   controllers (see the README for its format)
+          --scene NAME            open a content test scene in place of the title, after the usual start-up
+                                  and sign-in: TrainingYard
+          --hero NAME             the hero to play there: Knowing (default), Peace, Acadia or Thunder
           --bake DIR              write the content (bundles, the asset manifest and the build scenes)
                                   into DIR and exit; the build runs this into the program's folder
           --bench                 print the engine benchmarks (crowds of characters chasing a target
@@ -55,6 +58,10 @@ internal sealed class CommandLineOptions
     public string? BakeFolder { get; private set; }
 
     public string? InputScriptPath { get; private set; }
+
+    public string? Scene { get; private set; }
+
+    public string? Hero { get; private set; }
 
     /// <summary>Setting overrides from --set, for the settings file to apply over its own values.</summary>
     public IReadOnlyDictionary<string, string> Settings => settings;
@@ -141,13 +148,15 @@ internal sealed class CommandLineOptions
     }
 
     private static bool IsValued(string name) =>
-        name is "--frames" or "--screenshot" or "--data-dir" or "--log" or "--set" or "--check-screenshot" or "--bake" or "--input-script";
+        name is "--frames" or "--screenshot" or "--data-dir" or "--log" or "--set" or "--check-screenshot" or "--bake" or "--input-script" or "--scene" or "--hero";
 
     private static string WhatItTakes(string name) => name switch
     {
         "--frames" => "a number of frames",
         "--data-dir" or "--bake" => "a folder",
         "--set" => "KEY=VALUE",
+        "--scene" => "a scene name",
+        "--hero" => "a hero's name",
         _ => "a file name",
     };
 
@@ -197,6 +206,12 @@ internal sealed class CommandLineOptions
                 break;
             case "--input-script":
                 InputScriptPath = value;
+                break;
+            case "--scene":
+                Scene = value;
+                break;
+            case "--hero":
+                Hero = value;
                 break;
             default:
                 CheckScreenshotPath = value;

@@ -118,6 +118,29 @@ public static class ContentStartup
         BuildSceneList.Register(sceneFolder);
     }
 
+    /// <summary>
+    /// The --scene and --hero switches: the loader brings the named test scene in place of the title (an
+    /// unknown name is logged and the title comes), and that scene plays the named hero.
+    /// </summary>
+    public static void ChooseStartScene(string? scene, string? hero)
+    {
+        if (hero is not null)
+        {
+            TrainingYardDirector.requestedHero = hero;
+        }
+        if (scene is null)
+        {
+            return;
+        }
+        if (!string.Equals(scene, "TrainingYard", StringComparison.OrdinalIgnoreCase))
+        {
+            Log.Error($"There is no test scene '{scene}' (there is TrainingYard); the title comes up instead.");
+            return;
+        }
+        MyLoadingScreen.sceneInPlaceOfTitle = TrainingYardScene.Path;
+        MyLoadingScreen.bundleInPlaceOfTitle = BundleNames.TrainingYard;
+    }
+
     public static void StopServing()
     {
         server?.Dispose();

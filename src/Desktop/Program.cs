@@ -80,6 +80,7 @@ internal static class Program
         // The bundles are served from the program's folder unless the settings name other asset servers.
         ContentStartup.StartAssetServer(ContentStartup.DefaultBundleFolder, settings);
         ContentStartup.RegisterBuildScenes(ContentStartup.DefaultSceneFolder);
+        ContentStartup.ChooseStartScene(options.Scene, options.Hero);
         // Build scene 0 holds the scene loader, which finds the asset server and brings up the title.
         engine.Scenes.LoadAsync(0, LoadSceneMode.Single);
 

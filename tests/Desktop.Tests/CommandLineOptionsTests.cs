@@ -18,6 +18,7 @@ public class CommandLineOptionsTests
         { "benchmarks", new[] { "--bench" }, "bench" },
         { "baking", new[] { "--bake", "out/content" }, "bake=out/content" },
         { "an input script", new[] { "--input-script", "walk.txt", "--headless" }, "headless script=walk.txt" },
+        { "a test scene with a hero", new[] { "--scene", "TrainingYard", "--hero=Peace" }, "scene=TrainingYard hero=Peace" },
     };
 
     [Theory]
@@ -47,6 +48,8 @@ public class CommandLineOptionsTests
         { "set without '='", new[] { "--set", "volume" }, "--set needs KEY=VALUE, not 'volume'" },
         { "set without a key", new[] { "--set", "=3" }, "--set needs KEY=VALUE, not '=3'" },
         { "headless with a value", new[] { "--headless=yes" }, "--headless takes no value" },
+        { "scene without a name", new[] { "--scene" }, "--scene needs a scene name" },
+        { "hero without a name", new[] { "--hero", "--headless" }, "--hero needs a hero's name" },
     };
 
     [Theory]
@@ -87,6 +90,8 @@ public class CommandLineOptionsTests
         Add("check", o.CheckScreenshotPath);
         Add("bake", o.BakeFolder);
         Add("script", o.InputScriptPath);
+        Add("scene", o.Scene);
+        Add("hero", o.Hero);
         parts.AddRange(o.Settings.OrderBy(s => s.Key, StringComparer.Ordinal).Select(s => $"set:{s.Key}={s.Value}"));
         return string.Join(" ", parts);
     }

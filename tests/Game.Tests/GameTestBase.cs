@@ -100,6 +100,9 @@ public abstract class GameTestBase : IDisposable
         MyLoadingScreen.instance = null;
         MyLoadingScreen.haveConnection = false;
         MyLoadingScreen.checkedConnection = false;
+        MyLoadingScreen.sceneInPlaceOfTitle = "";
+        MyLoadingScreen.bundleInPlaceOfTitle = "";
+        Brightmoor.Content.TrainingYardDirector.requestedHero = null;
         MyStaticGameObjects.instance = null;
         MyStaticGameObjects.ResetPlayerStats();
         MyCharacterSelector.instance = null;

@@ -23,6 +23,7 @@ public static class ContentCatalog
             }
         }),
         new BundleDefinition(BundleNames.MonstersAndParticles, document => document.AddPrefab(ObjectPoolBuilder.PrefabName, ObjectPoolBuilder.Build())),
+        SceneBundle(BundleNames.TrainingYard, new SceneDefinition(TrainingYardScene.Path, TrainingYardScene.Build)),
     };
 
     private static BundleDefinition SceneBundle(string name, SceneDefinition scene) =>

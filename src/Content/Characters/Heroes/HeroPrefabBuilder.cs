@@ -75,6 +75,8 @@ public static class HeroPrefabBuilder
 
     public static GameObject Build(Hero hero)
     {
+        // The sounds travel in the bundle by name and are made where the game runs.
+        AudioContent.EnsureFormat();
         var look = hero.Look();
         var skeleton = FigureBuilder.Skeleton(look);
         var root = FigureBuilder.Build(look);
@@ -241,7 +243,6 @@ public static class HeroPrefabBuilder
         camera.FieldOfView = 55f;
         camera.CullingMask = GameLayers.DrawnLayers;
         camera.BackgroundColor = new Color(0.55f, 0.72f, 0.9f);
-        cameraObject.AddComponent<AudioListener>();
         cameraObject.AddComponent<MyCameraSettings>().theCamera = camera;
         var follow = cameraObject.AddComponent<MyCameraControl>();
         follow.player = hero.Transform;

@@ -1,0 +1,288 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Brightmoor.CharacterStats;
+using Brightmoor.Engine;
+using Brightmoor.Engine.Diagnostics;
+using Brightmoor.Engine.Input;
+using Brightmoor.Engine.UI;
+using Brightmoor.Platform.Bundles;
+using Brightmoor.Platform.Settings;
+using Brightmoor.Services.CloudServices;
+
+namespace Brightmoor.Content;
+
+/// <summary>
+/// Sets the training yard up as a play scene's build would: waits for the signed-in profile, brings the
+/// chosen hero and the pools from their bundles, makes the other three heroes the party, starts them and
+/// registers their weapons; then keeps the read-out current, lets Escape close the stand-in windows and
+/// revives a fallen member once its death time-out is over. It logs each member at the start and the run's
+/// statistics at the end.
+/// </summary>
+public sealed class TrainingYardDirector : Behaviour
+{
+    public const string QualitySetting = "trainingYard.quality";
+
+    /// <summary>The hero the start-up switch asked for; none keeps the selector's.</summary>
+    public static string? requestedHero;
+
+    public Text? readout;
+    public Transform? heroStart;
+    public Transform[] partyStarts = Array.Empty<Transform>();
+
+    private static readonly int ComboState = Animator.StringToHash("Base Layer.Combo1");
+
+    private readonly List<MyCharacterStats> members = new();
+    private bool ready;
+    private int combos;
+    private bool inCombo;
+
+    private static readonly (string Hero, string Prefab)[] Prefabs =
+    {
+        ("Knowing", "PlayerWarrior"), ("Peace", "PlayerMage"), ("Acadia", "PlayerArcher"), ("Thunder", "PlayerAxemen"),
+    };
+
+    protected override void Start() => StartRoutine(SetUp());
+
+    private IEnumerator SetUp()
+    {
+        // Only when asked for: the yard otherwise keeps the quality level the player chose.
+        if (AppSettings.Current.Contains(QualitySetting))
+        {
+            var quality = AppSettings.GetInt(QualitySetting, QualitySettings.GetQualityLevel());
+            QualitySettings.SetQualityLevel(quality);
+            MyStaticGameObjects.qualityLevel = QualitySettings.GetQualityLevel();
+        }
+        var selector = MyCharacterSelector.instance;
+        if (selector == null)
+        {
+            var kept = new GameObject("MyCharacterSelector");
+            DontDestroyOnLoad(kept);
+            selector = kept.AddComponent<MyCharacterSelector>();
+        }
+        if (!string.IsNullOrEmpty(requestedHero))
+        {
+            selector.selectedCharacter = requestedHero;
+        }
+        var chosen = Array.FindIndex(Prefabs, p => p.Hero == selector.selectedCharacter);
+        if (chosen < 0)
+        {
+            Log.Warning($"There is no hero '{selector.selectedCharacter}'; the yard plays Knowing.");
+            chosen = 0;
+            selector.selectedCharacter = Prefabs[0].Hero;
+        }
+
+        var profile = MyCloudSaveServices.instance;
+        if (profile != null && !profile.finishedLoadingData)
+        {
+            profile.SignIn(false);
+            var until = Time.UnscaledTime + 30f;
+            while (!profile.finishedLoadingData && Time.UnscaledTime < until)
+            {
+                yield return null;
+            }
+        }
+
+        var manager = MyLoadingScreen.instance != null ? MyLoadingScreen.instance.assetBundleManager : null;
+        if (manager is null)
+        {
+            Log.Error("The training yard has no asset-bundle manager to bring the heroes from.");
+            yield break;
+        }
+        var characters = manager.RequestBundle(BundleNames.MainCharacters);
+        var pools = manager.RequestBundle(BundleNames.MonstersAndParticles);
+        while (!characters.IsDone || !pools.IsDone)
+        {
+            yield return null;
+        }
+        if (characters.Bundle is null)
+        {
+            Log.Error("The training yard could not get the character bundle; it stays empty.");
+            yield break;
+        }
+        if (pools.Bundle?.LoadAsset<GameObject>(ObjectPoolBuilder.PrefabName) is { } poolPrefab)
+        {
+            Brightmoor.Engine.Prefabs.Instantiate(poolPrefab);
+        }
+
+        var hub = MyStaticGameObjects.instance!;
+        var hero = Make(characters.Bundle, Prefabs[chosen].Prefab, heroStart);
+        hub.player = hero;
+        var party = new List<GameObject>();
+        var order = Enumerable.Range(0, 4).Where(i => i != chosen).ToArray();
+        for (var i = 0; i < order.Length; i++)
+        {
+            var member = Make(characters.Bundle, Prefabs[order[i]].Prefab, i < partyStarts.Length ? partyStarts[i] : null);
+            if (member != null)
+            {
+                party.Add(AsPartyMember(member, $"Companion{i + 1}"));
+            }
+        }
+        if (hero == null)
+        {
+            yield break;
+        }
+        hub.companion1 = party.ElementAtOrDefault(0);
+        hub.companion2 = party.ElementAtOrDefault(1);
+        hub.companion3 = party.ElementAtOrDefault(2);
+        hub.companions = new[] { hub.companion1, hub.companion2, hub.companion3 };
+        hub.companionsAndPlayer = new[] { hero, hub.companion1, hub.companion2, hub.companion3 };
+        hub.companionAndPlayerStats = hub.companionsAndPlayer.Select(o => o != null ? o.GetComponent<MyCharacterStats>() : null).ToArray();
+        hub.camera = GameObject.FindWithTag(Camera.MainCameraTag);
+        MyStaticGameObjects.InitMyStaticObjects();
+        MyStaticGameObjects.ResetPlayerStats();
+        foreach (var stats in hub.companionAndPlayerStats)
+        {
+            if (stats != null)
+            {
+                stats.Init();
+                stats.FindCharacterWeapons();
+                members.Add(stats);
+            }
+        }
+        foreach (var stats in members)
+        {
+            var weapon = stats.myWeapons != null ? stats.myWeapons.weaponDisplayName : "none";
+            Log.Info($"{stats.displayName}: level {stats.level}, hit points {stats.hp}, attack {stats.GetAttackPoint(true)}, defence {stats.defensePoint}, weapon {weapon}");
+        }
+        // The yard's own air, after the loader's: a light late-morning haze.
+        RenderSettings.Fog = true;
+        RenderSettings.FogColor = new Color(0.72f, 0.8f, 0.9f);
+        RenderSettings.FogDensity = 0.012f;
+        RenderSettings.AmbientLight = new Color(0.42f, 0.44f, 0.5f);
+        hero.GetComponent<MyCharacterController>()?.ShowCrosshair();
+        hub.hasGameStarted = true;
+        MyStaticGameObjects.gamestartTime = Time.Now;
+        Log.Info($"The training yard is ready at frame {Time.FrameCount}.");
+        if (MyLoadingScreen.instance is { } loader && loader.loadingScreenPanel != null)
+        {
+            loader.loadingScreenPanel.SetActive(false);
+        }
+        ready = true;
+    }
+
+    private static GameObject? Make(AssetBundle bundle, string prefab, Transform? at)
+    {
+        var template = bundle.LoadAsset<GameObject>(prefab);
+        if (template == null)
+        {
+            Log.Error($"The character bundle has no '{prefab}'.");
+            return null;
+        }
+        var made = Brightmoor.Engine.Prefabs.Instantiate(template, at != null ? at.Position : Vector3.Zero, at != null ? at.Rotation : Quaternion.Identity);
+        made!.Name = prefab;
+        return made;
+    }
+
+    /// <summary>The same figure, but a plain fighter: its control, camera and reticle go, its stats and weapons stay.</summary>
+    private static GameObject AsPartyMember(GameObject figure, string tag)
+    {
+        var controller = figure.GetComponent<MyCharacterController>()!;
+        var member = figure.AddComponent<YardPartyMember>();
+        member.displayName = controller.displayName;
+        member.baseHp = controller.baseHp;
+        member.baseAttackPoint = controller.baseAttackPoint;
+        member.baseDefensePoint = controller.baseDefensePoint;
+        member.isHealer = controller.isHealer;
+        member.isArcher = controller.isArcher;
+        member.weaponList = controller.weaponList;
+        member.currentWeapon = controller.currentWeapon;
+        member.attackBuffParticle = controller.attackBuffParticle;
+        member.regenParticle = controller.regenParticle;
+        member.defenseBuffParticle = controller.defenseBuffParticle;
+        member.levelUpParticle = controller.levelUpParticle;
+        member.onHitAudioSource = controller.onHitAudioSource;
+        member.footStepAudioSource = controller.footStepAudioSource;
+        member.weaponAudioSource = controller.weaponAudioSource;
+        member.uiImage = controller.uiImage;
+        member.dialogImage = controller.dialogImage;
+        foreach (var part in new[] { controller.cameraObject, controller.crosshair, controller.crosshairCamera, controller.knockDownArea })
+        {
+            if (part != null)
+            {
+                DestroyImmediate(part);
+            }
+        }
+        DestroyImmediate(controller);
+        figure.Tag = tag;
+        figure.Layer = GameLayers.Companions;
+        return figure;
+    }
+
+    protected override void Update()
+    {
+        if (!ready)
+        {
+            return;
+        }
+        var hub = MyStaticGameObjects.instance;
+        if (hub != null && Brightmoor.Engine.Input.Input.GetKeyUp(KeyCode.Escape))
+        {
+            foreach (var window in new[] { hub!.foundItemOverlay, hub.menuPanel, hub.dialogWindow, hub.buttonMap })
+            {
+                window?.SetActive(false);
+            }
+            if (hub.isGamePaused)
+            {
+                hub.PauseGame(false);
+            }
+        }
+        foreach (var stats in members)
+        {
+            if (stats == null || stats.hp > 0)
+            {
+                continue;
+            }
+            // The hero starts its own death time-out; a plain member gets the same one from the yard.
+            if (!stats.resetingTimeout)
+            {
+                stats.resetingTimeout = true;
+                StartRoutine(stats.ResetDeathTimeOut());
+            }
+            else if (!stats.inDeathTimeout)
+            {
+                Log.Info($"{stats.displayName} gets up again.");
+                stats.RevivedProtection();
+                if (stats is not MyCharacterController)
+                {
+                    stats.resetingTimeout = false;
+                }
+            }
+        }
+        var heroAnimator = hub != null && hub.player != null ? hub.player.GetComponent<Animator>() : null;
+        var comboNow = heroAnimator != null && heroAnimator.GetCurrentAnimatorStateInfo(0).FullPathHash == ComboState;
+        if (comboNow && !inCombo)
+        {
+            combos++;
+        }
+        inCombo = comboNow;
+        if (readout != null)
+        {
+            readout.Content = Readout(hub);
+        }
+    }
+
+    private string Readout(MyStaticGameObjects? hub)
+    {
+        var lines = new List<string>();
+        var hero = hub != null && hub.player != null ? hub.player.GetComponent<MyCharacterController>() : null;
+        foreach (var stats in members)
+        {
+            var buffs = (stats.hasRegen ? " regen" : "") + (stats.hasAttackBuff ? " attack+" : "") + (stats.hasDefenseBuff ? " defence+" : "");
+            var target = hero != null && hero.healerTarget == stats.GameObject ? "  <- target" : "";
+            lines.Add(string.Create(CultureInfo.InvariantCulture, $"{stats.displayName,-8} L{stats.level}  HP {stats.hp}/{stats.GetMaxHP()}{buffs}{target}"));
+        }
+        if (hero != null)
+        {
+            int Count(MyStorageItems.ItemsId id) => hero.myItemsInventory.Where(i => i.itemId == id).Sum(i => i.amount);
+            lines.Add($"Potions {Count(MyStorageItems.ItemsId.POTION)}  Revive potions {Count(MyStorageItems.ItemsId.REVIVEPOTION)}");
+        }
+        return string.Join("\n", lines);
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Run statistics: attacks {MyStaticGameObjects.attackProform}, combos {combos}, hits {MyStaticGameObjects.attackHitTarget}, heals {MyStaticGameObjects.numberOfTimesHealedTarget}, revives {MyStaticGameObjects.numberOfTimesReviveTarget}, attack buffs {MyStaticGameObjects.numberOfTimeAttackBuffCasted}, defence buffs {MyStaticGameObjects.numberOfTimeDefenseBuffCasted}, regenerations {MyStaticGameObjects.numberOfTimeRegenCasted}, arrows {MyStaticGameObjects.arrowsFired}"));
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Brightmoor.Engine;
+using Brightmoor.Engine.UI;
+
+namespace Brightmoor.Content;
+
+/// <summary>
+/// A fenced practice field on a gentle slope for trying the heroes: straw targets, a chest with two potions
+/// and a revive potion, a practice caster that lobs a slow spell ball, the hub with its item table, light
+/// masks and stand-in windows (found item, pause, dialog, damage, button map), a read-out of the party, and
+/// the director that brings the heroes in (<see cref="TrainingYardDirector"/>).
+/// </summary>
+public static class TrainingYardScene
+{
+    public const string Path = "Assets/scenes/TrainingYard.scene";
+
+    public static GameObject[] Build()
+    {
+        var roots = new List<GameObject>();
+        var sun = PlaceholderParts.Sun(new Vector3(45f, -35f, 0f), 1.25f);
+        sun.Tag = "MainLight";
+        roots.Add(sun);
+
+        var field = new GameObject("Field");
+        roots.Add(field);
+        var grass = PlaceholderParts.Paint("Yard Grass", new Color(0.3f, 0.47f, 0.2f));
+        var dirt = PlaceholderParts.Paint("Yard Dirt", new Color(0.5f, 0.4f, 0.27f));
+        var wood = PlaceholderParts.Paint("Yard Timber", new Color(0.5f, 0.34f, 0.18f));
+        var straw = PlaceholderParts.Paint("Straw", new Color(0.86f, 0.74f, 0.38f));
+        var ground = PlaceholderParts.Part(PrimitiveType.Cube, "Ground", grass, field.Transform, new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
+        ground.Layer = GameLayers.Terrain;
+        ground.AddComponent<BoxCollider>();
+        // The slope: a rise along the field's far side.
+        var slope = PlaceholderParts.Part(PrimitiveType.Cube, "Slope", grass, field.Transform, new Vector3(0f, 0.2f, 11f), new Vector3(24f, 1f, 10f));
+        slope.Transform.Rotation = MathUtil.FromEuler(-8f, 0f, 0f);
+        slope.Layer = GameLayers.Terrain;
+        slope.AddComponent<BoxCollider>();
+        PlaceholderParts.Part(PrimitiveType.Cube, "Path", dirt, field.Transform, new Vector3(0f, 0.005f, -4f), new Vector3(3f, 0.02f, 14f));
+        var random = new Random(7);
+        for (var i = 0; i < 36; i++)
+        {
+            var angle = i / 36f * MathF.Tau;
+            var post = PlaceholderParts.Part(PrimitiveType.Cube, "Fence Post", wood, field.Transform,
+                new Vector3(MathF.Cos(angle) * 15f, 0.6f, MathF.Sin(angle) * 15f), new Vector3(0.18f, 1.2f + ((float)random.NextDouble() * 0.2f), 0.18f));
+            post.Transform.Rotation = MathUtil.FromEuler(0f, -angle * 180f / MathF.PI, 0f);
+        }
+        foreach (var at in new[] { new Vector3(-5f, 0f, 4f), new Vector3(-2f, 0f, 6f), new Vector3(3f, 0f, 5f) })
+        {
+            var target = PlaceholderParts.Part(PrimitiveType.Cylinder, "Straw Target", straw, field.Transform, at + new Vector3(0f, 0.9f, 0f), new Vector3(0.6f, 0.9f, 0.6f));
+            PlaceholderParts.Part(PrimitiveType.Cube, "Target Stake", wood, target.Transform, new Vector3(0f, -0.9f, 0f), new Vector3(0.12f, 0.6f, 0.12f));
+        }
+
+        var items = ItemTableContent.Build();
+        var potions = items[0].Copy();
+        potions.amount = 2;
+        var revive = items[1].Copy();
+        revive.amount = 1;
+        roots.Add(ChestPrefabBuilder.Build("Yard Chest", new Vector3(5f, 0f, -2f), new List<Item> { potions, revive }));
+
+        roots.Add(Caster(new Vector3(-6f, 0f, 9f)));
+        var (hub, canvas) = Hub(items);
+        roots.Add(hub.GameObject);
+        roots.Add(canvas);
+
+        var director = new GameObject("TrainingYard").AddComponent<TrainingYardDirector>();
+        roots.Add(director.GameObject);
+        director.heroStart = Marker(director.Transform, "HeroStart", new Vector3(0f, 0.05f, -7f));
+        director.partyStarts = new[]
+        {
+            Marker(director.Transform, "PartyStart1", new Vector3(-3f, 0.05f, -3.5f)),
+            Marker(director.Transform, "PartyStart2", new Vector3(3f, 0.05f, -3.5f)),
+            Marker(director.Transform, "PartyStart3", new Vector3(0f, 0.05f, -1.5f)),
+        };
+        director.readout = Readout(canvas);
+        return roots.ToArray();
+    }
+
+    private static Transform Marker(Transform parent, string name, Vector3 at)
+    {
+        var marker = new GameObject(name);
+        marker.Transform.SetParent(parent, false);
+        marker.Transform.LocalPosition = at;
+        return marker.Transform;
+    }
+
+    private static GameObject Caster(Vector3 at)
+    {
+        var robe = PlaceholderParts.Paint("Caster Robe", new Color(0.35f, 0.15f, 0.45f));
+        var caster = new GameObject("Practice Caster");
+        caster.Transform.Position = at;
+        PlaceholderParts.Part(PrimitiveType.Capsule, "Body", robe, caster.Transform, new Vector3(0f, 0.9f, 0f), new Vector3(0.6f, 0.9f, 0.6f));
+        var thrower = caster.AddComponent<YardCaster>();
+        var ball = new GameObject("Spell Ball") { Layer = GameLayers.MonsterRangeWeapon };
+        ball.Transform.SetParent(caster.Transform, false);
+        ball.Transform.LocalScale = new Vector3(0.35f);
+        ball.AddComponent<MeshFilter>().Mesh = Primitives.Create(PrimitiveType.Sphere);
+        var glow = new Material(Shader.Find("Particles/Standard Unlit"), "Spell Ball") { Color = new Color(0.7f, 0.4f, 1f) };
+        ball.AddComponent<MeshRenderer>().SharedMaterial = glow;
+        ball.AddComponent<SphereCollider>().Radius = 0.5f;
+        var body = ball.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        ball.AddComponent<MyMonsterRangeWeapon>();
+        ball.SetActive(false);
+        thrower.ball = ball;
+        return caster;
+    }
+
+    private static (MyStaticGameObjects Hub, GameObject Canvas) Hub(List<Item> items)
+    {
+        var hub = new GameObject("MyStaticGameObjects").AddComponent<MyStaticGameObjects>();
+        hub.itemsCache = items;
+        hub.pointLightEnabledLayerMask = new LayerMask(GameLayers.DrawnLayers);
+        hub.pointLightDisabledLayerMask = new LayerMask(1 << GameLayers.Hidden);
+        hub.directionalLightEnabledLayerMask = new LayerMask(GameLayers.DrawnLayers);
+        hub.directionalLightDisabledLayerMask = new LayerMask(1 << GameLayers.Hidden);
+        var canvas = UiParts.Canvas("Yard Canvas", 10);
+        hub.foundItemOverlay = Window(canvas, "Found Item", "You found something! (Escape closes)");
+        hub.menuPanel = Window(canvas, "Pause", "Paused (Escape goes on)");
+        hub.dialogWindow = Window(canvas, "Dialog", "...");
+        hub.buttonMap = Window(canvas, "Button Map",
+            "Move: arrows   Turn: mouse   Attack / heal: Space, left mouse\nSpin / attack buff: Left Shift   Spin / regeneration: Left Ctrl, right mouse\nSlam / defence buff: Left Alt   Potion: 1   Revive potion: 2   Next target: Tab\nUse chest: E   Pause: Q   Store: I   This map: B");
+        var damage = UiParts.FullScreen(canvas, "Damage Overlay");
+        hub.damageOverlay = UiParts.Image(damage, new Color(0.8f, 0.05f, 0.05f, 0.35f));
+        hub.damageOverlay.Enabled = false;
+        var quest = UiParts.Rect(canvas, "Main Quest", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(600f, 40f));
+        hub.mainQuestText = UiParts.Text(quest, "Training yard", 24, UiParts.Gold).GameObject;
+        return (hub, canvas.GameObject);
+    }
+
+    private static GameObject Window(Canvas canvas, string name, string text)
+    {
+        var rect = UiParts.Rect(canvas, name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 220f));
+        UiParts.Image(rect, new Color(0.1f, 0.12f, 0.16f, 0.85f));
+        var label = UiParts.Rect(rect, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 200f));
+        UiParts.Text(label, text, 20, UiParts.Parchment);
+        rect.GameObject.SetActive(false);
+        return rect.GameObject;
+    }
+
+    private static Text Readout(GameObject canvas)
+    {
+        var rect = UiParts.Rect(canvas.GetComponent<Canvas>()!, "Readout", new Vector2(0f, 1f), new Vector2(250f, -110f), new Vector2(460f, 170f));
+        UiParts.Image(rect, new Color(0.1f, 0.12f, 0.16f, 0.6f));
+        var text = UiParts.Rect(rect, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440f, 160f));
+        return UiParts.Text(text, "", 16, UiParts.Parchment, TextAnchor.UpperLeft);
+    }
+}
