@@ -68,7 +68,7 @@ public sealed class BakerTests : IDisposable
 
         Assert.Null(error);
         Assert.Equal(
-            new[] { BundleNames.TitleScene, BundleNames.DemoScene, BundleNames.SurvivorScene, BundleNames.MainCharacters, BundleNames.MonstersAndParticles, BundleNames.TrainingYard },
+            new[] { BundleNames.TitleScene, BundleNames.DemoScene, BundleNames.SurvivorScene, BundleNames.MainCharacters, BundleNames.MonstersAndParticles, BundleNames.TrainingYard, BundleNames.MonsterShowcase },
             manifest!.Bundles.Select(b => b.Name));
         foreach (var entry in manifest.Bundles)
         {

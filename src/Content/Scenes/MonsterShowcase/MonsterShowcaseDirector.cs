@@ -1,0 +1,61 @@
+using System.Collections;
+using Brightmoor.CharacterStats;
+using Brightmoor.Engine;
+using Brightmoor.Platform.Scheduling;
+
+namespace Brightmoor.Content;
+
+/// <summary>
+/// Runs the monster showcase: puts the four standing heroes in the hub's party slots, parks every pooled
+/// monster as a play scene's build does, and works out the spawn points' places so their groups come.
+/// </summary>
+public sealed class MonsterShowcaseDirector : Behaviour
+{
+    public GameObject[] party = Array.Empty<GameObject>();
+    public MySpawnPointProperties[] spawnPoints = Array.Empty<MySpawnPointProperties>();
+
+    protected override void Start() => StartRoutine(SetUp());
+
+    private IEnumerator SetUp()
+    {
+        yield return null;
+        var hub = MyStaticGameObjects.instance;
+        if (hub != null)
+        {
+            for (var i = 0; i < party.Length && i < hub.companionsAndPlayer.Length; i++)
+            {
+                var stats = party[i] != null ? party[i].GetComponent<MyCharacterStats>() : null;
+                stats?.Init();
+                hub.companionsAndPlayer[i] = party[i];
+                hub.companionAndPlayerStats[i] = stats;
+            }
+            hub.player = party.Length > 0 ? party[0] : null;
+            hub.hasGameStarted = true;
+        }
+        MyMonsterNavMeshAgent.resetMonsterStats = true;
+        foreach (var monster in GameObject.FindAll<MyMonsterNavMeshAgent>(includeInactive: true))
+        {
+            monster.objectPool = monster.Transform.Parent != null ? monster.Transform.Parent.GetComponent<MyMonsterObjectPool>() : null;
+            monster.Deactivate();
+        }
+        MySpawnPointProperties.numberOfMonsterSpawned = 0;
+        foreach (var point in spawnPoints)
+        {
+            if (point != null)
+            {
+                Scheduler.Run(point.CalcuatePosition());
+            }
+        }
+        // A line whenever the number in play changes, so a headless run shows how full the field got.
+        var shown = -1;
+        while (true)
+        {
+            if (MySpawnPointProperties.numberOfMonsterSpawned != shown)
+            {
+                shown = MySpawnPointProperties.numberOfMonsterSpawned;
+                Brightmoor.Engine.Diagnostics.Log.Info($"Monster showcase: {shown} monsters in play.");
+            }
+            yield return new WaitForSeconds(1f);
+        }
+    }
+}
