@@ -19,6 +19,11 @@ public sealed class MonsterShowcaseDirector : Behaviour
     private IEnumerator SetUp()
     {
         yield return null;
+        // The loader leaves its panel up for the scene to take down once it is set.
+        if (MyLoadingScreen.instance is { } loader && loader.loadingScreenPanel != null)
+        {
+            loader.loadingScreenPanel.SetActive(false);
+        }
         var hub = MyStaticGameObjects.instance;
         if (hub != null)
         {

@@ -22,7 +22,7 @@ public static class MonsterShowcaseScene
         var sun = PlaceholderParts.Sun(new Vector3(50f, -30f, 0f), 1.2f);
         sun.Tag = "MainLight";
         roots.Add(sun);
-        roots.Add(PlaceholderParts.Camera(new Vector3(0f, 16f, -26f), new Vector3(0f, 0f, 4f), new Color(0.55f, 0.7f, 0.88f)));
+        roots.Add(PlaceholderParts.Camera(new Vector3(0f, 6.5f, -11f), new Vector3(0f, 1.2f, 6f), new Color(0.55f, 0.7f, 0.88f)));
 
         var field = new GameObject("Field");
         roots.Add(field);
@@ -78,7 +78,7 @@ public static class MonsterShowcaseScene
         {
             var figure = FigureBuilder.Build(looks[i]);
             figure.Name = "Gallery " + looks[i].Name;
-            figure.Transform.Position = new Vector3(-20f + (4f * i), 0f, 22f);
+            figure.Transform.Position = new Vector3(-12.5f + (2.5f * i), 0f, 11f);
             figure.Transform.Rotation = MathUtil.FromEuler(0f, 180f, 0f);
             var kind = i == looks.Length - 1 ? MonsterAnimator.Kind.Boss : MonsterAnimator.Kind.Melee;
             figure.AddComponent<Animator>().RuntimeAnimatorController = MonsterAnimator.Build(kind, FigureBuilder.Skeleton(looks[i]), pushes: false);
