@@ -55,6 +55,23 @@ public static class MonsterPrefabBuilder
 
     public static readonly Template KingSnow = new("", "", MonsterType.Demon, false, MonsterFigures.KingSnow, 1500, 40, 20, 3.2f);
 
+    public const string CutSceneBossTag = "CutSceneBoss";
+
+    /// <summary>King Snow: the fighting boss (tag "Boss"), or the same figure for the cut scenes with no monster component.</summary>
+    public static GameObject BuildKingSnow(bool cutScene)
+    {
+        if (!cutScene)
+        {
+            return Build(KingSnow, boss: true);
+        }
+        var look = KingSnow.Look();
+        var root = FigureBuilder.Build(look);
+        root.Name = "demonBossCutScene";
+        root.Tag = CutSceneBossTag;
+        root.AddComponent<Animator>().RuntimeAnimatorController = MonsterAnimator.Build(MonsterAnimator.Kind.Boss, FigureBuilder.Skeleton(look), pushes: false);
+        return root;
+    }
+
     public static GameObject Build(Template template, bool boss = false)
     {
         var look = template.Look();
