@@ -51,8 +51,11 @@ public sealed class MonsterShowcaseDirector : Behaviour
                 Scheduler.Run(point.CalcuatePosition());
             }
         }
+        // The plain field before the first group comes is the baseline for the full field's figure.
+        StartRoutine(MeasureAllocations(warm: 0, frames: BaselineFrames));
         // A line whenever the number in play changes, so a headless run shows how full the field got.
         var shown = -1;
+        var full = false;
         while (true)
         {
             if (MySpawnPointProperties.numberOfMonsterSpawned != shown)
@@ -60,7 +63,34 @@ public sealed class MonsterShowcaseDirector : Behaviour
                 shown = MySpawnPointProperties.numberOfMonsterSpawned;
                 Brightmoor.Engine.Diagnostics.Log.Info($"Monster showcase: {shown} monsters in play.");
             }
+            if (!full && shown >= MySpawnPointProperties.maxNumberOfMonsters)
+            {
+                full = true;
+                StartRoutine(MeasureAllocations(AllocationWarmFrames, AllocationFrames));
+            }
             yield return new WaitForSeconds(1f);
         }
     }
+
+    /// <summary>Once the field is full and warm, the bytes the main thread allocates per frame over a few seconds.</summary>
+    private static IEnumerator MeasureAllocations(int warm, int frames)
+    {
+        for (var i = 0; i < warm; i++)
+        {
+            yield return null;
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var started = MySpawnPointProperties.numberOfMonsterSpawned;
+        for (var i = 0; i < frames; i++)
+        {
+            yield return null;
+        }
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        Brightmoor.Engine.Diagnostics.Log.Info(
+            $"Monster showcase: {perFrame} bytes allocated per frame over {frames} frames with {started} to {MySpawnPointProperties.numberOfMonsterSpawned} monsters in play.");
+    }
+
+    private const int BaselineFrames = 120;
+    private const int AllocationWarmFrames = 120;
+    private const int AllocationFrames = 300;
 }
