@@ -99,7 +99,9 @@ public static class ObjectPoolBuilder
         pool.Transform.SetParent(root.Transform, false);
         for (var i = 0; i < SpellBallCopies; i++)
         {
-            var ball = ParticleEffects.Make("Spell", $"SpellBall {i + 1}");
+            // A ball glows for as long as it flies and goes back only by its own stop, never by its effect ending.
+            var ball = ParticleEffects.Make("Spell", $"SpellBall {i + 1}", parks: false);
+            ball.GetComponent<ParticleSystem>()!.Looping = true;
             ball.Layer = GameLayers.MonsterRangeWeapon;
             ball.Transform.SetParent(pool.Transform, false);
             ball.Transform.Position = MyMonsterRangeWeapon.havenLocation;

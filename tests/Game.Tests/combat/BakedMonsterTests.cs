@@ -167,4 +167,36 @@ public sealed class BakedMonsterTests : MonsterTestBase
         Assert.Equal(CollisionDetectionMode.Continuous, ball.GetComponent<Rigidbody>()!.CollisionDetectionMode);
         Assert.Same(pools.succubusAttackParticlePool, ball.GetComponent<MyMonsterRangeWeapon>()!.myObjectPool);
     }
+
+    [Fact]
+    public void A_baked_caster_holds_its_ground_in_spell_reach_facing_the_hero_and_its_spell_ball_strikes_the_hero()
+    {
+        Ground();
+        var pools = SerializedDocument.Parse(
+            Engine.Scenes.BuildDormant(() => new DocumentBuilder().AddPrefab(ObjectPoolBuilder.PrefabName, ObjectPoolBuilder.Build())).ToJson(indented: false), "pools")!
+            .InstantiatePrefab(ObjectPoolBuilder.PrefabName)!.GetComponent<MyObjectPools>()!;
+        // The hero stands beyond the spell reach, so the hunting caster walks into it with its target set.
+        var party = MakeParty(new Vector3(0f, 0f, 20f));
+        var caster = Load("SuccubusObjectPool");
+        caster.Deactivate();
+        targetIndex = 0;
+        MakeSpawner().ReSpawnMonster(Vector3.Zero, 0, true, NavMesh.AllAreas, caster);
+        Step(2);
+        Assert.Same(party[0].GameObject, caster.target);
+
+        var cast = false;
+        var struck = false;
+        for (var frame = 0; frame < 60 * 8 && !struck; frame++)
+        {
+            Step();
+            cast |= caster.myMonsterRangeWeapon != null;
+            struck = cast && pools.succubusAttackParticlePool!.Transform.Children.Any(c => Vector3.Distance(c.Position, party[0].Transform.Position) < 1.5f);
+        }
+
+        Assert.True(caster.isTargetInRangeAttackRange);
+        Assert.True(struck, $"cast={cast}, last ball at {caster.magicBallParticle?.Transform.Position}");
+        Assert.InRange(Vector3.Distance(caster.Transform.Position, party[0].Transform.Position), 9f, 14.5f);
+        var facing = Vector3.Normalize(party[0].Transform.Position - caster.Transform.Position);
+        Assert.True(Vector3.Dot(caster.Transform.Forward, new Vector3(facing.X, 0f, facing.Z)) > 0.9f);
+    }
 }

@@ -167,7 +167,7 @@ public sealed class MonsterPoolTests : MonsterTestBase
         var ground = new GameObject("Rock") { Layer = GameLayers.Terrain };
         ground.Transform.Position = new Vector3(0f, 1f, 4f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(4f, 4f, 0.5f);
-        MakeParty(new Vector3(0f, 1f, 10f));
+        MakeParty(new Vector3(0f, 0f, 10f));
 
         var root = new GameObject("Pools");
         var impacts = Child(root, "Impacts", 0);

@@ -128,7 +128,8 @@ public abstract class MonsterTestBase : CombatTestBase
             var member = MakeMember(i == 0 ? "Player" : "Companion" + i);
             member.GameObject.Layer = i == 0 ? GameLayers.Player : GameLayers.Companions;
             member.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
-            member.GameObject.AddComponent<CapsuleCollider>();
+            // Standing on the ground, as a hero's capsule does.
+            member.GameObject.AddComponent<CapsuleCollider>().Center = new Vector3(0f, 1f, 0f);
             member.Transform.Position = i < places.Length ? places[i] : new Vector3(25f, 0f, 25f - (3f * i));
             Hub.companionsAndPlayer[i] = member.GameObject;
             Hub.companionAndPlayerStats[i] = member;

@@ -57,9 +57,10 @@ public static class MonsterAnimator
                 layer.AddState("Attack1", windUp);
                 var cast = Cast(skeleton);
                 layer.AddState("Attack2", cast);
-                Swing(layer, "Attack1", "Attack1");
+                // The wind-up's own event swaps its bool for the cast's, so the cast is looked at first.
                 layer.FindState("Attack1")!.AddTransition("Attack2").If("Attack2").WithDuration(0.05f);
-                layer.FindState("Attack2")!.AddTransition("Idle").IfNot("Attack2").WithDuration(0.1f);
+                Swing(layer, "Attack1", "Attack1");
+                Swing(layer, "Attack2", "Attack2");
                 break;
             case Kind.Boss:
                 layer.AddState("Attack1", Window(Named(FigureClips.Attack(skeleton), "Attack1", loop: true), 0.35f, 0.4f, 0.65f));

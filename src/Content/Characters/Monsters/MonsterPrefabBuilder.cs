@@ -119,9 +119,10 @@ public static class MonsterPrefabBuilder
         if (caster)
         {
             Sense<MyMonsterRangeWeaponRange>(root, "SpellRange", SpellReach, monster, (c, m) => c.myMonsterNavMeshAgent = m);
+            // Balls fly straight ahead from here: at a hero's chest height, so they never pass over a head.
             var point = new GameObject("ParticlePoint") { Layer = GameLayers.Monster };
-            point.Transform.SetParent(Bone(root, FigureBones.RightHand), false);
-            point.Transform.LocalPosition = new Vector3(0f, -0.12f, 0.3f);
+            point.Transform.SetParent(root.Transform, false);
+            point.Transform.LocalPosition = new Vector3(0.15f, 1.1f, 0.7f);
             monster.particlePoint = point;
         }
         else
