@@ -11,7 +11,7 @@ public class MyMonsterMeleeAttack : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var monster = myMonsterNavMeshAgent;
-        if (monster == null || monster.hp <= 0 || monster.target == null || monster.target != other.GameObject)
+        if (monster == null || monster.hp <= 0 || !monster.IsTarget(other))
         {
             return;
         }
@@ -28,7 +28,7 @@ public class MyMonsterMeleeAttack : Behaviour
     protected override void OnTriggerExit(Collider other)
     {
         var monster = myMonsterNavMeshAgent;
-        if (monster == null || !monster.Enabled || monster.target == null || monster.target != other.GameObject)
+        if (monster == null || !monster.Enabled || !monster.IsTarget(other))
         {
             return;
         }

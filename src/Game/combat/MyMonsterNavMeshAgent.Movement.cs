@@ -88,6 +88,9 @@ public partial class MyMonsterNavMeshAgent
         }
     }
 
+    /// <summary>Whether <paramref name="other"/> is the object this monster is after.</summary>
+    public bool IsTarget(Collider other) => target != null && target == other.GameObject;
+
     /// <summary>One turn of the shared search over the party: the slot at <see cref="targetIndex"/>, if it still stands.</summary>
     public void FindTarget()
     {

@@ -12,7 +12,7 @@ public class MyMonsterRangeWeaponRange : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var monster = myMonsterNavMeshAgent;
-        if (monster == null || monster.hp <= 0 || monster.target == null || monster.target != other.GameObject)
+        if (monster == null || monster.hp <= 0 || !monster.IsTarget(other))
         {
             return;
         }
@@ -28,7 +28,7 @@ public class MyMonsterRangeWeaponRange : Behaviour
     protected override void OnTriggerExit(Collider other)
     {
         var monster = myMonsterNavMeshAgent;
-        if (monster == null || monster.target == null || monster.target != other.GameObject)
+        if (monster == null || !monster.IsTarget(other))
         {
             return;
         }

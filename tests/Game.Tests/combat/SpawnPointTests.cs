@@ -29,6 +29,26 @@ public sealed class SpawnPointTests : MonsterTestBase
         return spawn;
     }
 
+    /// <summary>A four-name automatic point on a field with pools and a spawner, its places being worked out.</summary>
+    private MySpawnPointProperties AutomaticPointOnAField(float delay)
+    {
+        Ground();
+        MakePools(8);
+        MakeSpawner();
+        var point = MakePoint(new Vector3(5f, 0f, 5f), auto: true, delay: delay, names: 4);
+        Step();
+        Scheduler.Run(point.CalcuatePosition());
+        return point;
+    }
+
+    private static void ReturnGroup(MySpawnPointProperties point)
+    {
+        foreach (var monster in point.myMonsterNavMeshAgent)
+        {
+            monster?.Deactivate();
+        }
+    }
+
     [Theory]
     [InlineData(DeviceType.Handheld, 8, false)]
     [InlineData(DeviceType.Console, 15, true)]
@@ -116,12 +136,7 @@ public sealed class SpawnPointTests : MonsterTestBase
     [Fact]
     public void An_automatic_point_brings_its_group_back_after_delays_that_shrink_by_five_to_ten()
     {
-        Ground();
-        MakePools(8);
-        MakeSpawner();
-        var point = MakePoint(new Vector3(5f, 0f, 5f), auto: true, delay: 30f, names: 4);
-        Step();
-        Scheduler.Run(point.CalcuatePosition());
+        var point = AutomaticPointOnAField(delay: 30f);
         var groupEnds = new List<float>();
         var delays = new List<float>();
         var last = point.timeSinceLastSpawned;
@@ -134,10 +149,7 @@ public sealed class SpawnPointTests : MonsterTestBase
                 groupEnds.Add(last);
                 delays.Add(point.timeDelayInSeconds);
                 // The whole group falls at once and is back in its pool.
-                foreach (var monster in point.myMonsterNavMeshAgent)
-                {
-                    monster?.Deactivate();
-                }
+                ReturnGroup(point);
             }
         }
 
@@ -152,12 +164,7 @@ public sealed class SpawnPointTests : MonsterTestBase
     [Fact]
     public void An_automatic_point_waits_while_the_living_count_is_at_the_cap()
     {
-        Ground();
-        MakePools(8);
-        MakeSpawner();
-        var point = MakePoint(new Vector3(5f, 0f, 5f), auto: true, delay: 0f, names: 4);
-        Step();
-        Scheduler.Run(point.CalcuatePosition());
+        var point = AutomaticPointOnAField(delay: 0f);
         MySpawnPointProperties.numberOfMonsterSpawned = MySpawnPointProperties.maxNumberOfMonsters;
 
         Seconds(25f);
@@ -171,18 +178,10 @@ public sealed class SpawnPointTests : MonsterTestBase
     [Fact]
     public void Switching_spawning_off_stops_a_later_group_at_its_next_monster_and_leaves_it_reserved()
     {
-        Ground();
-        MakePools(8);
-        MakeSpawner();
-        var point = MakePoint(new Vector3(5f, 0f, 5f), auto: true, delay: 0f, names: 4);
-        Step();
-        Scheduler.Run(point.CalcuatePosition());
+        var point = AutomaticPointOnAField(delay: 0f);
         Seconds(20f);
         Assert.True(point.spawnedMonster);
-        foreach (var monster in point.myMonsterNavMeshAgent)
-        {
-            monster?.Deactivate();
-        }
+        ReturnGroup(point);
 
         MySpawnPointProperties.SpawnMonsterEnable = false;
         Seconds(20f);

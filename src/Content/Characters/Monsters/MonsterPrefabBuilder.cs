@@ -1,6 +1,6 @@
 using System.Numerics;
 using Brightmoor.CharacterStats;
-using Brightmoor.Content.Audio;
+using Brightmoor.Content.Characters.Heroes;
 using Brightmoor.Content.Figures;
 using Brightmoor.Engine;
 using Brightmoor.Engine.Audio;
@@ -210,32 +210,7 @@ public static class MonsterPrefabBuilder
         return source;
     }
 
-    public static Transform Bone(GameObject root, string name) =>
-        FindDeep(root.Transform, name) ?? throw new InvalidOperationException($"Figure '{root.Name}' has no bone '{name}'.");
+    private static Transform Bone(GameObject root, string name) => HeroPrefabBuilder.Bone(root, name);
 
-    private static Transform? FindDeep(Transform parent, string name)
-    {
-        for (var i = 0; i < parent.ChildCount; i++)
-        {
-            var child = parent.GetChild(i);
-            if (child.Name == name)
-            {
-                return child;
-            }
-            if (FindDeep(child, name) is { } found)
-            {
-                return found;
-            }
-        }
-        return null;
-    }
-
-    private static void SetLayer(GameObject gameObject, int layer)
-    {
-        gameObject.Layer = layer;
-        for (var i = 0; i < gameObject.Transform.ChildCount; i++)
-        {
-            SetLayer(gameObject.Transform.GetChild(i).GameObject, layer);
-        }
-    }
+    private static void SetLayer(GameObject gameObject, int layer) => HeroPrefabBuilder.SetLayer(gameObject, layer);
 }
