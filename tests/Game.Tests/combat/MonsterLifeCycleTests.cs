@@ -201,6 +201,7 @@ public sealed class MonsterLifeCycleTests : MonsterTestBase
         Seconds(1f);
 
         monster.Deactivate();
+        Assert.False(monster.inFadeObject);
         spawner.ReSpawnMonster(new Vector3(4f, 0f, 4f), 0, false, NavMesh.AllAreas, monster);
         Seconds(12f);
 
