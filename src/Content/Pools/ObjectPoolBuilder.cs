@@ -112,6 +112,7 @@ public static class ObjectPoolBuilder
             var spell = ball.AddComponent<MyMonsterRangeWeapon>();
             spell.myObjectPool = impacts;
             spell.fireBallSound = Source(ball, "FireBallSound", loop: true);
+            spell.fireBallSound.Clip = Brightmoor.Content.Audio.GameSounds.Create(Brightmoor.Content.Audio.GameSounds.FireBallSound);
             spell.onHitSound = Source(ball, "OnHitSound", loop: false);
         }
         return pool.AddComponent<MyObjectPool>();

@@ -353,7 +353,13 @@ public partial class MyMonsterNavMeshAgent : MyCharacterStats
     private MonsterStats Entry(int theLevel)
     {
         var row = monsterStats[monsterIndex];
-        return row.Length == 0 ? default : row[Math.Clamp(theLevel, 0, row.Length - 1)];
+        if (row.Length == 0)
+        {
+            // The table was emptied after this monster started: its row comes back from its own base values.
+            CalculateLevelUp();
+            row = monsterStats[monsterIndex];
+        }
+        return row[Math.Clamp(theLevel, 0, row.Length - 1)];
     }
 
     /// <summary>One level up, to the stats of the next row entry; the table ends at 25, and so does the climb.</summary>

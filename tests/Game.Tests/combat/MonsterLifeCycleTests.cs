@@ -74,6 +74,19 @@ public sealed class MonsterLifeCycleTests : MonsterTestBase
     }
 
     [Fact]
+    public void A_monster_whose_row_was_emptied_after_its_start_builds_it_again_instead_of_reading_nothing()
+    {
+        var knight = MakeMonster(MonsterType.DarkKnight, baseHp: 160);
+        resetMonsterStats = true;
+        MakeMonster(MonsterType.Bandit, name: "Later");
+
+        knight.ResetStats(0, Vector3.Zero, null);
+
+        Assert.Equal(2 * (160 + 5), knight.hp);
+        Assert.Equal(knight.hp, knight.GetMaxHP());
+    }
+
+    [Fact]
     public void A_reset_at_the_top_level_stays_on_the_last_row()
     {
         var monster = MakeMonster();

@@ -13,6 +13,9 @@ public sealed class MonsterShowcaseDirector : Behaviour
 {
     public GameObject[] party = Array.Empty<GameObject>();
     public MySpawnPointProperties[] spawnPoints = Array.Empty<MySpawnPointProperties>();
+    public GameObject? boss;
+    public System.Numerics.Vector3 bossStart;
+    public GameObject? bossBar;
 
     protected override void Start() => StartRoutine(SetUp());
 
@@ -37,13 +40,22 @@ public sealed class MonsterShowcaseDirector : Behaviour
             hub.player = party.Length > 0 ? party[0] : null;
             hub.hasGameStarted = true;
         }
-        MyMonsterNavMeshAgent.resetMonsterStats = true;
         foreach (var monster in GameObject.FindAll<MyMonsterNavMeshAgent>(includeInactive: true))
         {
             monster.objectPool = monster.Transform.Parent != null ? monster.Transform.Parent.GetComponent<MyMonsterObjectPool>() : null;
             monster.Deactivate();
         }
         MySpawnPointProperties.numberOfMonsterSpawned = 0;
+        var king = boss != null ? boss.GetComponent<MyMonsterNavMeshAgent>() : null;
+        if (king != null && MyMonsterSpawner.MyMonsterSpawnerInstance is { } spawner)
+        {
+            spawner.ReSpawnMonster(bossStart, 0, false, NavMesh.AllAreas, king);
+            if (bossBar != null)
+            {
+                bossBar.SetActive(true);
+                bossBar.GetComponent<MyBossHPUI>()?.Init();
+            }
+        }
         foreach (var point in spawnPoints)
         {
             if (point != null)

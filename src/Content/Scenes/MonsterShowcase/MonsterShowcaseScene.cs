@@ -9,7 +9,8 @@ namespace Brightmoor.Content;
 /// <summary>
 /// A look at the monsters: a meshed field with the hub, the monster pools and a spawner, four heroes standing
 /// as targets, a gallery of the eleven figures along the back, and five spawn points that send groups at the
-/// heroes (<see cref="MonsterShowcaseDirector"/> sets the party and works out the points' places).
+/// heroes, with King Snow and his bar at the far end (<see cref="MonsterShowcaseDirector"/> sets the party,
+/// sends the boss in and works out the points' places).
 /// </summary>
 public static class MonsterShowcaseScene
 {
@@ -63,6 +64,14 @@ public static class MonsterShowcaseScene
 
         var director = new GameObject("MonsterShowcase").AddComponent<MonsterShowcaseDirector>();
         roots.Add(director.GameObject);
+        // King Snow defends the far end, with his bar at the top of the screen.
+        var boss = MonsterPrefabBuilder.BuildKingSnow(cutScene: false);
+        hub.demonBoss = boss;
+        director.boss = boss;
+        director.bossStart = new Vector3(9f, 0f, 15f);
+        roots.Add(boss);
+        director.bossBar = BossBarBuilder.Build();
+        roots.Add(director.bossBar);
         var heroes = new[] { HeroFigures.Warrior(), HeroFigures.Mage(), HeroFigures.Archer(), HeroFigures.Axeman() };
         director.party = new GameObject[heroes.Length];
         for (var i = 0; i < heroes.Length; i++)
