@@ -64,7 +64,7 @@ public sealed class MonsterShowcaseDirector : Behaviour
             }
         }
         // The plain field before the first group comes is the baseline for the full field's figure.
-        StartRoutine(MeasureAllocations(warm: 0, frames: BaselineFrames));
+        StartRoutine(MeasureAllocations(warm: BaselineWarmFrames, frames: BaselineFrames));
         // A line whenever the number in play changes, so a headless run shows how full the field got.
         var shown = -1;
         var full = false;
@@ -102,6 +102,7 @@ public sealed class MonsterShowcaseDirector : Behaviour
             $"Monster showcase: {perFrame} bytes allocated per frame over {frames} frames with {started} to {MySpawnPointProperties.numberOfMonsterSpawned} monsters in play.");
     }
 
+    private const int BaselineWarmFrames = 60;
     private const int BaselineFrames = 120;
     private const int AllocationWarmFrames = 120;
     private const int AllocationFrames = 300;
