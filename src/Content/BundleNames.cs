@@ -11,4 +11,7 @@ public static class BundleNames
 
     // A content test scene, opened with --scene TrainingYard.
     public const string TrainingYard = "trainingyard.bundle";
+
+    // A content test scene, opened with --scene MonsterShowcase.
+    public const string MonsterShowcase = "monstershowcase.bundle";
 }

@@ -134,13 +134,19 @@ public static class ContentStartup
         {
             return;
         }
-        if (!string.Equals(scene, "TrainingYard", StringComparison.OrdinalIgnoreCase))
+        if (string.Equals(scene, "TrainingYard", StringComparison.OrdinalIgnoreCase))
         {
-            Log.Error($"There is no test scene '{scene}' (there is TrainingYard); the title comes up instead.");
+            MyLoadingScreen.sceneInPlaceOfTitle = TrainingYardScene.Path;
+            MyLoadingScreen.bundleInPlaceOfTitle = BundleNames.TrainingYard;
             return;
         }
-        MyLoadingScreen.sceneInPlaceOfTitle = TrainingYardScene.Path;
-        MyLoadingScreen.bundleInPlaceOfTitle = BundleNames.TrainingYard;
+        if (string.Equals(scene, "MonsterShowcase", StringComparison.OrdinalIgnoreCase))
+        {
+            MyLoadingScreen.sceneInPlaceOfTitle = MonsterShowcaseScene.Path;
+            MyLoadingScreen.bundleInPlaceOfTitle = BundleNames.MonsterShowcase;
+            return;
+        }
+        Log.Error($"There is no test scene '{scene}' (there are TrainingYard and MonsterShowcase); the title comes up instead.");
     }
 
     public static void StopServing()

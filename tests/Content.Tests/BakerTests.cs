@@ -17,8 +17,8 @@ public sealed class BakerTests : IDisposable
     public void Baking_again_rewrites_nothing_and_a_fresh_bake_gives_the_same_bytes()
     {
         Assert.True(baked.BundleResult.Succeeded);
-        // The five bundles, the yard's and the manifest.
-        Assert.Equal(7, baked.BundleResult.Written.Count);
+        // The five bundles, the yard's, the monster showcase's and the manifest.
+        Assert.Equal(8, baked.BundleResult.Written.Count);
         var first = baked.Files();
 
         var again = Baker.Run(baked.Bundles);
@@ -27,7 +27,7 @@ public sealed class BakerTests : IDisposable
 
         Assert.Empty(again.Written);
         Assert.Empty(scenesAgain.Written);
-        Assert.Equal(7, again.Unchanged.Count);
+        Assert.Equal(8, again.Unchanged.Count);
         Assert.Equal(first, baked.Files());
         Assert.Equal(first, elsewhere.Files());
     }
@@ -67,7 +67,7 @@ public sealed class BakerTests : IDisposable
 
         Assert.Null(error);
         Assert.Equal(
-            new[] { BundleNames.TitleScene, BundleNames.DemoScene, BundleNames.SurvivorScene, BundleNames.MainCharacters, BundleNames.MonstersAndParticles, BundleNames.TrainingYard },
+            new[] { BundleNames.TitleScene, BundleNames.DemoScene, BundleNames.SurvivorScene, BundleNames.MainCharacters, BundleNames.MonstersAndParticles, BundleNames.TrainingYard, BundleNames.MonsterShowcase },
             manifest!.Bundles.Select(b => b.Name));
         foreach (var entry in manifest.Bundles)
         {

@@ -77,6 +77,9 @@ public abstract class GameTestBase : IDisposable
     private GameEngine StartEngine()
     {
         AppSettings.Current = new SettingsStore();
-        return new GameEngine(new EngineOptions { PreferencesPath = Path.Combine(DataFolder, "preferences.json") });
+        var engine = new GameEngine(new EngineOptions { PreferencesPath = Path.Combine(DataFolder, "preferences.json") });
+        // A new engine resets the shared random source; the tests' monsters roll the same every run.
+        RandomSource.SeedShared(1);
+        return engine;
     }
 }

@@ -215,6 +215,22 @@ internal static class GameSoundEffects
         return sketch.Finish(0.7f);
     }
 
+    public const float CrackleSeconds = 1.2f;
+
+    /// <summary>A spell ball's flight: short noise pops over a low hum, meant to loop.</summary>
+    public static float[] Crackle()
+    {
+        var sketch = new SoundSketch(CrackleSeconds);
+        sketch.Tone(0f, 110f, CrackleSeconds, Waveform.Saw, Held, 0.08f, lowPass: 600f);
+        var random = new Random(31);
+        for (var i = 0; i < 14; i++)
+        {
+            var at = (float)random.NextDouble() * (CrackleSeconds - 0.06f);
+            sketch.Noise(at, 0.04f, 0.22f, 7000f, 1500f, 200 + i, attack: 0.002f);
+        }
+        return sketch.Finish(0.6f);
+    }
+
     private static SoundSketch Filtered(SoundSketch sketch, float cutoff)
     {
         sketch.Buffer.Filter(FilterType.LowPass, cutoff);

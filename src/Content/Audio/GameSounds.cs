@@ -17,6 +17,7 @@ public static class GameSounds
     public static readonly string[] WeaponSound = { "bladeHit1", "bladeHit2", "bladeHit3" };
     public static readonly string[] SpellOnHitSound = { "spellHit1", "spellHit2" };
     public static readonly string[] BossWeaponSound = { "bossBladeHit1", "bossBladeHit2" };
+    public const string FireBallSound = "fireBallCrackle";
 
     private static readonly Dictionary<string, Func<AudioClip>> Makers = BuildMakers();
 
@@ -86,6 +87,7 @@ public static class GameSounds
             var variant = i;
             Effect(BossWeaponSound[i], GameSoundEffects.BossBladeSeconds, () => GameSoundEffects.BossBlade(variant));
         }
+        Effect(FireBallSound, GameSoundEffects.CrackleSeconds, GameSoundEffects.Crackle);
         return makers;
     }
 

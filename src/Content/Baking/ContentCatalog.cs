@@ -24,6 +24,7 @@ public static class ContentCatalog
         }),
         new BundleDefinition(BundleNames.MonstersAndParticles, document => document.AddPrefab(ObjectPoolBuilder.PrefabName, ObjectPoolBuilder.Build())),
         SceneBundle(BundleNames.TrainingYard, new SceneDefinition(TrainingYardScene.Path, TrainingYardScene.Build)),
+        SceneBundle(BundleNames.MonsterShowcase, new SceneDefinition(MonsterShowcaseScene.Path, MonsterShowcaseScene.Build)),
     };
 
     private static BundleDefinition SceneBundle(string name, SceneDefinition scene) =>

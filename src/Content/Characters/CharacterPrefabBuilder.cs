@@ -47,10 +47,15 @@ public static class CharacterPrefabBuilder
         var made = new List<(string, GameObject)>(Figures.Length);
         foreach (var figure in Figures)
         {
-            // The four player heroes are figures of their own; companions and bosses are still stand-ins.
+            // The four player heroes and King Snow are figures of their own; companions are still stand-ins.
             if (Array.Find(Brightmoor.Content.Characters.Heroes.HeroPrefabBuilder.Heroes, h => h.PrefabName == figure.Name) is { } hero)
             {
                 made.Add((figure.Name, Brightmoor.Content.Characters.Heroes.HeroPrefabBuilder.Build(hero)));
+                continue;
+            }
+            if (figure.Name is "demonBoss" or "demonBossCutScene")
+            {
+                made.Add((figure.Name, Brightmoor.Content.Characters.Monsters.MonsterPrefabBuilder.BuildKingSnow(cutScene: figure.Name != "demonBoss")));
                 continue;
             }
             made.Add((figure.Name, Make(figure, skin, figure.Kit == Kit.Claws ? PlaceholderParts.Paint("Horn", new Color(0.15f, 0.1f, 0.1f)) : steel, wood)));

@@ -2,7 +2,7 @@ using Brightmoor.Engine;
 
 namespace Brightmoor;
 
-// Grows with its own work: a monster's weapon collider, naming the monster that swings it.
+/// <summary>Marks a monster's weapon collider; the party's contact handling reads <see cref="attacker"/> to find the striking monster.</summary>
 public class MyMonsterWeapon : Behaviour
 {
     public GameObject? attacker;

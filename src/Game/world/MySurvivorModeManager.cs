@@ -5,6 +5,10 @@ namespace Brightmoor;
 // Grows with its own work.
 public class MySurvivorModeManager : Behaviour
 {
+    public static bool isSurivorMode;
+
+    static MySurvivorModeManager() => StaticState.OnReset(() => isSurivorMode = false);
+
     public void InitScene()
     {
         // The arena's set-up is not built yet: the arena is shown as it is.

@@ -86,7 +86,9 @@ public sealed class CameraAndEffectsTests : CombatTestBase
         else if (owner is "monster" or "boss")
         {
             holder.Layer = GameLayers.Monster;
-            holder.AddComponent<MyMonsterNavMeshAgent>().isBoss = owner == "boss";
+            // A monster knows it is the boss by its tag when it starts.
+            holder.Tag = owner == "boss" ? MyStaticGameObjects.bossString : holder.Tag;
+            holder.AddComponent<MyMonsterNavMeshAgent>();
         }
         var blade = new GameObject("Blade");
         blade.Transform.SetParent(holder.Transform, false);

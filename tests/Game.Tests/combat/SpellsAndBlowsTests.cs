@@ -115,9 +115,10 @@ public sealed class SpellsAndBlowsTests : CombatTestBase
         var hero = MakeHero();
         Hub.hasGameStarted = started;
         var (claw, monster) = Monster(new Vector3(0f, 0f, 5f), attack: 30);
+        Step(2);
+        // The window and the hit points after the monster's start-up, which closes the window.
         monster.isWeaponAttacking = open;
         monster.hp = alive ? 100 : 0;
-        Step(2);
 
         claw.Transform.Position = hero.Transform.Position;
         Step(3);

@@ -313,7 +313,7 @@ public static class HeroPrefabBuilder
 
     private static AudioClip? Clip(string name) => GameSounds.Create(name);
 
-    private static Transform Bone(GameObject root, string name) =>
+    internal static Transform Bone(GameObject root, string name) =>
         FindDeep(root.Transform, name) ?? throw new InvalidOperationException($"Figure '{root.Name}' has no bone '{name}'.");
 
     private static Transform? FindDeep(Transform parent, string name)
@@ -333,7 +333,7 @@ public static class HeroPrefabBuilder
         return null;
     }
 
-    private static void SetLayer(GameObject gameObject, int layer)
+    internal static void SetLayer(GameObject gameObject, int layer)
     {
         gameObject.Layer = layer;
         for (var i = 0; i < gameObject.Transform.ChildCount; i++)
