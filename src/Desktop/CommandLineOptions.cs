@@ -25,7 +25,8 @@ internal sealed class CommandLineOptions
           --bake DIR              write the content (bundles, the asset manifest and the build scenes)
                                   into DIR and exit; the build runs this into the program's folder
           --bench [NAME]          print the engine benchmarks and exit: alone, all but the render one
-                                  (crowds of characters chasing a target across a navigation mesh);
+                                  (crowds of characters chasing a target across a navigation mesh;
+                                  mixing and rendering sound; a big scene loading while frames run);
                                   "--bench render" draws a world-sized scene in a window at each
                                   quality level (under xvfb-run without a screen; with --screenshot
                                   FILE it also saves a picture of each level beside FILE, and

@@ -7,7 +7,7 @@ namespace Brightmoor.Desktop;
 /// <summary>Steps the engine without a window, at a fixed 1/60 s per frame, as fast as it goes up to four times real time.</summary>
 internal static class HeadlessRunner
 {
-    public const float FrameDelta = 1f / 60f;
+    public const double FrameDelta = 1.0 / 60.0;
 
     /// <summary>
     /// Game time may run this many times faster than the wall clock, no more: downloads, bundle reads and

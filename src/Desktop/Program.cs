@@ -33,6 +33,10 @@ internal static class Program
             }
             Console.Out.WriteLine("Characters with capsule bodies and animators chasing a target across a navigation mesh:");
             NavigationBenchmark.RunAll(Console.Out);
+            Console.Out.WriteLine("Sound:");
+            Brightmoor.Engine.Audio.AudioBenchmark.RunAll(Console.Out);
+            Console.Out.WriteLine("Loading a scene document from a file while the frame loop, a routine and looping music run:");
+            SceneLoadBenchmark.RunAll(Console.Out);
             return 0;
         }
 
@@ -65,12 +69,12 @@ internal static class Program
         if (dataFolder is not null)
         {
             Application.PersistentDataPath = dataFolder;
-            AddFileLog(defaultLog!);
+            AddFileLog(defaultLog!, () => FileLogSink.StartNew(defaultLog!, Path.Combine(dataFolder, "brightmoor.previous.log")));
         }
         // The same file opened twice would have two writers overwriting each other.
         if (options.LogPath is { } logPath && !SamePath(logPath, defaultLog))
         {
-            AddFileLog(logPath);
+            AddFileLog(logPath, () => new FileLogSink(logPath));
         }
         Log.Info($"{Application.ProductName} {Application.Version} starting; user data in {dataFolder ?? "memory only"}.");
         // Defaults, then settings.json beside the program, then the user's, then --set.
@@ -93,12 +97,8 @@ internal static class Program
             engine.InputSource = new InputScriptPlayer(InputScript.Load(scriptPath));
         }
 
-        Console.CancelKeyPress += (_, e) =>
-        {
-            // Finish the frame and quit properly, so preferences are written.
-            e.Cancel = true;
-            Application.Quit();
-        };
+        // Finish the frame and quit properly, so preferences and the profile are written.
+        using var signals = new QuitSignals();
 
         var exitCode = options.Headless
             ? HeadlessRunner.Run(engine, options.Frames, options.ScreenshotPath)
@@ -112,28 +112,36 @@ internal static class Program
         return exitCode;
     }
 
-    /// <summary>The user data folder, made if needed; a temporary one when it cannot be, or null when neither can.</summary>
-    private static string? PrepareDataFolder(string? requested)
+    /// <summary>
+    /// The user data folder, made if needed. When it cannot be used, a private folder of this user's under
+    /// the temporary folder; when that cannot be had either, null, and the run keeps its data in memory.
+    /// </summary>
+    internal static string? PrepareDataFolder(string? requested, string? fallback = null)
     {
-        var folder = requested ?? Application.DefaultDataPath();
-        try
+        var folder = requested ?? Application.StandardDataPath();
+        string? problem = "the system names no folder for application data";
+        if (folder is not null)
         {
-            return Directory.CreateDirectory(Path.GetFullPath(folder)).FullName;
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            var fallback = Path.Combine(Path.GetTempPath(), "brightmoor-user");
-            Log.Error($"The data folder {folder} cannot be used ({exception.Message}); using {fallback} instead.");
             try
             {
-                return Directory.CreateDirectory(fallback).FullName;
+                return Directory.CreateDirectory(Path.GetFullPath(folder)).FullName;
             }
-            catch (Exception second) when (second is IOException or UnauthorizedAccessException)
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                Log.Error($"The fallback data folder {fallback} cannot be used either ({second.Message}); preferences stay in memory.");
-                return null;
+                problem = exception.Message;
             }
         }
+        fallback ??= PrivateFolder.FallbackPath();
+        var prepared = PrivateFolder.Prepare(fallback, out var fallbackProblem);
+        if (prepared is not null)
+        {
+            Log.Error($"The data folder {folder ?? "(none)"} cannot be used ({problem}); using the private folder {prepared} instead.");
+            return prepared;
+        }
+        Log.Error($"The data folder {folder ?? "(none)"} cannot be used ({problem}), nor can the private fallback {fallback} ({fallbackProblem}); " +
+            "preferences and the profile stay in memory and are lost when the game closes.");
+        Application.KeepDataInMemory();
+        return null;
     }
 
     private static bool SamePath(string path, string? other)
@@ -149,11 +157,11 @@ internal static class Program
         }
     }
 
-    private static void AddFileLog(string path)
+    private static void AddFileLog(string path, Func<FileLogSink> open)
     {
         try
         {
-            Log.AddSink(new FileLogSink(path));
+            Log.AddSink(open());
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -23,7 +23,8 @@ namespace Brightmoor.Engine.Raylib;
 /// </summary>
 public sealed class RaylibHost
 {
-    private const float MaxFrameDelta = 0.25f;
+    private const double MaxFrameDelta = 0.25;
+    private double lastFrameStart = -1;
 
     private static readonly Resolution[] CommonModes =
     {
@@ -115,9 +116,19 @@ public sealed class RaylibHost
         return exitCode;
     }
 
+    /// <summary>Seconds since the last frame began, in double precision (the backend's own frame time is a float).</summary>
+    private double FrameSeconds()
+    {
+        var now = RL.GetTime();
+        var elapsed = lastFrameStart < 0 ? RL.GetFrameTime() : now - lastFrameStart;
+        lastFrameStart = now;
+        return elapsed;
+    }
+
     private int Loop(RaylibRenderer renderer)
     {
         FramesRun = 0;
+        lastFrameStart = -1;
         var captured = false;
         while (!RL.WindowShouldClose() && !engine.QuitRequested)
         {
@@ -135,7 +146,7 @@ public sealed class RaylibHost
             RL.BeginDrawing();
             try
             {
-                engine.Step(MathF.Min(RL.GetFrameTime(), MaxFrameDelta));
+                engine.Step(Math.Min(FrameSeconds(), MaxFrameDelta));
             }
             catch (Exception exception)
             {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Brightmoor.Engine.UI;
 using Raylib_cs;
 using EngineColor = Brightmoor.Engine.Color;
@@ -181,15 +182,7 @@ public sealed unsafe class RaylibUiPainter : IDisposable
         {
             staging = new byte[needed];
         }
-        var pixels = texture.Pixels;
-        for (var i = 0; i < pixels.Length; i++)
-        {
-            var (r, g, b, a) = pixels[i].ToBytes();
-            staging[(i * 4) + 0] = r;
-            staging[(i * 4) + 1] = g;
-            staging[(i * 4) + 2] = b;
-            staging[(i * 4) + 3] = a;
-        }
+        MemoryMarshal.AsBytes(texture.Pixels).CopyTo(staging);
         fixed (byte* data = staging)
         {
             if (upload.Texture.Id != 0 && upload.Texture.Width == width && upload.Texture.Height == height)

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Brightmoor.Engine.Raylib;
 
 /// <summary>Turns an engine texture into the bytes OpenGL takes.</summary>
@@ -11,21 +13,13 @@ internal static class TexturePixels
     {
         var width = texture.Width;
         var height = texture.Height;
-        var pixels = texture.Pixels;
-        var bytes = new byte[width * height * 4];
+        // Four bytes a pixel in memory already, in OpenGL's order: only the rows change places.
+        var pixels = MemoryMarshal.AsBytes(texture.Pixels);
+        var rowBytes = width * 4;
+        var bytes = new byte[rowBytes * height];
         for (var y = 0; y < height; y++)
         {
-            var source = (height - 1 - y) * width;
-            var target = y * width * 4;
-            for (var x = 0; x < width; x++)
-            {
-                var (r, g, b, a) = pixels[source + x].ToBytes();
-                var at = target + (x * 4);
-                bytes[at] = r;
-                bytes[at + 1] = g;
-                bytes[at + 2] = b;
-                bytes[at + 3] = a;
-            }
+            pixels.Slice((height - 1 - y) * rowBytes, rowBytes).CopyTo(bytes.AsSpan(y * rowBytes));
         }
         return bytes;
     }

@@ -15,15 +15,11 @@ public sealed class AudioContentTests : IDisposable
     public AudioContentTests(ITestOutputHelper output)
     {
         this.output = output;
-        MyAudioManager.instance = null;
-        MyCrossFadeAudioMixer.instance = null;
         AudioContent.Register();
     }
 
     public void Dispose()
     {
-        MyAudioManager.instance = null;
-        MyCrossFadeAudioMixer.instance = null;
         engine.Dispose();
     }
 

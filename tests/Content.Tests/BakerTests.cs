@@ -34,8 +34,7 @@ public sealed class BakerTests : IDisposable
     [Fact]
     public void Baking_wakes_nothing_so_no_manager_claims_its_static_slot()
     {
-        Brightmoor.MyGamePadMapping.MyGamePadMappingInstance = null;
-        Brightmoor.MyMobileTouchScreenController.instance = null;
+        StaticState.Reset();
 
         // Build scene 0 holds the input service and the touch controls.
         using var elsewhere = new BakedFolder();
@@ -104,7 +103,8 @@ public sealed class BakerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, "ChangeResolution", 1)]
+    // The camera and the audio manager; the other managers of scene 0 keep themselves across loads.
+    [InlineData(0, "ChangeResolution", 2)]
     [InlineData(1, "LoadingScene", 0)]
     public void The_build_scenes_load_from_their_baked_documents_in_build_order(int buildIndex, string name, int roots)
     {

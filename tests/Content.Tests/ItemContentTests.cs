@@ -12,13 +12,10 @@ public sealed class ItemContentTests : IDisposable
     {
         Log.ClearSinks();
         engine = new GameEngine();
-        MyObjectPools.instance = null;
-        MyStorageController.currentStorage = null;
     }
 
     public void Dispose()
     {
-        MyObjectPools.instance = null;
         engine.Dispose();
     }
 

@@ -1,19 +1,15 @@
-using System.Diagnostics;
 using Brightmoor.Engine.Audio;
-using Xunit.Abstractions;
 
 namespace Brightmoor.Engine.Tests;
 
 public sealed class AudioTests : EngineTestBase
 {
-    private readonly ITestOutputHelper output;
     private readonly AudioMixer mixer = new("MasterAudioMixer");
     private readonly AudioMixerGroup music;
     private readonly AudioMixerGroup sfx;
 
-    public AudioTests(ITestOutputHelper output)
+    public AudioTests()
     {
-        this.output = output;
         mixer.ExposeVolume(mixer.Master, "masterVolume");
         music = mixer.AddGroup("Music", exposedVolumeName: "musicVolume");
         sfx = mixer.AddGroup("SFX", exposedVolumeName: "sfxVolume");
@@ -244,43 +240,49 @@ public sealed class AudioTests : EngineTestBase
     }
 
     [Fact]
-    public void An_output_is_kept_topped_up_to_its_latency()
+    public void Without_the_mixer_thread_an_output_is_kept_topped_up_to_its_latency_each_frame()
     {
         var device = new FakeOutput();
-        Audio.Output = device;
+        Audio.MixOnThread = false;
         Audio.TargetLatencySeconds = 0.05f;
+        Audio.Output = device;
         Step();
         Assert.Equal((int)(0.05f * AudioSystem.SampleRate), Audio.Buffer.Count);
         device.Drain(1000);
         Step();
         Assert.Equal((int)(0.05f * AudioSystem.SampleRate), Audio.Buffer.Count);
+        Assert.Equal(0, Audio.Underruns);
+        device.Drain(AudioSystem.SampleRate);
+        Step();
+        Assert.Equal(1, Audio.Underruns);
     }
 
     [Fact]
-    public void Figures_mixing_sixteen_sources_for_one_second()
+    public void The_mixer_thread_keeps_the_device_fed_and_hears_a_play_while_no_frame_runs()
     {
-        for (var i = 0; i < 16; i++)
+        var device = new FakeOutput();
+        Audio.TargetLatencySeconds = 0.05f;
+        Audio.Output = device;
+        var target = (int)(0.05f * AudioSystem.SampleRate);
+        // The stream is full before the device starts, and the mixer thread refills what the device takes.
+        Assert.Equal(target, Audio.Buffer.Count);
+        device.Drain(target / 2);
+        Assert.True(SpinWait.SpinUntil(() => Audio.Buffer.Count >= target - 256, TimeSpan.FromSeconds(10)));
+
+        var source = Source(Level(0.25f, 5f));
+        source.Play();
+        Assert.True(source.IsPlaying);
+        var heard = false;
+        var block = new float[256 * 2];
+        // No frame is stepped: only the mixer thread can bring the sound to the device.
+        Assert.True(SpinWait.SpinUntil(() =>
         {
-            var source = Source(Level(0.03f, 0.37f + i * 0.01f), i % 2 == 0 ? music : sfx);
-            source.Pitch = 0.8f + i * 0.03f;
-            source.Play();
-        }
-        var audio = Audio;
-        var block = new float[735 * 2];
-        for (var i = 0; i < 120; i++)
-        {
-            audio.Mix(block);
-        }
-        var watch = new Stopwatch();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        watch.Start();
-        for (var i = 0; i < 60; i++)
-        {
-            audio.Mix(block);
-        }
-        watch.Stop();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        output.WriteLine($"Mixing 16 sources for 1 s of audio (60 blocks of 735 frames): {watch.Elapsed.TotalMilliseconds:F2} ms, {allocated} bytes allocated.");
+            device.Read(block);
+            heard |= block.Any(sample => sample > 0.2f);
+            return heard;
+        }, TimeSpan.FromSeconds(10)));
+        Audio.Output = null;
+        Assert.True(source.Time > 0f);
     }
 
     private sealed class FakeOutput : IAudioOutput
@@ -296,5 +298,7 @@ public sealed class AudioTests : EngineTestBase
         public void Stop() => source = null;
 
         public void Drain(int frames) => source!.Read(new float[frames * 2]);
+
+        public void Read(float[] into) => source!.Read(into);
     }
 }

@@ -113,4 +113,16 @@ public sealed class InputScriptTests : EngineTestBase
         Assert.Equal(0, script.EventCount);
         Assert.True(LogLines.Contains("could not be read"));
     }
+
+    [Fact]
+    public void A_line_that_cannot_be_read_is_logged_with_its_control_characters_escaped()
+    {
+        var script = InputScript.Parse("5 key down Ri\u001b[2Jght\0\r\n", "walk\nERROR forged.txt");
+
+        Assert.Equal(1, script.ErrorCount);
+        var line = Assert.Single(LogLines.Lines);
+        Assert.Contains("'walk\\nERROR forged.txt' line 1", line, StringComparison.Ordinal);
+        Assert.Contains("Ri\\u001B[2Jght\\0", line, StringComparison.Ordinal);
+        Assert.DoesNotContain(line, char.IsControl);
+    }
 }

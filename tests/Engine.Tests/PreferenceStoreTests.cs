@@ -78,4 +78,86 @@ public sealed class PreferenceStoreTests : EngineTestBase
         engine.Step(Frame);
         Assert.Equal(1, new PreferenceStore(PreferencesPath).GetInt("masterVolume"));
     }
+
+    public static TheoryData<string> UnwritableCases => new() { "a folder in its place", "a file in place of its folder", "a read-only folder" };
+
+    [Theory]
+    [MemberData(nameof(UnwritableCases))]
+    public void A_file_that_cannot_be_written_is_logged_once_retried_now_and_then_and_logged_again_when_it_lands(string unwritable)
+    {
+        var path = PreferencesPath;
+        var blocker = Path.Combine(folder, "blocked");
+        switch (unwritable)
+        {
+            case "a folder in its place":
+                Directory.CreateDirectory(path);
+                blocker = path;
+                break;
+            case "a file in place of its folder":
+                File.WriteAllText(blocker, "");
+                path = Path.Combine(blocker, "preferences.json");
+                break;
+            default:
+                if (OperatingSystem.IsWindows() || Environment.IsPrivilegedProcess)
+                {
+                    return; // nothing is read-only to an administrator
+                }
+                Directory.CreateDirectory(blocker, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+                path = Path.Combine(blocker, "preferences.json");
+                break;
+        }
+        using var engine = new GameEngine(new EngineOptions { PreferencesPath = path });
+        Preferences.SetInt("masterVolume", 1);
+
+        engine.Step(Frame);
+        Preferences.SetInt("musicVolume", 2);
+        for (var i = 0; i < 3 * PreferenceStore.RetryFrames; i++)
+        {
+            engine.Step(Frame);
+        }
+        Assert.Single(LogLines.Lines, line => line.Contains("could not be written", StringComparison.Ordinal));
+
+        if (unwritable == "a read-only folder")
+        {
+            File.SetUnixFileMode(blocker, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        else if (Directory.Exists(blocker))
+        {
+            Directory.Delete(blocker);
+        }
+        else
+        {
+            File.Delete(blocker);
+        }
+        for (var i = 0; i <= PreferenceStore.RetryFrames; i++)
+        {
+            engine.Step(Frame);
+        }
+
+        var reread = new PreferenceStore(path);
+        Assert.Equal((1, 2), (reread.GetInt("masterVolume"), reread.GetInt("musicVolume")));
+        Assert.Single(LogLines.Lines, line => line.Contains("were written to", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void A_link_in_place_of_the_file_is_neither_read_nor_written_through()
+    {
+        var victim = Path.Combine(folder, "victim.json");
+        const string precious = "{\"secret\": {\"string\": \"kept\"}}";
+        File.WriteAllText(victim, precious);
+        File.CreateSymbolicLink(PreferencesPath, victim);
+        File.CreateSymbolicLink(PreferencesPath + ".tmp", victim);
+
+        var store = new PreferenceStore(PreferencesPath);
+        Assert.False(store.HasKey("secret"));
+        Assert.True(LogLines.Contains("is a link"));
+        store.SetInt("masterVolume", 1);
+        Assert.True(store.Save());
+
+        Assert.Equal(precious, File.ReadAllText(victim));
+        Assert.False(DataFile.IsLink(PreferencesPath));
+        Assert.Equal(1, new PreferenceStore(PreferencesPath).GetInt("masterVolume"));
+        Assert.False(File.Exists(PreferencesPath + ".tmp") || DataFile.IsLink(PreferencesPath + ".tmp"));
+    }
 }

@@ -1,16 +1,10 @@
-using System.Diagnostics;
 using Brightmoor.Engine.Audio;
 using Brightmoor.Engine.Audio.Synthesis;
-using Xunit.Abstractions;
 
 namespace Brightmoor.Engine.Tests;
 
 public sealed class SynthesisTests : EngineTestBase
 {
-    private readonly ITestOutputHelper output;
-
-    public SynthesisTests(ITestOutputHelper output) => this.output = output;
-
     private static int RisingZeroCrossings(float[] samples)
     {
         var count = 0;
@@ -133,21 +127,5 @@ public sealed class SynthesisTests : EngineTestBase
         var after = new float[clip.Samples];
         clip.GetData(after, 0);
         Assert.Equal(before, after);
-    }
-
-    [Fact]
-    public void Figures_rendering_a_twenty_second_music_loop()
-    {
-        var sequence = new Sequence(120f);
-        sequence.AddTrack(new Instrument { Waveform = Waveform.Square, Envelope = Envelope.Pluck, LowPassCutoff = 3000f, VibratoDepth = 0.1f },
-            string.Concat(Enumerable.Repeat("C5:0.5 E5 G5 C6 B4 D5 G5 B5 ", 5)));
-        sequence.AddTrack(new Instrument { Waveform = Waveform.Saw, Envelope = Envelope.Pad, LowPassCutoff = 1200f },
-            string.Concat(Enumerable.Repeat("C3+G3+E4:4 A2+E3+C4 F2+C3+A3 G2+D3+B3 ", 2)) + "C3+G3+E4:8", volume: 0.6f);
-        sequence.AddTrack(new Instrument { Waveform = Waveform.Noise, Envelope = new Envelope(0.001f, 0.05f, 0f, 0.02f), HighPassCutoff = 4000f },
-            string.Concat(Enumerable.Repeat("C4:0.5 r ", 20)), volume: 0.3f);
-        var watch = Stopwatch.StartNew();
-        var clip = sequence.RenderClip("loop", loop: true);
-        watch.Stop();
-        output.WriteLine($"Rendering a {clip.Length:F1} s loop of {sequence.Tracks.Count} tracks: {watch.Elapsed.TotalMilliseconds:F1} ms.");
     }
 }

@@ -235,6 +235,51 @@ public sealed class TimeScaleInputTests : EngineTestBase
         Engine.Step(1f / 60f);
         Assert.True(Time.Now > 0f);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.02f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_fixed_step_that_would_never_end_the_frame_is_refused_with_a_log_line(float step)
+    {
+        Time.FixedDeltaTime = step;
+
+        Assert.Equal(0.02f, Time.FixedDeltaTime);
+        Assert.True(LogLines.Contains("is not valid"));
+        Engine.Step(0.1);
+        Assert.Equal(5, Engine.Clock.FixedStepCount);
+    }
+
+    [Fact]
+    public void Ten_minutes_of_frames_add_up_to_ten_minutes_of_game_time_and_fixed_steps()
+    {
+        const int frames = 36_000;
+        for (var i = 0; i < frames; i++)
+        {
+            Engine.Step(1.0 / 60.0);
+        }
+
+        Assert.Equal(600.0, Engine.Clock.Time, 9);
+        Assert.Equal(600.0, Engine.Clock.UnscaledTime, 9);
+        Assert.Equal(600.0, Engine.Clock.FixedTime, 9);
+        Assert.Equal(30_000, Engine.Clock.FixedStepCount);
+        // The float views round what the clock holds; they do not add up on their own.
+        Assert.Equal(600f, Time.Now);
+        Assert.Equal(1f / 60f, Time.DeltaTime);
+    }
+
+    [Fact]
+    public void Frames_given_as_floats_keep_one_fixed_step_each_however_long_the_run()
+    {
+        // 0.02f is a hair under 0.02; carried over, the shortfall would cost a step every few frames.
+        for (var i = 0; i < 30_000; i++)
+        {
+            Engine.Step(0.02f);
+        }
+
+        Assert.Equal(30_000, Engine.Clock.FixedStepCount);
+    }
 }
 
 public sealed class RoutineWaitRoundingTests : EngineTestBase

@@ -60,7 +60,7 @@ public abstract class GameTestBase : IDisposable
     {
         Engine.GetSystem<NativeServicesSystem>()?.Dispose();
         Engine.Dispose();
-        ClearStatics();
+        StaticState.Reset();
         Log.ClearSinks();
         Application.PersistentDataPath = previousDataPath;
         try
@@ -76,34 +76,7 @@ public abstract class GameTestBase : IDisposable
 
     private GameEngine StartEngine()
     {
-        ClearStatics();
         AppSettings.Current = new SettingsStore();
         return new GameEngine(new EngineOptions { PreferencesPath = Path.Combine(DataFolder, "preferences.json") });
-    }
-
-    private static void ClearStatics()
-    {
-        // Objects of an ended engine are never destroyed, so their statics would outlive the run.
-        MyCloudSaveServices.instance = null;
-        MyXboxLiveServiceManager.instance = null;
-        MyCloudSaveServices.Clock = TimeProvider.System;
-        MyGamePadMapping.MyGamePadMappingInstance = null;
-        MyGamePadMapping.useKeyboardMouse = false;
-        MyGamePadMapping.useController = true;
-        MyGamePadMapping.enableTouchscreen = false;
-        MyGamePadMapping.userCustomButtonMapping = new string[MyGamePadMapping.buttonImageSize];
-        MyMobileTouchScreenController.instance = null;
-        MyImageBank.instance = null;
-        MyButtonHintController.myButtonHintControllers.Clear();
-        MyGamePadButtonImage.myGamePadButtonImages.Clear();
-        DeviceInfo.DeviceType = DeviceType.Desktop;
-        MyLoadingScreen.instance = null;
-        MyLoadingScreen.haveConnection = false;
-        MyLoadingScreen.checkedConnection = false;
-        MyStaticGameObjects.instance = null;
-        MyStaticGameObjects.ResetPlayerStats();
-        MyCharacterSelector.instance = null;
-        MySpawnPointProperties.SpawnMonsterEnable = true;
-        Brightmoor.Platform.Advertising.MobileAds.Reset();
     }
 }

@@ -21,6 +21,9 @@ public enum ServerMode
 
     /// <summary>Answers every file with a body that names the manifest marker but is not a manifest.</summary>
     BrokenManifest,
+
+    /// <summary>Redirects every request to itself.</summary>
+    RedirectLoop,
 }
 
 /// <summary>
@@ -153,6 +156,9 @@ public abstract class LoaderFixture : GameTestBase
                 return;
             case ServerMode.BrokenManifest:
                 await LoopbackServer.Respond(stream, 200, "OK", "ManifestFileVersion: this is not a manifest");
+                return;
+            case ServerMode.RedirectLoop:
+                await LoopbackServer.Respond(stream, 302, "Found", Array.Empty<byte>(), extraHeaders: $"Location: {request.Path}\r\n");
                 return;
         }
         if (!files.TryGetValue(file, out var bytes))

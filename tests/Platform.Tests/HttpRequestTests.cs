@@ -28,6 +28,7 @@ public sealed class HttpRequestTests : EngineTestBase
     }
 
     private const int LargeBody = 256 * 1024;
+    private const int SmallLimit = 64 * 1024;
 
     private async Task Answer(LoopbackRequest request, Stream stream, CancellationToken token)
     {
@@ -48,6 +49,24 @@ public sealed class HttpRequestTests : EngineTestBase
                 break;
             case "/silent":
                 await Task.Delay(Timeout.Infinite, token);
+                break;
+            case "/loop":
+                await LoopbackServer.Respond(stream, 302, "Found", Array.Empty<byte>(), extraHeaders: "Location: /loop\r\n");
+                break;
+            case "/endless":
+                await stream.WriteAsync("HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\nConnection: close\r\n\r\n"u8.ToArray(), token);
+                var block = new byte[16 * 1024];
+                while (!token.IsCancellationRequested)
+                {
+                    await WritePart(stream, block, chunked: true, token);
+                }
+                break;
+            case "/promises-two-gigabytes":
+                await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Length: 2000000000\r\nConnection: close\r\n\r\ntiny"u8.ToArray(), token);
+                await stream.FlushAsync(token);
+                break;
+            case "/exactly-limit":
+                await LoopbackServer.Respond(stream, 200, "OK", new byte[SmallLimit]);
                 break;
             case "/halves":
             case "/halves-chunked":
@@ -268,5 +287,83 @@ public sealed class HttpRequestTests : EngineTestBase
         Step();
         Assert.Equal(1, resumedAt);
         Assert.Equal("ManifestFileVersion: 2", body);
+    }
+
+    [Theory]
+    [InlineData("4294968", 0)] // past the timers' range: building the request's timer threw and nothing ever ended it
+    [InlineData("1e300", 0)]
+    [InlineData("86401", 0)]
+    [InlineData("-3", 0)]
+    [InlineData("30", 4294968)] // a caller's own time-out is held to the same range
+    [InlineData("30", 1e300)]
+    public void A_time_out_beyond_a_day_falls_back_with_a_warning_and_the_request_still_ends(string setting, double own)
+    {
+        AppSettings.Current.Set(SettingsKeys.HttpTimeoutSeconds, setting);
+        var request = HttpRequest.Get(server.BaseUrl + "/ok");
+        request.TimeoutSeconds = own;
+        request.Send();
+
+        Deliver(request);
+
+        Assert.Equal(HttpResult.Success, request.Result);
+        Assert.Equal(30, request.TimeoutSeconds);
+        Assert.Single(LogLines.Lines, line => line.Contains("WARN", StringComparison.Ordinal) &&
+            (line.Contains("more than a day", StringComparison.Ordinal) || line.Contains("at most 86400", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_time_out_of_exactly_a_day_is_kept()
+    {
+        AppSettings.Current.Set(SettingsKeys.HttpTimeoutSeconds, "86400");
+
+        using var request = HttpRequest.Get(server.BaseUrl + "/silent").Send();
+
+        Assert.Equal(HttpTimeouts.MaxSeconds, request.TimeoutSeconds);
+        Assert.DoesNotContain(LogLines.Lines, line => line.Contains("WARN", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("/endless", "the body went on past it")]
+    [InlineData("/promises-two-gigabytes", "2000000000 bytes were announced")]
+    public void An_answer_past_the_body_limit_ends_as_a_network_error_without_growing_past_it(string path, string why)
+    {
+        var request = HttpRequest.Get(server.BaseUrl + path);
+        request.MaxBodyBytes = SmallLimit;
+        request.Send();
+
+        Deliver(request);
+
+        Assert.True(request.IsNetworkError);
+        Assert.StartsWith(HttpRequest.TooLargeError, request.Error);
+        Assert.Contains($"{SmallLimit} bytes", request.Error);
+        Assert.Contains(why, request.Error);
+        Assert.Empty(request.Bytes);
+        Assert.True(request.DownloadedBytes <= SmallLimit);
+    }
+
+    [Theory]
+    [InlineData(SmallLimit, HttpResult.Success)]
+    [InlineData(SmallLimit - 1, HttpResult.NetworkError)]
+    public void The_body_limit_comes_from_the_setting_when_the_request_sets_none(int setting, HttpResult result)
+    {
+        AppSettings.Current.Set(SettingsKeys.HttpMaxBodyBytes, setting.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var request = HttpRequest.Get(server.BaseUrl + "/exactly-limit").Send();
+
+        Deliver(request);
+
+        Assert.Equal(setting, request.MaxBodyBytes);
+        Assert.Equal(result, request.Result);
+    }
+
+    [Fact]
+    public void A_redirect_loop_is_an_error_that_says_so_not_a_success()
+    {
+        var request = HttpRequest.Get(server.BaseUrl + "/loop").Send();
+
+        Deliver(request);
+
+        Assert.True(request.IsHttpError);
+        Assert.Equal(302, request.StatusCode);
+        Assert.Equal("HTTP 302 Found: redirected too many times", request.Error);
     }
 }

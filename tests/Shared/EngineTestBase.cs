@@ -30,6 +30,7 @@ public abstract class EngineTestBase : IDisposable
     public virtual void Dispose()
     {
         Engine.Dispose();
+        StaticState.Reset();
         Log.ClearSinks();
         GC.SuppressFinalize(this);
     }

@@ -12,9 +12,9 @@ public static class BuildSceneList
     public static string FileFor(string folder, SceneDefinition scene) => Path.Combine(folder, scene.Name + SceneNames.Extension);
 
     /// <summary>
-    /// A source per build scene, in build order, read from <paramref name="folder"/>. A file that is missing or
-    /// does not hold its scene is logged, and that scene is made from its builder instead, so the game still
-    /// starts.
+    /// A source per build scene, in build order, read from <paramref name="folder"/> off the main thread. A file
+    /// that is missing, cannot be read or does not hold its scene is logged, and that scene is made from its
+    /// builder instead, so the game still starts.
     /// </summary>
     public static IReadOnlyList<SceneSource> Load(string folder)
     {
@@ -22,17 +22,18 @@ public static class BuildSceneList
         foreach (var scene in ContentCatalog.BuildScenes)
         {
             var file = FileFor(folder, scene);
-            var document = File.Exists(file) ? SerializedDocument.Load(file) : null;
-            if (document is not null && document.ContainsScene(scene.Path))
+            var builder = scene.Build;
+            var fromBuilder = new DelegateSceneSource(scene.Path, _ => builder());
+            if (File.Exists(file))
             {
-                sources.Add(new DocumentSceneSource(document, scene.Path));
+                // Read on a worker thread from now on, so the start-up and the first frames go on meanwhile.
+                var source = DocumentSceneSource.FromFile(file, scene.Path, fromBuilder);
+                source.Preload();
+                sources.Add(source);
                 continue;
             }
-            Log.Error(document is null
-                ? $"Build scene '{scene.Name}' was not found at '{file}' or could not be read; it is made from its builder instead (bake with --bake to ship it)."
-                : $"'{file}' does not hold the scene '{scene.Path}'; it is made from its builder instead.");
-            var builder = scene.Build;
-            sources.Add(new DelegateSceneSource(scene.Path, _ => builder()));
+            Log.Error($"Build scene '{scene.Name}' was not found at '{file}'; it is made from its builder instead (bake with --bake to ship it).");
+            sources.Add(fromBuilder);
         }
         return sources;
     }

@@ -1,7 +1,7 @@
 namespace Brightmoor.Engine.Audio;
 
 /// <summary>
-/// Interleaved stereo frames between the mixer (on the game's thread) and the device (often on its own
+/// Interleaved stereo frames between the mixer (on its own thread, or the game's) and the device (often on its own
 /// thread). Writing into a full buffer drops the oldest frames; reading an empty one gives silence. Both
 /// are counted, so a stutter shows up in figures rather than as a hang.
 /// </summary>
@@ -13,6 +13,8 @@ public sealed class AudioRingBuffer
     private readonly float[] samples;
     private int readFrame;
     private int count;
+    private long dropped;
+    private long underrun;
 
     public AudioRingBuffer(int capacityFrames)
     {
@@ -35,10 +37,28 @@ public sealed class AudioRingBuffer
     }
 
     /// <summary>Frames thrown away because nobody read them in time.</summary>
-    public long DroppedFrames { get; private set; }
+    public long DroppedFrames
+    {
+        get
+        {
+            lock (gate)
+            {
+                return dropped;
+            }
+        }
+    }
 
     /// <summary>Frames the reader asked for that were not there (played as silence).</summary>
-    public long UnderrunFrames { get; private set; }
+    public long UnderrunFrames
+    {
+        get
+        {
+            lock (gate)
+            {
+                return underrun;
+            }
+        }
+    }
 
     public void Write(ReadOnlySpan<float> interleaved)
     {
@@ -47,7 +67,7 @@ public sealed class AudioRingBuffer
         {
             if (frames > CapacityFrames)
             {
-                DroppedFrames += frames - CapacityFrames;
+                dropped += frames - CapacityFrames;
                 interleaved = interleaved[((frames - CapacityFrames) * Channels)..];
                 frames = CapacityFrames;
             }
@@ -56,7 +76,7 @@ public sealed class AudioRingBuffer
             {
                 readFrame = (readFrame + overflow) % CapacityFrames;
                 count -= overflow;
-                DroppedFrames += overflow;
+                dropped += overflow;
             }
             var writeFrame = (readFrame + count) % CapacityFrames;
             var first = Math.Min(frames, CapacityFrames - writeFrame);
@@ -79,7 +99,7 @@ public sealed class AudioRingBuffer
             destination[(available * Channels)..].Clear();
             readFrame = (readFrame + available) % CapacityFrames;
             count -= available;
-            UnderrunFrames += frames - available;
+            underrun += frames - available;
             return available;
         }
     }

@@ -5,19 +5,28 @@ namespace Brightmoor.Engine.Audio;
 /// <summary>
 /// Plays a clip into a mixer group (or straight to the listener). Sound is 2D: the spatial blend is kept
 /// as data but not applied. Audio runs in real time; the time scale does not slow or pause it.
+/// <para>
+/// The voices live with the mixer, which may run on its own thread: what is asked here is sent as a
+/// command, and until the mixer has taken it in, <see cref="IsPlaying"/> and <see cref="Time"/> answer
+/// with what was asked.
+/// </para>
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
     /// <summary>One-shots a source can play at once over its own clip; a further one replaces the oldest.</summary>
     public const int MaxOneShots = 8;
 
-    private readonly AudioVoice[] oneShots = new AudioVoice[MaxOneShots];
-    private AudioVoice main;
+    private AudioChannel? channel;
     private AudioClip? clip;
     private float volume = 1f;
     private float pitch = 1f;
+    private bool loop;
     private bool paused;
-    private int oneShotSerial;
+    private int issued;
+    // What the last commands ask for, while the mixer has not taken them in; null where they leave it as it was.
+    private bool? expectMain;
+    private bool? expectShot;
+    private double? expectPosition;
 
     [Serialized]
     public AudioClip? Clip
@@ -31,7 +40,9 @@ public sealed class AudioSource : Behaviour
             }
             // A new clip starts from its beginning and does not play until asked.
             clip = value;
-            main = default;
+            expectMain = false;
+            expectPosition = 0;
+            Send(AudioCommand.Kind.SetClip, value);
         }
     }
 
@@ -43,7 +54,11 @@ public sealed class AudioSource : Behaviour
     public float Volume
     {
         get => volume;
-        set => volume = float.IsNaN(value) ? volume : Math.Clamp(value, 0f, 1f);
+        set
+        {
+            volume = float.IsNaN(value) ? volume : Math.Clamp(value, 0f, 1f);
+            System?.Refresh(this);
+        }
     }
 
     /// <summary>Playback speed and pitch together, 0.05 to 4.</summary>
@@ -51,11 +66,23 @@ public sealed class AudioSource : Behaviour
     public float Pitch
     {
         get => pitch;
-        set => pitch = float.IsNaN(value) ? pitch : Math.Clamp(value, 0.05f, 4f);
+        set
+        {
+            pitch = float.IsNaN(value) ? pitch : Math.Clamp(value, 0.05f, 4f);
+            System?.Refresh(this);
+        }
     }
 
     [Serialized]
-    public bool Loop { get; set; }
+    public bool Loop
+    {
+        get => loop;
+        set
+        {
+            loop = value;
+            System?.Refresh(this);
+        }
+    }
 
     [Serialized]
     public bool Mute { get; set; }
@@ -77,37 +104,53 @@ public sealed class AudioSource : Behaviour
             {
                 return false;
             }
-            if (main.Active)
+            if (channel is null)
             {
-                return true;
+                return false;
             }
-            foreach (var shot in oneShots)
+            if (channel.AppliedSerial >= issued)
             {
-                if (shot.Active)
-                {
-                    return true;
-                }
+                return channel.MainActive || channel.ShotActive;
             }
-            return false;
+            return (expectMain ?? channel.MainActive) || (expectShot ?? channel.ShotActive);
         }
     }
 
     /// <summary>Where the clip is, in seconds.</summary>
     public float Time
     {
-        get => clip is null ? 0f : (float)(main.Position / clip.Frequency);
+        get => clip is null ? 0f : (float)(Position / clip.Frequency);
         set
         {
             if (clip is null || float.IsNaN(value))
             {
                 return;
             }
-            main.Position = Math.Clamp(value, 0f, clip.Length) * (double)clip.Frequency;
+            var position = Math.Clamp(value, 0f, clip.Length) * (double)clip.Frequency;
+            expectPosition = position;
+            Send(AudioCommand.Kind.Seek, null, position);
         }
     }
 
     /// <summary>Where the clip is, in sample frames of the clip.</summary>
-    public int TimeSamples => (int)main.Position;
+    public int TimeSamples => (int)Position;
+
+    /// <summary>The mixer's side of this source, made once and kept for its life.</summary>
+    internal AudioChannel Channel => channel ??= new AudioChannel(Name);
+
+    private double Position
+    {
+        get
+        {
+            if (channel is null)
+            {
+                return expectPosition ?? 0;
+            }
+            return channel.AppliedSerial >= issued ? channel.Position : expectPosition ?? channel.Position;
+        }
+    }
+
+    private AudioSystem? System => channel is null ? null : GameEngine.Current.GetSystem<AudioSystem>();
 
     /// <summary>Plays the clip from its start (a paused or playing clip starts again).</summary>
     public void Play()
@@ -124,21 +167,33 @@ public sealed class AudioSource : Behaviour
         }
         LoadOrWarn(clip);
         paused = false;
-        main = new AudioVoice { Clip = clip, Active = true, VolumeScale = 1f, FirstBlock = true };
         EnsureRegistered();
+        expectMain = true;
+        expectPosition = 0;
+        Send(AudioCommand.Kind.Play, clip);
     }
 
     /// <summary>Stops the clip and every one-shot; the next play starts from the beginning.</summary>
     public void Stop()
     {
         paused = false;
-        main = new AudioVoice { Clip = clip };
-        Array.Clear(oneShots);
+        expectMain = false;
+        expectShot = false;
+        expectPosition = 0;
+        Send(AudioCommand.Kind.Stop, clip);
     }
 
-    public void Pause() => paused = true;
+    public void Pause()
+    {
+        paused = true;
+        System?.Refresh(this);
+    }
 
-    public void UnPause() => paused = false;
+    public void UnPause()
+    {
+        paused = false;
+        System?.Refresh(this);
+    }
 
     /// <summary>Plays <paramref name="oneShot"/> once over whatever the source plays, at this source's volume × <paramref name="volumeScale"/>.</summary>
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
@@ -154,30 +209,9 @@ public sealed class AudioSource : Behaviour
             return;
         }
         LoadOrWarn(oneShot);
-        var slot = -1;
-        var oldest = int.MaxValue;
-        for (var i = 0; i < oneShots.Length; i++)
-        {
-            if (!oneShots[i].Active)
-            {
-                slot = i;
-                break;
-            }
-            if (oneShots[i].Serial < oldest)
-            {
-                oldest = oneShots[i].Serial;
-                slot = i;
-            }
-        }
-        oneShots[slot] = new AudioVoice
-        {
-            Clip = oneShot,
-            Active = true,
-            VolumeScale = float.IsNaN(volumeScale) ? 1f : Math.Max(0f, volumeScale),
-            Serial = ++oneShotSerial,
-            FirstBlock = true,
-        };
         EnsureRegistered();
+        expectShot = true;
+        Send(AudioCommand.Kind.OneShot, oneShot, float.IsNaN(volumeScale) ? 1f : Math.Max(0f, volumeScale));
     }
 
     protected override void OnEnable()
@@ -197,25 +231,19 @@ public sealed class AudioSource : Behaviour
 
     protected override void OnDestroy() => GameEngine.Current.GetSystem<AudioSystem>()?.Unregister(this);
 
-    /// <summary>Adds this source's sound to <paramref name="mix"/> (interleaved stereo) and moves its voices on.</summary>
-    internal void MixInto(Span<float> mix, float outputGain)
+    /// <summary>Whether the source is paused on the game's side (the mixer reads it from its channel).</summary>
+    internal bool IsPaused => paused;
+
+    private void Send(AudioCommand.Kind kind, AudioClip? played, double value = 0)
     {
-        if (paused)
+        // Nothing to tell a mixer that has never heard of this source: its state starts from what is asked.
+        var system = System;
+        if (system is null)
         {
             return;
         }
-        var gain = Mute ? 0f : volume * outputGain;
-        if (main.Active)
-        {
-            AudioVoice.Mix(ref main, mix, gain, pitch, Loop);
-        }
-        for (var i = 0; i < oneShots.Length; i++)
-        {
-            if (oneShots[i].Active)
-            {
-                AudioVoice.Mix(ref oneShots[i], mix, gain, pitch, loop: false);
-            }
-        }
+        system.Refresh(this);
+        system.Send(new AudioCommand(kind, Channel, played, value, ++issued));
     }
 
     private void EnsureRegistered()

@@ -38,4 +38,9 @@ public abstract class EngineSystem
     public virtual void EndOfFrame()
     {
     }
+
+    /// <summary>When the engine is disposed: let go of threads and devices.</summary>
+    public virtual void Shutdown()
+    {
+    }
 }

@@ -12,7 +12,11 @@ public enum RealTimeSource
     WallClock,
 }
 
-/// <summary>The engine's clocks. Game time scales with <see cref="TimeScale"/>; unscaled and real time do not.</summary>
+/// <summary>
+/// The engine's clocks. Game time scales with <see cref="TimeScale"/>; unscaled and real time do not. Every
+/// clock and delta is kept in double precision, so an hour of frames adds up to an hour; the float
+/// properties are views for callers that read single precision.
+/// </summary>
 public sealed class FrameClock
 {
     private readonly Stopwatch wallClock = Stopwatch.StartNew();
@@ -20,6 +24,8 @@ public sealed class FrameClock
     private double steppedRealTime;
     private float timeScale = 1f;
     private double accumulator;
+    private double fixedDelta = 0.02;
+    private const double StepTolerance = 1e-7;
 
     internal FrameClock(RealTimeSource realTimeSource) => this.realTimeSource = realTimeSource;
 
@@ -29,13 +35,39 @@ public sealed class FrameClock
     /// <summary>Game time at the start of the current fixed step.</summary>
     public double FixedTime { get; private set; }
 
-    public float DeltaTime { get; private set; }
+    public float DeltaTime => (float)DeltaSeconds;
 
-    public float UnscaledDeltaTime { get; private set; }
+    public float UnscaledDeltaTime => (float)UnscaledDeltaSeconds;
+
+    /// <summary>Game seconds since the last frame, in full precision.</summary>
+    public double DeltaSeconds { get; private set; }
+
+    /// <summary>Real seconds the current frame stands for, in full precision.</summary>
+    public double UnscaledDeltaSeconds { get; private set; }
 
     public double UnscaledTime { get; private set; }
 
-    public float FixedDeltaTime { get; set; } = 0.02f;
+    /// <summary>
+    /// The fixed step in game seconds. A float such as 0.02f is taken as the decimal it was written as, so fifty
+    /// steps make exactly one second.
+    /// </summary>
+    public float FixedDeltaTime
+    {
+        get => (float)fixedDelta;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value))
+            {
+                Diagnostics.Log.Error($"Fixed step {value} is not valid; it stays {fixedDelta}.");
+                return;
+            }
+            // The decimal form is the float's shortest reading (0.02f gives 0.02); past its range, the float as it is.
+            fixedDelta = value < 1e9f ? (double)(decimal)value : value;
+        }
+    }
+
+    /// <summary>The fixed step in full precision.</summary>
+    public double FixedDeltaSeconds => fixedDelta;
 
     /// <summary>The fastest game time may run against real time.</summary>
     public const float MaximumTimeScale = 100f;
@@ -44,6 +76,9 @@ public sealed class FrameClock
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
     public int FrameCount { get; private set; }
+
+    /// <summary>Fixed steps run since start-up.</summary>
+    public long FixedStepCount { get; private set; }
 
     public bool InFixedStep { get; internal set; }
 
@@ -67,29 +102,35 @@ public sealed class FrameClock
     }
 
     /// <summary>Starts a frame of <paramref name="unscaledDelta"/> seconds and returns how many fixed steps it holds.</summary>
-    internal int BeginFrame(float unscaledDelta)
+    internal int BeginFrame(double unscaledDelta)
     {
-        if (float.IsNaN(unscaledDelta) || unscaledDelta < 0f)
+        if (!(unscaledDelta >= 0) || double.IsInfinity(unscaledDelta))
         {
-            unscaledDelta = 0f;
+            unscaledDelta = 0;
         }
         FrameCount++;
-        UnscaledDeltaTime = unscaledDelta;
+        UnscaledDeltaSeconds = unscaledDelta;
         UnscaledTime += unscaledDelta;
         steppedRealTime += unscaledDelta;
 
-        DeltaTime = MathF.Min(unscaledDelta, MaximumDeltaTime) * timeScale;
-        Time += DeltaTime;
+        DeltaSeconds = Math.Min(unscaledDelta, MaximumDeltaTime) * timeScale;
+        Time += DeltaSeconds;
 
-        accumulator += DeltaTime;
+        accumulator += DeltaSeconds;
         var steps = 0;
-        while (accumulator + 1e-9 >= FixedDeltaTime)
+        // A frame given as a float (0.02f) falls a hair short of the step it means; the shortfall is
+        // dropped rather than carried, or it would add up until a frame lost its step.
+        while (accumulator + StepTolerance >= fixedDelta)
         {
-            accumulator -= FixedDeltaTime;
+            accumulator = Math.Max(0, accumulator - fixedDelta);
             steps++;
         }
         return steps;
     }
 
-    internal void AdvanceFixedTime() => FixedTime += FixedDeltaTime;
+    internal void AdvanceFixedTime()
+    {
+        FixedTime += fixedDelta;
+        FixedStepCount++;
+    }
 }

@@ -32,16 +32,18 @@ public sealed class GameEngine : IDisposable
     private EngineSystem[] systemBuffer = Array.Empty<EngineSystem>();
     private bool systemsChanged;
     private bool quitNotified;
+    private bool disposed;
 
     public GameEngine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
+        StaticState.Reset();
         current = this;
         Clock = new FrameClock(options.RealTime);
         Lifecycle = new Lifecycle();
         RoutineRunner = new RoutineRunner();
         Destroyer = new Destroyer(Clock);
-        Scenes = new SceneSystem(this);
+        Scenes = new SceneSystem(this, options.RealTime == RealTimeSource.WallClock);
         RenderWorld = new RenderWorld();
         Preferences = new PreferenceStore(options.PreferencesPath);
         InputSource = options.Input;
@@ -122,7 +124,8 @@ public sealed class GameEngine : IDisposable
     /// <item>input is sampled into <see cref="InputState"/>, which the whole frame reads;</item>
     /// <item>queued scene loads and unloads advance;</item>
     /// <item>zero or more fixed steps of 0.02 s game time: starts due, behaviours' fixed updates, the systems'
-    /// fixed step (physics), then the systems' after-fixed-step (contacts);</item>
+    /// fixed step (physics), the systems' after-fixed-step (contacts, then the scheduler's fixed-update waits),
+    /// then the behaviours' routines waiting for the fixed update;</item>
     /// <item>starts due, then each behaviour's update;</item>
     /// <item>the systems' frame work (the routine scheduler);</item>
     /// <item>the behaviours' own routines;</item>
@@ -133,7 +136,7 @@ public sealed class GameEngine : IDisposable
     /// <item>deferred destruction, and the preferences are written if they changed.</item>
     /// </list>
     /// </summary>
-    public void Step(float unscaledDelta)
+    public void Step(double unscaledDelta)
     {
         current = this;
         var fixedSteps = Clock.BeginFrame(unscaledDelta);
@@ -180,6 +183,7 @@ public sealed class GameEngine : IDisposable
             {
                 Guard(system, static s => s.AfterFixedStep());
             }
+            RoutineRunner.Run(Clock, RoutineWait.Pass.FixedStep);
             Clock.InFixedStep = false;
         }
 
@@ -189,7 +193,7 @@ public sealed class GameEngine : IDisposable
         {
             Guard(system, static s => s.Frame());
         }
-        RoutineRunner.RunFramePass(Clock);
+        RoutineRunner.Run(Clock, RoutineWait.Pass.Frame);
         foreach (var system in systemBuffer)
         {
             Guard(system, static s => s.AfterRoutines());
@@ -214,7 +218,7 @@ public sealed class GameEngine : IDisposable
         }
 
         InEndOfFramePass = true;
-        RoutineRunner.RunEndOfFramePass(Clock);
+        RoutineRunner.Run(Clock, RoutineWait.Pass.EndOfFrame);
         InEndOfFramePass = false;
         foreach (var system in systemBuffer)
         {
@@ -222,10 +226,7 @@ public sealed class GameEngine : IDisposable
         }
 
         Destroyer.RunEndOfFrame();
-        if (Preferences.IsDirty)
-        {
-            Preferences.Save();
-        }
+        Preferences.SaveIfDue(Clock.FrameCount);
     }
 
     /// <summary>Tells behaviours the application went to the background (true) or came back (false).</summary>
@@ -254,13 +255,28 @@ public sealed class GameEngine : IDisposable
         Preferences.Save();
     }
 
-    /// <summary>Ends this engine; the next use of the static helpers starts a fresh one.</summary>
+    /// <summary>
+    /// Ends this engine: its systems let go of threads and devices, its objects read as destroyed, and the
+    /// process-wide statics are reset (<see cref="StaticState"/>). The next use of the static helpers starts a
+    /// fresh engine.
+    /// </summary>
     public void Dispose()
     {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        foreach (var system in systems.ToArray())
+        {
+            Guard(system, static s => s.Shutdown());
+        }
         Preferences.Save();
+        Scenes.MarkEverythingDestroyed();
         if (ReferenceEquals(current, this))
         {
             current = null;
+            StaticState.Reset();
         }
     }
 

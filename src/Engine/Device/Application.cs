@@ -12,6 +12,8 @@ public static class Application
 {
     private static string persistentDataPath = DefaultDataPath();
 
+    static Application() => StaticState.OnReset(() => IsFocused = true);
+
     /// <summary>Raised once when the application is about to quit.</summary>
     public static event Action? Quitting;
 
@@ -28,12 +30,22 @@ public static class Application
     /// <summary>There is no editor here; content is built in code.</summary>
     public static bool IsEditor => false;
 
-    /// <summary>The user data folder: preferences, logs and databases.</summary>
+    /// <summary>The user data folder: preferences, logs and databases. Setting it ends <see cref="IsDataInMemory"/>.</summary>
     public static string PersistentDataPath
     {
         get => persistentDataPath;
-        set => persistentDataPath = Path.GetFullPath(value);
+        set
+        {
+            persistentDataPath = Path.GetFullPath(value);
+            IsDataInMemory = false;
+        }
     }
+
+    /// <summary>True when no user data folder could be used: what would be kept there lives in memory for this run.</summary>
+    public static bool IsDataInMemory { get; private set; }
+
+    /// <summary>Says that this run has no user data folder (see <see cref="IsDataInMemory"/>).</summary>
+    public static void KeepDataInMemory() => IsDataInMemory = true;
 
     public static bool IsQuitRequested => GameEngine.Current.QuitRequested;
 
@@ -74,13 +86,13 @@ public static class Application
         }
     }
 
-    public static string DefaultDataPath()
+    /// <summary>The system's place for this game's user data, or the private fallback when the system names none.</summary>
+    public static string DefaultDataPath() => StandardDataPath() ?? PrivateFolder.FallbackPath();
+
+    /// <summary>"Brightmoor" in the system's folder for local application data; null when the system names none.</summary>
+    public static string? StandardDataPath()
     {
         var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(root))
-        {
-            root = Path.Combine(Path.GetTempPath(), "brightmoor-user");
-        }
-        return Path.Combine(root, "Brightmoor");
+        return string.IsNullOrEmpty(root) ? null : Path.Combine(root, "Brightmoor");
     }
 }

@@ -10,6 +10,12 @@ public enum CursorLockMode
 /// <summary>The mouse cursor; the backend applies changes at the start of the next frame.</summary>
 public static class Cursor
 {
+    static Cursor() => StaticState.OnReset(() =>
+    {
+        LockState = CursorLockMode.None;
+        Visible = true;
+    });
+
     public static CursorLockMode LockState { get; set; } = CursorLockMode.None;
 
     public static bool Visible { get; set; } = true;

@@ -11,6 +11,9 @@ public enum DeviceType
 /// <summary>What the game runs on. The backend fills in the graphics figures once the window is open.</summary>
 public static class DeviceInfo
 {
+    // The machine's figures stay; the kind of device is what tests and settings change.
+    static DeviceInfo() => StaticState.OnReset(() => DeviceType = DeviceType.Desktop);
+
     public static DeviceType DeviceType { get; set; } = DeviceType.Desktop;
 
     public static string DeviceModel { get; set; } = $"{Environment.MachineName} ({System.Runtime.InteropServices.RuntimeInformation.OSArchitecture})";

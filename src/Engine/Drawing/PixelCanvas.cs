@@ -15,7 +15,7 @@ public sealed class PixelCanvas
     public PixelCanvas(Texture2D texture)
     {
         Texture = texture;
-        pixels = texture.Pixels.ToArray();
+        pixels = texture.GetPixels();
     }
 
     /// <summary>A new transparent texture of the given size to paint on.</summary>

@@ -12,6 +12,13 @@ public static class Physics
     private static PhysicsWorld? world;
     private static GameEngine? worldEngine;
 
+    // Lets go of an ended engine, which the cache would otherwise keep alive.
+    static Physics() => StaticState.OnReset(() =>
+    {
+        world = null;
+        worldEngine = null;
+    });
+
     /// <summary>The current engine's physics system; looked up once per engine, so it costs nothing per call.</summary>
     public static PhysicsWorld World
     {

@@ -8,12 +8,23 @@ namespace Brightmoor.Engine;
 /// Small values kept between runs: ints, floats and texts by key, in one JSON file. Changes are written
 /// by <see cref="Save"/> (the engine also saves at the end of any frame that changed something, and at
 /// quit), always whole and atomically: a temporary file is written, then renamed over the old one. A
-/// missing file is an empty store; a corrupt one is logged, kept aside as "*.corrupt" and read as empty.
+/// missing file is an empty store; a corrupt one is logged, kept aside as "*.corrupt" and read as empty; a
+/// link in the file's place is neither read nor written through.
+/// <para>
+/// A file that cannot be written (a folder in its place, no write access) keeps the values in memory: the
+/// failure is logged once, the engine's end-of-frame write waits <see cref="RetryFrames"/> frames between
+/// attempts, and the first write that lands again is logged too.
+/// </para>
 /// </summary>
 public sealed class PreferenceStore
 {
+    /// <summary>Frames the end-of-frame write waits after a failed one, so a broken disk is not hit every frame.</summary>
+    public const int RetryFrames = 120;
+
     private readonly Dictionary<string, JsonNode> values = new(StringComparer.Ordinal);
     private readonly object gate = new();
+    private bool writeFailing;
+    private int nextAttemptFrame;
 
     public PreferenceStore(string? path)
     {
@@ -92,8 +103,21 @@ public sealed class PreferenceStore
         return node?["string"] is JsonValue s && s.TryGetValue<string>(out var value) ? value : fallback;
     }
 
-    /// <summary>Writes the store to its file if anything changed since the last write.</summary>
-    public void Save()
+    /// <summary>The engine's write at the end of frame <paramref name="frame"/>: only when something changed, and not while a failed write waits to be tried again.</summary>
+    internal void SaveIfDue(int frame)
+    {
+        if (!IsDirty || frame < nextAttemptFrame)
+        {
+            return;
+        }
+        if (!Save())
+        {
+            nextAttemptFrame = frame + RetryFrames;
+        }
+    }
+
+    /// <summary>Writes the store to its file if anything changed since the last write; false when that failed (the values stay in memory).</summary>
+    public bool Save()
     {
         string text;
         lock (gate)
@@ -101,7 +125,7 @@ public sealed class PreferenceStore
             if (!IsDirty || Path is null)
             {
                 IsDirty = false;
-                return;
+                return true;
             }
             var root = new JsonObject();
             foreach (var (key, value) in values.OrderBy(pair => pair.Key, StringComparer.Ordinal))
@@ -118,9 +142,7 @@ public sealed class PreferenceStore
             {
                 Directory.CreateDirectory(folder);
             }
-            var temporary = Path + ".tmp";
-            File.WriteAllText(temporary, text);
-            File.Move(temporary, Path, overwrite: true);
+            DataFile.Replace(Path, text);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
@@ -128,8 +150,20 @@ public sealed class PreferenceStore
             {
                 IsDirty = true;
             }
-            Log.Error($"Preferences could not be written to '{Path}': {exception.Message}. They stay in memory and are tried again.");
+            if (!writeFailing)
+            {
+                writeFailing = true;
+                Log.Error($"Preferences could not be written to '{Path}': {exception.Message}. They stay in memory and are tried again every {RetryFrames} frames.");
+            }
+            return false;
         }
+        if (writeFailing)
+        {
+            writeFailing = false;
+            Log.Info($"Preferences were written to '{Path}' again.");
+        }
+        nextAttemptFrame = 0;
+        return true;
     }
 
     private void Set(string key, JsonNode value)
@@ -160,7 +194,16 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (Path is null || !File.Exists(Path))
+        if (Path is null)
+        {
+            return;
+        }
+        if (DataFile.IsLink(Path))
+        {
+            Log.Error($"Preferences file '{Path}' is a link; it is not followed, and the preferences start empty. The next save puts a file in its place.");
+            return;
+        }
+        if (!File.Exists(Path))
         {
             return;
         }

@@ -92,6 +92,12 @@ public static class QualitySettings
     private static List<QualityLevel> levels = DefaultLevels();
     private static int current = 3;
 
+    static QualitySettings() => StaticState.OnReset(() =>
+    {
+        levels = DefaultLevels();
+        current = 3;
+    });
+
     public static IReadOnlyList<QualityLevel> Levels => levels;
 
     public static string[] Names => levels.Select(l => l.Name).ToArray();

@@ -10,6 +10,8 @@ public enum FogMode
 /// <summary>The scene-wide look: fog and ambient light.</summary>
 public static class RenderSettings
 {
+    static RenderSettings() => StaticState.OnReset(Reset);
+
     public static bool Fog { get; set; }
 
     public static FogMode FogMode { get; set; } = FogMode.ExponentialSquared;

@@ -9,24 +9,8 @@ namespace Brightmoor.Engine;
 /// </summary>
 public sealed class Routine : IWaitCondition
 {
-    private enum Wait
-    {
-        NextFrame,
-        GameTime,
-        RealTime,
-        EndOfFrame,
-        Condition,
-    }
-
-    // Float frame deltas summed fall a hair short of round figures (50 x 0.02f is 0.99999998); a one-second
-    // wait must not take an extra frame for it, as the scheduler's waits do not.
-    private const double WaitTolerance = 1e-5;
-
     private readonly IEnumerator body;
-    private Wait wait;
-    private double deadline;
-    private int resumeFrame;
-    private IWaitCondition? condition;
+    private RoutineWait wait;
     private bool stepping;
 
     internal Routine(Behaviour owner, IEnumerator body)
@@ -44,7 +28,7 @@ public sealed class Routine : IWaitCondition
 
     bool IWaitCondition.KeepWaiting => !IsDone;
 
-    internal bool WaitsForEndOfFrame => wait == Wait.EndOfFrame;
+    internal bool WaitsForEndOfFrame => wait.Waiting == RoutineWait.Kind.EndOfFrame;
 
     public void Stop()
     {
@@ -85,41 +69,22 @@ public sealed class Routine : IWaitCondition
         }
     }
 
-    /// <summary>Whether the routine's wait is over in this part of the frame.</summary>
-    internal bool IsReady(FrameClock clock, bool endOfFramePass)
+    /// <summary>Whether the routine's wait is over in this pass of the frame.</summary>
+    internal bool IsReady(FrameClock clock, RoutineWait.Pass pass)
     {
         if (IsDone)
         {
             return false;
         }
-        if (endOfFramePass != (wait == Wait.EndOfFrame))
-        {
-            return false;
-        }
-        if (clock.FrameCount < resumeFrame)
-        {
-            return false;
-        }
-        return wait switch
-        {
-            Wait.GameTime => clock.Time + WaitTolerance >= deadline,
-            Wait.RealTime => clock.RealtimeSinceStartup + WaitTolerance >= deadline,
-            Wait.Condition => !SafeKeepWaiting(),
-            _ => true,
-        };
-    }
-
-    private bool SafeKeepWaiting()
-    {
         try
         {
-            return condition!.KeepWaiting;
+            return wait.IsOver(clock, pass);
         }
         catch (Exception exception)
         {
             Log.Exception(exception, $"Routine wait condition on '{Lifecycle.SafeName(Owner)}'");
             Stop();
-            return true;
+            return false;
         }
     }
 
@@ -161,38 +126,15 @@ public sealed class Routine : IWaitCondition
         }
 
         var clock = engine.Clock;
-        // Every wait lasts at least until the next frame; the end of the frame is the exception.
-        resumeFrame = clock.FrameCount + 1;
-        condition = null;
-        switch (body.Current)
+        var during = engine.InEndOfFramePass ? RoutineWait.Pass.EndOfFrame : RoutineWait.Pass.Frame;
+        if (body.Current is IEnumerator nested)
         {
-            case null:
-                wait = Wait.NextFrame;
-                break;
-            case WaitForSeconds seconds:
-                wait = Wait.GameTime;
-                deadline = clock.Time + seconds.Seconds;
-                break;
-            case WaitForSecondsRealtime seconds:
-                wait = Wait.RealTime;
-                deadline = clock.RealtimeSinceStartup + seconds.Seconds;
-                break;
-            case WaitForEndOfFrame:
-                wait = Wait.EndOfFrame;
-                resumeFrame = engine.InEndOfFramePass ? clock.FrameCount + 1 : clock.FrameCount;
-                break;
-            case IEnumerator nested:
-                wait = Wait.Condition;
-                condition = Owner.StartRoutine(nested);
-                break;
-            case IWaitCondition waitCondition:
-                wait = Wait.Condition;
-                condition = waitCondition;
-                break;
-            default:
-                Log.Warning($"Routine on '{Lifecycle.SafeName(Owner)}' yielded {body.Current.GetType().Name}, which is not a wait; it resumes next frame.");
-                wait = Wait.NextFrame;
-                break;
+            // A nested body runs as a routine of the same owner, and this one waits for its end.
+            wait.Until(Owner.StartRoutine(nested), clock);
+        }
+        else if (!wait.Begin(body.Current, clock, during))
+        {
+            Log.Warning($"Routine on '{Lifecycle.SafeName(Owner)}' yielded {body.Current!.GetType().Name}, which is not a wait; it resumes next frame.");
         }
     }
 }

@@ -1,6 +1,6 @@
 namespace Brightmoor.Engine;
 
-/// <summary>Resumes the behaviours' routines once a frame and again after the frame is drawn, in start order.</summary>
+/// <summary>Resumes the behaviours' routines once a frame, after each fixed step, and after the frame is drawn, in start order.</summary>
 internal sealed class RoutineRunner
 {
     private readonly List<Routine> routines = new();
@@ -10,11 +10,7 @@ internal sealed class RoutineRunner
 
     public void Add(Routine routine) => routines.Add(routine);
 
-    public void RunFramePass(FrameClock clock) => Run(clock, endOfFramePass: false);
-
-    public void RunEndOfFramePass(FrameClock clock) => Run(clock, endOfFramePass: true);
-
-    private void Run(FrameClock clock, bool endOfFramePass)
+    public void Run(FrameClock clock, RoutineWait.Pass pass)
     {
         routines.RemoveAll(static r => r.IsDone);
         var count = routines.Count;
@@ -27,7 +23,7 @@ internal sealed class RoutineRunner
         {
             var routine = buffer[i];
             buffer[i] = null!;
-            if (routine.IsReady(clock, endOfFramePass))
+            if (routine.IsReady(clock, pass))
             {
                 routine.Advance();
             }

@@ -8,6 +8,7 @@ public class AsyncOperation : IWaitCondition
 {
     private readonly CompletionEvent<AsyncOperation> completed = new("an engine operation");
 
+    /// <summary>From 0 to 1; a scene load rises in steps while its objects are made, to 0.9 once they all are.</summary>
     public float Progress { get; internal set; }
 
     public bool IsDone { get; private set; }

@@ -17,6 +17,9 @@ public abstract class SceneSource
     public string Name { get; }
 
     public abstract void Populate(Scene scene);
+
+    /// <summary>Starts making the scene's objects; a source that can spread the work over frames says how.</summary>
+    internal virtual SceneBuild BeginBuild(Scene scene) => new SceneBuild.Whole(this, scene);
 }
 
 /// <summary>A scene made by a method.</summary>

@@ -14,7 +14,8 @@ public enum LoadSceneMode
 /// <summary>
 /// The engine's scenes: the build list, the scenes registered by bundles, the loaded scenes, the scene
 /// for objects kept across loads, and the queue of loads and unloads. Queued operations run one after
-/// another at the start of each frame; a load held at 0.9 holds those queued behind it.
+/// another at the start of each frame; a load held at 0.9 holds those queued behind it. A scene's objects are
+/// made a slice each frame (see <see cref="LoadSliceMilliseconds"/>), so a big scene never stalls the frames.
 /// </summary>
 public sealed class SceneSystem
 {
@@ -24,12 +25,16 @@ public sealed class SceneSystem
     private readonly Dictionary<string, SceneSource> registered = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<Scene> loaded = new();
     private readonly List<PendingOperation> queue = new();
+    private readonly LoadSlice slice = new();
     private Scene? active;
     private Scene? underConstruction;
 
-    internal SceneSystem(GameEngine engine)
+    internal SceneSystem(GameEngine engine, bool onWallClock)
     {
         this.engine = engine;
+        // A repeatable run cuts slices by count only, so the same run takes the same frames on any machine.
+        LoadSliceMilliseconds = onWallClock ? 4d : double.PositiveInfinity;
+        WaitForDocuments = !onWallClock;
         Persistent = new Scene("DontDestroyOnLoad", string.Empty, -1) { IsLoaded = true, IsActivated = true };
         Templates = new Scene("Templates", string.Empty, -1);
         var untitled = new Scene("Untitled", string.Empty, -1) { IsLoaded = true, IsActivated = true };
@@ -54,6 +59,21 @@ public sealed class SceneSystem
     public IReadOnlyList<Scene> LoadedScenes => loaded;
 
     public int BuildSceneCount => buildScenes.Count;
+
+    /// <summary>
+    /// The time a frame may spend making the objects of a loading scene (4 ms on the wall clock, no limit in
+    /// repeatable runs); the rest waits for the next frame.
+    /// </summary>
+    public double LoadSliceMilliseconds { get; set; }
+
+    /// <summary>
+    /// When true (repeatable runs), a load whose document is still being read on a worker thread waits for it
+    /// in the frame; when false (on the wall clock), the frames go on meanwhile.
+    /// </summary>
+    public bool WaitForDocuments { get; set; }
+
+    /// <summary>The most objects and components' data a frame may make for a loading scene (no limit by default).</summary>
+    public int LoadSliceWork { get; set; } = int.MaxValue;
 
     internal Scene SceneForNewObjects => underConstruction ?? active ?? Persistent;
 
@@ -180,19 +200,41 @@ public sealed class SceneSystem
             var buildIndex = buildScenes.IndexOf(source);
             var scene = new Scene(source.Name, source.Path, buildIndex);
             operation.Scene = scene;
-            underConstruction = scene;
             try
             {
-                source.Populate(scene);
+                operation.Build = source.BeginBuild(scene);
             }
             catch (Exception exception)
             {
                 Log.Exception(exception, $"Building scene '{scene.Name}'");
             }
+        }
+
+        if (operation.Build is { } build)
+        {
+            // Only this frame's slice goes into the loading scene; whatever runs between slices makes its
+            // objects where it always does.
+            underConstruction = operation.Scene;
+            var built = true;
+            try
+            {
+                slice.Begin(LoadSliceMilliseconds, LoadSliceWork, WaitForDocuments);
+                built = build.Advance(slice);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, $"Building scene '{operation.Scene.Name}'");
+            }
             finally
             {
                 underConstruction = null;
             }
+            if (!built)
+            {
+                operation.Handle.Progress = Math.Clamp(build.Progress, 0f, 1f) * 0.9f;
+                return false;
+            }
+            operation.Build = null;
             operation.Handle.Progress = 0.9f;
         }
 
@@ -345,6 +387,41 @@ public sealed class SceneSystem
         }
     }
 
+    /// <summary>
+    /// When the engine ends: every object it holds (templates and scenes still loading included) reads as
+    /// destroyed from now on. Nothing is notified; the engine that would run the notifications is gone.
+    /// </summary>
+    internal void MarkEverythingDestroyed()
+    {
+        var scenes = new List<Scene> { Persistent, Templates };
+        scenes.AddRange(loaded);
+        if (underConstruction is not null)
+        {
+            scenes.Add(underConstruction);
+        }
+        foreach (var operation in queue)
+        {
+            if (operation.Scene is not null)
+            {
+                scenes.Add(operation.Scene);
+            }
+        }
+        foreach (var scene in scenes)
+        {
+            foreach (var root in scene.Roots.ToArray())
+            {
+                foreach (var gameObject in Walk(root).ToArray())
+                {
+                    foreach (var component in gameObject.Components)
+                    {
+                        component.IsDestroyed = true;
+                    }
+                    gameObject.IsDestroyed = true;
+                }
+            }
+        }
+    }
+
     private static IEnumerable<GameObject> Walk(GameObject root)
     {
         var stack = new Stack<Transform>();
@@ -388,5 +465,7 @@ public sealed class SceneSystem
         public Scene? Target { get; init; }
 
         public Scene? Scene { get; set; }
+
+        public SceneBuild? Build { get; set; }
     }
 }

@@ -50,6 +50,8 @@ internal sealed class AssetTableWriter : ReferenceWriter
         var data = new JsonObject();
         var previousOwner = Owner;
         Owner = $"{format.Kind} '{asset.Name}'";
+        // Each asset is read on its own, so records are shared within one asset's data only.
+        var records = BeginRecordScope();
         try
         {
             format.Write(asset, new AssetDataWriter(data, this));
@@ -60,6 +62,7 @@ internal sealed class AssetTableWriter : ReferenceWriter
         }
         finally
         {
+            EndRecordScope(records);
             Owner = previousOwner;
         }
         if (data.Count > 0)

@@ -96,12 +96,15 @@ public sealed class DocumentBuilder
                 Log.Warning($"Prefab '{name}' was destroyed before the document was written; it was left out.");
                 continue;
             }
+            // Each prefab and each scene is read on its own, so records are shared within one of them.
+            writer.BeginRecordScope();
             prefabList.Add(new JsonObject { [DocumentKeys.Name] = name, [DocumentKeys.Root] = writer.WriteObject(root) });
         }
         var sceneList = new JsonArray();
         foreach (var (path, roots) in scenes)
         {
             var rootList = new JsonArray();
+            writer.BeginRecordScope();
             foreach (var root in roots)
             {
                 if (!root.IsDestroyed)

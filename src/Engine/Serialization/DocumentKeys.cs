@@ -36,6 +36,15 @@ internal static class DocumentKeys
     /// <summary>A reference to an entry of the document's asset table, by its id.</summary>
     public const string Asset = "asset";
 
+    /// <summary>In a record: the name of its type, when it is not the type its field declares.</summary>
+    public const string RecordType = "$type";
+
+    /// <summary>In a record: its number, when another field holds the same record.</summary>
+    public const string RecordId = "$id";
+
+    /// <summary>A record that was written before in the same tree, by its number.</summary>
+    public const string RecordRef = "$ref";
+
     /// <summary>A reference kept as the same live instance (only in the in-memory form a clone goes through).</summary>
     public const string External = "external";
 }

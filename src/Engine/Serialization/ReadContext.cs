@@ -12,6 +12,9 @@ internal abstract class ReadContext
     /// <summary>Who is being read, for log lines: "MyHero on 'Hero'".</summary>
     public string Owner { get; set; } = "document";
 
+    /// <summary>The records read so far that another field may hold too, by their number.</summary>
+    public Dictionary<int, object> Records { get; } = new();
+
     public abstract bool TryResolve(JsonObject reference, string path, out EngineObject? value);
 
     public virtual void Problem(string path, string message) =>

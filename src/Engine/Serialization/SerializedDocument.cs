@@ -19,6 +19,7 @@ public sealed class SerializedDocument
     private readonly Dictionary<string, int> assetIds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, JsonObject> prefabEntries = new(StringComparer.Ordinal);
     private readonly Dictionary<string, JsonArray> sceneEntries = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, JsonElement> sceneElements = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<int, string> prefabOfId = new();
     private readonly Dictionary<int, EngineObject?> assets = new();
     private readonly HashSet<int> assetsInProgress = new();
@@ -28,11 +29,15 @@ public sealed class SerializedDocument
     private readonly List<string> scenePaths = new();
     private GameEngine? templateEngine;
 
-    private SerializedDocument(JsonObject root, string source)
+    private SerializedDocument(JsonObject root, string source, JsonElement? parsed = null)
     {
         this.root = root;
         Source = source;
         Index();
+        if (parsed is { } element)
+        {
+            IndexSceneElements(element);
+        }
     }
 
     /// <summary>Where the document came from, for log lines.</summary>
@@ -45,41 +50,67 @@ public sealed class SerializedDocument
 
     public IReadOnlyList<string> ScenePaths => scenePaths;
 
-    /// <summary>Reads a document from text; malformed text gives a log line and null.</summary>
-    public static SerializedDocument? Parse(string json, string source = "document")
+    private static readonly JsonDocumentOptions ParseOptions = new()
     {
-        JsonNode? node;
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowDuplicateProperties = false,
+    };
+
+    /// <summary>Reads a document from text; malformed text gives a log line and null.</summary>
+    public static SerializedDocument? Parse(string json, string source = "document") =>
+        Parse(System.Text.Encoding.UTF8.GetBytes(json), source);
+
+    /// <summary>
+    /// Reads a document from UTF-8 text, which it keeps (do not change the bytes after); malformed text gives a
+    /// log line and null. Touches no engine state, so it may run off the main thread.
+    /// </summary>
+    public static SerializedDocument? Parse(byte[] utf8, string source = "document")
+    {
+        ReadOnlyMemory<byte> text = utf8;
+        if (text.Span.StartsWith("\uFEFF"u8))
+        {
+            text = text[3..];
+        }
+        if (!System.Text.Unicode.Utf8.IsValid(text.Span))
+        {
+            Log.Error($"Document '{source}' is not valid JSON (it is not UTF-8 text); nothing was loaded from it.");
+            return null;
+        }
+        JsonDocument parsed;
         try
         {
-            node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            // The parsed form is two flat buffers; nodes open from it as they are read, so a big document
+            // does not become hundreds of thousands of objects for the collector to copy.
+            parsed = JsonDocument.Parse(text, ParseOptions);
         }
         catch (JsonException exception)
         {
             Log.Error($"Document '{source}' is not valid JSON ({exception.Message}); nothing was loaded from it.");
             return null;
         }
-        if (node is not JsonObject rootObject)
+        if (parsed.RootElement.ValueKind != JsonValueKind.Object)
         {
             Log.Error($"Document '{source}' does not hold an object at the top; nothing was loaded from it.");
             return null;
         }
-        return new SerializedDocument(rootObject, source);
+        return new SerializedDocument(JsonObject.Create(parsed.RootElement)!, source, parsed.RootElement);
     }
 
     /// <summary>Reads a document from a file; a missing or unreadable file gives a log line and null.</summary>
     public static SerializedDocument? Load(string path)
     {
-        string text;
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(path);
+            bytes = File.ReadAllBytes(path);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"Document '{path}' could not be read ({exception.Message}).");
             return null;
         }
-        return Parse(text, path);
+        return Parse(bytes, path);
     }
 
     internal static SerializedDocument FromNode(JsonObject root, string source) => new(root, source);
@@ -161,27 +192,19 @@ public sealed class SerializedDocument
     /// <summary>Builds a scene's root objects into the scene that new objects go to (the one being loaded).</summary>
     public IReadOnlyList<GameObject> PopulateScene(string path)
     {
-        if (!sceneEntries.TryGetValue(path, out var rootsNode))
-        {
-            Log.Error($"Document '{Source}' has no scene '{path}'; the scene stays empty.");
-            return Array.Empty<GameObject>();
-        }
-        var reader = NewReader($"Scene '{path}' of '{Source}'");
-        var made = new List<GameObject>();
-        foreach (var node in rootsNode)
-        {
-            var gameObject = reader.CreateTree(node, null);
-            if (gameObject is not null)
-            {
-                made.Add(gameObject);
-            }
-        }
-        reader.ApplyData();
-        reader.Finish();
-        return made;
+        var build = new DocumentSceneBuild(this, path);
+        var slice = new LoadSlice();
+        slice.Begin(double.PositiveInfinity, int.MaxValue);
+        build.Advance(slice);
+        return build.Roots;
     }
 
-    private TreeReader NewReader(string what) => new(what, FindPrefabObject, ResolveAsset, kept: null);
+    internal bool TryGetSceneRoots(string path, out JsonArray? roots) => sceneEntries.TryGetValue(path, out roots);
+
+    /// <summary>A scene's roots as parsed text, when the document came from text: a build makes its own nodes from them.</summary>
+    internal bool TryGetSceneRootElements(string path, out JsonElement roots) => sceneElements.TryGetValue(path, out roots);
+
+    internal TreeReader NewReader(string what, bool ownsNodes = false) => new(what, FindPrefabObject, ResolveAsset, kept: null, ownsNodes);
 
     private (GameObject Root, Dictionary<int, EngineObject> Map)? Template(string name, JsonObject entry)
     {
@@ -334,6 +357,25 @@ public sealed class SerializedDocument
             else
             {
                 Log.Warning($"Document '{Source}': scene '{path}' appears twice; the second was skipped.");
+            }
+        }
+    }
+
+    /// <summary>Notes, for each scene the index took, where its roots are in the parsed text.</summary>
+    private void IndexSceneElements(JsonElement top)
+    {
+        if (!top.TryGetProperty(DocumentKeys.Scenes, out var scenes) || scenes.ValueKind != JsonValueKind.Array)
+        {
+            return;
+        }
+        foreach (var scene in scenes.EnumerateArray())
+        {
+            if (scene.ValueKind == JsonValueKind.Object &&
+                scene.TryGetProperty(DocumentKeys.Path, out var path) && path.ValueKind == JsonValueKind.String &&
+                scene.TryGetProperty(DocumentKeys.Roots, out var roots) && roots.ValueKind == JsonValueKind.Array &&
+                sceneEntries.ContainsKey(path.GetString()!))
+            {
+                sceneElements.TryAdd(path.GetString()!, roots);
             }
         }
     }

@@ -1,9 +1,12 @@
 namespace Brightmoor.Engine;
 
-/// <summary>A texture's size, sampling and pixels (8 bits a channel, base64, rows from the top).</summary>
+/// <summary>
+/// A texture's size, sampling and pixels: a PNG file in base64, rows from the top. Documents of before
+/// keep their raw pixels (8 bits a channel, base64), which are still read.
+/// </summary>
 internal sealed class TextureFormat : IAssetFormat
 {
-    private const int MaxSide = 8192;
+    private const int MaxSide = PngCodec.MaxSide;
 
     public string Kind => "Texture2D";
 
@@ -16,17 +19,7 @@ internal sealed class TextureFormat : IAssetFormat
         data.Write("height", texture.Height);
         data.Write("filterMode", texture.FilterMode);
         data.Write("wrapMode", texture.WrapMode);
-        var pixels = texture.Pixels;
-        var bytes = new byte[pixels.Length * 4];
-        for (var i = 0; i < pixels.Length; i++)
-        {
-            var (r, g, b, a) = pixels[i].ToBytes();
-            bytes[i * 4] = r;
-            bytes[(i * 4) + 1] = g;
-            bytes[(i * 4) + 2] = b;
-            bytes[(i * 4) + 3] = a;
-        }
-        data.Write("rgba8", Convert.ToBase64String(bytes));
+        data.Write("png", Convert.ToBase64String(PngCodec.Encode(texture.Width, texture.Height, texture.Pixels)));
     }
 
     public EngineObject? Read(AssetDataReader data)
@@ -43,24 +36,53 @@ internal sealed class TextureFormat : IAssetFormat
             FilterMode = data.Read("filterMode", FilterMode.Bilinear),
             WrapMode = data.Read("wrapMode", TextureWrapMode.Repeat),
         };
-        if (data.TryRead<string>("rgba8", out var encoded) && encoded is not null)
+        if (data.TryRead<string>("png", out var png) && png is not null)
         {
-            var bytes = new byte[encoded.Length];
-            if (!Convert.TryFromBase64String(encoded, bytes, out var length) || length != width * height * 4)
-            {
-                data.Problem("rgba8", $"does not hold {width * height} pixels; the texture stays white");
-            }
-            else
-            {
-                var pixels = new Color[width * height];
-                for (var i = 0; i < pixels.Length; i++)
-                {
-                    pixels[i] = Color.FromBytes(bytes[i * 4], bytes[(i * 4) + 1], bytes[(i * 4) + 2], bytes[(i * 4) + 3]);
-                }
-                texture.SetPixels(pixels);
-            }
+            ReadPng(data, texture, png);
+        }
+        else if (data.TryRead<string>("rgba8", out var encoded) && encoded is not null)
+        {
+            ReadRaw(data, texture, encoded);
         }
         texture.Apply();
         return texture;
+    }
+
+    private static void ReadPng(AssetDataReader data, Texture2D texture, string encoded)
+    {
+        var bytes = new byte[encoded.Length];
+        if (!Convert.TryFromBase64String(encoded, bytes, out var length))
+        {
+            data.Problem("png", "is not base64 text; the texture stays white");
+            return;
+        }
+        if (!PngCodec.TryDecode(bytes.AsSpan(0, length), out var width, out var height, out var pixels, out var error))
+        {
+            data.Problem("png", $"cannot be read because {error}; the texture stays white");
+            return;
+        }
+        if (width != texture.Width || height != texture.Height)
+        {
+            data.Problem("png", $"is {width} by {height} where the texture is {texture.Width} by {texture.Height}; the texture stays white");
+            return;
+        }
+        texture.SetPixels32(pixels);
+    }
+
+    private static void ReadRaw(AssetDataReader data, Texture2D texture, string encoded)
+    {
+        var count = texture.Width * texture.Height;
+        var bytes = new byte[encoded.Length];
+        if (!Convert.TryFromBase64String(encoded, bytes, out var length) || length != count * 4)
+        {
+            data.Problem("rgba8", $"does not hold {count} pixels; the texture stays white");
+            return;
+        }
+        var pixels = new Color32[count];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            pixels[i] = new Color32(bytes[i * 4], bytes[(i * 4) + 1], bytes[(i * 4) + 2], bytes[(i * 4) + 3]);
+        }
+        texture.SetPixels32(pixels);
     }
 }

@@ -19,13 +19,20 @@ internal sealed class TreeReader : ReadContext
     private readonly Func<int, EngineObject?>? assets;
     private readonly IReadOnlyList<EngineObject>? kept;
     private readonly string source;
+    private readonly bool ownsNodes;
+    private int applied;
 
     /// <param name="source">What is being read, for log lines ("document 'town.bundle'").</param>
     /// <param name="outsideObjects">Finds an id that is not in these trees (an object of another prefab of the document).</param>
     /// <param name="assets">Finds an asset of the document's table by id.</param>
     /// <param name="kept">The instances a clone keeps, by index.</param>
-    public TreeReader(string source, Func<int, EngineObject?>? outsideObjects, Func<int, EngineObject?>? assets, IReadOnlyList<EngineObject>? kept)
+    /// <param name="ownsNodes">
+    /// The nodes were made for this reader alone: each component's data is taken out of its entry, so that an
+    /// object's nodes are let go once it is made while its data waits for <see cref="ApplyData"/>.
+    /// </param>
+    public TreeReader(string source, Func<int, EngineObject?>? outsideObjects, Func<int, EngineObject?>? assets, IReadOnlyList<EngineObject>? kept, bool ownsNodes = false)
     {
+        this.ownsNodes = ownsNodes;
         this.source = source;
         this.outsideObjects = outsideObjects;
         this.assets = assets;
@@ -39,6 +46,41 @@ internal sealed class TreeReader : ReadContext
     /// <summary>Makes an object and everything below it; a root (no parent) stays switched off until <see cref="Finish"/>.</summary>
     public GameObject? CreateTree(JsonNode? node, Transform? parent)
     {
+        var top = CreateObject(node, parent, out var children);
+        if (top is null || children is null)
+        {
+            return top;
+        }
+        // A stack, not recursion: a deep hierarchy in a document must not overflow the thread's stack.
+        var work = new Stack<(JsonNode? Node, Transform? Parent)>();
+        PushChildren(work, children, top.Transform);
+        while (work.Count > 0)
+        {
+            var (child, under) = work.Pop();
+            if (CreateObject(child, under, out var grandchildren) is { } made && grandchildren is not null)
+            {
+                PushChildren(work, grandchildren, made.Transform);
+            }
+        }
+        return top;
+    }
+
+    /// <summary>Pushes <paramref name="children"/> so that they pop in document order.</summary>
+    public static void PushChildren(Stack<(JsonNode? Node, Transform? Parent)> work, JsonArray children, Transform? parent)
+    {
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            work.Push((children[i], parent));
+        }
+    }
+
+    /// <summary>
+    /// Makes one object with its transform and components, without its children, which it hands back in
+    /// <paramref name="children"/> for the caller to make (in order, under it) when it chooses.
+    /// </summary>
+    public GameObject? CreateObject(JsonNode? node, Transform? parent, out JsonArray? children)
+    {
+        children = null;
         if (node is not JsonObject entry)
         {
             Log.Warning($"{source}: an object entry is not an object ({Kind(node)}); it was skipped.");
@@ -100,12 +142,9 @@ internal sealed class TreeReader : ReadContext
         ReadComponents(entry, gameObject, name);
         if (entry.TryGetPropertyValue(DocumentKeys.Children, out var childrenNode) && childrenNode is not null)
         {
-            if (childrenNode is JsonArray children)
+            if (childrenNode is JsonArray list)
             {
-                foreach (var child in children)
-                {
-                    CreateTree(child, gameObject.Transform);
-                }
+                children = list.Count > 0 ? list : null;
             }
             else
             {
@@ -115,22 +154,39 @@ internal sealed class TreeReader : ReadContext
         return gameObject;
     }
 
+    /// <summary>Components whose data is still to be set.</summary>
+    public int PendingCount => pending.Count - applied;
+
     /// <summary>Sets the data of every component made so far, now that every object exists.</summary>
     public void ApplyData()
     {
-        // Data may make more trees through prefab references; those finish on their own.
-        for (var i = 0; i < pending.Count; i++)
+        while (ApplyNext())
         {
-            var (component, data, owner) = pending[i];
+        }
+    }
+
+    /// <summary>Sets the data of the next component in line; false when none is left.</summary>
+    public bool ApplyNext()
+    {
+        // Data may make more trees through prefab references; those finish on their own.
+        while (applied < pending.Count)
+        {
+            var (component, data, owner) = pending[applied];
+            // Let go of the data once it is in, so a big scene does not keep its nodes to the end.
+            pending[applied++] = default;
             if (component.IsDestroyed)
             {
                 continue;
             }
             Owner = owner;
             ValueCodec.ReadMembers(component, component.GetType(), data, this, string.Empty);
+            Owner = source;
+            return true;
         }
         pending.Clear();
+        applied = 0;
         Owner = source;
+        return false;
     }
 
     /// <summary>Gives each root its own active flag; an active root in a live scene wakes here.</summary>
@@ -308,6 +364,10 @@ internal sealed class TreeReader : ReadContext
             {
                 if (data is JsonObject fields)
                 {
+                    if (ownsNodes)
+                    {
+                        componentEntry.Remove(DocumentKeys.Data);
+                    }
                     pending.Add((component, fields, $"{type.Name} on '{name}'"));
                 }
                 else

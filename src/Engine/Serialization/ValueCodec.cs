@@ -140,12 +140,42 @@ internal static class ValueCodec
             }
             return array;
         }
+        return WriteRecord(value, type, references, path, depth);
+    }
+
+    /// <summary>
+    /// A record: its runtime type's members, with that type's name when the field declares a base of it, and
+    /// as a reference to the first when the same object was written before in this scope.
+    /// </summary>
+    private static JsonNode? WriteRecord(object value, Type declared, ReferenceWriter references, string path, int depth)
+    {
+        var runtime = value.GetType();
+        var shareable = !runtime.IsValueType;
+        if (shareable && references.TryGetRecord(value, out var first))
+        {
+            return new JsonObject { [DocumentKeys.RecordRef] = references.RecordIdOf(first) };
+        }
         if (depth >= MaxDepth)
         {
-            Log.Warning($"Field '{path}' nests records more than {MaxDepth} deep (a cycle?); the rest was written as empty.");
+            Log.Warning($"Field '{path}' nests records more than {MaxDepth} deep; the rest was written as empty.");
             return null;
         }
-        return WriteMembers(value, value.GetType(), references, path, depth + 1);
+        var node = new JsonObject();
+        if (shareable)
+        {
+            // Known before its members are written, so a record that holds itself comes back as a reference.
+            references.AddRecord(value, node);
+        }
+        if (runtime != declared && IsSupported(runtime))
+        {
+            node[DocumentKeys.RecordType] = TypeNames.Of(runtime);
+        }
+        else
+        {
+            runtime = declared;
+        }
+        WriteMembersInto(node, value, runtime, references, path, depth + 1);
+        return node;
     }
 
     public static JsonArray Vector(Vector3 v) => new(JsonNumbers.Float(v.X), JsonNumbers.Float(v.Y), JsonNumbers.Float(v.Z));
@@ -157,6 +187,12 @@ internal static class ValueCodec
     public static JsonObject WriteMembers(object instance, Type type, ReferenceWriter references, string path, int depth)
     {
         var data = new JsonObject();
+        WriteMembersInto(data, instance, type, references, path, depth);
+        return data;
+    }
+
+    private static void WriteMembersInto(JsonObject data, object instance, Type type, ReferenceWriter references, string path, int depth)
+    {
         foreach (var member in TypeLayout.For(type).Members)
         {
             object? value;
@@ -173,7 +209,6 @@ internal static class ValueCodec
             var memberPath = path.Length == 0 ? member.Name : $"{path}.{member.Name}";
             data[member.Name] = Write(value, member.Type, references, memberPath, depth);
         }
-        return data;
     }
 
     /// <summary>Sets the members named in <paramref name="data"/> on <paramref name="instance"/>; others keep their values.</summary>
@@ -182,6 +217,11 @@ internal static class ValueCodec
         var layout = TypeLayout.For(type);
         foreach (var (key, node) in data)
         {
+            if (key.StartsWith('$'))
+            {
+                // The record's own marks (its type, its number), read before its members.
+                continue;
+            }
             var memberPath = path.Length == 0 ? key : $"{path}.{key}";
             var member = layout.Find(key);
             if (member is null)
@@ -378,7 +418,44 @@ internal static class ValueCodec
         {
             return false;
         }
+        return TryReadRecord(fields, type, context, path, out value);
+    }
+
+    private static bool TryReadRecord(JsonObject fields, Type declared, ReadContext context, string path, out object? value)
+    {
+        value = null;
+        if (fields.TryGetPropertyValue(DocumentKeys.RecordRef, out var refNode))
+        {
+            if (JsonNumbers.TryGetInt64(refNode, out var number) && context.Records.TryGetValue((int)number, out var known) && declared.IsInstanceOfType(known))
+            {
+                value = known;
+            }
+            else
+            {
+                context.Problem(path, $"refers to record {refNode?.ToJsonString()}, which was not read before it as a {declared.Name}; left empty");
+            }
+            return true;
+        }
+        var type = declared;
+        if (fields[DocumentKeys.RecordType] is JsonValue typeNode && typeNode.GetValueKind() == JsonValueKind.String)
+        {
+            var name = typeNode.GetValue<string>();
+            var found = TypeNames.Find(name);
+            if (found is not null && declared.IsAssignableFrom(found) && !found.IsValueType && IsSupported(found))
+            {
+                type = found;
+            }
+            else
+            {
+                context.Problem(path, $"names the type '{name}', which is {(found is null ? "not known" : $"not a {declared.Name} record")}; it is read as a {declared.Name}");
+            }
+        }
         var instance = Activator.CreateInstance(type)!;
+        if (!type.IsValueType && JsonNumbers.TryGetInt64(fields[DocumentKeys.RecordId], out var id))
+        {
+            // Known before its members are read, so a record that holds itself gets itself back.
+            context.Records[(int)id] = instance;
+        }
         ReadMembers(instance, type, fields, context, path);
         value = instance;
         return true;

@@ -4,4 +4,6 @@ using Brightmoor.Engine;
 public class MyBlobShadow : Behaviour
 {
     public static bool dynamicHeight;
+
+    static MyBlobShadow() => StaticState.OnReset(() => dynamicHeight = false);
 }

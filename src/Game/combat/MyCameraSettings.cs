@@ -7,6 +7,8 @@ public class MyCameraSettings : Behaviour
 {
     public static int qualityLevel;
 
+    static MyCameraSettings() => StaticState.OnReset(() => qualityLevel = 0);
+
     public void ChangeViewDistance()
     {
     }

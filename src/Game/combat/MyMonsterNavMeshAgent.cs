@@ -1,3 +1,4 @@
+using Brightmoor.Engine;
 using System.Numerics;
 
 namespace Brightmoor.CharacterStats;
@@ -8,4 +9,6 @@ public class MyMonsterNavMeshAgent : MyCharacterStats
     public static readonly Vector3 storagePoolLocation = new(0f, -985.3231f, 0f);
 
     public static bool hasFinalSceneStarted;
+
+    static MyMonsterNavMeshAgent() => StaticState.OnReset(() => hasFinalSceneStarted = false);
 }

@@ -6,4 +6,6 @@ namespace Brightmoor;
 public class MyMonsterSpawner : Behaviour
 {
     public static int numberOfMonsterSpawned;
+
+    static MyMonsterSpawner() => StaticState.OnReset(() => numberOfMonsterSpawned = 0);
 }

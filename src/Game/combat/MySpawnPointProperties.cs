@@ -6,4 +6,6 @@ namespace Brightmoor;
 public class MySpawnPointProperties : Behaviour
 {
     public static bool SpawnMonsterEnable = true;
+
+    static MySpawnPointProperties() => StaticState.OnReset(() => SpawnMonsterEnable = true);
 }

@@ -22,6 +22,8 @@ public class MyAudioManager : Behaviour
 
     public static MyAudioManager? instance;
 
+    static MyAudioManager() => StaticState.OnReset(() => instance = null);
+
     public AudioMixer? audioMixer;
     public AudioMixerGroup? voicefxVolume;
     public AudioMixerGroup? masterVolume;

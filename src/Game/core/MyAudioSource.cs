@@ -13,6 +13,8 @@ public class MyAudioSource : Behaviour
     /// <summary>A random index below the count; tests put their own sequence here.</summary>
     internal static Func<int, int> PickIndex = count => Random.Shared.Next(count);
 
+    static MyAudioSource() => StaticState.OnReset(() => PickIndex = count => Random.Shared.Next(count));
+
     public List<AudioClip> audioClips = new();
     public AudioSource? audioSource;
     public int index;

@@ -44,6 +44,12 @@ public class MyCloudSaveServices : Behaviour
     /// <summary>The clock for boost ages and new stamps; tests set their own.</summary>
     internal static TimeProvider Clock = TimeProvider.System;
 
+    static MyCloudSaveServices() => StaticState.OnReset(() =>
+    {
+        instance = null;
+        Clock = TimeProvider.System;
+    });
+
     public int gemAmount = DefaultGemAmount;
     public string lastAttackBoost = DefaultBoostStamp;
     public string lastDefenseBoost = DefaultBoostStamp;

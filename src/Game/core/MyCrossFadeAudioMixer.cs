@@ -20,6 +20,13 @@ public class MyCrossFadeAudioMixer : Behaviour
 
     public static AudioClip? currentBattleAudioClip;
 
+    static MyCrossFadeAudioMixer() => StaticState.OnReset(() =>
+    {
+        instance = null;
+        currentAudioClipId = 0;
+        currentBattleAudioClip = null;
+    });
+
     public AudioSource? audioSource1;
     public AudioSource? audioSource2;
     public AudioSource? audioSource3;

@@ -93,6 +93,15 @@ public class MyGamePadMapping : Behaviour
     public static bool enableTouchscreen;
     public static string[] userCustomButtonMapping = EmptyBindings();
 
+    static MyGamePadMapping() => StaticState.OnReset(() =>
+    {
+        MyGamePadMappingInstance = null;
+        useKeyboardMouse = false;
+        useController = true;
+        enableTouchscreen = false;
+        userCustomButtonMapping = EmptyBindings();
+    });
+
     // Picture tables, 22 each, from scene data.
     public Sprite?[] xboxOnebuttonImage = new Sprite?[22];
     public Sprite?[] ps4buttonImage = new Sprite?[22];

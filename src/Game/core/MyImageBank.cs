@@ -11,6 +11,8 @@ public class MyImageBank : Behaviour
 
     public static MyImageBank? instance;
 
+    static MyImageBank() => StaticState.OnReset(() => instance = null);
+
     public Sprite[] myImageBank = Array.Empty<Sprite>();
 
     protected override void Awake()

@@ -42,6 +42,14 @@ public class MyLoadingScreen : Behaviour
     public static bool haveConnection;
     public static bool checkedConnection;
 
+    static MyLoadingScreen() => StaticState.OnReset(() =>
+    {
+        instance = null;
+        displayAds = false;
+        haveConnection = false;
+        checkedConnection = false;
+    });
+
     public GameObject? loadingScreenPanel;
     public Image? loadingScreenTitleImage;
     public Image? myImageRotator;
@@ -134,12 +142,7 @@ public class MyLoadingScreen : Behaviour
         DontDestroyOnLoad(GameObject);
         assetBundleBaseURL = AppSettings.GetString(SettingsKeys.AssetServerPrimaryBase, "");
         assetBundleBaseURLBackupServer = AppSettings.GetString(SettingsKeys.AssetServerBackupBase, "");
-        requestTimeoutSeconds = AppSettings.GetDouble(SettingsKeys.AssetServerTimeoutSeconds, DefaultTimeoutSeconds);
-        if (!(requestTimeoutSeconds > 0) || !double.IsFinite(requestTimeoutSeconds))
-        {
-            Log.Warning($"An asset-server time-out of {requestTimeoutSeconds} s is not usable; {DefaultTimeoutSeconds} s is used.");
-            requestTimeoutSeconds = DefaultTimeoutSeconds;
-        }
+        requestTimeoutSeconds = HttpTimeouts.Read(SettingsKeys.AssetServerTimeoutSeconds, DefaultTimeoutSeconds);
         MobileAds.Initialize(AppSettings.GetString(SettingsKeys.AdsApplicationId, ""));
         RequestInterstitial();
         currentScenePath = GetScenePath(SceneIndex.ChangeResolution);
@@ -213,7 +216,7 @@ public class MyLoadingScreen : Behaviour
     public IEnumerator CheckInternetConnection()
     {
         using var request = HttpRequest.Get(AppSettings.GetString(SettingsKeys.ConnectivityProbeUrl, ""));
-        request.TimeoutSeconds = AppSettings.GetDouble(SettingsKeys.ConnectivityTimeoutSeconds, 60);
+        request.TimeoutSeconds = HttpTimeouts.Read(SettingsKeys.ConnectivityTimeoutSeconds, 60);
         request.Send();
         yield return request;
         haveConnection = !request.IsNetworkError && !request.IsHttpError;
@@ -300,13 +303,15 @@ public class MyLoadingScreen : Behaviour
         // Disposed however the routine ends, stopped included.
         using var request = HttpRequest.Get(url);
         request.TimeoutSeconds = requestTimeoutSeconds;
+        // The probe reads the manifest, which is small; a server pouring out more is not the asset server.
+        request.MaxBodyBytes = AssetBundleManager.MaxManifestBytes;
         request.Send();
         while (!request.IsDone)
         {
             yield return null;
             RotateImage();
         }
-        if (request.IsNetworkError)
+        if (request.IsNetworkError || request.IsHttpError)
         {
             Log.Warning("Error: " + request.Error);
         }
@@ -639,6 +644,10 @@ public class MyLoadingScreen : Behaviour
     private void ShowErrorMessage()
     {
         userInputBlock?.SetActive(false);
+        if (errorPanel != null && !errorPanel.ActiveSelf)
+        {
+            Log.Error("The error panel is shown: the game cannot go on without its asset server.");
+        }
         errorPanel?.SetActive(true);
     }
 }

@@ -17,6 +17,8 @@ public class MyLocalizationWordBank : Behaviour
 
     public static MyLocalizationWordBank? instance;
 
+    static MyLocalizationWordBank() => StaticState.OnReset(() => instance = null);
+
     public Dictionary<string, string>[] languageBank = new Dictionary<string, string>[3];
     public int localeIndex;
     public Language currentLanguage;

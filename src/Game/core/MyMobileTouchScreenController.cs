@@ -14,6 +14,8 @@ public class MyMobileTouchScreenController : Behaviour
 {
     public static MyMobileTouchScreenController? instance;
 
+    static MyMobileTouchScreenController() => StaticState.OnReset(() => instance = null);
+
     public OnScreenJoystick? leftJoyStickController;
     public OnScreenJoystick? rightJoyStickController;
     public MySimpleButtonController? button2;

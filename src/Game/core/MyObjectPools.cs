@@ -84,6 +84,43 @@ public class MyObjectPools : Behaviour
     public static Transform? magicParticlesObjectPoolTransform;
     public static Transform? gemParticlePoolTransform;
 
+    static MyObjectPools() => StaticState.OnReset(() =>
+    {
+        instance = null;
+        spinParticlePool = null;
+        counterSpinParticlePool = null;
+        verticleSpinParticlePool = null;
+        landParticlePool = null;
+        landParticleDustPool = null;
+        weaponImpactPool = null;
+        spinParticlePoolTransform = null;
+        counterSpinParticlePoolTransform = null;
+        verticleSpinParticlePoolTransform = null;
+        landParticlePoolTransform = null;
+        landParticleDustPoolTransform = null;
+        weaponImpactPoolTransform = null;
+        poisonStatusParticlePoolTransform = null;
+        slowedStatusParticlePoolTransform = null;
+        headShotParticlePoolTransform = null;
+        wolfAttackParticlePoolTransform = null;
+        banditAttackParticlePoolTransform = null;
+        assassinAttackParticlePoolTransform = null;
+        darkknightAttackParticlePoolTransform = null;
+        succubusAttackParticlePoolTransform = null;
+        bossAttackParticlePoolTransform = null;
+        missedParticlePoolTransform = null;
+        onHitParticlePoolTransform = null;
+        spellParticlePoolTransform = null;
+        healParticlePoolTransform = null;
+        arrorwParticlePoolTransform = null;
+        bagParticlePoolTransform = null;
+        lightningParticlesObjectPoolTransform = null;
+        fireParticlesObjectPoolTransform = null;
+        poisonObjectPoolTransform = null;
+        magicParticlesObjectPoolTransform = null;
+        gemParticlePoolTransform = null;
+    });
+
     protected override void Awake()
     {
         if (instance != null && instance != this)

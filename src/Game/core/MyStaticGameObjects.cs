@@ -86,6 +86,30 @@ public class MyStaticGameObjects : Behaviour
     public static Graphic? maskableGraphic;
     public static WaitForEndOfFrame waitForEndOfFrame = new();
 
+    // The run's state; the names and light figures are fixed for the process and stay.
+    static MyStaticGameObjects() => StaticState.OnReset(() =>
+    {
+        instance = null;
+        ResetPlayerStats();
+        cursorLocked = true;
+        qualityLevel = 0;
+        onConsole = false;
+        gainExpWhenDead = false;
+        blobShadowPrefab = null;
+        maskableGraphic = null;
+        fadeOutColor = default;
+        fadeInColor = default;
+        monsterWeaponLayer = 0;
+        monsterWeaponRangeLayer = 0;
+        companionWeaponLayer = 0;
+        playerWeaponLayer = 0;
+        playerLayer = 0;
+        companionLayer = 0;
+        companionRangeWeaponLayer = 0;
+        monsterLayer = 0;
+        companionHealingRangeLayer = 0;
+    });
+
     public Shader? mobileShader;
     public Shader? standardShader;
     public Shader? toonyShader;

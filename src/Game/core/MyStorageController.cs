@@ -18,6 +18,8 @@ public class MyStorageController : Behaviour
     /// <summary>The chest whose trigger the player is inside, or none.</summary>
     public static GameObject? currentStorage;
 
+    static MyStorageController() => StaticState.OnReset(() => currentStorage = null);
+
     public Animator? theAnimator;
     public List<Item> items = new();
     public GameObject? item;

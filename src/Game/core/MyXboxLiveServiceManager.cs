@@ -15,6 +15,8 @@ public class MyXboxLiveServiceManager : Behaviour
 
     public static MyXboxLiveServiceManager? instance;
 
+    static MyXboxLiveServiceManager() => StaticState.OnReset(() => instance = null);
+
     public int gemAmount = MyCloudSaveServices.DefaultGemAmount;
     public string lastAttackBoost = MyCloudSaveServices.DefaultBoostStamp;
     public string lastDefenseBoost = MyCloudSaveServices.DefaultBoostStamp;

@@ -10,6 +10,13 @@ public class MyIAPManager : Behaviour
     public static bool purchasingInProgress;
     public static bool showPurchasingError;
 
+    static MyIAPManager() => StaticState.OnReset(() =>
+    {
+        instance = null;
+        purchasingInProgress = false;
+        showPurchasingError = false;
+    });
+
     protected override void Awake() => instance ??= this;
 
     public void AddGem(int amount, bool autoSave)

@@ -7,6 +7,8 @@ public class MyButtonHintController : Behaviour
 {
     public static List<MyButtonHintController> myButtonHintControllers = new();
 
+    static MyButtonHintController() => StaticState.OnReset(() => myButtonHintControllers.Clear());
+
     protected override void Awake() => myButtonHintControllers.Add(this);
 
     public void RefreshImages()

@@ -7,6 +7,8 @@ public class MyCharacterSelector : Behaviour
 {
     public static MyCharacterSelector? instance;
 
+    static MyCharacterSelector() => StaticState.OnReset(() => instance = null);
+
     public string selectedCharacter = "Knowing";
     public int difficultyIndex = 1;
 

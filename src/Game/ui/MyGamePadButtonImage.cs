@@ -7,6 +7,8 @@ public class MyGamePadButtonImage : Behaviour
 {
     public static List<MyGamePadButtonImage> myGamePadButtonImages = new();
 
+    static MyGamePadButtonImage() => StaticState.OnReset(() => myGamePadButtonImages.Clear());
+
     public MyGamePadMapping.ButtonMap button;
 
     protected override void Awake() => myGamePadButtonImages.Add(this);

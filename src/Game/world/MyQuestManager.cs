@@ -7,6 +7,8 @@ public class MyQuestManager : Behaviour
 {
     public static MyQuestManager? instance;
 
+    static MyQuestManager() => StaticState.OnReset(() => instance = null);
+
     public MyQuest[] myQuests = new MyQuest[5];
     public int questIndex;
 

@@ -1,3 +1,4 @@
+using Brightmoor.Engine;
 using Brightmoor.Engine.Diagnostics;
 using Brightmoor.Platform.Settings;
 
@@ -11,6 +12,8 @@ namespace Brightmoor.Platform.Advertising;
 /// </summary>
 public static class MobileAds
 {
+    static MobileAds() => StaticState.OnReset(Reset);
+
     /// <summary>True once <see cref="Initialize"/> has taken an application identifier.</summary>
     public static bool IsInitialized { get; private set; }
 

@@ -70,21 +70,33 @@ public static class AssetBundleFile
     }
 
     /// <summary>
-    /// The document text of a bundle file; null with the reason when the bytes cannot be decompressed or are
-    /// not UTF-8 text.
+    /// The document text of a bundle file; null with the reason when the bytes cannot be decompressed, are
+    /// not UTF-8 text, or come to more than <paramref name="maxTextBytes"/> bytes of text (a small file can
+    /// inflate to gigabytes, so decompressing stops there).
     /// </summary>
-    public static string? DecodeText(byte[] bytes, out string? error)
+    public static string? DecodeText(byte[] bytes, out string? error, long maxTextBytes = AssetBundleManager.DefaultMaxDocumentBytes)
     {
         error = null;
+        var strict = new UTF8Encoding(false, throwOnInvalidBytes: true);
         try
         {
             if (bytes.Length >= 2 && bytes[0] == 0x1F && bytes[1] == 0x8B)
             {
                 using var input = new GZipStream(new MemoryStream(bytes, writable: false), CompressionMode.Decompress);
-                using var reader = new StreamReader(input, new UTF8Encoding(false, throwOnInvalidBytes: true));
-                return reader.ReadToEnd();
+                var text = ReadAtMost(input, maxTextBytes);
+                if (text is null)
+                {
+                    error = $"it inflates to more than {maxTextBytes} bytes";
+                    return null;
+                }
+                return strict.GetString(text.GetBuffer(), 0, (int)text.Length);
             }
-            return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+            if (bytes.Length > maxTextBytes)
+            {
+                error = $"it holds more than {maxTextBytes} bytes of text";
+                return null;
+            }
+            return strict.GetString(bytes);
         }
         catch (InvalidDataException exception)
         {
@@ -105,9 +117,9 @@ public static class AssetBundleFile
     /// Reads a bundle file into its document; null with the reason when it is not a bundle. Touches no engine
     /// state, so it may run off the main thread.
     /// </summary>
-    public static SerializedDocument? Decode(byte[] bytes, string name, out string? error)
+    public static SerializedDocument? Decode(byte[] bytes, string name, out string? error, long maxTextBytes = AssetBundleManager.DefaultMaxDocumentBytes)
     {
-        var text = DecodeText(bytes, out error);
+        var text = DecodeText(bytes, out error, maxTextBytes);
         if (text is null)
         {
             return null;
@@ -118,5 +130,22 @@ public static class AssetBundleFile
             error = "it is not a bundle (its document could not be read)";
         }
         return document;
+    }
+
+    private static MemoryStream? ReadAtMost(Stream input, long limit)
+    {
+        var output = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int read;
+        while ((read = input.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (output.Length + read > limit)
+            {
+                output.Dispose();
+                return null;
+            }
+            output.Write(chunk, 0, read);
+        }
+        return output;
     }
 }

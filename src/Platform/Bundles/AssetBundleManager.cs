@@ -34,6 +34,12 @@ public sealed class AssetBundleManager
     /// <summary>The cache's folder under the user data folder.</summary>
     public const string CacheFolderName = "bundles";
 
+    /// <summary>The most bytes a manifest may have; ours has a few hundred, so anything near this is not one.</summary>
+    public const long MaxManifestBytes = 1024 * 1024;
+
+    /// <summary>The most bytes a bundle's document may inflate to, and so also the most a bundle file may have.</summary>
+    public const long DefaultMaxDocumentBytes = 256 * 1024 * 1024;
+
     private const double FallbackTimeoutSeconds = 15;
 
     private readonly Dictionary<string, AssetBundle> loaded = new(StringComparer.Ordinal);
@@ -51,7 +57,7 @@ public sealed class AssetBundleManager
     public AssetBundleManager(string baseAddress)
     {
         BaseAddress = baseAddress;
-        CacheFolder = Path.Combine(Application.PersistentDataPath, CacheFolderName);
+        CacheFolder = Application.IsDataInMemory ? null : Path.Combine(Application.PersistentDataPath, CacheFolderName);
     }
 
     /// <summary>The asset server's base address, without a trailing slash.</summary>
@@ -68,6 +74,9 @@ public sealed class AssetBundleManager
 
     /// <summary>Seconds each manifest or bundle request may take; 0 or less takes the "assetServer.timeoutSeconds" setting.</summary>
     public double TimeoutSeconds { get; set; }
+
+    /// <summary>The most bytes a bundle's document may have once decompressed; a bundle that inflates past it fails.</summary>
+    public long MaxDocumentBytes { get; set; } = DefaultMaxDocumentBytes;
 
     /// <summary>True once a manifest has been read. A later failed <see cref="Initialize"/> keeps the one read before.</summary>
     public bool IsInitialized => Manifest is not null;
@@ -105,6 +114,7 @@ public sealed class AssetBundleManager
         }
         var request = HttpRequest.Get(ManifestUrl);
         request.TimeoutSeconds = EffectiveTimeout();
+        request.MaxBodyBytes = MaxManifestBytes;
         manifestRequest = request;
         request.Send();
         request.Completed += OnManifestAnswered;
@@ -181,13 +191,15 @@ public sealed class AssetBundleManager
 
     private double EffectiveTimeout()
     {
-        var seconds = TimeoutSeconds > 0 ? TimeoutSeconds : AppSettings.GetDouble(SettingsKeys.AssetServerTimeoutSeconds, FallbackTimeoutSeconds);
-        if (!(seconds > 0))
+        if (HttpTimeouts.IsUsable(TimeoutSeconds))
         {
-            Log.Warning($"An asset-server time-out of {seconds} s is not usable; {FallbackTimeoutSeconds} s is used.");
-            seconds = FallbackTimeoutSeconds;
+            return TimeoutSeconds;
         }
-        return seconds;
+        if (TimeoutSeconds > 0)
+        {
+            Log.Warning($"An asset-server time-out of {TimeoutSeconds} s is more than a day; the '{SettingsKeys.AssetServerTimeoutSeconds}' setting is used.");
+        }
+        return HttpTimeouts.Read(SettingsKeys.AssetServerTimeoutSeconds, FallbackTimeoutSeconds);
     }
 
     private void OnManifestAnswered(HttpRequest request)
@@ -247,6 +259,8 @@ public sealed class AssetBundleManager
         var url = GetBundleUrl(entry.Name);
         var http = HttpRequest.Get(url);
         http.TimeoutSeconds = EffectiveTimeout();
+        // The manifest says how big the file is; a server that sends more is not sending this bundle.
+        http.MaxBodyBytes = Math.Max(1, Math.Min(entry.Size, MaxDocumentBytes));
         request.Download = http;
         downloads.Add(request);
         http.Send();
@@ -281,15 +295,16 @@ public sealed class AssetBundleManager
     {
         var queue = MainThread.Queue;
         var cacheTarget = bytes is not null ? CachePath(entry) : null;
+        var limit = MaxDocumentBytes;
         request.WorkTask = Task.Run(() =>
         {
-            var outcome = Read(entry, bytes, cachedPath, cacheTarget);
+            var outcome = Read(entry, bytes, cachedPath, cacheTarget, limit);
             queue.Post(() => Finish(request, entry, outcome));
         });
     }
 
     // Thread pool: touches only its arguments and the file system.
-    private static Outcome Read(AssetBundleManifestEntry entry, byte[]? bytes, string? cachedPath, string? cacheTarget)
+    private static Outcome Read(AssetBundleManifestEntry entry, byte[]? bytes, string? cachedPath, string? cacheTarget, long limit)
     {
         try
         {
@@ -298,6 +313,13 @@ public sealed class AssetBundleManager
             {
                 try
                 {
+                    // A file of the wrong size is not the bundle, however big it has grown.
+                    var size = new FileInfo(cachedPath!).Length;
+                    if (size != entry.Size)
+                    {
+                        TryDelete(cachedPath!);
+                        return Outcome.StaleCache($"it is {size} bytes where the manifest says {entry.Size}");
+                    }
                     bytes = File.ReadAllBytes(cachedPath!);
                 }
                 catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
@@ -315,7 +337,7 @@ public sealed class AssetBundleManager
                 }
                 return Outcome.Failure(wrong);
             }
-            var document = AssetBundleFile.Decode(bytes!, entry.Name, out var error);
+            var document = AssetBundleFile.Decode(bytes!, entry.Name, out var error, limit);
             if (document is null)
             {
                 return Outcome.Failure(error ?? "it is not a bundle");

@@ -20,6 +20,12 @@ namespace Brightmoor.Platform.Http;
 /// <para>
 /// Every request has a time-out (<see cref="TimeoutSeconds"/>, else the "http.timeoutSeconds" setting): a
 /// server that takes the connection and never answers ends it as a network error "Request timed out".
+/// A time-out must be more than 0 and at most a day (<see cref="HttpTimeouts"/>).
+/// </para>
+/// <para>
+/// Every answer's body has a limit (<see cref="MaxBodyBytes"/>, else the "http.maxBodyBytes" setting): a
+/// longer body, announced or not, ends the request as the network error "Answer too large" as soon as it
+/// passes the limit, so a hostile or broken server cannot fill the memory.
 /// A network error (no answer) is told apart from an HTTP error status (an answer of 400 or more) by
 /// <see cref="Result"/>. Disposing a request that is under way aborts it; a routine that holds it in a
 /// <c>using</c> releases it when the routine is stopped.
@@ -29,8 +35,13 @@ public sealed class HttpRequest : IWaitCondition, IDisposable
 {
     public const string TimedOutError = "Request timed out";
     public const string AbortedError = "Request aborted";
+    public const string TooLargeError = "Answer too large";
+
+    /// <summary>The body limit when neither the request nor the settings give a usable one.</summary>
+    public const long DefaultMaxBodyBytes = 16 * 1024 * 1024;
 
     private const double FallbackTimeoutSeconds = 30;
+    private const int ChunkBytes = 16 * 1024;
 
     private static readonly Lazy<HttpClient> SharedClient = new(CreateClient);
     private static readonly IReadOnlyDictionary<string, string> NoHeaders =
@@ -71,6 +82,9 @@ public sealed class HttpRequest : IWaitCondition, IDisposable
     /// <summary>Seconds the whole request may take, body included; 0 or less takes the "http.timeoutSeconds" setting. Set before <see cref="Send"/>.</summary>
     public double TimeoutSeconds { get; set; }
 
+    /// <summary>The most bytes the answer's body may have; 0 or less takes the "http.maxBodyBytes" setting. Set before <see cref="Send"/>.</summary>
+    public long MaxBodyBytes { get; set; }
+
     public bool IsSent { get; private set; }
 
     public bool IsDone { get; private set; }
@@ -82,7 +96,7 @@ public sealed class HttpRequest : IWaitCondition, IDisposable
     /// <summary>No answer came: no connection, a bad address, a time-out or an abort.</summary>
     public bool IsNetworkError => Result == HttpResult.NetworkError;
 
-    /// <summary>An answer came with a status of 400 or more.</summary>
+    /// <summary>An answer came with a status of 400 or more, or still redirecting after the redirects were followed.</summary>
     public bool IsHttpError => Result == HttpResult.HttpError;
 
     public bool IsTimedOut { get; private set; }
@@ -178,21 +192,37 @@ public sealed class HttpRequest : IWaitCondition, IDisposable
         }
         IsSent = true;
         var queue = MainThread.Queue;
-        var timeout = TimeoutSeconds > 0
-            ? TimeoutSeconds
-            : AppSettings.GetDouble(SettingsKeys.HttpTimeoutSeconds, FallbackTimeoutSeconds);
-        if (!(timeout > 0))
+        var timeout = TimeoutSeconds;
+        if (timeout > 0 && !HttpTimeouts.IsUsable(timeout))
         {
-            Log.Warning($"An HTTP time-out of {timeout} s is not usable; {FallbackTimeoutSeconds} s is used.");
-            timeout = FallbackTimeoutSeconds;
+            Log.Warning($"The time-out of {timeout} s asked for the HTTP request to '{Url}' is more than a day; the '{SettingsKeys.HttpTimeoutSeconds}' setting is used.");
+        }
+        if (!HttpTimeouts.IsUsable(timeout))
+        {
+            timeout = HttpTimeouts.Read(SettingsKeys.HttpTimeoutSeconds, FallbackTimeoutSeconds);
         }
         TimeoutSeconds = timeout;
+        var limit = MaxBodyBytes > 0
+            ? MaxBodyBytes
+            : (long)AppSettings.Current.GetDouble(SettingsKeys.HttpMaxBodyBytes, DefaultMaxBodyBytes, 0, Array.MaxLength);
+        limit = Math.Min(limit, Array.MaxLength);
+        MaxBodyBytes = limit;
         var message = BuildMessage(out var addressError);
         WorkTask = Task.Run(async () =>
         {
-            var outcome = message is null
-                ? Outcome.NetworkFailure(addressError!, timedOut: false)
-                : await Execute(message, timeout).ConfigureAwait(false);
+            Outcome outcome;
+            try
+            {
+                outcome = message is null
+                    ? Outcome.NetworkFailure(addressError!, timedOut: false)
+                    : await Execute(message, timeout, limit).ConfigureAwait(false);
+            }
+            catch (Exception exception)
+            {
+                // Whatever goes wrong here, the request must still end, or its waiters wait for ever.
+                Log.Exception(exception, $"HTTP {Method} '{Url}'");
+                outcome = Outcome.NetworkFailure($"Request failed: {exception.Message}", timedOut: false);
+            }
             queue.Post(static state =>
             {
                 var (request, result) = ((HttpRequest, Outcome))state!;
@@ -265,7 +295,7 @@ public sealed class HttpRequest : IWaitCondition, IDisposable
     }
 
     // Runs on the thread pool: touches only its arguments and the progress counters.
-    private async Task<Outcome> Execute(HttpRequestMessage message, double timeoutSeconds)
+    private async Task<Outcome> Execute(HttpRequestMessage message, double timeoutSeconds, long limit)
     {
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, abort.Token);
@@ -279,7 +309,15 @@ public sealed class HttpRequest : IWaitCondition, IDisposable
                 answered = true;
                 var length = response.Content.Headers.ContentLength;
                 Interlocked.Exchange(ref expectedBytes, length ?? -1);
-                var body = await ReadBody(response.Content, length, token).ConfigureAwait(false);
+                if (length > limit)
+                {
+                    return Outcome.NetworkFailure(TooLarge(limit, $"{length} bytes were announced"), timedOut: false);
+                }
+                var body = await ReadBody(response.Content, length, limit, token).ConfigureAwait(false);
+                if (body is null)
+                {
+                    return Outcome.NetworkFailure(TooLarge(limit, "the body went on past it"), timedOut: false);
+                }
                 var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
                 foreach (var header in response.Headers)
                 {
@@ -322,11 +360,13 @@ public sealed class HttpRequest : IWaitCondition, IDisposable
         }
     }
 
-    private async Task<byte[]> ReadBody(HttpContent content, long? length, CancellationToken token)
+    /// <summary>The body, or null as soon as it passes <paramref name="limit"/> bytes.</summary>
+    private async Task<byte[]?> ReadBody(HttpContent content, long? length, long limit, CancellationToken token)
     {
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        using var memory = length is > 0 and < int.MaxValue ? new MemoryStream((int)length.Value) : new MemoryStream();
-        var chunk = new byte[16 * 1024];
+        // The announced length is only a promise: a buffer is made for it only up to the limit.
+        using var memory = length is > 0 ? new MemoryStream((int)Math.Min(length.Value, limit)) : new MemoryStream();
+        var chunk = new byte[ChunkBytes];
         while (true)
         {
             var read = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
@@ -334,11 +374,17 @@ public sealed class HttpRequest : IWaitCondition, IDisposable
             {
                 break;
             }
+            if (memory.Length + read > limit)
+            {
+                return null;
+            }
             memory.Write(chunk, 0, read);
             Interlocked.Add(ref downloadedBytes, read);
         }
         return memory.ToArray();
     }
+
+    private static string TooLarge(long limit, string why) => $"{TooLargeError}: the limit is {limit} bytes and {why}";
 
     private static string Describe(Exception exception, bool answered)
     {
@@ -382,6 +428,15 @@ public sealed class HttpRequest : IWaitCondition, IDisposable
             Result = HttpResult.HttpError;
             Error = $"HTTP {outcome.Status} {outcome.Reason}".TrimEnd();
         }
+        else if (outcome.Status >= 300)
+        {
+            // Redirects are followed, so one still here at the end is a loop (or one that leads nowhere):
+            // its body is not what was asked for.
+            Result = HttpResult.HttpError;
+            Error = outcome.Headers.ContainsKey("Location")
+                ? $"HTTP {outcome.Status} {outcome.Reason}".TrimEnd() + ": redirected too many times"
+                : $"HTTP {outcome.Status} {outcome.Reason}".TrimEnd();
+        }
         else
         {
             Result = HttpResult.Success;
@@ -421,6 +476,7 @@ public sealed class HttpRequest : IWaitCondition, IDisposable
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             UseCookies = false,
             AllowAutoRedirect = true,
+            MaxAutomaticRedirections = 10,
         };
         // Each request carries its own time-out.
         var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };

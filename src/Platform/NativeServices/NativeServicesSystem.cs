@@ -22,7 +22,8 @@ public sealed class NativeServicesSystem : EngineSystem, IDisposable
     {
     }
 
-    public NativeServicesSystem(string databasePath)
+    /// <summary>Services on the database at <paramref name="databasePath"/>, or on one in memory when it is null.</summary>
+    public NativeServicesSystem(string? databasePath)
     {
         Database = new ServicesDatabase(databasePath);
         LocalGame = new LocalGameService();

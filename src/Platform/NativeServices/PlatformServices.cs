@@ -14,6 +14,13 @@ public static class PlatformServices
     private static GameEngine? cachedEngine;
     private static NativeServicesSystem? cachedSystem;
 
+    // Lets go of an ended engine, which the cache would otherwise keep alive.
+    static PlatformServices() => StaticState.OnReset(() =>
+    {
+        cachedEngine = null;
+        cachedSystem = null;
+    });
+
     public static NativeServicesSystem System
     {
         get

@@ -11,28 +11,10 @@ namespace Brightmoor.Platform.Scheduling;
 /// </summary>
 public sealed class RoutineHandle : IWaitCondition
 {
-    // Float frame deltas summed in game time fall a hair short of round figures (50 x 0.02f is 0.99999998),
-    // and a one-second wait must not take an extra frame for it.
-    private const double WaitTolerance = 1e-5;
-
-    private enum WaitKind
-    {
-        NextFrame,
-        GameTime,
-        RealTime,
-        EndOfFrame,
-        Routine,
-        Condition,
-    }
-
     private IEnumerator top;
     private Stack<IEnumerator>? parents;
     private bool stepping;
-    private WaitKind wait;
-    private double deadline;
-    private int resumeFrame;
-    private IWaitCondition? condition;
-    private RoutineHandle? awaited;
+    private RoutineWait wait;
 
     internal RoutineHandle(IEnumerator body, string? tag)
     {
@@ -86,7 +68,7 @@ public sealed class RoutineHandle : IWaitCondition
     }
 
     /// <summary>Runs the body up to its next wait; a nested enumerator runs as a child in the same step.</summary>
-    internal void Advance(FrameClock clock, bool inEndOfFramePass)
+    internal void Advance(FrameClock clock, RoutineWait.Pass during)
     {
         if (!IsValid)
         {
@@ -142,90 +124,39 @@ public sealed class RoutineHandle : IWaitCondition
             DisposeBodies();
             return;
         }
-        SetWait(yielded, clock, inEndOfFramePass);
+        if (ReferenceEquals(yielded, this))
+        {
+            Log.Warning($"Scheduler routine {Describe()} waited on itself, which would never end; it resumes next frame.");
+            wait.Begin(null, clock, during);
+        }
+        else if (!wait.Begin(yielded, clock, during))
+        {
+            Log.Warning($"Scheduler routine {Describe()} yielded {yielded!.GetType().Name}, which is not a wait; it resumes next frame.");
+        }
     }
 
     /// <summary>Whether the routine's wait is over at its turn in this pass.</summary>
-    internal bool IsReady(FrameClock clock, bool endOfFramePass)
+    internal bool IsReady(FrameClock clock, RoutineWait.Pass pass)
     {
-        if (!IsValid || IsPaused || clock.FrameCount < resumeFrame)
+        if (!IsValid || IsPaused)
         {
             return false;
         }
-        if (endOfFramePass != (wait == WaitKind.EndOfFrame))
+        try
         {
+            return wait.IsOver(clock, pass);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, $"Wait condition of scheduler routine {Describe()}");
+            Stop();
             return false;
-        }
-        switch (wait)
-        {
-            case WaitKind.GameTime:
-                return clock.Time + WaitTolerance >= deadline;
-            case WaitKind.RealTime:
-                return clock.RealtimeSinceStartup + WaitTolerance >= deadline;
-            case WaitKind.Routine:
-                return !awaited!.IsValid;
-            case WaitKind.Condition:
-                try
-                {
-                    return !condition!.KeepWaiting;
-                }
-                catch (Exception exception)
-                {
-                    Log.Exception(exception, $"Wait condition of scheduler routine {Describe()}");
-                    Stop();
-                    return false;
-                }
-            default:
-                return true;
-        }
-    }
-
-    private void SetWait(object? yielded, FrameClock clock, bool inEndOfFramePass)
-    {
-        // Every wait lasts at least until the next frame, the end-of-frame wait aside.
-        resumeFrame = clock.FrameCount + 1;
-        condition = null;
-        awaited = null;
-        switch (yielded)
-        {
-            case null:
-                wait = WaitKind.NextFrame;
-                break;
-            case WaitForSeconds seconds:
-                wait = WaitKind.GameTime;
-                deadline = clock.Time + (seconds.Seconds > 0f ? seconds.Seconds : 0f);
-                break;
-            case WaitForSecondsRealtime seconds:
-                wait = WaitKind.RealTime;
-                deadline = clock.RealtimeSinceStartup + (seconds.Seconds > 0f ? seconds.Seconds : 0f);
-                break;
-            case WaitForEndOfFrame:
-                wait = WaitKind.EndOfFrame;
-                resumeFrame = inEndOfFramePass ? clock.FrameCount + 1 : clock.FrameCount;
-                break;
-            case RoutineHandle other when ReferenceEquals(other, this):
-                Log.Warning($"Scheduler routine {Describe()} waited on itself, which would never end; it resumes next frame.");
-                wait = WaitKind.NextFrame;
-                break;
-            case RoutineHandle other:
-                wait = WaitKind.Routine;
-                awaited = other;
-                break;
-            case IWaitCondition waitCondition:
-                wait = WaitKind.Condition;
-                condition = waitCondition;
-                break;
-            default:
-                Log.Warning($"Scheduler routine {Describe()} yielded {yielded.GetType().Name}, which is not a wait; it resumes next frame.");
-                wait = WaitKind.NextFrame;
-                break;
         }
     }
 
     private void DisposeBodies()
     {
-        condition = null;
-        awaited = null;
+        wait.Clear();
         // Innermost first, as the blocks would unwind.
         DisposeOne(top);
         if (parents is not null)

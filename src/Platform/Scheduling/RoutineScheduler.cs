@@ -17,7 +17,8 @@ namespace Brightmoor.Platform.Scheduling;
 /// <item><c>null</c> (<see cref="Scheduler.NextFrame"/>): one frame;</item>
 /// <item><see cref="WaitForSeconds"/>: seconds of game time, standing still while the time scale is 0; zero
 /// or fewer seconds is exactly one frame;</item>
-/// <item><see cref="WaitForSecondsRealtime"/> and <see cref="WaitForEndOfFrame"/>, as the engine reads them;</item>
+/// <item><see cref="WaitForSecondsRealtime"/>, <see cref="WaitForEndOfFrame"/> and <see cref="WaitForFixedUpdate"/>,
+/// read by the engine's <see cref="RoutineWait"/> exactly as the behaviours' routines read them;</item>
 /// <item>a <see cref="RoutineHandle"/>: until that routine no longer exists. The waiter is checked at its own
 /// turn in the pass, so it resumes in the same pass when the awaited routine ended earlier in that frame
 /// (it was started earlier and ended at its turn, or was stopped before the pass), else in the next frame;</item>
@@ -34,7 +35,7 @@ namespace Brightmoor.Platform.Scheduling;
 public sealed class RoutineScheduler : EngineSystem
 {
     private readonly List<RoutineHandle> routines = new();
-    private bool inEndOfFramePass;
+    private RoutineWait.Pass pass = RoutineWait.Pass.Frame;
 
     /// <summary>The scheduler runs after the main-thread queue (order -1000) at the frame's systems work.</summary>
     public override int Order => 0;
@@ -68,7 +69,8 @@ public sealed class RoutineScheduler : EngineSystem
         }
         var routine = new RoutineHandle(body, tag);
         routines.Add(routine);
-        routine.Advance(GameEngine.Current.Clock, inEndOfFramePass);
+        var clock = GameEngine.Current.Clock;
+        routine.Advance(clock, pass == RoutineWait.Pass.Frame && clock.InFixedStep ? RoutineWait.Pass.FixedStep : pass);
         return routine;
     }
 
@@ -123,24 +125,29 @@ public sealed class RoutineScheduler : EngineSystem
         return count;
     }
 
-    public override void Frame() => RunPass(endOfFramePass: false);
+    public override void Frame() => RunPass(RoutineWait.Pass.Frame);
 
-    public override void EndOfFrame()
+    /// <summary>Routines waiting for the fixed update resume here, after the physics system's contacts.</summary>
+    public override void AfterFixedStep() => RunPass(RoutineWait.Pass.FixedStep);
+
+    public override void EndOfFrame() => RunPass(RoutineWait.Pass.EndOfFrame);
+
+    private void RunPass(RoutineWait.Pass running)
     {
-        inEndOfFramePass = true;
+        pass = running;
         try
         {
-            RunPass(endOfFramePass: true);
+            RunRoutines(running);
         }
         finally
         {
-            inEndOfFramePass = false;
+            pass = RoutineWait.Pass.Frame;
         }
     }
 
-    private void RunPass(bool endOfFramePass)
+    private void RunRoutines(RoutineWait.Pass running)
     {
-        if (!endOfFramePass)
+        if (running == RoutineWait.Pass.Frame)
         {
             // Ended routines leave the list only here, so the stops and the passes can walk it by index.
             routines.RemoveAll(static r => !r.IsValid);
@@ -152,9 +159,9 @@ public sealed class RoutineScheduler : EngineSystem
         for (var i = 0; i < count; i++)
         {
             var routine = routines[i];
-            if (routine.IsReady(clock, endOfFramePass))
+            if (routine.IsReady(clock, running))
             {
-                routine.Advance(clock, endOfFramePass);
+                routine.Advance(clock, running);
             }
         }
     }

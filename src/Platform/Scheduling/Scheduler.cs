@@ -15,6 +15,13 @@ public static class Scheduler
     private static GameEngine? cachedEngine;
     private static RoutineScheduler? cachedScheduler;
 
+    // Lets go of an ended engine, which the cache would otherwise keep alive.
+    static Scheduler() => StaticState.OnReset(() =>
+    {
+        cachedEngine = null;
+        cachedScheduler = null;
+    });
+
     public static RoutineScheduler Instance
     {
         get

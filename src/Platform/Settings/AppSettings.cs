@@ -20,8 +20,8 @@ public static class AppSettings
     /// <summary>"settings.json" beside the program: the shipped defaults.</summary>
     public static string ProgramFilePath => Path.Combine(AppContext.BaseDirectory, SettingsStore.FileName);
 
-    /// <summary>"settings.json" in the user data folder: the user's own values.</summary>
-    public static string UserFilePath => Path.Combine(Application.PersistentDataPath, SettingsStore.FileName);
+    /// <summary>"settings.json" in the user data folder: the user's own values; null when the run has no data folder.</summary>
+    public static string? UserFilePath => Application.IsDataInMemory ? null : Path.Combine(Application.PersistentDataPath, SettingsStore.FileName);
 
     /// <summary>Loads the built-in defaults, the program's file, the user's file and the overrides, and makes it current.</summary>
     public static SettingsStore Load(IReadOnlyDictionary<string, string>? overrides)

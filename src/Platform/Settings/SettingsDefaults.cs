@@ -18,6 +18,7 @@ public static class SettingsDefaults
         [SettingsKeys.ConnectivityProbeUrl] = "https://example.com/",
         [SettingsKeys.ConnectivityTimeoutSeconds] = "60",
         [SettingsKeys.HttpTimeoutSeconds] = "30",
+        [SettingsKeys.HttpMaxBodyBytes] = "16777216",
         [SettingsKeys.ServicesAvailable] = "true",
         [SettingsKeys.ServicesLocalUserName] = "",
         [SettingsKeys.ServicesSignInFails] = "false",

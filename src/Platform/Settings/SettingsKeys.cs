@@ -23,6 +23,9 @@ public static class SettingsKeys
     /// <summary>Seconds an HTTP request may take when its caller sets no time-out of its own.</summary>
     public const string HttpTimeoutSeconds = "http.timeoutSeconds";
 
+    /// <summary>The most bytes an answer may have when its caller sets no limit of its own.</summary>
+    public const string HttpMaxBodyBytes = "http.maxBodyBytes";
+
     /// <summary>Whether the platform's game service is there (sign-in, achievements, leaderboards). On by default.</summary>
     public const string ServicesAvailable = "services.available";
 

@@ -256,6 +256,26 @@ public sealed class SettingsStore
         return fallback;
     }
 
+    /// <summary>
+    /// A number with <paramref name="above"/> &lt; value &lt;= <paramref name="atMost"/>; a value outside that range
+    /// gives the fallback, with one warning per key, like a value of the wrong type.
+    /// </summary>
+    public double GetDouble(string key, double fallback, double above, double atMost)
+    {
+        var number = GetDouble(key, fallback);
+        if (number > above && number <= atMost)
+        {
+            return number;
+        }
+        if (FirstReport(key))
+        {
+            Log.Warning($"The setting '{key}' is {number.ToString(CultureInfo.InvariantCulture)}, which is not above " +
+                $"{above.ToString(CultureInfo.InvariantCulture)} and at most {atMost.ToString(CultureInfo.InvariantCulture)}; " +
+                $"using {fallback.ToString(CultureInfo.InvariantCulture)}.");
+        }
+        return fallback;
+    }
+
     /// <summary>Reads "true"/"false" (any case) and "1"/"0".</summary>
     public bool GetBool(string key, bool fallback)
     {

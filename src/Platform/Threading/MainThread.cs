@@ -8,6 +8,13 @@ public static class MainThread
     private static GameEngine? cachedEngine;
     private static MainThreadQueue? cachedQueue;
 
+    // Lets go of an ended engine, which the cache would otherwise keep alive.
+    static MainThread() => StaticState.OnReset(() =>
+    {
+        cachedEngine = null;
+        cachedQueue = null;
+    });
+
     /// <summary>The queue of the current engine, added to it on first use.</summary>
     public static MainThreadQueue Queue
     {

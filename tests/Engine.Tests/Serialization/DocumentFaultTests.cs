@@ -59,10 +59,20 @@ public sealed class DocumentFaultTests : EngineTestBase
     [InlineData("{ \"scenes\": [ ", "is not valid JSON")]
     [InlineData("[1, 2]", "does not hold an object at the top")]
     [InlineData("", "is not valid JSON")]
+    [InlineData("{ \"a\": 1 } { }", "is not valid JSON")]
+    [InlineData("{ \"a\": }", "is not valid JSON")]
+    [InlineData("42", "does not hold an object at the top")]
     public void Text_that_is_not_a_document_is_logged_and_gives_null(string json, string logged)
     {
         Assert.Null(SerializedDocument.Parse(json, "broken.bundle"));
         Assert.True(LogLines.Contains($"Document 'broken.bundle' {logged}"));
+    }
+
+    [Fact]
+    public void Bytes_that_are_not_utf8_text_are_logged_and_give_null()
+    {
+        Assert.Null(SerializedDocument.Parse(new byte[] { (byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}' }, "garbled.scene"));
+        Assert.True(LogLines.Contains("Document 'garbled.scene' is not valid JSON"));
     }
 
     [Fact]

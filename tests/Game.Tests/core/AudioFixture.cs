@@ -5,13 +5,12 @@ namespace Brightmoor.Game.Tests;
 
 /// <summary>
 /// A run with a small mixer registered as "MasterAudioMixer" (master above music, effects and voice, each
-/// volume exposed under its group's name) and the audio statics cleared before and after.
+/// volume exposed under its group's name) the audio statics cleared by the engine's reset.
 /// </summary>
 public abstract class AudioFixture : GameTestBase
 {
     protected AudioFixture()
     {
-        ClearAudioStatics();
         Mixer = MakeMixer();
         Resources.Register(MyAudioManager.MixerResourceName, Mixer);
     }
@@ -72,20 +71,5 @@ public abstract class AudioFixture : GameTestBase
         player.audioSource4 = sources[3];
         Step();
         return player;
-    }
-
-    public override void Dispose()
-    {
-        ClearAudioStatics();
-        base.Dispose();
-    }
-
-    private static void ClearAudioStatics()
-    {
-        MyAudioManager.instance = null;
-        MyCrossFadeAudioMixer.instance = null;
-        MyCrossFadeAudioMixer.currentAudioClipId = 0;
-        MyCrossFadeAudioMixer.currentBattleAudioClip = null;
-        MyAudioSource.PickIndex = count => Random.Shared.Next(count);
     }
 }

@@ -5,14 +5,13 @@ using Brightmoor.Engine.Input;
 
 namespace Brightmoor.Game.Tests;
 
-/// <summary>The game test fixture with the statics of pools, chests, bags and banks cleared around each test, and scripted input.</summary>
+/// <summary>The game test fixture with the player's layer defined, and scripted input.</summary>
 public abstract class ItemsTestBase : GameTestBase
 {
     public static readonly Vector3 OffWorld = new(0f, -985.3231f, 0f);
 
     protected ItemsTestBase()
     {
-        ClearItemStatics();
         Layers.Define(8, "Player");
         MyStaticGameObjects.playerLayer = 8;
         Input = new ScriptedInput();
@@ -23,7 +22,6 @@ public abstract class ItemsTestBase : GameTestBase
 
     public override void Dispose()
     {
-        ClearItemStatics();
         Layers.Reset();
         base.Dispose();
     }
@@ -57,25 +55,5 @@ public abstract class ItemsTestBase : GameTestBase
         mixer.audioSource4 = second;
         mixer.openChestFx = chestSound;
         return mixer;
-    }
-
-    private static void ClearItemStatics()
-    {
-        MyObjectPools.instance = null;
-        MyObjectPools.spinParticlePool = null;
-        MyObjectPools.counterSpinParticlePool = null;
-        MyObjectPools.verticleSpinParticlePool = null;
-        MyObjectPools.landParticlePool = null;
-        MyObjectPools.landParticleDustPool = null;
-        MyObjectPools.weaponImpactPool = null;
-        MyStorageController.currentStorage = null;
-        MyStaticGameObjects.instance = null;
-        MyStaticGameObjects.playerLayer = -1;
-        MyCrossFadeAudioMixer.instance = null;
-        MyQuestManager.instance = null;
-        MyIAPManager.instance = null;
-        MyLocalizationWordBank.instance = null;
-        MyImageBank.instance = null;
-        MyGamePadMapping.MyGamePadMappingInstance = null;
     }
 }

@@ -48,8 +48,9 @@ public sealed class LoadingScreenTests : LoaderFixture
     }
 
     [Theory]
-    [InlineData(ServerMode.NotFound, "")]
+    [InlineData(ServerMode.NotFound, "Error: HTTP 404 Not Found")]
     [InlineData(ServerMode.Stall, "Error: Request timed out")]
+    [InlineData(ServerMode.RedirectLoop, "Error: HTTP 302 Found: redirected too many times")]
     public void No_server_answering_shows_the_error_panel_and_never_the_title(ServerMode mode, string extraLine)
     {
         Primary = mode;
@@ -66,10 +67,8 @@ public sealed class LoadingScreenTests : LoaderFixture
                 Assert.Equal(1, CountLines($"{root} Server was not accessible retry #:{retry}"));
             }
         }
-        if (extraLine.Length > 0)
-        {
-            Assert.Equal(6, CountLines(extraLine));
-        }
+        Assert.Equal(6, CountLines(extraLine));
+        Assert.Equal(1, CountLines("The error panel is shown"));
         Assert.True(Loader.errorOccured);
         Assert.Null(Loader.assetBundleManager);
         Assert.False(TitleLoaded());

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text;
 using Brightmoor.Engine;
 using Brightmoor.Platform.Bundles;
+using Brightmoor.Platform.Http;
 using Brightmoor.Platform.Scheduling;
 using Brightmoor.Platform.Settings;
 using Brightmoor.Platform.Threading;
@@ -18,6 +19,7 @@ public sealed class AssetBundleManagerTests : EngineTestBase
     private readonly string cacheFolder = Path.Combine(Path.GetTempPath(), "brightmoor-bundle-cache-" + Guid.NewGuid().ToString("N"));
     private readonly byte[] good;
     private string manifestText;
+    private bool endlessManifest;
 
     public AssetBundleManagerTests()
     {
@@ -30,6 +32,9 @@ public sealed class AssetBundleManagerTests : EngineTestBase
         files["wronghash.bundle"] = wrongHash;
         files["short.bundle"] = good[..(good.Length / 2)];
         files["garbage.bundle"] = garbage;
+        // A few kilobytes that inflate to 4 MiB of spaces, with a manifest entry that vouches for them.
+        var bomb = AssetBundleFile.Encode(new string(' ', 4 * 1024 * 1024));
+        files["bomb.bundle"] = bomb;
         var manifest = new AssetBundleManifest(new[]
         {
             BundleFixture.EntryFor("courtyard.bundle", good),
@@ -40,6 +45,8 @@ public sealed class AssetBundleManagerTests : EngineTestBase
             BundleFixture.EntryFor("missing.bundle", good),
             BundleFixture.EntryFor("silent.bundle", good),
             BundleFixture.EntryFor("garbage.bundle", garbage),
+            BundleFixture.EntryFor("bomb.bundle", bomb),
+            BundleFixture.EntryFor("endless.bundle", good),
         });
         manifestText = manifest.ToJson();
         server = new LoopbackServer(Answer);
@@ -64,8 +71,17 @@ public sealed class AssetBundleManagerTests : EngineTestBase
         var name = request.Path.StartsWith(folder, StringComparison.Ordinal) ? request.Path[folder.Length..] : "";
         switch (name)
         {
-            case "Android.manifest":
+            case "Android.manifest" when !endlessManifest:
                 await LoopbackServer.Respond(stream, 200, "OK", manifestText);
+                break;
+            case "Android.manifest":
+            case "endless.bundle":
+                await stream.WriteAsync("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"u8.ToArray(), token);
+                var block = new byte[16 * 1024];
+                while (!token.IsCancellationRequested)
+                {
+                    await stream.WriteAsync(block, token);
+                }
                 break;
             case "silent.bundle":
                 await Task.Delay(Timeout.Infinite, token);
@@ -98,7 +114,7 @@ public sealed class AssetBundleManagerTests : EngineTestBase
     }
 
     private AssetBundleManager NewManager(string? baseAddress = null) =>
-        new(baseAddress ?? Base) { CacheFolder = cacheFolder, TimeoutSeconds = 1 };
+        new(baseAddress ?? Base) { CacheFolder = cacheFolder, TimeoutSeconds = 1, MaxDocumentBytes = 1024 * 1024 };
 
     /// <summary>Steps one frame each time background work has posted something, until <paramref name="done"/>.</summary>
     private void StepUntil(Func<bool> done)
@@ -188,6 +204,8 @@ public sealed class AssetBundleManagerTests : EngineTestBase
     [InlineData("missing.bundle", "the server has no such file (HTTP 404")]
     [InlineData("silent.bundle", "the server did not answer within 1 s")]
     [InlineData("unlisted.bundle", "does not list it")]
+    [InlineData("endless.bundle", "Answer too large")] // stopped at the manifest's size, not at the time-out
+    [InlineData("bomb.bundle", "it inflates to more than 1048576 bytes")]
     public void A_bundle_that_is_not_what_the_manifest_promises_fails_its_request_with_a_log_line(string name, string reason)
     {
         var manager = Initialized();
@@ -230,6 +248,21 @@ public sealed class AssetBundleManagerTests : EngineTestBase
         Assert.False(result);
         Assert.False(manager.IsInitialized);
         Assert.True(LogLines.Contains(reason));
+    }
+
+    [Fact]
+    public void A_manifest_that_never_ends_is_cut_off_at_its_small_limit()
+    {
+        endlessManifest = true;
+        var manager = NewManager();
+        manager.TimeoutSeconds = 60;
+        bool? result = null;
+
+        manager.Initialize(success => result = success);
+        StepUntil(() => result.HasValue);
+
+        Assert.False(result);
+        Assert.True(LogLines.Contains($"{HttpRequest.TooLargeError}: the limit is {AssetBundleManager.MaxManifestBytes} bytes"));
     }
 
     [Theory]

@@ -58,6 +58,17 @@ public sealed class EmbeddedAssetServerTests : EngineTestBase
         Assert.DoesNotContain("do not serve me", body, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_refused_path_is_logged_with_its_control_characters_escaped()
+    {
+        var (answered, _) = Raw("GET /AssetsBundles/a\t\0\u001b[2J\rERROR:forged HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n");
+
+        Assert.Equal(403, answered);
+        var line = Assert.Single(LogLines.Lines, l => l.Contains("refused", StringComparison.Ordinal));
+        Assert.Contains("/AssetsBundles/a\\t\\0\\u001B[2J\\rERROR:forged", line, StringComparison.Ordinal);
+        Assert.DoesNotContain(line, char.IsControl);
+    }
+
     [Theory]
     [InlineData("POST", 405)]
     [InlineData("PUT", 405)]

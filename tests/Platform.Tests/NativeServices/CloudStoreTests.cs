@@ -3,6 +3,7 @@ using Brightmoor.Platform.NativeServices;
 using Brightmoor.Platform.NativeServices.CloudStore;
 using Brightmoor.Platform.NativeServices.Storage;
 using Brightmoor.Platform.Settings;
+using Microsoft.Data.Sqlite;
 
 namespace Brightmoor.Platform.Tests.NativeServices;
 
@@ -21,7 +22,30 @@ public sealed class CloudStoreTests : EngineTestBase
         Store.SynchroniseFinished += synchronised.Add;
     }
 
+    // Long enough for any machine to step a few hundred frames; far shorter than the driver's own 30 s wait on a lock.
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(20);
+
     private ICloudKeyValueStore Store => PlatformServices.CloudStore;
+
+    private string DatabasePath => Path.Combine(folder, ServicesDatabase.FileName);
+
+    /// <summary>Another program's connection to the services database, as the sqlite3 shell would hold it.</summary>
+    private SqliteConnection Foreign(string setup)
+    {
+        var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = setup;
+        command.ExecuteNonQuery();
+        return connection;
+    }
+
+    private void StepWithin(int frames) => Within(() => Step(frames));
+
+    private static void Within(Action frames) =>
+        Assert.True(Task.Run(frames).Wait(Bound), "the frames stalled on the locked database");
+
+    private int Lines(string fragment) => LogLines.Lines.Count(line => line.Contains(fragment, StringComparison.Ordinal));
 
     public override void Dispose()
     {
@@ -133,5 +157,126 @@ public sealed class CloudStoreTests : EngineTestBase
         Assert.Equal("Ada", user.Name);
         Assert.Equal("local:Ada", user.Id);
         Assert.True(PlatformServices.GameService.IsAvailable);
+    }
+
+    [Fact]
+    public void A_write_lock_held_by_another_program_delays_the_write_without_stalling_frames_and_it_lands_once_released()
+    {
+        Store.Initialise();
+        using var other = Foreign("BEGIN IMMEDIATE; INSERT INTO key_values VALUES ('theirs', 0, 1, NULL);");
+        Store.SetLong("gems", 5);
+
+        StepWithin(2 * LocalKeyValueStore.RetryFrames + 1);
+
+        Assert.Equal([false, false, false], synchronised); // frames 1, 121 and 241
+        Assert.Equal(1, Lines("could not write 1 changed key(s)"));
+        using (var release = other.CreateCommand())
+        {
+            release.CommandText = "COMMIT;";
+            release.ExecuteNonQuery();
+        }
+        StepWithin(LocalKeyValueStore.RetryFrames);
+        Assert.Equal([false, false, false, true], synchronised);
+        Assert.Equal(1, Lines("were written after an earlier failure"));
+
+        Engine.GetSystem<NativeServicesSystem>()!.Dispose();
+        using var database = new ServicesDatabase(DatabasePath);
+        var reopened = new LocalKeyValueStore(database);
+        reopened.Initialise();
+        Assert.Equal((5L, 1L), (reopened.GetLong("gems"), reopened.GetLong("theirs")));
+    }
+
+    [Fact]
+    public void A_file_locked_whole_by_another_program_is_opened_once_it_is_let_go_without_stalling_the_frames_before()
+    {
+        using (var setup = Foreign("PRAGMA journal_mode=DELETE; CREATE TABLE key_values (key TEXT PRIMARY KEY NOT NULL, is_text INTEGER NOT NULL, int_value INTEGER NOT NULL, text_value TEXT); INSERT INTO key_values VALUES ('gems', 0, 40, NULL);"))
+        {
+        }
+        using var other = Foreign("BEGIN EXCLUSIVE;");
+
+        Within(() =>
+        {
+            Store.Initialise(); // sign-in's load, then the end-of-frame retry in the same frame
+            Step(LocalKeyValueStore.RetryFrames + 1);
+        });
+
+        Assert.False(Store.IsInitialised);
+        Assert.Equal(1, Lines("could not be opened"));
+        using (var release = other.CreateCommand())
+        {
+            release.CommandText = "COMMIT;";
+            release.ExecuteNonQuery();
+        }
+        StepWithin(LocalKeyValueStore.RetryFrames);
+        Assert.True(Store.IsInitialised);
+        Assert.Equal(40L, Store.GetLong("gems"));
+    }
+
+    public static TheoryData<string, string?> ForeignSchemas => new()
+    {
+        { "CREATE TABLE key_values (k TEXT, v INTEGER); INSERT INTO key_values VALUES ('a', 1);", "no column key, is_text, int_value, text_value" },
+        { "CREATE TABLE key_values (key TEXT PRIMARY KEY, is_text INTEGER NOT NULL, int_value INTEGER NOT NULL, text_value TEXT, owner TEXT NOT NULL);", "it needs a value for owner" },
+        { "CREATE TABLE key_values (key TEXT, is_text INTEGER, int_value INTEGER, text_value TEXT);", "its key is not the column 'key' alone" },
+        { "CREATE TABLE other (x); CREATE VIEW key_values AS SELECT x AS key, 0 AS is_text, 0 AS int_value, NULL AS text_value FROM other;", "it is a view, not a table" },
+        // Another column that needs nothing does no harm: the file is kept and read.
+        { "CREATE TABLE key_values (key TEXT PRIMARY KEY, is_text INTEGER NOT NULL, int_value INTEGER NOT NULL, text_value TEXT, note TEXT); INSERT INTO key_values VALUES ('gems', 0, 7, NULL, 'x');", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForeignSchemas))]
+    public void A_table_the_store_cannot_use_is_moved_aside_like_a_damaged_file_and_a_fresh_one_is_used(string schema, string? problem)
+    {
+        using (var setup = Foreign(schema))
+        {
+        }
+
+        Store.Initialise();
+        Step();
+
+        Assert.True(Store.IsInitialised);
+        var database = Engine.GetSystem<NativeServicesSystem>()!.Database;
+        if (problem is null)
+        {
+            Assert.Null(database.LastMovedAsidePath);
+            Assert.Equal(7L, Store.GetLong("gems"));
+            return;
+        }
+        var aside = database.LastMovedAsidePath!;
+        Assert.True(File.Exists(aside));
+        Assert.Equal(1, Lines($"holds a key_values table that the store cannot use ({problem}). It was moved to '{aside}'"));
+        Assert.True(Store.SetLong("gems", 3));
+        Step();
+        Assert.Equal([true], synchronised);
+    }
+
+    [Fact]
+    public void A_link_in_place_of_the_database_is_not_followed()
+    {
+        var victim = Path.Combine(folder, "victim.txt");
+        File.WriteAllText(victim, "precious");
+        File.CreateSymbolicLink(DatabasePath, victim);
+
+        Store.Initialise();
+        Step(LocalKeyValueStore.RetryFrames + 1);
+
+        Assert.False(Store.IsInitialised);
+        Assert.Equal(1, Lines("could not be opened (it is a link"));
+        Assert.Equal("precious", File.ReadAllText(victim));
+    }
+
+    [Fact]
+    public void A_run_without_a_data_folder_keeps_the_store_in_memory()
+    {
+        Application.KeepDataInMemory();
+        Assert.Null(ServicesDatabase.DefaultPath);
+        using var database = new ServicesDatabase(null);
+        var store = new LocalKeyValueStore(database);
+
+        store.Initialise();
+        Assert.True(store.SetLong("gems", 12));
+
+        Assert.True(store.Flush());
+        Assert.Equal(12L, store.GetLong("gems"));
+        Assert.Empty(Directory.GetFileSystemEntries(folder));
     }
 }

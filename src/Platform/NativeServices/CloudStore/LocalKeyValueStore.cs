@@ -25,6 +25,7 @@ public sealed class LocalKeyValueStore : ICloudKeyValueStore
     private SqliteParameter? textParameter;
     private bool initialiseRequested;
     private bool lastWriteFailed;
+    private bool readFailureLogged;
     private int nextAttemptFrame;
 
     public LocalKeyValueStore(ServicesDatabase database)
@@ -148,65 +149,49 @@ public sealed class LocalKeyValueStore : ICloudKeyValueStore
             return true;
         }
         // Reopens after the services were closed (a quit that was not the end, a test's restart).
-        var connection = database.TryOpen() ? database.Connection : null;
+        string? error;
         bool landed;
-        if (connection is null)
+        if (database.TryOpen())
         {
-            Log.Error($"The cloud store could not write {changed.Count} changed key(s): the services database is not open. They stay in memory and are tried again.");
-            landed = false;
+            landed = database.TryWrite(WriteChanged, out error);
         }
         else
         {
-            landed = WriteChanged(connection);
+            landed = false;
+            error = database.IsLockedThisFrame ? "the services database is locked by another program" : "the services database is not open";
         }
-        Raise(landed);
-        return landed;
-    }
-
-    private bool WriteChanged(SqliteConnection connection)
-    {
-        SqliteTransaction? transaction = null;
-        try
+        if (landed)
         {
-            transaction = connection.BeginTransaction();
-            var command = PrepareUpsert(connection);
-            command.Transaction = transaction;
-            foreach (var key in changed)
-            {
-                var entry = entries[key];
-                keyParameter!.Value = key;
-                isTextParameter!.Value = entry.IsText ? 1 : 0;
-                intParameter!.Value = entry.Integer;
-                textParameter!.Value = (object?)entry.Text ?? DBNull.Value;
-                command.ExecuteNonQuery();
-            }
-            transaction.Commit();
-            transaction.Dispose();
             changed.Clear();
             if (lastWriteFailed)
             {
                 Log.Info("The cloud store's pending changes were written after an earlier failure.");
                 lastWriteFailed = false;
             }
-            return true;
         }
-        catch (Exception exception)
+        else
         {
-            try
-            {
-                transaction?.Rollback();
-            }
-            catch (Exception rollbackError) when (rollbackError is SqliteException or InvalidOperationException)
-            {
-                // SQLite has already rolled back a transaction it aborted itself.
-            }
-            transaction?.Dispose();
             if (!lastWriteFailed)
             {
-                Log.Error($"The cloud store could not write {changed.Count} changed key(s) to '{database.FilePath}' ({exception.Message}). Nothing of this write was stored; the values stay in memory and are tried again every {RetryFrames} frames.");
+                Log.Error($"The cloud store could not write {changed.Count} changed key(s) to '{database.DisplayName}' ({error}). Nothing of this write was stored; the values stay in memory and are tried again every {RetryFrames} frames.");
             }
             lastWriteFailed = true;
-            return false;
+        }
+        Raise(landed);
+        return landed;
+    }
+
+    private void WriteChanged(SqliteConnection connection)
+    {
+        var command = PrepareUpsert(connection);
+        foreach (var key in changed)
+        {
+            var entry = entries[key];
+            keyParameter!.Value = key;
+            isTextParameter!.Value = entry.IsText ? 1 : 0;
+            intParameter!.Value = entry.Integer;
+            textParameter!.Value = (object?)entry.Text ?? DBNull.Value;
+            command.ExecuteNonQuery();
         }
     }
 
@@ -235,36 +220,40 @@ public sealed class LocalKeyValueStore : ICloudKeyValueStore
         {
             return false;
         }
-        try
+        var read = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        if (!database.TryRead(connection => ReadAll(connection, read), out var error))
         {
-            var read = new Dictionary<string, Entry>(StringComparer.Ordinal);
-            using (var command = database.Connection!.CreateCommand())
+            if (!readFailureLogged)
             {
-                command.CommandText = "SELECT key, is_text, int_value, text_value FROM key_values;";
-                using var reader = command.ExecuteReader();
-                while (reader.Read())
-                {
-                    var isText = reader.GetInt64(1) != 0;
-                    read[reader.GetString(0)] = new Entry(
-                        isText,
-                        isText ? 0 : reader.GetInt64(2),
-                        isText ? (reader.IsDBNull(3) ? "" : reader.GetString(3)) : null);
-                }
+                readFailureLogged = true;
+                Log.Error($"The cloud store could not be read from '{database.DisplayName}' ({error}); it is tried again every {RetryFrames} frames.");
             }
-            entries.Clear();
-            foreach (var pair in read)
-            {
-                entries[pair.Key] = pair.Value;
-            }
-            changed.Clear();
-            IsInitialised = true;
-            Log.Info($"The cloud store was read from '{database.FilePath}' ({entries.Count} keys).");
-            return true;
-        }
-        catch (Exception exception) when (exception is SqliteException or InvalidOperationException or FormatException)
-        {
-            Log.Error($"The cloud store could not be read from '{database.FilePath}' ({exception.Message}); it is tried again every {RetryFrames} frames.");
             return false;
+        }
+        readFailureLogged = false;
+        entries.Clear();
+        foreach (var pair in read)
+        {
+            entries[pair.Key] = pair.Value;
+        }
+        changed.Clear();
+        IsInitialised = true;
+        Log.Info($"The cloud store was read from '{database.DisplayName}' ({entries.Count} keys).");
+        return true;
+    }
+
+    private static void ReadAll(SqliteConnection connection, Dictionary<string, Entry> into)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, is_text, int_value, text_value FROM key_values WHERE key IS NOT NULL;";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            var isText = reader.GetInt64(1) != 0;
+            into[reader.GetString(0)] = new Entry(
+                isText,
+                isText ? 0 : reader.GetInt64(2),
+                isText ? (reader.IsDBNull(3) ? "" : reader.GetString(3)) : null);
         }
     }
 
