@@ -26,7 +26,8 @@ internal sealed class CommandLineOptions
                                   into DIR and exit; the build runs this into the program's folder
           --bench [NAME]          print the engine benchmarks and exit: alone, all but the render one
                                   (crowds of characters chasing a target across a navigation mesh;
-                                  mixing and rendering sound; a big scene loading while frames run);
+                                  mixing and rendering sound; a big scene loading while frames run;
+                                  physics and navigation in a world of static colliders);
                                   "--bench render" draws a world-sized scene in a window at each
                                   quality level (under xvfb-run without a screen; with --screenshot
                                   FILE it also saves a picture of each level beside FILE, and

@@ -37,6 +37,10 @@ internal static class Program
             Brightmoor.Engine.Audio.AudioBenchmark.RunAll(Console.Out);
             Console.Out.WriteLine("Loading a scene document from a file while the frame loop, a routine and looping music run:");
             SceneLoadBenchmark.RunAll(Console.Out);
+            Console.Out.WriteLine("Physics of a world of static colliders (a ground, boxes and mesh walls) with capsule bodies walking through it:");
+            PhysicsWorldBenchmark.RunAll(Console.Out);
+            Console.Out.WriteLine("The world's simulation: ground, static colliders, a bridge, 8 point lights and characters chasing targets over its baked navigation mesh:");
+            WorldBenchmark.RunAll(Console.Out);
             return 0;
         }
 

@@ -3,7 +3,7 @@ using Brightmoor.Engine;
 
 namespace Brightmoor.Content;
 
-/// <summary>A stand-in story world: a camera, the sun, a field, a cottage and a few trees.</summary>
+/// <summary>A stand-in story world: a camera, the sun, a field, a cottage and a few trees, and its navigation round them.</summary>
 public static class StorySceneBuilder
 {
     public static IReadOnlyList<GameObject> Build()
@@ -16,7 +16,8 @@ public static class StorySceneBuilder
 
         var cottage = new GameObject("Cottage");
         cottage.Transform.Position = new Vector3(-6f, 0f, 10f);
-        PlaceholderParts.Part(PrimitiveType.Cube, "Walls", walls, cottage.Transform, new Vector3(0f, 1.5f, 0f), new Vector3(5f, 3f, 4f));
+        PlaceholderParts.Part(PrimitiveType.Cube, "Walls", walls, cottage.Transform, new Vector3(0f, 1.5f, 0f), new Vector3(5f, 3f, 4f))
+            .AddComponent<BoxCollider>();
         PlaceholderParts.Part(PrimitiveType.Cone, "Roof", roof, cottage.Transform, new Vector3(0f, 3.75f, 0f), new Vector3(7f, 1.5f, 6f));
 
         var trees = new GameObject("Trees");
@@ -26,7 +27,8 @@ public static class StorySceneBuilder
             var tree = new GameObject($"Tree {i + 1}");
             tree.Transform.SetParent(trees.Transform, false);
             tree.Transform.LocalPosition = spots[i];
-            PlaceholderParts.Part(PrimitiveType.Cylinder, "Trunk", bark, tree.Transform, new Vector3(0f, 1f, 0f), new Vector3(0.4f, 1f, 0.4f));
+            PlaceholderParts.Part(PrimitiveType.Cylinder, "Trunk", bark, tree.Transform, new Vector3(0f, 1f, 0f), new Vector3(0.4f, 1f, 0.4f))
+                .AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 1f);
             PlaceholderParts.Part(PrimitiveType.Cone, "Crown", leaves, tree.Transform, new Vector3(0f, 2f, 0f), new Vector3(3f, 4f, 3f));
         }
 
@@ -37,6 +39,7 @@ public static class StorySceneBuilder
             PlaceholderParts.Ground(200f, grass),
             cottage,
             trees,
+            SceneNavigation.Bake("Story world", new[] { cottage, trees }, new Vector2(-100f, -100f), new Vector2(100f, 100f)),
         };
     }
 }

@@ -15,6 +15,7 @@ public sealed class Transform : Component
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private bool worldDirty = true;
+    private List<ITransformWatcher>? watchers;
 
     public Transform? Parent
     {
@@ -338,10 +339,36 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Watchers hear of every change here and above, so what they keep of the place (a static collider's cells) is refreshed only when it moved.</summary>
+    internal void AddWatcher(ITransformWatcher watcher) => (watchers ??= new List<ITransformWatcher>(1)).Add(watcher);
+
+    internal void RemoveWatcher(ITransformWatcher watcher)
+    {
+        if (watchers is null)
+        {
+            return;
+        }
+        for (var i = 0; i < watchers.Count; i++)
+        {
+            if (ReferenceEquals(watchers[i], watcher))
+            {
+                watchers.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
     private void MarkDirty()
     {
         worldDirty = true;
         Version++;
+        if (watchers is not null)
+        {
+            for (var i = 0; i < watchers.Count; i++)
+            {
+                watchers[i].TransformChanged();
+            }
+        }
         foreach (var child in children)
         {
             child.MarkDirty();

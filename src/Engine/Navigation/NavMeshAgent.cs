@@ -3,7 +3,9 @@ using System.Numerics;
 namespace Brightmoor.Engine;
 
 /// <summary>
-/// Walks its object over the navigation mesh to a destination: a path found by A* and pulled tight,
+/// Walks its object over the navigation mesh to a destination: a path found by A* and pulled tight
+/// (asked for by <see cref="SetDestination"/> and answered within the frame's search budget, so
+/// <see cref="PathPending"/> holds until then while the agent goes on along its old path),
 /// speed reached and lost with <see cref="Acceleration"/>, a stop at <see cref="StoppingDistance"/>,
 /// turning at <see cref="AngularSpeed"/>, and kept apart from other agents. With
 /// <see cref="UpdatePosition"/> (or <see cref="UpdateRotation"/>) off the agent still simulates but leaves
@@ -21,6 +23,9 @@ public sealed class NavMeshAgent : Behaviour, IListMember
 
     private const float CornerReach = 0.05f;
 
+    /// <summary>How far off its path's line an agent may swing before the path is pulled tight again from where it is.</summary>
+    private const float StrayDistance = 0.1f;
+
     // Room for most paths from the start, so re-planning does not grow them during play.
     private readonly List<Vector3> corners = new(32);
     private readonly List<int> corridor = new(128);
@@ -35,6 +40,11 @@ public sealed class NavMeshAgent : Behaviour, IListMember
     private int cornerIndex;
     private bool hasPath;
     private NavMeshPathStatus pathStatus = NavMeshPathStatus.Invalid;
+    private bool pathPending;
+    private Vector3 pendingGoal;
+    private int pendingGoalPolygon = -1;
+    private bool pendingPartial;
+    private int corridorPolygon = -1;
     int IListMember.ListIndex { get; set; } = -1;
 
     [Serialized]
@@ -85,15 +95,15 @@ public sealed class NavMeshAgent : Behaviour, IListMember
 
     public bool HasPath => hasPath && IsOnNavMesh;
 
-    /// <summary>Paths are found at once, so never pending.</summary>
-    public bool PathPending => false;
+    /// <summary>A destination was asked for and its path is still waiting its turn in the navigation queue.</summary>
+    public bool PathPending => pathPending && IsOnNavMesh;
 
     public NavMeshPathStatus PathStatus => pathStatus;
 
     /// <summary>The point the agent is heading for (on the mesh), or its position without a path.</summary>
     public Vector3 Destination
     {
-        get => hasPath ? destination : NextPosition;
+        get => PathPending ? pendingGoal : hasPath ? destination : NextPosition;
         set => SetDestination(value);
     }
 
@@ -154,24 +164,97 @@ public sealed class NavMeshAgent : Behaviour, IListMember
 
     internal Vector3 SimulatedPosition => position;
 
-    /// <summary>Plans a path to the mesh point nearest <paramref name="target"/>; false off the mesh or with nothing in reach.</summary>
+    internal int Polygon => polygon;
+
+    internal Vector3 PendingGoal => pendingGoal;
+
+    internal int PendingGoalPolygon => pendingGoalPolygon;
+
+    /// <summary>Counts the requests, so a search begun for an older one is known to be stale.</summary>
+    internal int RequestVersion { get; private set; }
+
+    /// <summary>Whether the agent stands in the navigation queue.</summary>
+    internal bool Queued { get; set; }
+
+    /// <summary>
+    /// Asks for a path to the mesh point nearest <paramref name="target"/>: it comes within the next frames
+    /// (<see cref="PathPending"/> until then). False off the mesh or with nothing in reach.
+    /// </summary>
     public bool SetDestination(Vector3 target)
     {
         if (!IsOnNavMesh || float.IsNaN(target.X + target.Y + target.Z))
         {
             return false;
         }
-        if (!mesh!.Sample(target, DestinationSearchDistance, AreaMask, out var hit, out var goalPolygon))
+        if (!mesh!.SampleGoal(polygon, target, DestinationSearchDistance, AreaMask, out var hit, out var goalPolygon, out var partial))
         {
             return false;
         }
-        var pathfinder = mesh.Pathfinder;
-        pathStatus = pathfinder.FindCorridor(polygon, position, goalPolygon, hit.Position, AreaMask, corridor, out var end);
-        pathfinder.StringPull(corridor, position, end, corners);
+        pendingGoal = hit.Position;
+        pendingGoalPolygon = goalPolygon;
+        pendingPartial = partial;
+        pathPending = true;
+        RequestVersion++;
+        system!.RequestPath(this);
+        return true;
+    }
+
+    /// <summary>Takes the corridor the queue's search found and pulls it tight from where the agent stands now.</summary>
+    internal void ReceivePath(NavMeshPathfinder finder, bool stillPending)
+    {
+        pathPending = stillPending;
+        pathStatus = finder.Finish(corridor, out var end);
+        if (pendingPartial && pathStatus == NavMeshPathStatus.Complete)
+        {
+            pathStatus = NavMeshPathStatus.Partial;
+        }
+        // The agent walked on while it waited: the corridor starts at its polygon if it still lies on it.
+        var at = corridor.IndexOf(polygon);
+        if (at > 0)
+        {
+            corridor.RemoveRange(0, at);
+        }
+        finder.StringPull(corridor, position, end, corners);
         destination = end;
         cornerIndex = corners.Count > 1 ? 1 : 0;
+        corridorPolygon = polygon;
         hasPath = true;
-        return true;
+    }
+
+    /// <summary>
+    /// On entering another polygon, pulls the rest of the path tight again from where the agent is, so one
+    /// that swung wide of a corner heads on instead of back to it. Off its corridor, it asks for a new path.
+    /// </summary>
+    private void FollowCorridor()
+    {
+        corridorPolygon = polygon;
+        var at = corridor.IndexOf(polygon);
+        if (at < 0)
+        {
+            if (!pathPending)
+            {
+                SetDestination(destination);
+            }
+            return;
+        }
+        corridor.RemoveRange(0, at);
+        // Still on the line to the next corner: the path ahead is as tight as it gets.
+        if (cornerIndex > 0 && cornerIndex < corners.Count && OffLine(corners[cornerIndex - 1], corners[cornerIndex], position) < StrayDistance)
+        {
+            return;
+        }
+        mesh!.Pathfinder.StringPull(corridor, position, destination, corners);
+        cornerIndex = corners.Count > 1 ? 1 : 0;
+    }
+
+    /// <summary>How far a point lies on the ground from the segment a to b.</summary>
+    private static float OffLine(Vector3 a, Vector3 b, Vector3 point)
+    {
+        float ex = b.X - a.X, ez = b.Z - a.Z;
+        var lengthSquared = (ex * ex) + (ez * ez);
+        var t = lengthSquared < 1e-12f ? 0f : Math.Clamp((((point.X - a.X) * ex) + ((point.Z - a.Z) * ez)) / lengthSquared, 0f, 1f);
+        float dx = a.X + (ex * t) - point.X, dz = a.Z + (ez * t) - point.Z;
+        return MathF.Sqrt((dx * dx) + (dz * dz));
     }
 
     /// <summary>A path to <paramref name="target"/> from where the agent stands, without following it.</summary>
@@ -179,19 +262,20 @@ public sealed class NavMeshAgent : Behaviour, IListMember
     {
         ArgumentNullException.ThrowIfNull(path);
         path.Clear();
-        if (!IsOnNavMesh || !mesh!.Sample(target, DestinationSearchDistance, AreaMask, out var hit, out var goalPolygon))
+        if (!IsOnNavMesh || !mesh!.SampleGoal(polygon, target, DestinationSearchDistance, AreaMask, out var hit, out var goalPolygon, out var partial))
         {
             return false;
         }
-        var found = new List<int>();
-        path.Status = mesh.Pathfinder.FindCorridor(polygon, position, goalPolygon, hit.Position, AreaMask, found, out var end);
-        mesh.Pathfinder.StringPull(found, position, end, path.CornerList);
+        system ??= GameEngine.Current.GetOrAddSystem<NavigationSystem>();
+        system.FillPath(mesh, polygon, position, goalPolygon, hit.Position, partial, AreaMask, path);
         return true;
     }
 
     public void ResetPath()
     {
         hasPath = false;
+        pathPending = false;
+        RequestVersion++;
         corners.Clear();
         corridor.Clear();
         cornerIndex = 0;
@@ -280,6 +364,10 @@ public sealed class NavMeshAgent : Behaviour, IListMember
 
         desiredVelocity = Vector3.Zero;
         var limit = float.MaxValue;
+        if (hasPath && polygon != corridorPolygon)
+        {
+            FollowCorridor();
+        }
         if (hasPath && !IsStopped && corners.Count > 0)
         {
             while (cornerIndex < corners.Count - 1 && DistanceXZ(position, corners[cornerIndex]) < CornerReach)

@@ -3,9 +3,11 @@ using System.Numerics;
 namespace Brightmoor.Engine;
 
 /// <summary>
-/// What the baker builds from: a rectangle of ground (X and Z from <see cref="Min"/> to <see cref="Max"/>)
-/// with a height at every point, obstacles carved out by the agent's radius, and regions that mark areas.
-/// Later regions win over earlier ones; a region in area 1 ("Not Walkable") removes the ground.
+/// What the baker builds from: a rectangle (X and Z from <see cref="Min"/> to <see cref="Max"/>) of ground
+/// with a height at every point, meshes that add surfaces above or below it (bridges, floors, caves) and
+/// solid walls, obstacles carved out by the agent's radius, and regions that mark areas. Later regions win
+/// over earlier ones; a region in area 1 ("Not Walkable") removes what it covers. Obstacles and regions are
+/// vertical prisms through every height.
 /// </summary>
 public sealed class NavMeshBakeSettings
 {
@@ -25,8 +27,19 @@ public sealed class NavMeshBakeSettings
     /// <summary>The ground height at (x, z); null for flat ground at height 0.</summary>
     public Func<float, float, float>? Height;
 
-    /// <summary>Ground below this height (water) is not walkable.</summary>
+    /// <summary>Whether the rectangle has ground (<see cref="Height"/>); off where only the meshes are walked on.</summary>
+    public bool Ground = true;
+
+    /// <summary>Surfaces below this height (under water) are not walkable.</summary>
     public float MinimumHeight = float.NegativeInfinity;
+
+    /// <summary>The room an agent needs above a surface; a lower ceiling makes the surface unwalkable.</summary>
+    public float AgentHeight = 2f;
+
+    /// <summary>The highest step between neighbouring surfaces that an agent walks up.</summary>
+    public float MaxClimb = 0.4f;
+
+    public List<NavMeshBakeMesh> Meshes = new();
 
     public List<NavMeshBakeShape> Obstacles = new();
 

@@ -68,6 +68,43 @@ public sealed class NavMeshBakeShape
         }
     }
 
+    /// <summary>The shape's outline's extent on the ground, so the baker tests only the cells it can reach.</summary>
+    internal void GroundBounds(out float minX, out float minZ, out float maxX, out float maxZ)
+    {
+        switch (Kind)
+        {
+            case ShapeKind.Circle:
+                minX = Center.X - Radius;
+                maxX = Center.X + Radius;
+                minZ = Center.Z - Radius;
+                maxZ = Center.Z + Radius;
+                return;
+            case ShapeKind.Box:
+            {
+                var yaw = YawDegrees * MathUtil.Deg2Rad;
+                float c = MathF.Abs(MathF.Cos(yaw)), s = MathF.Abs(MathF.Sin(yaw));
+                var halfX = ((Size.X * c) + (Size.Z * s)) * 0.5f;
+                var halfZ = ((Size.X * s) + (Size.Z * c)) * 0.5f;
+                minX = Center.X - halfX;
+                maxX = Center.X + halfX;
+                minZ = Center.Z - halfZ;
+                maxZ = Center.Z + halfZ;
+                return;
+            }
+            default:
+                minX = minZ = float.PositiveInfinity;
+                maxX = maxZ = float.NegativeInfinity;
+                foreach (var point in Points)
+                {
+                    minX = MathF.Min(minX, point.X);
+                    maxX = MathF.Max(maxX, point.X);
+                    minZ = MathF.Min(minZ, point.Y);
+                    maxZ = MathF.Max(maxZ, point.Y);
+                }
+                return;
+        }
+    }
+
     private float PolygonDistance(float x, float z)
     {
         var points = Points;

@@ -38,6 +38,8 @@ public sealed class NavMeshData : EngineObject
     private int[] stamps = Array.Empty<int>();
     private int stamp;
     private NavMeshPathfinder? pathfinder;
+    private NavMeshPathfinder? queuedPathfinder;
+    private int[] components = Array.Empty<int>();
 
     public NavMeshData()
         : this("NavMesh")
@@ -207,7 +209,9 @@ public sealed class NavMeshData : EngineObject
         }
         BuildGrid();
         BuildLinks();
+        BuildComponents();
         pathfinder = new NavMeshPathfinder(this, n);
+        queuedPathfinder = null;
     }
 
     private void BuildGrid()
@@ -372,6 +376,58 @@ public sealed class NavMeshData : EngineObject
         }
     }
 
+    /// <summary>Numbers the islands of linked polygons, so a search need not flood one to learn its goal lies on another.</summary>
+    private void BuildComponents()
+    {
+        components = new int[polyCount];
+        Array.Fill(components, -1);
+        var stack = new Stack<int>();
+        var next = 0;
+        for (var p = 0; p < polyCount; p++)
+        {
+            if (components[p] >= 0)
+            {
+                continue;
+            }
+            components[p] = next;
+            stack.Push(p);
+            while (stack.Count > 0)
+            {
+                var q = stack.Pop();
+                for (var l = linkOffsets[q]; l < linkOffsets[q + 1]; l++)
+                {
+                    var r = linkNeighbour[l];
+                    if (components[r] < 0)
+                    {
+                        components[r] = next;
+                        stack.Push(r);
+                    }
+                }
+            }
+            next++;
+        }
+    }
+
+    /// <summary>
+    /// The goal for a path from <paramref name="fromPolygon"/>: the mesh point nearest <paramref name="target"/>,
+    /// or, when that lies on an island the start cannot reach, the nearest point of the start's own island
+    /// (<paramref name="partial"/> is then true).
+    /// </summary>
+    internal bool SampleGoal(int fromPolygon, Vector3 target, float maxDistance, int areaMask, out NavMeshHit hit, out int goalPolygon, out bool partial)
+    {
+        partial = false;
+        if (!Sample(target, maxDistance, areaMask, out hit, out goalPolygon))
+        {
+            return false;
+        }
+        if (components[goalPolygon] == components[fromPolygon])
+        {
+            return true;
+        }
+        partial = true;
+        return Sample(target, maxDistance, areaMask, out hit, out goalPolygon, components[fromPolygon]);
+    }
+
     private void NextStamp()
     {
         stamp++;
@@ -407,6 +463,16 @@ public sealed class NavMeshData : EngineObject
         {
             EnsurePrepared();
             return pathfinder!;
+        }
+    }
+
+    /// <summary>The searcher for queued requests, apart from <see cref="Pathfinder"/> so a query made mid-search does not upset it.</summary>
+    internal NavMeshPathfinder QueuedPathfinder
+    {
+        get
+        {
+            EnsurePrepared();
+            return queuedPathfinder ??= new NavMeshPathfinder(this, polyCount);
         }
     }
 
@@ -508,7 +574,7 @@ public sealed class NavMeshData : EngineObject
 
     // ---- queries ----
 
-    internal bool Sample(Vector3 position, float maxDistance, int areaMask, out NavMeshHit hit, out int polygon)
+    internal bool Sample(Vector3 position, float maxDistance, int areaMask, out NavMeshHit hit, out int polygon, int component = -1)
     {
         EnsurePrepared();
         hit = NavMeshHit.Miss(position);
@@ -522,34 +588,58 @@ public sealed class NavMeshData : EngineObject
             out var cx0, out var cz0, out var cx1, out var cz1);
         NextStamp();
         var best = maxDistance;
-        for (var cz = cz0; cz <= cz1; cz++)
+        // Rings of cells outwards from the query's own, so a near hit ends the search before the far cells.
+        var qx = (int)Math.Clamp(MathF.Floor((position.X - gridMinX) / gridCell), -1e6f, 1e6f);
+        var qz = (int)Math.Clamp(MathF.Floor((position.Z - gridMinZ) / gridCell), -1e6f, 1e6f);
+        var rings = Math.Max(Math.Max(Math.Abs(cx0 - qx), Math.Abs(cx1 - qx)), Math.Max(Math.Abs(cz0 - qz), Math.Abs(cz1 - qz)));
+        for (var ring = 0; ring <= rings; ring++)
         {
-            for (var cx = cx0; cx <= cx1; cx++)
+            var zFrom = Math.Max(cz0, qz - ring);
+            var zTo = Math.Min(cz1, qz + ring);
+            for (var cz = zFrom; cz <= zTo; cz++)
             {
-                var cell = (cz * gridWidth) + cx;
-                for (var k = cellOffsets[cell]; k < cellOffsets[cell + 1]; k++)
+                var edgeRow = Math.Abs(cz - qz) == ring;
+                var step = edgeRow || ring == 0 ? 1 : 2 * ring;
+                for (var cx = qx - ring; cx <= qx + ring; cx += step)
                 {
-                    var p = cellPolys[k];
-                    if (stamps[p] == stamp)
+                    if (cx < cx0 || cx > cx1)
                     {
                         continue;
                     }
-                    stamps[p] = stamp;
-                    if (!NavMesh.AreaAllowed(areas[p], areaMask) || BoxDistance(p, position) > best)
-                    {
-                        continue;
-                    }
-                    var distance = ClosestPoint(p, position, out var point, out var normal);
-                    if (distance <= best)
-                    {
-                        best = distance;
-                        polygon = p;
-                        hit = new NavMeshHit { Position = point, Normal = normal, Distance = distance, Mask = 1 << areas[p], Hit = true };
-                    }
+                    SampleCell((cz * gridWidth) + cx, position, areaMask, component, ref best, ref polygon, ref hit);
                 }
+            }
+            // Every cell of the next ring lies at least this far from the query.
+            if (polygon >= 0 && best <= ring * gridCell)
+            {
+                break;
             }
         }
         return polygon >= 0;
+    }
+
+    private void SampleCell(int cell, Vector3 position, int areaMask, int component, ref float best, ref int polygon, ref NavMeshHit hit)
+    {
+        for (var k = cellOffsets[cell]; k < cellOffsets[cell + 1]; k++)
+        {
+            var p = cellPolys[k];
+            if (stamps[p] == stamp)
+            {
+                continue;
+            }
+            stamps[p] = stamp;
+            if (!NavMesh.AreaAllowed(areas[p], areaMask) || (component >= 0 && components[p] != component) || BoxDistance(p, position) > best)
+            {
+                continue;
+            }
+            var distance = ClosestPoint(p, position, out var point, out var normal);
+            if (distance <= best)
+            {
+                best = distance;
+                polygon = p;
+                hit = new NavMeshHit { Position = point, Normal = normal, Distance = distance, Mask = 1 << areas[p], Hit = true };
+            }
+        }
     }
 
     private float BoxDistance(int p, Vector3 point)

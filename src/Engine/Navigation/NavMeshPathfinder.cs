@@ -3,11 +3,15 @@ using System.Numerics;
 namespace Brightmoor.Engine;
 
 /// <summary>
-/// A* over a mesh's polygons, then string pulling through the shared edges. One per mesh; its buffers
-/// are reused, so a search allocates nothing once they have grown to the mesh's size.
+/// A* over a mesh's polygons, with the distance left weighted (see HeuristicWeight), then string pulling
+/// through the shared edges. One per mesh; its buffers are reused, so a search allocates nothing.
 /// </summary>
 internal sealed class NavMeshPathfinder
 {
+    // The distance left counts half again: a search across a world then visits a few hundred polygons, not
+    // tens of thousands, for a corridor at most that much longer, which the string pulling straightens.
+    private const float HeuristicWeight = 1.5f;
+
     private readonly NavMeshData mesh;
     private readonly float[] cost;
     private readonly int[] parent;
@@ -15,7 +19,7 @@ internal sealed class NavMeshPathfinder
     private readonly int[] openStamp;
     private readonly int[] closedStamp;
     private int stamp;
-    private (float Key, int Node)[] heap = new (float, int)[64];
+    private (float Key, int Node)[] heap;
     private int heapCount;
     private readonly List<Vector3> lefts = new();
     private readonly List<Vector3> rights = new();
@@ -28,7 +32,19 @@ internal sealed class NavMeshPathfinder
         entry = new Vector3[polygonCount];
         openStamp = new int[polygonCount];
         closedStamp = new int[polygonCount];
+        // Room for a search of the whole mesh, so one does not grow the heap (and allocate) in the middle of play.
+        heap = new (float, int)[polygonCount + 64];
     }
+
+    // The search in progress, so a queued request can be carried on over several frames.
+    private int searchStart;
+    private int searchGoal;
+    private Vector3 searchGoalPoint;
+    private int searchMask;
+    private int searchBest;
+    private float searchBestHeuristic;
+    private bool searchFound;
+    private bool searchDone;
 
     /// <summary>
     /// The chain of polygons from <paramref name="startPolygon"/> to <paramref name="goalPolygon"/> into
@@ -38,53 +54,76 @@ internal sealed class NavMeshPathfinder
     public NavMeshPathStatus FindCorridor(int startPolygon, Vector3 start, int goalPolygon, Vector3 goal, int areaMask,
         List<int> corridor, out Vector3 end)
     {
-        corridor.Clear();
-        end = goal;
-        if (startPolygon == goalPolygon)
-        {
-            corridor.Add(startPolygon);
-            return NavMeshPathStatus.Complete;
-        }
+        Begin(startPolygon, start, goalPolygon, goal, areaMask);
+        var unlimited = int.MaxValue;
+        Continue(ref unlimited);
+        return Finish(corridor, out end);
+    }
+
+    /// <summary>Starts a search to carry on with <see cref="Continue"/>; it replaces any search not finished.</summary>
+    public void Begin(int startPolygon, Vector3 start, int goalPolygon, Vector3 goal, int areaMask)
+    {
+        searchStart = startPolygon;
+        searchGoal = goalPolygon;
+        searchGoalPoint = goal;
+        searchMask = areaMask;
+        searchFound = startPolygon == goalPolygon;
+        searchDone = searchFound;
+        searchBest = startPolygon;
+        searchBestHeuristic = Vector3.Distance(start, goal);
         NextStamp();
         heapCount = 0;
         cost[startPolygon] = 0f;
         parent[startPolygon] = -1;
         entry[startPolygon] = start;
         openStamp[startPolygon] = stamp;
-        Push(Vector3.Distance(start, goal), startPolygon);
-        var best = startPolygon;
-        var bestHeuristic = Vector3.Distance(start, goal);
-        var found = false;
-        while (heapCount > 0)
+        if (!searchDone)
         {
+            Push(searchBestHeuristic * HeuristicWeight, startPolygon);
+        }
+    }
+
+    /// <summary>Visits up to <paramref name="budget"/> polygons (taken off it); true once the search is over.</summary>
+    public bool Continue(ref int budget)
+    {
+        var goal = searchGoalPoint;
+        while (!searchDone && budget > 0)
+        {
+            if (heapCount == 0)
+            {
+                searchDone = true;
+                break;
+            }
             var (key, node) = Pop();
             if (closedStamp[node] == stamp)
             {
                 continue;
             }
+            budget--;
             closedStamp[node] = stamp;
-            if (node == goalPolygon)
+            if (node == searchGoal)
             {
-                found = true;
+                searchFound = true;
+                searchDone = true;
                 break;
             }
-            var heuristicHere = key - cost[node];
-            if (heuristicHere < bestHeuristic)
+            var heuristicHere = (key - cost[node]) / HeuristicWeight;
+            if (heuristicHere < searchBestHeuristic)
             {
-                bestHeuristic = heuristicHere;
-                best = node;
+                searchBestHeuristic = heuristicHere;
+                searchBest = node;
             }
             var from = entry[node];
             for (var l = mesh.LinkStart(node); l < mesh.LinkEnd(node); l++)
             {
                 var next = mesh.LinkNeighbour(l);
-                if (closedStamp[next] == stamp || !NavMesh.AreaAllowed(mesh.Area(next), areaMask))
+                if (closedStamp[next] == stamp || !NavMesh.AreaAllowed(mesh.Area(next), searchMask))
                 {
                     continue;
                 }
                 var through = ClosestOnSegment(from, mesh.LinkA(l), mesh.LinkB(l));
                 var g = cost[node] + Vector3.Distance(from, through);
-                if (next == goalPolygon)
+                if (next == searchGoal)
                 {
                     g += Vector3.Distance(through, goal);
                 }
@@ -96,21 +135,33 @@ internal sealed class NavMeshPathfinder
                 cost[next] = g;
                 parent[next] = node;
                 entry[next] = through;
-                Push(g + (next == goalPolygon ? 0f : Vector3.Distance(through, goal)), next);
+                Push(g + (next == searchGoal ? 0f : Vector3.Distance(through, goal) * HeuristicWeight), next);
             }
         }
+        return searchDone;
+    }
 
-        var last = found ? goalPolygon : best;
+    /// <summary>The corridor of the search that <see cref="Continue"/> finished (see <see cref="FindCorridor"/>).</summary>
+    public NavMeshPathStatus Finish(List<int> corridor, out Vector3 end)
+    {
+        corridor.Clear();
+        end = searchGoalPoint;
+        var last = searchFound ? searchGoal : searchBest;
+        if (searchStart == searchGoal)
+        {
+            corridor.Add(searchStart);
+            return NavMeshPathStatus.Complete;
+        }
         for (var node = last; node >= 0; node = parent[node])
         {
             corridor.Add(node);
         }
         corridor.Reverse();
-        if (found)
+        if (searchFound)
         {
             return NavMeshPathStatus.Complete;
         }
-        var near = mesh.ClosestPointXZ(last, goal.X, goal.Z);
+        var near = mesh.ClosestPointXZ(last, searchGoalPoint.X, searchGoalPoint.Z);
         end = new Vector3(near.X, mesh.HeightAt(last, near.X, near.Y, out _), near.Y);
         return NavMeshPathStatus.Partial;
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Brightmoor.Engine.Diagnostics;
 
 namespace Brightmoor.Engine;
 
@@ -7,8 +8,9 @@ namespace Brightmoor.Engine;
 /// A measured run of the movement the game leans on: N characters, each with a navigation agent, a
 /// kinematic capsule body (as monsters have) and an animator playing a looping run on five parts with
 /// footstep events, chase a target that circles a
-/// 100 m square full of obstacles, re-planning every quarter second. Frames are 1/60 s; the first
-/// <see cref="WarmUpFrames"/> are not counted. It runs on its own engine, so call it outside a game.
+/// 100 m square full of obstacles, re-planning every quarter second. Frames are 1/60 s; the warm-up (at
+/// least <see cref="WarmUpFrames"/>, and on until the runtime stopped compiling) is not counted. It runs on its
+/// own engine, so call it outside a game.
 /// </summary>
 public static class NavigationBenchmark
 {
@@ -31,28 +33,27 @@ public static class NavigationBenchmark
             SpawnRunner(i, agents, random, controller, target, counter);
         }
 
+        var frame = 0;
+        void Frame()
+        {
+            var angle = frame++ / 60f * 0.3f;
+            target.Position = new Vector3(MathF.Cos(angle) * 30f, 0f, MathF.Sin(angle) * 30f);
+            engine.Step(1f / 60f);
+        }
+
+        JitWarmUp.Run(_ => Frame(), WarmUpFrames);
+        // Set-up garbage is not the frames' doing.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         var times = new double[frames - WarmUpFrames];
         long allocated = 0;
-        var watch = new Stopwatch();
-        for (var frame = 0; frame < frames; frame++)
+        for (var i = 0; i < times.Length; i++)
         {
-            var angle = frame / 60f * 0.3f;
-            target.Position = new Vector3(MathF.Cos(angle) * 30f, 0f, MathF.Sin(angle) * 30f);
-            if (frame == WarmUpFrames)
-            {
-                // Set-up garbage is not the frames' doing.
-                GC.Collect();
-                GC.WaitForPendingFinalizers();
-            }
             var bytes = GC.GetAllocatedBytesForCurrentThread();
-            watch.Restart();
-            engine.Step(1f / 60f);
-            watch.Stop();
-            if (frame >= WarmUpFrames)
-            {
-                allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
-                times[frame - WarmUpFrames] = watch.Elapsed.TotalMilliseconds;
-            }
+            var start = Stopwatch.GetTimestamp();
+            Frame();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
         }
         Array.Sort(times);
         var result = new NavigationBenchmarkResult(agents, frames, mesh.PolygonCount, times[times.Length / 2], times[^1],
@@ -61,15 +62,19 @@ public static class NavigationBenchmark
         return result;
     }
 
-    /// <summary>Runs 25, 100 and 400 agents and writes one line each.</summary>
+    /// <summary>Runs 25, 100, 400 and 1,600 agents, one line each, then how the largest crowd compares with the smallest.</summary>
     public static void RunAll(TextWriter output)
     {
-        // A first run long enough for the JIT to finish optimising the hot paths, so its work does not land in the figures.
-        Run(50, 1200);
-        foreach (var count in new[] { 25, 100, 400 })
+        var results = new List<NavigationBenchmarkResult>();
+        foreach (var count in new[] { 25, 100, 400, 1600 })
         {
-            output.WriteLine(Run(count).ToString());
+            var result = Run(count);
+            results.Add(result);
+            output.WriteLine(result.ToString());
         }
+        var worstSpike = results.Max(r => r.WorstMilliseconds / r.MedianMilliseconds);
+        output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"  1,600 agents cost {results[^1].MedianMilliseconds / results[0].MedianMilliseconds:0.0} times the median of 25 (target at most 64); the worst frame is at most {worstSpike:0.0} times its median (target at most 3)"));
     }
 
     private static NavMeshData BakeArena(Random random)

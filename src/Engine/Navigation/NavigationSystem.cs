@@ -13,7 +13,24 @@ public sealed class NavigationSystem : EngineSystem
 {
     private readonly List<NavMeshData> meshes = new();
     private readonly MemberList<NavMeshAgent> agents = new();
-    private Vector3[] pushes = new Vector3[16];
+    private readonly AgentSeparation separation = new();
+
+    /// <summary>The corridor of an immediate path query, kept so asking every frame allocates nothing.</summary>
+    internal List<int> ScratchCorridor { get; } = new(128);
+    private readonly Queue<NavMeshAgent> requests = new();
+    private NavMeshAgent? searching;
+    private NavMeshData? searchMesh;
+    private NavMeshPathfinder? searchFinder;
+    private int searchVersion;
+
+    /// <summary>
+    /// How many polygons the queued path searches may visit in one frame, all agents together; a search
+    /// that needs more carries on in the next frame. Pulling a found path tight counts its polygons too.
+    /// </summary>
+    public int PathSearchBudget { get; set; } = 4096;
+
+    /// <summary>Agents waiting for a path, the one being searched for included.</summary>
+    public int PendingPathRequests => requests.Count + (searching is null ? 0 : 1);
 
     /// <summary>Before the animation system, so animators see this frame's agent velocities.</summary>
     public override int Order => -100;
@@ -88,14 +105,99 @@ public sealed class NavigationSystem : EngineSystem
     {
         path.Clear();
         if (!Sample(source, NavMeshAgent.PlacementDistance, areaMask, out var from, out var mesh, out var startPolygon) ||
-            !mesh!.Sample(target, NavMeshAgent.DestinationSearchDistance, areaMask, out var to, out var goalPolygon))
+            !mesh!.SampleGoal(startPolygon, target, NavMeshAgent.DestinationSearchDistance, areaMask, out var to, out var goalPolygon, out var partial))
         {
             return false;
         }
-        var corridor = new List<int>();
-        path.Status = mesh.Pathfinder.FindCorridor(startPolygon, from.Position, goalPolygon, to.Position, areaMask, corridor, out var end);
-        mesh.Pathfinder.StringPull(corridor, from.Position, end, path.CornerList);
+        FillPath(mesh, startPolygon, from.Position, goalPolygon, to.Position, partial, areaMask, path);
         return true;
+    }
+
+    /// <summary>An immediate path into <paramref name="path"/>; partial when the goal was moved onto the start's island.</summary>
+    internal void FillPath(NavMeshData mesh, int startPolygon, Vector3 start, int goalPolygon, Vector3 goal, bool partial, int areaMask, NavMeshPath path)
+    {
+        var corridor = ScratchCorridor;
+        var status = mesh.Pathfinder.FindCorridor(startPolygon, start, goalPolygon, goal, areaMask, corridor, out var end);
+        path.Status = partial && status == NavMeshPathStatus.Complete ? NavMeshPathStatus.Partial : status;
+        mesh.Pathfinder.StringPull(corridor, start, end, path.CornerList);
+    }
+
+    internal void RequestPath(NavMeshAgent agent)
+    {
+        // The agent being searched for is queued again when its search ends; see ServePathRequests.
+        if (!agent.Queued && !ReferenceEquals(agent, searching))
+        {
+            agent.Queued = true;
+            requests.Enqueue(agent);
+        }
+    }
+
+    /// <summary>Answers queued requests in order until the frame's budget is spent.</summary>
+    private void ServePathRequests()
+    {
+        var budget = Math.Max(1, PathSearchBudget);
+        while (budget > 0)
+        {
+            if (searching is null)
+            {
+                if (!requests.TryDequeue(out var next))
+                {
+                    return;
+                }
+                next.Queued = false;
+                if (next.PathPending)
+                {
+                    BeginSearch(next);
+                }
+                continue;
+            }
+            var agent = searching;
+            if (!agent.PathPending || !ReferenceEquals(agent.Mesh, searchMesh) || !ReferenceEquals(searchMesh!.QueuedPathfinder, searchFinder))
+            {
+                // Cancelled or moved to other data while it was searched: drop it, or start again at once.
+                searching = null;
+                if (agent.PathPending)
+                {
+                    BeginSearch(agent);
+                }
+                continue;
+            }
+            if (searchFinder!.Continue(ref budget))
+            {
+                searching = null;
+                var askedAgain = agent.RequestVersion != searchVersion;
+                try
+                {
+                    // Asked again meanwhile: it walks the path it waited for and queues anew, so a frequent asker is not starved.
+                    agent.ReceivePath(searchFinder, stillPending: askedAgain);
+                }
+                catch (Exception exception)
+                {
+                    Log.Exception(exception, $"Navigation agent on '{agent.Name}'");
+                }
+                if (askedAgain)
+                {
+                    RequestPath(agent);
+                }
+                budget -= agent.PathCorners.Count + 1;
+            }
+        }
+    }
+
+    private void BeginSearch(NavMeshAgent agent)
+    {
+        var count = agent.Mesh!.PolygonCount;
+        if (agent.Polygon >= count || agent.PendingGoalPolygon >= count)
+        {
+            // The data was rebuilt under the request; its polygons mean nothing now.
+            agent.ResetPath();
+            return;
+        }
+        searching = agent;
+        searchMesh = agent.Mesh;
+        searchFinder = searchMesh!.QueuedPathfinder;
+        searchVersion = agent.RequestVersion;
+        searchFinder.Begin(agent.Polygon, agent.SimulatedPosition, agent.PendingGoalPolygon, agent.PendingGoal, agent.AreaMask);
     }
 
     public override void AfterRoutines()
@@ -105,6 +207,7 @@ public sealed class NavigationSystem : EngineSystem
         {
             return;
         }
+        ServePathRequests();
         for (var i = 0; i < agents.Count; i++)
         {
             var agent = agents[i];
@@ -135,54 +238,9 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>Pushes overlapping agents apart, half the overlap each, over the mesh.</summary>
     private void Separate()
     {
-        var count = agents.Count;
-        if (pushes.Length < count)
-        {
-            pushes = new Vector3[Math.Max(count, pushes.Length * 2)];
-        }
-        Array.Clear(pushes, 0, count);
-        for (var i = 0; i < count; i++)
-        {
-            var a = agents[i];
-            if (!a.IsOnNavMesh)
-            {
-                continue;
-            }
-            var pa = a.SimulatedPosition;
-            var ra = a.Radius;
-            for (var j = i + 1; j < count; j++)
-            {
-                var b = agents[j];
-                if (!b.IsOnNavMesh || !ReferenceEquals(a.Mesh, b.Mesh))
-                {
-                    continue;
-                }
-                var pb = b.SimulatedPosition;
-                float dx = pb.X - pa.X, dz = pb.Z - pa.Z;
-                var reach = ra + b.Radius;
-                var distanceSquared = (dx * dx) + (dz * dz);
-                if (distanceSquared >= reach * reach || MathF.Abs(pb.Y - pa.Y) > 2f)
-                {
-                    continue;
-                }
-                var distance = MathF.Sqrt(distanceSquared);
-                Vector3 direction;
-                if (distance < 1e-4f)
-                {
-                    // Exactly on top of each other: part them along a fixed direction per pair.
-                    var angle = (i * 2.39996f) + j;
-                    direction = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
-                }
-                else
-                {
-                    direction = new Vector3(dx / distance, 0f, dz / distance);
-                }
-                var half = (reach - distance) * 0.5f;
-                pushes[i] -= direction * half;
-                pushes[j] += direction * half;
-            }
-        }
-        for (var i = 0; i < count; i++)
+        separation.Compute(agents);
+        var pushes = separation.Pushes(agents.Count);
+        for (var i = 0; i < pushes.Length; i++)
         {
             if (pushes[i] != Vector3.Zero)
             {

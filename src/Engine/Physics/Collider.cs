@@ -8,7 +8,7 @@ namespace Brightmoor.Engine;
 /// <see cref="Rigidbody"/> on its object or above it; without one it is static. Colliders of one body
 /// never touch each other.
 /// </summary>
-public abstract class Collider : Behaviour, IListMember
+public abstract class Collider : Behaviour, IListMember, ITransformWatcher
 {
     private bool isTrigger;
     private int cachedTransformVersion = -1;
@@ -32,7 +32,17 @@ public abstract class Collider : Behaviour, IListMember
     /// <summary>Its place in the physics world's list, -1 while it is not in the world.</summary>
     internal int WorldIndex => ((IListMember)this).ListIndex;
     internal int Generation;
+
+    /// <summary>The body the collider belongs to, kept between steps; null for a static collider.</summary>
+    internal Rigidbody? Owner;
+
+    /// <summary>The owner while it takes part this step; null for a static collider and while excluded.</summary>
     internal Rigidbody? Body;
+
+    /// <summary>Waiting for the world to look again at its place and body (it moved, changed shape or came on).</summary>
+    internal bool Queued;
+    internal bool InStaticGrid;
+    internal bool InLargeList;
     internal int QueryStamp;
     internal int CellMinX;
     internal int CellMaxX;
@@ -72,7 +82,7 @@ public abstract class Collider : Behaviour, IListMember
     internal abstract ShapeKind Kind { get; }
 
     /// <summary>Whether the collider takes part at all: live and, when it has a body, that body detects collisions.</summary>
-    internal bool Participates => !Excluded && (Body is null || Body.DetectCollisions);
+    internal bool Participates => Owner is null ? !GameObject.IsBeingDestroyed : !Excluded && Body is not null && Body.DetectCollisions;
 
     /// <summary>Set for a step when the collider's object is being destroyed or its body is not running.</summary>
     internal bool Excluded;
@@ -80,7 +90,22 @@ public abstract class Collider : Behaviour, IListMember
     /// <summary>Half the smallest thickness of the shape; the sweep of a fast body moves at most this far per sub-step.</summary>
     internal abstract float MinHalfThickness { get; }
 
-    internal void MarkShapeChanged() => shapeVersion++;
+    internal void MarkShapeChanged()
+    {
+        shapeVersion++;
+        World?.Requeue(this);
+    }
+
+    void ITransformWatcher.TransformChanged()
+    {
+        // A body on the collider's own object stays its body wherever it goes, and bodies' colliders are
+        // brought up to date every step anyway; only static colliders and those that may change body need a look.
+        if (Owner is not null && ReferenceEquals(Owner.Transform, Transform))
+        {
+            return;
+        }
+        World?.Requeue(this);
+    }
 
     /// <summary>Brings the world shape up to date; cheap when nothing moved.</summary>
     internal void Sync()
@@ -138,9 +163,17 @@ public abstract class Collider : Behaviour, IListMember
         Generation++;
         World = Physics.World;
         World.AddCollider(this);
+        Transform.AddWatcher(this);
     }
 
-    protected override void OnDisable() => World?.RemoveCollider(this);
+    protected override void OnDisable()
+    {
+        if (IsAttached)
+        {
+            Transform.RemoveWatcher(this);
+        }
+        World?.RemoveCollider(this);
+    }
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 
@@ -161,4 +194,5 @@ internal enum ShapeKind
     Capsule,
     Box,
     Terrain,
+    Mesh,
 }

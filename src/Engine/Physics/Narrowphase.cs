@@ -9,9 +9,28 @@ namespace Brightmoor.Engine;
 internal static class Narrowphase
 {
     private const float Epsilon = 1e-6f;
+    private const float EdgeSlack = 1e-5f;
 
     public static bool Test(in Shape a, in Shape b, float margin, out Vector3 normal, out float depth, out Vector3 point)
     {
+        if (a.Kind == ShapeKind.Mesh || b.Kind == ShapeKind.Mesh)
+        {
+            if (b.Kind == ShapeKind.Mesh && a.IsRound)
+            {
+                return MeshRound(b, a, margin, out normal, out depth, out point);
+            }
+            if (a.Kind == ShapeKind.Mesh && b.IsRound)
+            {
+                var hit = MeshRound(a, b, margin, out normal, out depth, out point);
+                normal = -normal;
+                return hit;
+            }
+            // Triangles against boxes, the ground or other triangles: not handled, they pass through.
+            normal = Vector3.UnitY;
+            depth = float.NegativeInfinity;
+            point = a.Center;
+            return false;
+        }
         if (b.Kind == ShapeKind.Terrain && a.Kind != ShapeKind.Terrain)
         {
             return Terrain(b, a, margin, out normal, out depth, out point);
@@ -66,19 +85,31 @@ internal static class Narrowphase
         var t = 0f;
         if ((la - lb).LengthSquared() > Epsilon)
         {
-            // The signed distance to a box is convex along a segment, so a ternary search finds its lowest point.
+            // The signed distance to a box is convex along a segment, so a golden-section search finds its lowest
+            // point, reusing one of its two samples at each step (to within 1e-4 of the segment in 20 samples).
+            const float Golden = 0.618034f;
             float low = 0f, high = 1f;
-            for (var i = 0; i < 24; i++)
+            var m1 = high - (Golden * (high - low));
+            var m2 = low + (Golden * (high - low));
+            var d1 = SignedDistance(Vector3.Lerp(la, lb, m1), box.Half);
+            var d2 = SignedDistance(Vector3.Lerp(la, lb, m2), box.Half);
+            for (var i = 0; i < 18; i++)
             {
-                var m1 = low + ((high - low) / 3f);
-                var m2 = high - ((high - low) / 3f);
-                if (SignedDistance(Vector3.Lerp(la, lb, m1), box.Half) < SignedDistance(Vector3.Lerp(la, lb, m2), box.Half))
+                if (d1 < d2)
                 {
                     high = m2;
+                    m2 = m1;
+                    d2 = d1;
+                    m1 = high - (Golden * (high - low));
+                    d1 = SignedDistance(Vector3.Lerp(la, lb, m1), box.Half);
                 }
                 else
                 {
                     low = m1;
+                    m1 = m2;
+                    d1 = d2;
+                    m2 = low + (Golden * (high - low));
+                    d2 = SignedDistance(Vector3.Lerp(la, lb, m2), box.Half);
                 }
             }
             t = (low + high) * 0.5f;
@@ -213,6 +244,22 @@ internal static class Narrowphase
     private static bool Terrain(in Shape ground, in Shape other, float margin, out Vector3 normal, out float depth, out Vector3 point)
     {
         var terrain = ground.Terrain!;
+        if (!terrain.Turned)
+        {
+            return TerrainInFrame(terrain, other, margin, out normal, out depth, out point);
+        }
+        // Turned ground: bring the shape into the ground's frame, test there, and turn the answer back.
+        var inverse = Quaternion.Conjugate(terrain.WorldRotation);
+        var local = new Shape(other.Kind, terrain.ToFrame(other.Center), inverse * other.Rotation, other.Radius,
+            terrain.ToFrame(other.A), terrain.ToFrame(other.B), other.Half, null);
+        var hit = TerrainInFrame(terrain, local, margin, out normal, out depth, out point);
+        normal = Vector3.Transform(normal, terrain.WorldRotation);
+        point = terrain.FromFrame(point);
+        return hit;
+    }
+
+    private static bool TerrainInFrame(TerrainCollider terrain, in Shape other, float margin, out Vector3 normal, out float depth, out Vector3 point)
+    {
         normal = Vector3.UnitY;
         depth = float.NegativeInfinity;
         point = other.Center;
@@ -333,6 +380,46 @@ internal static class Narrowphase
         return true;
     }
 
+    /// <summary>A sphere or capsule against a mesh's triangles; the normal points from the mesh to the round shape.</summary>
+    private static bool MeshRound(in Shape mesh, in Shape round, float margin, out Vector3 normal, out float depth, out Vector3 point)
+    {
+        normal = Vector3.UnitY;
+        depth = float.NegativeInfinity;
+        point = round.Center;
+        var tree = mesh.Triangles;
+        if (tree is null)
+        {
+            return false;
+        }
+        var inverse = Quaternion.Conjugate(mesh.Rotation);
+        var la = Vector3.Transform(round.A - mesh.Center, inverse);
+        var lb = Vector3.Transform(round.B - mesh.Center, inverse);
+        // A capsule as a row of spheres no further apart than its radius, as against the ground.
+        var length = Vector3.Distance(la, lb);
+        var count = length < 1e-4f ? 1 : Math.Min(16, (int)MathF.Ceiling(length / MathF.Max(round.Radius, 0.05f)) + 1);
+        var found = false;
+        for (var i = 0; i < count; i++)
+        {
+            var centre = count == 1 ? la : Vector3.Lerp(la, lb, (float)i / (count - 1));
+            if (!tree.Closest(centre, round.Radius + margin, out var closest, out var face))
+            {
+                continue;
+            }
+            var distance = Vector3.Distance(centre, closest);
+            var d = round.Radius - distance;
+            if (d <= depth)
+            {
+                continue;
+            }
+            depth = d;
+            var local = distance > Epsilon ? (centre - closest) / distance : face;
+            normal = Vector3.Transform(local, mesh.Rotation);
+            point = mesh.Center + Vector3.Transform(closest, mesh.Rotation);
+            found = true;
+        }
+        return found && depth >= -margin;
+    }
+
     public static void ClosestSegmentSegment(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
     {
         var d1 = q1 - p1;
@@ -392,8 +479,10 @@ internal static class Narrowphase
                 return RayCapsule(origin, direction, shape.A, shape.B, shape.Radius, maxDistance, out distance, out normal);
             case ShapeKind.Box:
                 return RayBox(origin, direction, shape, maxDistance, out distance, out normal);
+            case ShapeKind.Mesh:
+                return RayMesh(origin, direction, shape, maxDistance, out distance, out normal);
             default:
-                return RayTerrain(shape.Terrain!, origin, direction, maxDistance, out distance, out normal);
+                return RayTerrainTurned(shape.Terrain!, origin, direction, maxDistance, out distance, out normal);
         }
     }
 
@@ -531,12 +620,43 @@ internal static class Narrowphase
         return true;
     }
 
+    private static bool RayMesh(Vector3 origin, Vector3 direction, in Shape mesh, float maxDistance, out float distance, out Vector3 normal)
+    {
+        distance = 0f;
+        normal = Vector3.UnitY;
+        if (mesh.Triangles is not { } tree)
+        {
+            return false;
+        }
+        var inverse = Quaternion.Conjugate(mesh.Rotation);
+        var o = Vector3.Transform(origin - mesh.Center, inverse);
+        var d = Vector3.Transform(direction, inverse);
+        if (!tree.Ray(o, d, maxDistance, out distance, out var local))
+        {
+            return false;
+        }
+        normal = Vector3.Transform(local, mesh.Rotation);
+        return true;
+    }
+
+    private static bool RayTerrainTurned(TerrainCollider terrain, Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
+    {
+        if (!terrain.Turned)
+        {
+            return RayTerrain(terrain, origin, direction, maxDistance, out distance, out normal);
+        }
+        var inverse = Quaternion.Conjugate(terrain.WorldRotation);
+        var hit = RayTerrain(terrain, terrain.ToFrame(origin), Vector3.Transform(direction, inverse), maxDistance, out distance, out normal);
+        normal = Vector3.Transform(normal, terrain.WorldRotation);
+        return hit;
+    }
+
     /// <summary>Walks the ground's cells under the ray (a grid walk in X and Z) and tests their triangles.</summary>
     private static bool RayTerrain(TerrainCollider terrain, Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
     {
         distance = 0f;
         normal = Vector3.UnitY;
-        if (!ClipToBox(origin, direction, terrain.AabbMin - new Vector3(0f, 1e-3f, 0f), terrain.AabbMax + new Vector3(0f, 1e-3f, 0f),
+        if (!ClipToBox(origin, direction, terrain.FrameMin - new Vector3(0f, 1e-3f, 0f), terrain.FrameMax + new Vector3(0f, 1e-3f, 0f),
                 maxDistance, out var tStart, out var tEnd))
         {
             return false;
@@ -546,20 +666,11 @@ internal static class Narrowphase
         var fz = (start.Z - terrain.Origin.Z) / terrain.CellZ;
         var x = Math.Clamp((int)MathF.Floor(fx), 0, terrain.Columns - 2);
         var z = Math.Clamp((int)MathF.Floor(fz), 0, terrain.Rows - 2);
-        var stepX = direction.X > 0f ? 1 : -1;
-        var stepZ = direction.Z > 0f ? 1 : -1;
-        var dx = MathF.Abs(direction.X) > Epsilon ? terrain.CellX / MathF.Abs(direction.X) : float.PositiveInfinity;
-        var dz = MathF.Abs(direction.Z) > Epsilon ? terrain.CellZ / MathF.Abs(direction.Z) : float.PositiveInfinity;
-        var nextX = MathF.Abs(direction.X) > Epsilon
-            ? tStart + ((((stepX > 0 ? x + 1 : x) * terrain.CellX) + terrain.Origin.X - start.X) / direction.X)
-            : float.PositiveInfinity;
-        var nextZ = MathF.Abs(direction.Z) > Epsilon
-            ? tStart + ((((stepZ > 0 ? z + 1 : z) * terrain.CellZ) + terrain.Origin.Z - start.Z) / direction.Z)
-            : float.PositiveInfinity;
+        var walk = new GridRayWalk(start, direction, tStart, tEnd, terrain.Origin.X, terrain.Origin.Z, terrain.CellX, terrain.CellZ, x, z);
         var guard = (terrain.Columns + terrain.Rows) * 2;
         while (guard-- > 0)
         {
-            terrain.CellTriangles(x, z, out var a, out var b, out var c, out var d);
+            terrain.CellTriangles(walk.X, walk.Z, out var a, out var b, out var c, out var d);
             var best = float.PositiveInfinity;
             if (RayTriangle(origin, direction, a, c, b, out var t1) && t1 < best)
             {
@@ -580,25 +691,11 @@ internal static class Narrowphase
                 }
                 return true;
             }
-            if (nextX < nextZ)
+            if (!walk.Next())
             {
-                if (nextX > tEnd)
-                {
-                    break;
-                }
-                x += stepX;
-                nextX += dx;
+                break;
             }
-            else
-            {
-                if (nextZ > tEnd)
-                {
-                    break;
-                }
-                z += stepZ;
-                nextZ += dz;
-            }
-            if (x < 0 || z < 0 || x > terrain.Columns - 2 || z > terrain.Rows - 2)
+            if (walk.X < 0 || walk.Z < 0 || walk.X > terrain.Columns - 2 || walk.Z > terrain.Rows - 2)
             {
                 break;
             }
@@ -606,7 +703,7 @@ internal static class Narrowphase
         return false;
     }
 
-    private static bool RayTriangle(Vector3 origin, Vector3 direction, Vector3 a, Vector3 b, Vector3 c, out float t)
+    internal static bool RayTriangle(Vector3 origin, Vector3 direction, Vector3 a, Vector3 b, Vector3 c, out float t)
     {
         t = 0f;
         var e1 = b - a;
@@ -620,13 +717,14 @@ internal static class Narrowphase
         var inv = 1f / det;
         var s = origin - a;
         var u = Vector3.Dot(s, p) * inv;
-        if (u < 0f || u > 1f)
+        // A hair of slack on the edges, so a ray down the seam between two triangles (or ground cells) cannot slip through by rounding.
+        if (u < -EdgeSlack || u > 1f + EdgeSlack)
         {
             return false;
         }
         var q = Vector3.Cross(s, e1);
         var v = Vector3.Dot(direction, q) * inv;
-        if (v < 0f || u + v > 1f)
+        if (v < -EdgeSlack || u + v > 1f + EdgeSlack)
         {
             return false;
         }

@@ -15,6 +15,9 @@ namespace Brightmoor.Engine;
 /// <item>the touching pairs are found and their enter, stay and exit notifications queued, to be delivered
 /// after the step (<see cref="EngineSystem.AfterFixedStep"/>).</item>
 /// </list>
+/// Colliders without a body live in a grid kept between steps, changed only when one comes, goes, moves or
+/// changes shape; the bodies' colliders are laid out in a grid of their own each step, with cells that fit them.
+/// So a step costs what the bodies do and touch, however many static colliders the world holds.
 /// Pairs need at least one body. Solid pairs report collisions when one body is non-kinematic or both
 /// sides have bodies (a kinematic weapon against a kinematic monster); a kinematic body against a static
 /// collider reports nothing. Triggers report against anything solid or trigger. Colliders of one body, and of a
@@ -35,25 +38,39 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly MemberList<Collider> colliders = new();
     private readonly MemberList<Rigidbody> bodies = new();
     private readonly uint[] layerCollides = new uint[32];
-    private readonly BroadphaseGrid grid = new();
-    private readonly List<Collider> candidates = new();
-    private readonly List<Collider> innerCandidates = new();
-    private readonly Dictionary<long, ContactPair> pairs = new();
-    private readonly List<ContactPair> activePairs = new();
-    private readonly List<ContactPair> releasedPairs = new();
-    private readonly Stack<ContactPair> pairPool = new();
-    private readonly List<ContactEvent> exits = new();
-    private readonly List<ContactEvent> events = new();
+    private readonly StaticColliderGrid staticGrid = new();
+    private readonly BodyColliderGrid bodyGrid = new();
+    // Room for a busy scene from the start, so a warm step does not grow them the first time it gets busier.
+    private readonly List<Collider> queued = new(256);
+    private readonly List<Collider> candidates = new(256);
+    private readonly List<Collider> innerCandidates = new(256);
+    private readonly Dictionary<long, ContactPair> pairs = new(256);
+    private readonly List<ContactPair> activePairs = new(256);
+    private readonly List<ContactPair> releasedPairs = new(64);
+    private readonly Stack<ContactPair> pairPool = new(256);
+    private readonly List<ContactEvent> exits = new(64);
+    private readonly List<ContactEvent> events = new(256);
     private readonly List<RaycastHit> hitScratch = new();
     private string[] weaponLayerNames = DefaultWeaponLayers;
     private int weaponMask;
     private int stepIndex;
+    private int queryStamp;
     private int structureVersion;
+    private Bounds broadphaseRegion = new(Vector3.Zero, new Vector3(1000f, 1000f, 1000f));
+    private int broadphaseSubdivisions = 32;
     private int gridStructureVersion = -1;
     private int gridFrame = -1;
     private bool delivering;
 
-    public PhysicsWorld() => Array.Fill(layerCollides, uint.MaxValue);
+    public PhysicsWorld()
+    {
+        Array.Fill(layerCollides, uint.MaxValue);
+        // Pairs for a scene's first busy moments, so a new record of touching pairs does not allocate mid-play.
+        for (var i = 0; i < 64; i++)
+        {
+            pairPool.Push(new ContactPair());
+        }
+    }
 
     public override int Order => -100;
 
@@ -72,12 +89,28 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>The longest sweep, in sub-steps, of a fast body with continuous detection.</summary>
     public int MaxSweepSubsteps { get; set; } = 64;
 
-    /// <summary>The box and subdivision count of the broad phase, as last set.</summary>
-    public Bounds BroadphaseRegion => grid.Region;
+    /// <summary>The box and subdivision count of the broad phase, as last set; the grids themselves have no edge and size their cells to what they hold.</summary>
+    public Bounds BroadphaseRegion => broadphaseRegion;
 
-    public int BroadphaseSubdivisions => grid.Subdivisions;
+    public int BroadphaseSubdivisions => broadphaseSubdivisions;
+
+    /// <summary>The side of a cell of the bodies' grid at the last step: about twice the average body.</summary>
+    public float BodyCellSize => bodyGrid.CellSize;
 
     public int ColliderCount => colliders.Count;
+
+    /// <summary>The pairs touching at the last step (solid contacts and trigger overlaps).</summary>
+    public int TouchingPairCount => activePairs.Count;
+
+    /// <summary>The colliders without a body, kept in the grid that lasts between steps.</summary>
+    public int StaticColliderCount
+    {
+        get
+        {
+            SettleQueued();
+            return staticGrid.Count;
+        }
+    }
 
     public int BodyCount => bodies.Count;
 
@@ -127,7 +160,10 @@ public sealed class PhysicsWorld : EngineSystem
         return a >= 0 && b >= 0 && GetIgnoreLayerCollision(a, b);
     }
 
-    /// <summary>Lays the broad-phase grid over <paramref name="worldBounds"/> with that many cells along X and along Z.</summary>
+    /// <summary>
+    /// Records the world's box and a subdivision count, as level set-up gives them. The grids need neither (they
+    /// have no edge, and their cells fit the colliders), so this checks and keeps the figures only.
+    /// </summary>
     public void RebuildBroadphaseRegions(Bounds worldBounds, int subdivisions)
     {
         if (subdivisions < 1 || subdivisions > 256)
@@ -137,11 +173,11 @@ public sealed class PhysicsWorld : EngineSystem
         }
         if (!(worldBounds.Size.X > 0f) || !(worldBounds.Size.Z > 0f))
         {
-            Log.Error($"The broad-phase box {worldBounds} is empty; the previous box {grid.Region} is kept.");
-            worldBounds = grid.Region;
+            Log.Error($"The broad-phase box {worldBounds} is empty; the previous box {broadphaseRegion} is kept.");
+            worldBounds = broadphaseRegion;
         }
-        grid.Configure(worldBounds, subdivisions);
-        structureVersion++;
+        broadphaseRegion = worldBounds;
+        broadphaseSubdivisions = subdivisions;
     }
 
     internal void AddCollider(Collider collider)
@@ -149,31 +185,109 @@ public sealed class PhysicsWorld : EngineSystem
         if (colliders.Add(collider))
         {
             structureVersion++;
+            Requeue(collider);
         }
     }
 
     internal void RemoveCollider(Collider collider)
     {
-        if (colliders.Remove(collider))
+        if (!colliders.Remove(collider))
         {
-            structureVersion++;
+            return;
         }
+        structureVersion++;
+        staticGrid.Remove(collider);
+        SetOwner(collider, null);
+        collider.Body = null;
     }
 
     internal void AddBody(Rigidbody body)
     {
-        if (bodies.Add(body))
+        if (!bodies.Add(body))
         {
-            structureVersion++;
+            return;
+        }
+        structureVersion++;
+        // The colliders below it may now be its own.
+        foreach (var collider in body.GameObject.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            Requeue(collider);
         }
     }
 
     internal void RemoveBody(Rigidbody body)
     {
-        if (bodies.Remove(body))
+        if (!bodies.Remove(body))
         {
-            structureVersion++;
+            return;
         }
+        structureVersion++;
+        // Its colliders fall to a body above it or become static.
+        for (var i = 0; i < body.Colliders.Count; i++)
+        {
+            Requeue(body.Colliders[i]);
+        }
+    }
+
+    /// <summary>Asks for a fresh look at a collider's body and place before the next step or query.</summary>
+    internal void Requeue(Collider collider)
+    {
+        if (!collider.Queued && collider.WorldIndex >= 0)
+        {
+            collider.Queued = true;
+            queued.Add(collider);
+        }
+    }
+
+    /// <summary>Settles the colliders that came on, moved or changed since the last look: each finds its body; static ones take their cells.</summary>
+    private void SettleQueued()
+    {
+        for (var i = 0; i < queued.Count; i++)
+        {
+            var collider = queued[i];
+            collider.Queued = false;
+            if (collider.WorldIndex < 0 || !collider.IsAttached)
+            {
+                continue;
+            }
+            var owner = collider.FindBody();
+            if (!ReferenceEquals(owner, collider.Owner))
+            {
+                SetOwner(collider, owner);
+                structureVersion++;
+            }
+            if (owner is null)
+            {
+                collider.Sync();
+                collider.Body = null;
+                collider.Excluded = false;
+                staticGrid.Place(collider);
+            }
+            else
+            {
+                staticGrid.Remove(collider);
+            }
+        }
+        queued.Clear();
+    }
+
+    private static void SetOwner(Collider collider, Rigidbody? owner)
+    {
+        var old = collider.Owner;
+        if (old is not null)
+        {
+            var list = old.Colliders;
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (ReferenceEquals(list[i], collider))
+                {
+                    list.RemoveAt(i);
+                    break;
+                }
+            }
+        }
+        collider.Owner = owner;
+        owner?.Colliders.Add(collider);
     }
 
     public override void FixedStep()
@@ -185,9 +299,10 @@ public sealed class PhysicsWorld : EngineSystem
         }
         stepIndex++;
         ResolveWeaponMask();
+        SettleQueued();
         PrepareBodies(dt);
-        SyncColliders();
-        BuildGrid(expandMoving: true);
+        SyncBodyColliders();
+        BuildBodyGrid(expandMoving: true);
         MoveBodies();
         // A body pushed in one pass may now press into something else; look again, up to three passes.
         for (var pass = 0; pass < 3; pass++)
@@ -208,8 +323,8 @@ public sealed class PhysicsWorld : EngineSystem
             }
         }
         FinishBodies(dt);
-        SyncColliders();
-        BuildGrid(expandMoving: false);
+        SyncBodyColliders();
+        BuildBodyGrid(expandMoving: false);
         gridFrame = Time.FrameCount;
         gridStructureVersion = structureVersion;
         FindContacts();
@@ -280,7 +395,6 @@ public sealed class PhysicsWorld : EngineSystem
         for (var i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
-            body.Colliders.Clear();
             body.PendingOffset = Vector3.Zero;
             body.Simulated = IsLive(body);
             if (!body.Simulated)
@@ -351,38 +465,67 @@ public sealed class PhysicsWorld : EngineSystem
         return v;
     }
 
-    private void SyncColliders()
+    /// <summary>Brings the bodies' colliders up to date for the step; static ones were settled when they changed.</summary>
+    private void SyncBodyColliders()
     {
-        for (var i = 0; i < colliders.Count; i++)
+        for (var i = 0; i < bodies.Count; i++)
         {
-            var collider = colliders[i];
-            collider.Sync();
-            var body = collider.FindBody();
-            // An object on its way out (destruction asked for this frame) takes no further part.
-            collider.Excluded = (body is not null && !body.Simulated) || collider.GameObject.IsBeingDestroyed;
-            collider.Body = collider.Excluded ? null : body;
-            if (collider.Body is not null && !collider.Body.Colliders.Contains(collider))
+            var body = bodies[i];
+            var list = body.Colliders;
+            for (var c = 0; c < list.Count; c++)
             {
-                collider.Body.Colliders.Add(collider);
+                var collider = list[c];
+                collider.Sync();
+                // An object on its way out (destruction asked for this frame) takes no further part; for a collider
+                // on the body's own object, the body's own check has said so already.
+                collider.Excluded = !body.Simulated ||
+                                    (!ReferenceEquals(collider.Transform, body.Transform) && collider.GameObject.IsBeingDestroyed);
+                collider.Body = collider.Excluded ? null : body;
             }
         }
     }
 
-    private void BuildGrid(bool expandMoving)
+    private void BuildBodyGrid(bool expandMoving)
     {
-        grid.Clear();
-        for (var i = 0; i < colliders.Count; i++)
+        var extent = 0f;
+        var count = 0;
+        for (var i = 0; i < bodies.Count; i++)
         {
-            var collider = colliders[i];
-            var min = collider.AabbMin;
-            var max = collider.AabbMax;
-            if (expandMoving && collider.Body is { } body && body.PendingOffset != Vector3.Zero)
+            var list = bodies[i].Colliders;
+            for (var c = 0; c < list.Count; c++)
             {
-                min = Vector3.Min(min, min + body.PendingOffset);
-                max = Vector3.Max(max, max + body.PendingOffset);
+                var size = list[c].AabbMax - list[c].AabbMin;
+                extent += MathF.Max(size.X, size.Z);
+                count++;
             }
-            grid.Insert(collider, min, max);
         }
+        bodyGrid.Begin(count == 0 ? 1f : extent / count);
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            var list = body.Colliders;
+            for (var c = 0; c < list.Count; c++)
+            {
+                var collider = list[c];
+                var min = collider.AabbMin;
+                var max = collider.AabbMax;
+                if (expandMoving && body.PendingOffset != Vector3.Zero)
+                {
+                    min = Vector3.Min(min, min + body.PendingOffset);
+                    max = Vector3.Max(max, max + body.PendingOffset);
+                }
+                bodyGrid.Insert(collider, min, max);
+            }
+        }
+    }
+
+    /// <summary>Every collider, static or of a body, whose cells meet the box, into <paramref name="results"/>.</summary>
+    private void Gather(Vector3 min, Vector3 max, List<Collider> results)
+    {
+        results.Clear();
+        var stamp = ++queryStamp;
+        staticGrid.Query(min, max, results, stamp);
+        bodyGrid.Query(min, max, results, stamp);
     }
 
     private void MoveBodies()
@@ -427,7 +570,7 @@ public sealed class PhysicsWorld : EngineSystem
         var thinnest = float.PositiveInfinity;
         foreach (var collider in body.Colliders)
         {
-            if (!collider.IsTrigger)
+            if (!collider.IsTrigger && !collider.Excluded)
             {
                 thinnest = MathF.Min(thinnest, collider.MinHalfThickness);
             }
@@ -476,15 +619,15 @@ public sealed class PhysicsWorld : EngineSystem
         normal = Vector3.Zero;
         foreach (var collider in body.Colliders)
         {
-            if (collider.IsTrigger)
+            if (collider.IsTrigger || collider.Excluded)
             {
                 continue;
             }
-            grid.Query(collider.AabbMin, collider.AabbMax, innerCandidates);
+            Gather(collider.AabbMin, collider.AabbMax, innerCandidates);
             var shape = Shape.Of(collider);
             foreach (var other in innerCandidates)
             {
-                if (!Pushes(collider, other, body) || !AabbOverlap(collider, other, 0f))
+                if (!AabbOverlap(collider, other, 0f) || !Pushes(collider, other, body))
                 {
                     continue;
                 }
@@ -527,15 +670,15 @@ public sealed class PhysicsWorld : EngineSystem
         for (var c = 0; c < body.Colliders.Count; c++)
         {
             var collider = body.Colliders[c];
-            if (collider.IsTrigger)
+            if (collider.IsTrigger || collider.Excluded)
             {
                 continue;
             }
-            grid.Query(collider.AabbMin, collider.AabbMax, candidates);
+            Gather(collider.AabbMin, collider.AabbMax, candidates);
             for (var i = 0; i < candidates.Count; i++)
             {
                 var other = candidates[i];
-                if (!Pushes(collider, other, body) || !AabbOverlap(collider, other, 0f))
+                if (!AabbOverlap(collider, other, 0f) || !Pushes(collider, other, body))
                 {
                     continue;
                 }
@@ -612,51 +755,12 @@ public sealed class PhysicsWorld : EngineSystem
     {
         var offset = ContactOffset;
         var margin = new Vector3(offset);
-        for (var i = 0; i < colliders.Count; i++)
+        for (var k = 0; k < bodies.Count; k++)
         {
-            var a = colliders[i];
-            var bodyA = a.Body;
-            if (bodyA is null || !a.Participates)
+            var list = bodies[k].Colliders;
+            for (var c = 0; c < list.Count; c++)
             {
-                continue;
-            }
-            grid.Query(a.AabbMin - margin, a.AabbMax + margin, candidates);
-            var shapeA = Shape.Of(a);
-            for (var j = 0; j < candidates.Count; j++)
-            {
-                var b = candidates[j];
-                if (ReferenceEquals(a, b) || !b.Participates)
-                {
-                    continue;
-                }
-                var bodyB = b.Body;
-                if (bodyB is not null && (b.WorldIndex < a.WorldIndex || ReferenceEquals(bodyA, bodyB) || Related(bodyA, bodyB)))
-                {
-                    continue;
-                }
-                var trigger = a.IsTrigger || b.IsTrigger;
-                if (!trigger && bodyA.IsKinematic && bodyB is null)
-                {
-                    continue;
-                }
-                if (!LayersCollide(a.GameObject.Layer, b.GameObject.Layer))
-                {
-                    continue;
-                }
-                var pairMargin = trigger ? 0f : offset;
-                if (!AabbOverlap(a, b, pairMargin))
-                {
-                    continue;
-                }
-                if (!Narrowphase.Test(shapeA, Shape.Of(b), pairMargin, out var normal, out var depth, out var point))
-                {
-                    continue;
-                }
-                if (trigger && depth < 0f)
-                {
-                    continue;
-                }
-                Touch(a, b, trigger, normal, depth, point);
+                FindContacts(list[c], offset, margin);
             }
         }
 
@@ -678,6 +782,54 @@ public sealed class PhysicsWorld : EngineSystem
             }
         }
         activePairs.RemoveRange(write, activePairs.Count - write);
+    }
+
+    private void FindContacts(Collider a, float offset, Vector3 margin)
+    {
+        var bodyA = a.Body;
+        if (bodyA is null || !a.Participates)
+        {
+            return;
+        }
+        Gather(a.AabbMin - margin, a.AabbMax + margin, candidates);
+        var shapeA = Shape.Of(a);
+        for (var j = 0; j < candidates.Count; j++)
+        {
+            var b = candidates[j];
+            // The box test first: it reads only fields, and most candidates fail it.
+            if (ReferenceEquals(a, b) || !AabbOverlap(a, b, offset) || !b.Participates)
+            {
+                continue;
+            }
+            var bodyB = b.Body;
+            if (bodyB is not null && (b.WorldIndex < a.WorldIndex || ReferenceEquals(bodyA, bodyB) || Related(bodyA, bodyB)))
+            {
+                continue;
+            }
+            var trigger = a.IsTrigger || b.IsTrigger;
+            if (!trigger && bodyA.IsKinematic && bodyB is null)
+            {
+                continue;
+            }
+            if (!LayersCollide(a.GameObject.Layer, b.GameObject.Layer))
+            {
+                continue;
+            }
+            var pairMargin = trigger ? 0f : offset;
+            if (!AabbOverlap(a, b, pairMargin))
+            {
+                continue;
+            }
+            if (!Narrowphase.Test(shapeA, Shape.Of(b), pairMargin, out var normal, out var depth, out var point))
+            {
+                continue;
+            }
+            if (trigger && depth < 0f)
+            {
+                continue;
+            }
+            Touch(a, b, trigger, normal, depth, point);
+        }
     }
 
     private static bool StillLive(Collider collider, int generation) =>
@@ -860,24 +1012,34 @@ public sealed class PhysicsWorld : EngineSystem
 
     // Queries.
 
-    /// <summary>Refreshes shapes and the grid when colliders came, went or a frame passed since the last refresh.</summary>
+    /// <summary>
+    /// Settles static colliders that changed, and lays out the bodies afresh when bodies or colliders came or
+    /// went or a frame passed since the last layout.
+    /// </summary>
     private void PrepareQueries()
     {
+        if (queued.Count > 0)
+        {
+            SettleQueued();
+        }
         if (gridFrame == Time.FrameCount && gridStructureVersion == structureVersion)
         {
             return;
         }
-        for (var i = 0; i < colliders.Count; i++)
+        for (var i = 0; i < bodies.Count; i++)
         {
-            colliders[i].Sync();
-            colliders[i].Body = colliders[i].FindBody();
+            var list = bodies[i].Colliders;
+            for (var c = 0; c < list.Count; c++)
+            {
+                list[c].Sync();
+            }
         }
-        BuildGrid(expandMoving: false);
+        BuildBodyGrid(expandMoving: false);
         gridFrame = Time.FrameCount;
         gridStructureVersion = structureVersion;
     }
 
-    /// <summary>Makes the next query refresh every collider's place (after moving things within a frame).</summary>
+    /// <summary>Makes the next query lay out the bodies afresh (after moving them within a frame); static colliders follow their transforms by themselves.</summary>
     public void SyncTransforms() => gridFrame = -1;
 
     private bool Accepts(Collider collider, int layerMask, QueryTriggerInteraction triggers)
@@ -917,8 +1079,10 @@ public sealed class PhysicsWorld : EngineSystem
         hitScratch.Clear();
         PrepareQueries();
         var reach = MathF.Min(maxDistance, 1e6f);
-        var end = origin + (direction * reach);
-        grid.Query(Vector3.Min(origin, end), Vector3.Max(origin, end), candidates);
+        candidates.Clear();
+        var stamp = ++queryStamp;
+        staticGrid.QueryRay(origin, direction, reach, candidates, stamp);
+        bodyGrid.QueryRay(origin, direction, reach, candidates, stamp);
         var nearest = maxDistance;
         for (var i = 0; i < candidates.Count; i++)
         {
@@ -1036,7 +1200,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
         PrepareQueries();
         var r = new Vector3(radius);
-        grid.Query(position - r, position + r, candidates);
+        Gather(position - r, position + r, candidates);
         var probe = Shape.Sphere(position, radius);
         for (var i = 0; i < candidates.Count; i++)
         {

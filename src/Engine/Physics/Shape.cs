@@ -13,8 +13,10 @@ internal readonly struct Shape
     public readonly Vector3 B;
     public readonly Vector3 Half;
     public readonly TerrainCollider? Terrain;
+    public readonly MeshTriangleTree? Triangles;
 
-    public Shape(ShapeKind kind, Vector3 center, Quaternion rotation, float radius, Vector3 a, Vector3 b, Vector3 half, TerrainCollider? terrain)
+    public Shape(ShapeKind kind, Vector3 center, Quaternion rotation, float radius, Vector3 a, Vector3 b, Vector3 half,
+        TerrainCollider? terrain, MeshTriangleTree? triangles = null)
     {
         Kind = kind;
         Center = center;
@@ -24,10 +26,12 @@ internal readonly struct Shape
         B = b;
         Half = half;
         Terrain = terrain;
+        Triangles = triangles;
     }
 
     public static Shape Of(Collider collider) => new(collider.Kind, collider.WorldCenter, collider.WorldRotation,
-        collider.WorldRadius, collider.SegmentA, collider.SegmentB, collider.HalfExtents, collider as TerrainCollider);
+        collider.WorldRadius, collider.SegmentA, collider.SegmentB, collider.HalfExtents, collider as TerrainCollider,
+        (collider as MeshCollider)?.Tree);
 
     public static Shape Sphere(Vector3 center, float radius) =>
         new(ShapeKind.Sphere, center, Quaternion.Identity, radius, center, center, Vector3.Zero, null);

@@ -5,7 +5,8 @@ namespace Brightmoor.Engine;
 /// <summary>
 /// Ground from a grid of heights, laid out as <see cref="Primitives.HeightField"/> lays out its mesh:
 /// <c>Heights[x, z]</c> scaled by <see cref="Size"/>.Y, over <see cref="Size"/>.X by <see cref="Size"/>.Z
-/// centred on the object, the same two triangles per cell. The ground does not turn with its object.
+/// centred on the object, the same two triangles per cell. The ground turns with its object: its heights
+/// rise along the object's up, about the object's position.
 /// </summary>
 public sealed class TerrainCollider : Collider
 {
@@ -14,8 +15,13 @@ public sealed class TerrainCollider : Collider
     private float minSample;
     private float maxSample;
 
-    // World layout, refreshed with the shape.
+    // Layout in the ground's own frame (the world turned back about the object's position), refreshed with the shape.
     internal Vector3 Origin;
+    internal Vector3 FrameMin;
+    internal Vector3 FrameMax;
+
+    /// <summary>Whether the object is turned at all; unturned ground skips the change of frame.</summary>
+    internal bool Turned;
     internal float CellX;
     internal float CellZ;
     internal float HeightScale;
@@ -74,28 +80,54 @@ public sealed class TerrainCollider : Collider
         Size = worldSize;
     }
 
-    /// <summary>The ground's world height under a point; points off the ground take the nearest edge.</summary>
+    /// <summary>
+    /// The ground's world height under a point; points off the ground take the nearest edge. Ground turned
+    /// about the vertical gives the exact height; tilted ground gives the height of the surface point found
+    /// along its own up.
+    /// </summary>
     public float SampleHeight(Vector3 worldPosition)
     {
         Sync();
-        SurfaceAt(worldPosition.X, worldPosition.Z, out var height, out _);
-        return height;
+        var local = ToFrame(worldPosition);
+        SurfaceAt(local.X, local.Z, out var height, out _);
+        return Turned ? FromFrame(new Vector3(local.X, height, local.Z)).Y : height;
     }
+
+    internal Vector3 ToFrame(Vector3 world) =>
+        Turned ? WorldCenter + Vector3.Transform(world - WorldCenter, Quaternion.Conjugate(WorldRotation)) : world;
+
+    internal Vector3 FromFrame(Vector3 local) =>
+        Turned ? WorldCenter + Vector3.Transform(local - WorldCenter, WorldRotation) : local;
 
     internal override void ComputeWorldShape(Transform transform)
     {
         var scale = transform.LossyScale;
         var worldSize = new Vector3(size.X * MathF.Abs(scale.X), size.Y * scale.Y, size.Z * MathF.Abs(scale.Z));
         WorldCenter = transform.Position;
-        WorldRotation = Quaternion.Identity;
+        WorldRotation = transform.Rotation;
+        Turned = MathF.Abs(WorldRotation.W) < 1f - 1e-7f;
         HeightScale = worldSize.Y;
         Origin = new Vector3(WorldCenter.X - (worldSize.X * 0.5f), WorldCenter.Y, WorldCenter.Z - (worldSize.Z * 0.5f));
         CellX = worldSize.X / (Columns - 1);
         CellZ = worldSize.Z / (Rows - 1);
         var low = WorldCenter.Y + MathF.Min(minSample * HeightScale, maxSample * HeightScale);
         var high = WorldCenter.Y + MathF.Max(minSample * HeightScale, maxSample * HeightScale);
-        AabbMin = new Vector3(Origin.X, low, Origin.Z);
-        AabbMax = new Vector3(Origin.X + worldSize.X, high, Origin.Z + worldSize.Z);
+        FrameMin = new Vector3(Origin.X, low, Origin.Z);
+        FrameMax = new Vector3(Origin.X + worldSize.X, high, Origin.Z + worldSize.Z);
+        AabbMin = FrameMin;
+        AabbMax = FrameMax;
+        if (Turned)
+        {
+            AabbMin = new Vector3(float.PositiveInfinity);
+            AabbMax = new Vector3(float.NegativeInfinity);
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = FromFrame(new Vector3((i & 1) == 0 ? FrameMin.X : FrameMax.X, (i & 2) == 0 ? FrameMin.Y : FrameMax.Y,
+                    (i & 4) == 0 ? FrameMin.Z : FrameMax.Z));
+                AabbMin = Vector3.Min(AabbMin, corner);
+                AabbMax = Vector3.Max(AabbMax, corner);
+            }
+        }
         SegmentA = WorldCenter;
         SegmentB = WorldCenter;
     }

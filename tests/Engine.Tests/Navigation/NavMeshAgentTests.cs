@@ -15,6 +15,7 @@ public sealed class NavMeshAgentTests : EngineTestBase
         agent.StoppingDistance = stoppingDistance;
         var goal = new Vector3(-6f, 0f, 5f);
         Assert.True(agent.SetDestination(goal));
+        Step();
         Assert.True(agent.PathCorners.Count >= 3, "the path must turn round the wall's end");
 
         for (var frame = 0; frame < 60 * 20; frame++)

@@ -34,6 +34,9 @@ public sealed class NavMeshQueryTests : EngineTestBase
         { "all", new Vector3(5f, 10f, 5f), 3f, false, new Vector3(5f, 10f, 5f) },
         // Beside the mesh within reach: the nearest edge point.
         { "all", new Vector3(-2f, 0f, 5f), 3f, true, new Vector3(0f, 0f, 5f) },
+        // Far outside it, and far across it to the only allowed area: the search reaches out until it is sure.
+        { "all", new Vector3(-30f, 0f, 5f), 40f, true, new Vector3(0f, 0f, 5f) },
+        { "Arena", new Vector3(1f, 0f, 5f), 20f, true, new Vector3(12f, 0f, 5f) },
     };
 
     [Theory]

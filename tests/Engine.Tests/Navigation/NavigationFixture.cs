@@ -19,6 +19,33 @@ internal static class NavigationFixture
         return NavMeshBaker.Bake(settings, "Wall ground");
     }
 
+    /// <summary>
+    /// A river along Z (|x| &lt; 3, its bed under water) between two banks at height 0, crossed by a deck
+    /// from x = -10 to 10 (top at 3, underside at 2.5, z from -2 to 2) with ramps down to the banks at
+    /// x = ±16. A bank path runs under the deck on either side of the river.
+    /// </summary>
+    public static NavMeshData BridgeWorld()
+    {
+        var settings = new NavMeshBakeSettings
+        {
+            Min = new Vector2(-20f, -20f),
+            Max = new Vector2(20f, 20f),
+            CellSize = 0.5f,
+            AgentRadius = 0.4f,
+            MinimumHeight = -0.5f,
+            Height = static (x, _) => MathF.Abs(x) < 3f ? -2f : 0f,
+        };
+        settings.Meshes.Add(NavMeshBakeMesh.FromMesh(Primitives.Cube(),
+            Matrix4x4.CreateScale(20f, 0.5f, 4f) * Matrix4x4.CreateTranslation(0f, 2.75f, 0f), solid: true));
+        settings.Meshes.Add(Quad(new Vector3(10f, 3f, -2f), new Vector3(10f, 3f, 2f), new Vector3(16f, 0f, 2f), new Vector3(16f, 0f, -2f)));
+        settings.Meshes.Add(Quad(new Vector3(-10f, 3f, -2f), new Vector3(-10f, 3f, 2f), new Vector3(-16f, 0f, 2f), new Vector3(-16f, 0f, -2f)));
+        return NavMeshBaker.Bake(settings, "Bridge world");
+    }
+
+    /// <summary>Two triangles over four corners given in order round the edge.</summary>
+    public static NavMeshBakeMesh Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, int area = NavMesh.WalkableArea) =>
+        new() { Vertices = new[] { a, b, c, d }, Triangles = new[] { 0, 1, 2, 0, 2, 3 }, Area = area };
+
     /// <summary>Puts the data in play through a surface, as a scene would.</summary>
     public static NavMeshSurface Load(NavMeshData data)
     {

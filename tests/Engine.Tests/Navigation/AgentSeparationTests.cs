@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Brightmoor.Engine.Tests.Navigation;
+
+public sealed class AgentSeparationTests : EngineTestBase
+{
+    [Theory]
+    [InlineData(3, 0.5f)]
+    [InlineData(40, 3f)]
+    [InlineData(120, 8f)]
+    public void The_grid_gives_every_agent_the_push_that_comparing_every_pair_gives(int count, float spread)
+    {
+        NavigationFixture.Load(NavigationFixture.WallGround());
+        var random = new Random(count);
+        var agents = new List<NavMeshAgent>();
+        for (var i = 0; i < count; i++)
+        {
+            var agent = NavigationFixture.Agent(new Vector3(5f + ((random.NextSingle() - 0.5f) * spread), 0f, 5f + ((random.NextSingle() - 0.5f) * spread)));
+            // Mixed sizes, one much larger, as a boss among its pack.
+            agent.Radius = i == 3 ? 1.8f : 0.3f + (random.NextSingle() * 0.5f);
+            agents.Add(agent);
+        }
+        // Two exactly on top of each other, and one switched off (it pushes nobody).
+        agents[1].Warp(agents[0].SimulatedPosition);
+        agents[^1].Enabled = false;
+        Assert.All(agents.SkipLast(1), a => Assert.True(a.IsOnNavMesh));
+
+        var separation = new AgentSeparation();
+        separation.Compute(agents);
+        var pushes = separation.Pushes(count).ToArray();
+
+        var expected = PairwisePushes(agents);
+        Assert.Contains(expected, p => p != Vector3.Zero);
+        for (var i = 0; i < count; i++)
+        {
+            Assert.True(Vector3.Distance(expected[i], pushes[i]) < 1e-4f, $"agent {i} is pushed by {pushes[i]}, every pair gives {expected[i]}");
+        }
+    }
+
+    /// <summary>The plain form: every pair looked at once, half the overlap to each.</summary>
+    private static Vector3[] PairwisePushes(List<NavMeshAgent> agents)
+    {
+        var pushes = new Vector3[agents.Count];
+        for (var i = 0; i < agents.Count; i++)
+        {
+            for (var j = i + 1; j < agents.Count; j++)
+            {
+                var a = agents[i];
+                var b = agents[j];
+                if (!a.IsOnNavMesh || !b.IsOnNavMesh)
+                {
+                    continue;
+                }
+                var offset = b.SimulatedPosition - a.SimulatedPosition;
+                offset.Y = 0f;
+                var distance = offset.Length();
+                var reach = a.Radius + b.Radius;
+                if (distance >= reach)
+                {
+                    continue;
+                }
+                var angle = (i * 2.39996f) + j;
+                var direction = distance < 1e-4f ? new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) : offset / distance;
+                pushes[i] -= direction * ((reach - distance) * 0.5f);
+                pushes[j] += direction * ((reach - distance) * 0.5f);
+            }
+        }
+        return pushes;
+    }
+}
