@@ -414,7 +414,6 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         }
         // Particles blend over everything drawn so far and are hidden by what stands in front of them.
         Rlgl.EnableDepthTest();
-        particles.ViewProjection = viewProjection;
         particles.Draw(engine, camera, eye, camera.Transform.Right, camera.Transform.Up);
         LastDrawCalls += particles.LastBatchCount;
         LastTriangles += particles.LastQuadCount * 2L;

@@ -345,21 +345,6 @@ internal static class ShaderSources
         }
         """;
 
-    private const string ParticleVertex = """
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 viewProjection;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     private const string ParticleFragment = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -422,7 +407,8 @@ internal static class ShaderSources
 
     public static string SkyFragmentSource => Version + "\n" + Common + "\n" + Fog + "\n" + Sky + "\n" + SkyFragment;
 
-    public static string ParticleVertexSource => Version + "\n" + Common + "\n" + ParticleVertex;
+    /// <summary>Particles are already in world space: the screen vertex stage, fed raylib's view and projection, suits them.</summary>
+    public static string ParticleVertexSource => ScreenVertex;
 
     public static string ParticleFragmentSource => Version + "\n" + Common + "\n" + ParticleFragment;
 
