@@ -22,6 +22,8 @@ internal sealed class CommandLineOptions
                                   missing or blank (one colour), 0 otherwise
           --input-script FILE     play the input events in FILE instead of reading the keyboard, mouse and
                                   controllers (see the README for its format)
+          --look NAME             bring the story world in place of the title and look at it from the
+                                  look-out NAME ("Look Town", "Look Cave", "Look Castle", ...)
           --bake DIR              write the content (bundles, the asset manifest and the build scenes)
                                   into DIR and exit; the build runs this into the program's folder
           --bench [NAME]          print the engine benchmarks and exit: alone, all but the render one
@@ -67,6 +69,8 @@ internal sealed class CommandLineOptions
     public string? BakeFolder { get; private set; }
 
     public string? InputScriptPath { get; private set; }
+
+    public string? Look { get; private set; }
 
     /// <summary>Setting overrides from --set, for the settings file to apply over its own values.</summary>
     public IReadOnlyDictionary<string, string> Settings => settings;
@@ -169,13 +173,14 @@ internal sealed class CommandLineOptions
     }
 
     private static bool IsValued(string name) =>
-        name is "--frames" or "--screenshot" or "--data-dir" or "--log" or "--set" or "--check-screenshot" or "--bake" or "--input-script";
+        name is "--frames" or "--screenshot" or "--data-dir" or "--log" or "--set" or "--check-screenshot" or "--bake" or "--input-script" or "--look";
 
     private static string WhatItTakes(string name) => name switch
     {
         "--frames" => "a number of frames",
         "--data-dir" or "--bake" => "a folder",
         "--set" => "KEY=VALUE",
+        "--look" => "a look-out's name",
         _ => "a file name",
     };
 
@@ -225,6 +230,9 @@ internal sealed class CommandLineOptions
                 break;
             case "--input-script":
                 InputScriptPath = value;
+                break;
+            case "--look":
+                Look = value;
                 break;
             default:
                 CheckScreenshotPath = value;

@@ -92,6 +92,10 @@ internal static class Program
         // The bundles are served from the program's folder unless the settings name other asset servers.
         ContentStartup.StartAssetServer(ContentStartup.DefaultBundleFolder, settings);
         ContentStartup.RegisterBuildScenes(ContentStartup.DefaultSceneFolder);
+        if (options.Look is { } lookOut)
+        {
+            WorldLookOut.Begin(lookOut);
+        }
         // Build scene 0 holds the scene loader, which finds the asset server and brings up the title.
         engine.Scenes.LoadAsync(0, LoadSceneMode.Single);
 

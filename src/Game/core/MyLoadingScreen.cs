@@ -48,6 +48,8 @@ public class MyLoadingScreen : Behaviour
         displayAds = false;
         haveConnection = false;
         checkedConnection = false;
+        sceneInPlaceOfTitle = "";
+        bundleInPlaceOfTitle = "";
     });
 
     public GameObject? loadingScreenPanel;
@@ -99,6 +101,16 @@ public class MyLoadingScreen : Behaviour
 
     // Seconds each asset-server request may take before it counts as failed.
     private double requestTimeoutSeconds = DefaultTimeoutSeconds;
+
+    /// <summary>A content test scene opened in place of the title (a start-up switch), and its bundle; empty for the title itself.</summary>
+    public static string sceneInPlaceOfTitle = "";
+    public static string bundleInPlaceOfTitle = "";
+
+    private static string TargetPath(SceneIndex index) =>
+        index == SceneIndex.TitleScene && sceneInPlaceOfTitle.Length > 0 ? sceneInPlaceOfTitle : GetScenePath(index);
+
+    private static string TargetBundle(SceneIndex index) =>
+        index == SceneIndex.TitleScene && sceneInPlaceOfTitle.Length > 0 ? bundleInPlaceOfTitle : GetBundleName(index);
 
     public static string GetScenePath(SceneIndex index)
     {
@@ -467,7 +479,7 @@ public class MyLoadingScreen : Behaviour
             RotateImage();
         }
 
-        currentScenePath = GetScenePath(targetSceneIndex);
+        currentScenePath = TargetPath(targetSceneIndex);
         asyncLoad = SceneManager.LoadSceneAsync(currentScenePath, LoadSceneMode.Additive);
         asyncLoad.AllowSceneActivation = false;
         while (asyncLoad.Progress < 0.9f)
@@ -506,7 +518,7 @@ public class MyLoadingScreen : Behaviour
 
     private IEnumerator DownloadSceneFiles(SceneIndex sceneIndex)
     {
-        bundleName = GetBundleName(sceneIndex);
+        bundleName = TargetBundle(sceneIndex);
         if (bundleName.Length == 0)
         {
             // The build scenes ship with the program: there is nothing to download.
