@@ -21,6 +21,7 @@ public class CommandLineOptionsTests
         { "a benchmark followed by another switch", new[] { "--bench", "--frames", "3" }, "bench frames=3" },
         { "baking", new[] { "--bake", "out/content" }, "bake=out/content" },
         { "an input script", new[] { "--input-script", "walk.txt", "--headless" }, "headless script=walk.txt" },
+        { "a look-out with a space in its name", new[] { "--look", "Look Castle", "--frames", "450" }, "frames=450 look=Look Castle" },
     };
 
     [Theory]
@@ -50,6 +51,7 @@ public class CommandLineOptionsTests
         { "set without '='", new[] { "--set", "volume" }, "--set needs KEY=VALUE, not 'volume'" },
         { "set without a key", new[] { "--set", "=3" }, "--set needs KEY=VALUE, not '=3'" },
         { "headless with a value", new[] { "--headless=yes" }, "--headless takes no value" },
+        { "a look without a look-out", new[] { "--look" }, "--look needs a look-out's name" },
         { "an unknown benchmark", new[] { "--bench", "physics" }, "Unknown benchmark 'physics'; the benchmarks are navigation and render" },
     };
 
@@ -91,6 +93,7 @@ public class CommandLineOptionsTests
         Add("check", o.CheckScreenshotPath);
         Add("bake", o.BakeFolder);
         Add("script", o.InputScriptPath);
+        Add("look", o.Look);
         parts.AddRange(o.Settings.OrderBy(s => s.Key, StringComparer.Ordinal).Select(s => $"set:{s.Key}={s.Value}"));
         return string.Join(" ", parts);
     }

@@ -30,8 +30,8 @@ internal static class CastleBuilder
 
     public static void Build(WorldContext world, Transform castle)
     {
-        var ice = world.Paint("Castle Ice Stone", new Color(0.7f, 0.82f, 0.92f));
-        var paleStone = world.Paint("Castle Pale Stone", new Color(0.82f, 0.85f, 0.88f));
+        var ice = world.Paint("Castle Ice Stone", new Color(0.5f, 0.64f, 0.8f));
+        var paleStone = world.Paint("Castle Pale Stone", new Color(0.66f, 0.72f, 0.8f));
         var roof = world.Paint("Castle Roof", new Color(0.32f, 0.45f, 0.7f));
         var banner = world.Paint("Castle Banner", new Color(0.2f, 0.3f, 0.65f));
         var walls = WorldContext.Group("Walls", castle);
@@ -116,6 +116,6 @@ internal static class CastleBuilder
             WorldContext.Mark($"Potion Chest {++potion}", castle, new Vector3(spot.X, Floor, spot.Y), WorldContext.FacingYaw(spot.X, spot.Y, GateX, 75f));
         }
         world.Occupied.Add((StoryGeography.CastleCentre, 38f));
-        world.LookOut("Look Castle", new Vector3(-168f, Floor + 6f, 26f), new Vector3(GateX, Floor + 6f, 80f));
+        world.LookOut("Look Castle", new Vector3(-150f, Floor + 7f, 22f), new Vector3(GateX, Floor + 5f, 72f));
     }
 }

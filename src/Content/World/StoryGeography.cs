@@ -98,7 +98,7 @@ internal static class StoryGeography
         var hill = 20f * Smooth(46f, 30f, fromCave) * (0.9f + (0.1f * Noise(x * 0.1f, z * 0.1f)));
         if (hill > 0f)
         {
-            var passage = MathF.Min(DistanceToPaths(x, z, CavePassages), RoomDistance(x, z));
+            var passage = MathF.Min(DistanceToPaths(x, z, CavePassages), CaveRoomDistance(x, z));
             var floor = 0.4f + (Math.Clamp((z - 61f) / 40f, 0f, 1f) * 0.8f);
             var dug = Smooth(4.5f, 2.5f, passage);
             land = MathF.Max(land, Lerp(hill, floor, dug));
@@ -233,7 +233,8 @@ internal static class StoryGeography
         return Lerp(land, trailHeight, weight);
     }
 
-    private static float RoomDistance(float x, float z)
+    /// <summary>Distance to the edge of the nearer cave room (negative inside).</summary>
+    public static float CaveRoomDistance(float x, float z)
     {
         var best = float.MaxValue;
         foreach (var room in CaveRooms)

@@ -170,11 +170,12 @@ internal sealed class StoryTerrain
         color = Color.Lerp(color, Color.Lerp(new Color(0.5f, 0.49f, 0.47f), new Color(0.62f, 0.61f, 0.6f), 0.5f + (0.5f * n)),
             StoryGeography.Smooth(0.55f, 1f, slope));
         var snow = StoryGeography.Smooth(38f + (6f * n), 52f, y) * (1f - (StoryGeography.Smooth(0.9f, 1.4f, slope) * 0.6f));
-        color = Color.Lerp(color, new Color(0.93f, 0.95f, 0.98f), snow * (1f - (path * 0.35f)));
+        color = Color.Lerp(color, Color.Lerp(new Color(0.8f, 0.84f, 0.9f), new Color(0.88f, 0.9f, 0.95f), 0.5f + (0.5f * fine)), snow * (1f - (path * 0.35f)));
 
         // The cave's floor and walls: blue-black rock.
         var fromCave = Vector2.Distance(position, StoryGeography.CaveCentre);
-        var cave = StoryGeography.Smooth(34f, 28f, fromCave) * StoryGeography.Smooth(4f, 1f, y);
+        var dug = MathF.Min(StoryGeography.DistanceToPaths(x, z, StoryGeography.CavePassages), StoryGeography.CaveRoomDistance(x, z));
+        var cave = StoryGeography.Smooth(36f, 30f, fromCave) * StoryGeography.Smooth(6.5f, 4f, dug);
         color = Color.Lerp(color, new Color(0.14f, 0.16f, 0.22f), cave);
 
         // Sand along the coasts and the arena island's shore, wet and dark below the sea.
