@@ -31,16 +31,27 @@ internal static class Program
             {
                 return RenderBenchmark.Run(Console.Out, options.ScreenshotPath, options.Frames ?? RenderBenchmark.MeasuredFrames);
             }
-            Console.Out.WriteLine("Characters with capsule bodies and animators chasing a target across a navigation mesh:");
-            NavigationBenchmark.RunAll(Console.Out);
-            Console.Out.WriteLine("Sound:");
-            Brightmoor.Engine.Audio.AudioBenchmark.RunAll(Console.Out);
-            Console.Out.WriteLine("Loading a scene document from a file while the frame loop, a routine and looping music run:");
-            SceneLoadBenchmark.RunAll(Console.Out);
-            Console.Out.WriteLine("Physics of a world of static colliders (a ground, boxes and mesh walls) with capsule bodies walking through it:");
-            PhysicsWorldBenchmark.RunAll(Console.Out);
-            Console.Out.WriteLine("The world's simulation: ground, static colliders, a bridge, 8 point lights and characters chasing targets over its baked navigation mesh:");
-            WorldBenchmark.RunAll(Console.Out);
+            if (options.BenchName is null or "navigation")
+            {
+                Console.Out.WriteLine("Characters with capsule bodies and animators chasing a target across a navigation mesh:");
+                NavigationBenchmark.RunAll(Console.Out);
+            }
+            if (options.BenchName is null or "skinning")
+            {
+                Console.Out.WriteLine("Skinned figures (the main thread's share of posing them):");
+                Brightmoor.Content.Figures.FigureBenchmark.RunAll(Console.Out);
+            }
+            if (options.BenchName is null)
+            {
+                Console.Out.WriteLine("Sound:");
+                Brightmoor.Engine.Audio.AudioBenchmark.RunAll(Console.Out);
+                Console.Out.WriteLine("Loading a scene document from a file while the frame loop, a routine and looping music run:");
+                SceneLoadBenchmark.RunAll(Console.Out);
+                Console.Out.WriteLine("Physics of a world of static colliders (a ground, boxes and mesh walls) with capsule bodies walking through it:");
+                PhysicsWorldBenchmark.RunAll(Console.Out);
+                Console.Out.WriteLine("The world's simulation: ground, static colliders, a bridge, 8 point lights and characters chasing targets over its baked navigation mesh:");
+                WorldBenchmark.RunAll(Console.Out);
+            }
             return 0;
         }
 
@@ -96,8 +107,22 @@ internal static class Program
         {
             WorldLookOut.Begin(lookOut);
         }
-        // Build scene 0 holds the scene loader, which finds the asset server and brings up the title.
-        engine.Scenes.LoadAsync(0, LoadSceneMode.Single);
+        if (options.SceneName is { } sceneName)
+        {
+            if (ContentTestScenes.Find(sceneName) is not { } look)
+            {
+                Log.Error($"There is no look scene '{sceneName}'; the scenes are: {string.Join(", ", ContentTestScenes.Names)}.");
+                ContentStartup.StopServing();
+                return 2;
+            }
+            engine.Scenes.Register(look);
+            engine.Scenes.LoadAsync(look.Path, LoadSceneMode.Single);
+        }
+        else
+        {
+            // Build scene 0 holds the scene loader, which finds the asset server and brings up the title.
+            engine.Scenes.LoadAsync(0, LoadSceneMode.Single);
+        }
 
         if (options.InputScriptPath is { } scriptPath)
         {

@@ -376,7 +376,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             }
             var texel = reach / shadowMap.Size;
             // Bias in the map's depth units: its depth spans six box radii, halved by the depth mapping.
-            var bias = ((texel * 1.5f) + 0.04f) / (reach * 0.5f * 6f * 2f);
+            var bias = ((texel * 2f) + 0.05f) / (reach * 0.5f * 6f * 2f);
             scene.LightViewProjection = shadowMap.ViewProjection;
             scene.ShadowParams = new Vector4(mode, 1f / shadowMap.Size, bias, reach);
             scene.ShadowLight = shadowLight;
@@ -436,10 +436,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             {
                 continue;
             }
-            if (item.Skinned is not null)
-            {
-                PrepareSkinned(item.Skinned, ref gpuMesh);
-            }
+            PrepareSkinned(item.Skinned, ref gpuMesh, depth);
             if (item.InstanceCount > 0)
             {
                 depthInstanced.SetDepthSurface(item.Material);
@@ -706,10 +703,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             {
                 continue;
             }
-            if (item.Skinned is not null)
-            {
-                PrepareSkinned(item.Skinned, ref gpuMesh);
-            }
+            // Skinned figures are never instanced, so their bones go to the single-mesh program.
+            PrepareSkinned(item.Skinned, ref gpuMesh, surface);
             var wanted = (item.State.Mode, item.State.DepthWrite);
             if (current != wanted)
             {

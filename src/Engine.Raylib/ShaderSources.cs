@@ -10,11 +10,20 @@ internal static class ShaderSources
     public const int MaxDirectional = 4;
     public const int MaxPoint = 8;
 
+    /// <summary>Bone matrices one skinned draw can use, the slot for vertices without bones included.</summary>
+    public const int MaxBones = 64;
+
+    /// <summary>Where skinned meshes keep their bone indices and weights in every program of the family.</summary>
+    public const int BoneIdsLocation = 7;
+
+    public const int BoneWeightsLocation = 8;
+
     private const string Version = "#version 330\n";
 
     private const string Common = """
         #define MAX_DIRECTIONAL 4
         #define MAX_POINT 8
+        #define MAX_BONES 64
         uniform float time;
 
         // Cheap value noise: enough to break up flat colour without a texture.
@@ -63,6 +72,11 @@ internal static class ShaderSources
         #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        // Skinned meshes: four bones a vertex, at raylib's own bone locations, fixed for the same reason.
+        layout(location = 7) in vec4 vertexBoneIds;
+        layout(location = 8) in vec4 vertexBoneWeights;
+        uniform int skinned;
+        uniform mat4 boneMatrices[MAX_BONES];
         #endif
         uniform mat4 viewProjection;
         uniform vec4 uvTransform;
@@ -84,6 +98,15 @@ internal static class ShaderSources
         #else
             mat4 model = matModel;
             vec3 normal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            if (skinned != 0)
+            {
+                // The bones are placed in the world, so the blend of them is the whole model matrix.
+                model = boneMatrices[int(vertexBoneIds.x)] * vertexBoneWeights.x
+                      + boneMatrices[int(vertexBoneIds.y)] * vertexBoneWeights.y
+                      + boneMatrices[int(vertexBoneIds.z)] * vertexBoneWeights.z
+                      + boneMatrices[int(vertexBoneIds.w)] * vertexBoneWeights.w;
+                normal = mat3(model) * vertexNormal;
+            }
         #endif
             vec4 world = model * vec4(vertexPosition, 1.0);
             if (style == 2)
@@ -217,7 +240,7 @@ internal static class ShaderSources
             }
             // Surfaces turned from the light need more bias, or they shadow themselves in stripes.
             float slope = 1.0 - clamp(dot(n, toLight), 0.0, 1.0);
-            float reference = p.z - shadowParams.z * (1.0 + 3.0 * slope);
+            float reference = p.z - shadowParams.z * (1.0 + 6.0 * slope);
             float lit = 0.0;
             if (shadowParams.x < 1.5)
             {

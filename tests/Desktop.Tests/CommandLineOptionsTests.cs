@@ -22,6 +22,7 @@ public class CommandLineOptionsTests
         { "baking", new[] { "--bake", "out/content" }, "bake=out/content" },
         { "an input script", new[] { "--input-script", "walk.txt", "--headless" }, "headless script=walk.txt" },
         { "a look-out with a space in its name", new[] { "--look", "Look Castle", "--frames", "450" }, "frames=450 look=Look Castle" },
+        { "a look scene", new[] { "--scene", "figures", "--frames", "30" }, "frames=30 scene=figures" },
     };
 
     [Theory]
@@ -52,7 +53,8 @@ public class CommandLineOptionsTests
         { "set without a key", new[] { "--set", "=3" }, "--set needs KEY=VALUE, not '=3'" },
         { "headless with a value", new[] { "--headless=yes" }, "--headless takes no value" },
         { "a look without a look-out", new[] { "--look" }, "--look needs a look-out's name" },
-        { "an unknown benchmark", new[] { "--bench", "physics" }, "Unknown benchmark 'physics'; the benchmarks are navigation and render" },
+        { "scene without a name", new[] { "--scene" }, "--scene needs a scene name" },
+        { "an unknown benchmark", new[] { "--bench", "physics" }, "Unknown benchmark 'physics'; the benchmarks are navigation, skinning, render" },
     };
 
     [Theory]
@@ -94,6 +96,7 @@ public class CommandLineOptionsTests
         Add("bake", o.BakeFolder);
         Add("script", o.InputScriptPath);
         Add("look", o.Look);
+        Add("scene", o.SceneName);
         parts.AddRange(o.Settings.OrderBy(s => s.Key, StringComparer.Ordinal).Select(s => $"set:{s.Key}={s.Value}"));
         return string.Join(" ", parts);
     }
