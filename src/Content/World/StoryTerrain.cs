@@ -88,7 +88,7 @@ internal sealed class StoryTerrain
                 var tile = new GameObject($"Terrain {ti},{tj}") { Layer = layer, IsStatic = true };
                 tile.Transform.SetParent(parent, false);
                 tile.Transform.LocalPosition = centre;
-                tile.AddComponent<MeshFilter>().Mesh = TileMesh(tile.Name, samples, i0, j0, centre);
+                tile.AddComponent<MeshFilter>().Mesh = TileMesh(tile.Name, samples, i0, j0);
                 var ground = tile.AddComponent<MeshRenderer>();
                 ground.SharedMaterial = material;
                 ground.ShadowCastingMode = ShadowCastingMode.Off;
@@ -97,43 +97,22 @@ internal sealed class StoryTerrain
         }
     }
 
-    private Mesh TileMesh(string name, float[,] samples, int i0, int j0, Vector3 centre)
+    /// <summary>The engine's height-field mesh over the tile (the same triangles as its collider), coloured per vertex.</summary>
+    private Mesh TileMesh(string name, float[,] samples, int i0, int j0)
     {
         var columns = samples.GetLength(0);
         var rows = samples.GetLength(1);
-        var vertices = new Vector3[columns * rows];
-        var colors = new Color[vertices.Length];
-        var uv = new Vector2[vertices.Length];
+        var mesh = Primitives.HeightField(samples, new Vector3((columns - 1) * Spacing, 1f, (rows - 1) * Spacing));
+        mesh.Name = name;
+        var colors = new Color[mesh.VertexCount];
         for (var i = 0; i < columns; i++)
         {
             for (var j = 0; j < rows; j++)
             {
-                var x = X(i0 + i);
-                var z = Z(j0 + j);
-                var index = (i * rows) + j;
-                vertices[index] = new Vector3(x - centre.X, samples[i, j], z - centre.Z);
-                colors[index] = GroundColor(x, samples[i, j], z);
-                uv[index] = new Vector2(x / 8f, z / 8f);
+                colors[(i * rows) + j] = GroundColor(X(i0 + i), samples[i, j], Z(j0 + j));
             }
         }
-        // The same two triangles per cell as the collider: (a, c, b) and (a, d, c).
-        var triangles = new int[(columns - 1) * (rows - 1) * 6];
-        var t = 0;
-        for (var i = 0; i < columns - 1; i++)
-        {
-            for (var j = 0; j < rows - 1; j++)
-            {
-                int a = (i * rows) + j, b = ((i + 1) * rows) + j, c = ((i + 1) * rows) + j + 1, d = (i * rows) + j + 1;
-                triangles[t++] = a;
-                triangles[t++] = c;
-                triangles[t++] = b;
-                triangles[t++] = a;
-                triangles[t++] = d;
-                triangles[t++] = c;
-            }
-        }
-        var mesh = new Mesh(name) { Vertices = vertices, Colors = colors, Uv = uv, Triangles = triangles };
-        mesh.RecalculateNormals();
+        mesh.Colors = colors;
         mesh.MarkChanged();
         return mesh;
     }
@@ -160,15 +139,18 @@ internal sealed class StoryTerrain
         // Worn paths, lighter than the ground round them; cobbles on the square and at the market.
         var road = StoryGeography.RoadDistance(x, z);
         var trail = StoryGeography.TrailDistance(x, z, out _);
-        var path = MathF.Max(StoryGeography.Smooth(3.6f, 1.2f, road), StoryGeography.Smooth(4f, 1.5f, trail));
+        // Worn ground only where it is flat enough to walk: the trail's bench, not the face round it.
+        var path = MathF.Max(StoryGeography.Smooth(3.6f, 1.2f, road), StoryGeography.Smooth(4f, 1.5f, trail)) * (1f - StoryGeography.Smooth(0.45f, 0.8f, slope));
         color = Color.Lerp(color, new Color(0.68f, 0.58f, 0.42f), path * (0.8f + (0.2f * fine)));
         var square = MathF.Max(StoryGeography.Smooth(15f, 12f, position.Length()), StoryGeography.Smooth(20f, 15f, Vector2.Distance(position, new Vector2(128f, 53f))));
         var cobble = (MathF.Sin(x * 3.1f) * MathF.Sin(z * 3.1f)) > 0f ? new Color(0.6f, 0.56f, 0.5f) : new Color(0.5f, 0.46f, 0.42f);
         color = Color.Lerp(color, cobble, square);
 
         // Rock where it is steep, snow high up and on the plateau; the plateau's trail stays trodden.
-        color = Color.Lerp(color, Color.Lerp(new Color(0.5f, 0.49f, 0.47f), new Color(0.62f, 0.61f, 0.6f), 0.5f + (0.5f * n)),
-            StoryGeography.Smooth(0.55f, 1f, slope));
+        var rock = Color.Lerp(new Color(0.5f, 0.49f, 0.47f), new Color(0.62f, 0.61f, 0.6f), 0.5f + (0.5f * n));
+        // Up the mountain the rock turns cold and blue-grey.
+        rock = Color.Lerp(rock, Color.Lerp(new Color(0.46f, 0.52f, 0.6f), new Color(0.58f, 0.63f, 0.7f), 0.5f + (0.5f * fine)), StoryGeography.Smooth(8f, 35f, y));
+        color = Color.Lerp(color, rock, StoryGeography.Smooth(0.55f, 1f, slope));
         var snow = StoryGeography.Smooth(38f + (6f * n), 52f, y) * (1f - (StoryGeography.Smooth(0.9f, 1.4f, slope) * 0.6f));
         color = Color.Lerp(color, Color.Lerp(new Color(0.8f, 0.84f, 0.9f), new Color(0.88f, 0.9f, 0.95f), 0.5f + (0.5f * fine)), snow * (1f - (path * 0.35f)));
 

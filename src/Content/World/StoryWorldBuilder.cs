@@ -74,7 +74,7 @@ public static class StoryWorldBuilder
         roots.Add(StoryWorldMarks.BuildFinalCutScene(world));
         roots.Add(world.LookOuts.GameObject);
         world.LookOut("Look Town", new Vector3(-22f, 9f, -30f), new Vector3(6f, 3f, 14f));
-        world.LookOut("Look Market", new Vector3(96f, 7f, 38f), new Vector3(130f, 1.5f, 55f));
+        world.LookOut("Look Market", new Vector3(101f, 3.2f, 51f), new Vector3(132f, 1.2f, 54f));
         world.LookOut("Look Town Dock", new Vector3(14f, world.Ground(14f, -120f) + 6f, -120f), new Vector3(32f, -2f, -160f));
         world.LookOut("Look Sea", new Vector3(60f, 12f, -150f), new Vector3(105f, -2f, -340f));
 

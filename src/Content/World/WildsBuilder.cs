@@ -57,7 +57,7 @@ internal static class WildsBuilder
         world.Scatter("Fern", new[] { meshes.Grass }, road, centres.ToArray(), 14f, 260, 1f, 2.2f, roadClearance: 1.8f);
         world.Scatter("Forest Rock", new[] { meshes.Rock }, road, centres.ToArray(), 14f, 40, 0.6f, 1.8f);
         world.LookOut("Look Forest Road", new Vector3(-22f, world.Ground(-22f, 4f) + 2.2f, 4f), new Vector3(-60f, 3f, 8f));
-        world.LookOut("Look Bridge", new Vector3(-88f, world.Ground(-88f, 12f) + 3.5f, 12f), new Vector3(StoryGeography.BridgeCentre.X, 0f, StoryGeography.BridgeCentre.Y));
+        world.LookOut("Look Bridge", new Vector3(-86f, world.Ground(-86f, -4.5f) + 2.6f, -4.5f), new Vector3(StoryGeography.BridgeCentre.X - 6f, 0.5f, StoryGeography.BridgeCentre.Y));
     }
 
     private static void BuildBridge(WorldContext world, Transform road)
