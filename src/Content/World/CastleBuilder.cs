@@ -115,7 +115,33 @@ internal static class CastleBuilder
         {
             WorldContext.Mark($"Potion Chest {++potion}", castle, new Vector3(spot.X, Floor, spot.Y), WorldContext.FacingYaw(spot.X, spot.Y, GateX, 75f));
         }
+        BuildBlowingSnow(world, castle);
         world.Occupied.Add((StoryGeography.CastleCentre, 38f));
         world.LookOut("Look Castle", new Vector3(-150f, Floor + 7f, 22f), new Vector3(GateX, Floor + 5f, 72f));
+    }
+
+    /// <summary>Snow blown across the courtyard and the top of the trail by the wind off the peaks.</summary>
+    private static void BuildBlowingSnow(WorldContext world, Transform castle)
+    {
+        var flakes = world.Paint("Snowflakes", new Color(1f, 1f, 1f, 0.85f), "Particles/Standard Unlit");
+        MaterialRenderState.Apply(flakes, MaterialRenderMode.Fade);
+        foreach (var (x, z) in new[] { (GateX, 75f), (GateX + 18f, 38f) })
+        {
+            var snow = WorldContext.Mark("Blowing Snow", castle, new Vector3(x, Floor + 7f, z));
+            var system = snow.AddComponent<ParticleSystem>();
+            system.UseAutoRandomSeed = false;
+            system.RandomSeed = 7;
+            system.Material = flakes;
+            system.SimulationSpace = ParticleSimulationSpace.World;
+            system.StartLifetime = 6f;
+            system.StartSpeed = 0.3f;
+            system.StartSize = 0.12f;
+            system.MaxParticles = 600;
+            system.GravityModifier = 0.03f;
+            system.VelocityOverLifetime = new Vector3(2.2f, -0.6f, -1.2f);
+            system.Emission.RateOverTime = 90f;
+            system.Shape.Type = ParticleShapeType.Box;
+            system.Shape.BoxSize = new Vector3(60f, 6f, 60f);
+        }
     }
 }

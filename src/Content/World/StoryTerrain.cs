@@ -152,7 +152,7 @@ internal sealed class StoryTerrain
         rock = Color.Lerp(rock, Color.Lerp(new Color(0.46f, 0.52f, 0.6f), new Color(0.58f, 0.63f, 0.7f), 0.5f + (0.5f * fine)), StoryGeography.Smooth(8f, 35f, y));
         color = Color.Lerp(color, rock, StoryGeography.Smooth(0.55f, 1f, slope));
         var snow = StoryGeography.Smooth(38f + (6f * n), 52f, y) * (1f - (StoryGeography.Smooth(0.9f, 1.4f, slope) * 0.6f));
-        color = Color.Lerp(color, Color.Lerp(new Color(0.8f, 0.84f, 0.9f), new Color(0.88f, 0.9f, 0.95f), 0.5f + (0.5f * fine)), snow * (1f - (path * 0.35f)));
+        color = Color.Lerp(color, Color.Lerp(new Color(0.6f, 0.65f, 0.74f), new Color(0.68f, 0.72f, 0.8f), 0.5f + (0.5f * fine)), snow * (1f - (path * 0.35f)));
 
         // The cave's floor and walls: blue-black rock.
         var fromCave = Vector2.Distance(position, StoryGeography.CaveCentre);
