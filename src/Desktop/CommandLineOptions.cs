@@ -25,6 +25,8 @@ internal sealed class CommandLineOptions
           --scene NAME            open a content test scene in place of the title, after the usual start-up
                                   and sign-in: TrainingYard; or a look scene at once: figures, items
           --hero NAME             the hero to play there: Knowing (default), Peace, Acadia or Thunder
+          --look NAME             bring the story world in place of the title and look at it from the
+                                  look-out NAME ("Look Town", "Look Cave", "Look Castle", ...)
           --bake DIR              write the content (bundles, the asset manifest and the build scenes)
                                   into DIR and exit; the build runs this into the program's folder
           --bench [NAME]          print the engine benchmarks and exit: alone, all but the render one;
@@ -72,6 +74,8 @@ internal sealed class CommandLineOptions
     public string? Scene { get; private set; }
 
     public string? Hero { get; private set; }
+
+    public string? Look { get; private set; }
 
     /// <summary>Setting overrides from --set, for the settings file to apply over its own values.</summary>
     public IReadOnlyDictionary<string, string> Settings => settings;
@@ -174,13 +178,14 @@ internal sealed class CommandLineOptions
     }
 
     private static bool IsValued(string name) =>
-        name is "--frames" or "--screenshot" or "--data-dir" or "--log" or "--set" or "--check-screenshot" or "--bake" or "--input-script" or "--scene" or "--hero";
+        name is "--frames" or "--screenshot" or "--data-dir" or "--log" or "--set" or "--check-screenshot" or "--bake" or "--input-script" or "--scene" or "--hero" or "--look";
 
     private static string WhatItTakes(string name) => name switch
     {
         "--frames" => "a number of frames",
         "--data-dir" or "--bake" => "a folder",
         "--set" => "KEY=VALUE",
+        "--look" => "a look-out's name",
         "--scene" => "a scene name",
         "--hero" => "a hero's name",
         _ => "a file name",
@@ -232,6 +237,9 @@ internal sealed class CommandLineOptions
                 break;
             case "--input-script":
                 InputScriptPath = value;
+                break;
+            case "--look":
+                Look = value;
                 break;
             case "--scene":
                 Scene = value;

@@ -119,6 +119,10 @@ internal static class Program
         _ = EventSystem.Current;
         // The web portal signs in once; while none is set, nobody is signed in there.
         PortalClient.Current.SignIn();
+        if (options.Look is { } lookOut)
+        {
+            WorldLookOut.Begin(lookOut);
+        }
         if (options.Scene is { } sceneName && ContentTestScenes.Find(sceneName) is { } look)
         {
             engine.Scenes.Register(look);

@@ -22,6 +22,7 @@ public class CommandLineOptionsTests
         { "baking", new[] { "--bake", "out/content" }, "bake=out/content" },
         { "an input script", new[] { "--input-script", "walk.txt", "--headless" }, "headless script=walk.txt" },
         { "a test scene with a hero", new[] { "--scene", "TrainingYard", "--hero=Peace" }, "scene=TrainingYard hero=Peace" },
+        { "a look-out with a space in its name", new[] { "--look", "Look Castle", "--frames", "450" }, "frames=450 look=Look Castle" },
         { "a look scene", new[] { "--scene", "figures", "--frames", "30" }, "frames=30 scene=figures" },
     };
 
@@ -52,6 +53,7 @@ public class CommandLineOptionsTests
         { "set without '='", new[] { "--set", "volume" }, "--set needs KEY=VALUE, not 'volume'" },
         { "set without a key", new[] { "--set", "=3" }, "--set needs KEY=VALUE, not '=3'" },
         { "headless with a value", new[] { "--headless=yes" }, "--headless takes no value" },
+        { "a look without a look-out", new[] { "--look" }, "--look needs a look-out's name" },
         { "scene without a name", new[] { "--scene" }, "--scene needs a scene name" },
         { "hero without a name", new[] { "--hero", "--headless" }, "--hero needs a hero's name" },
         { "an unknown benchmark", new[] { "--bench", "juggling" }, "Unknown benchmark 'juggling'; the benchmarks are navigation, physics, world, sound, loading, skinning, render." },
@@ -97,6 +99,7 @@ public class CommandLineOptionsTests
         Add("script", o.InputScriptPath);
         Add("scene", o.Scene);
         Add("hero", o.Hero);
+        Add("look", o.Look);
         parts.AddRange(o.Settings.OrderBy(s => s.Key, StringComparer.Ordinal).Select(s => $"set:{s.Key}={s.Value}"));
         return string.Join(" ", parts);
     }

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Brightmoor.Engine;
+
+namespace Brightmoor.Content;
+
+/// <summary>
+/// The story world's named places, empty objects the set-up, the cut scenes, the villagers and the spawn
+/// points find by name: their components come with their own work.
+/// </summary>
+internal static class StoryWorldMarks
+{
+    /// <summary>The places of the story's events, under one root.</summary>
+    public static GameObject BuildPlaces(WorldContext world)
+    {
+        var places = WorldContext.Group("Story Places");
+        WorldContext.Mark("Party Start", places.Transform, Vector3.Zero);
+        WorldContext.Mark("demonBossCutScene", places.Transform, new Vector3(132f, -0.029f, 53.5f), -170.18f);
+        WorldContext.Mark("Cart End", places.Transform, new Vector3(76.04f, 2.06f, 46.98f));
+        WorldContext.Mark("Debug Boss Spot", places.Transform, new Vector3(100f, 0.01f, 55f));
+        WorldContext.Mark(StoryWorldNames.PlayerArenaStartLocation, places.Transform, new Vector3(105f, StoryGeography.ArenaFloorHeight, -318f), 180f);
+        return places;
+    }
+
+    /// <summary>One trigger volume per border between areas, and the cave mouth's weapon-light switches.</summary>
+    public static void BuildTriggers(WorldContext world, Transform areaTrigger, Transform transitions)
+    {
+        void Border(string name, float x, float z, float width, float yawDegrees) =>
+            WorldContext.Volume(name, areaTrigger, new Vector3(x, world.Ground(x, z) + 3f, z), new Vector3(width, 8f, 2f), yawDegrees);
+
+        Border("Town To Forest Road", -30f, 6f, 30f, 90f);
+        Border("Forest Road To Bandit Camp", -135f, -24f, 30f, 45f);
+        Border("Forest Road To Trail", -140f, -12f, 20f, 90f);
+        Border("Trail To Castle", -195f, 44f, 20f, 0f);
+        Border("Town To Cave", 0f, 52f, 12f, 0f);
+        Border("Town To Market", 100f, 50f, 30f, 90f);
+        Border("Town To Dock", 26f, -118f, 30f, 0f);
+        var mouth = world.Ground(0f, 62f);
+        WorldContext.Volume("CaveWeaponLightActivate", transitions, new Vector3(0f, mouth + 2f, 66f), new Vector3(8f, 5f, 1.5f));
+        WorldContext.Volume("CaveWeaponLightDeactivate", transitions, new Vector3(0f, mouth + 2f, 57f), new Vector3(8f, 5f, 1.5f));
+    }
+
+    /// <summary>The villagers' places under "npc", each with the volume that tells it the player is near.</summary>
+    public static GameObject BuildVillagers(WorldContext world)
+    {
+        var npc = WorldContext.Group(StoryWorldNames.Npc);
+        var spots = new Dictionary<string, (Vector3 At, float Yaw)>
+        {
+            ["Bram"] = (new Vector3(-6f, world.Ground(-6f, 9f), 9f), 160f),
+            ["Townsman"] = (new Vector3(123f, world.Ground(123f, 49f), 49f), 20f),
+            ["Townswoman"] = (new Vector3(32f, world.Ground(32f, 11f), 11f), -60f),
+            ["Mr. Fenwick"] = (new Vector3(StoryGeography.TownDock.X - 1f, world.Ground(StoryGeography.TownDock.X - 1f, StoryGeography.TownDock.Y + 12f) + 0.2f, StoryGeography.TownDock.Y + 12f), 0f),
+            ["Island Ferryman"] = (new Vector3(StoryGeography.ArenaDock.X + 1f, world.Ground(StoryGeography.ArenaDock.X, StoryGeography.ArenaDock.Y) + 0.2f, StoryGeography.ArenaDock.Y + 2f), 180f),
+            ["Arena Master"] = (new Vector3(105f, StoryGeography.ArenaFloorHeight, -306f), 180f),
+        };
+        foreach (var (name, _) in StoryWorldNames.Villagers)
+        {
+            var (at, yaw) = spots[name];
+            var villager = WorldContext.Mark(name, npc.Transform, at, yaw);
+            var reach = villager.AddComponent<SphereCollider>();
+            reach.Radius = 3f;
+            reach.Center = new Vector3(0f, 1f, 0f);
+            reach.IsTrigger = true;
+        }
+        npc.SetActive(false);
+        return npc;
+    }
+
+    /// <summary>The spawn-point groups under "spawn", each with its points in and round its area.</summary>
+    public static GameObject BuildSpawnPoints(WorldContext world)
+    {
+        var spawn = WorldContext.Group(StoryWorldNames.Spawn);
+        var groups = new (string Name, Vector2[] Points)[]
+        {
+            ("ForestRoadSpawnPoint", new[] { new Vector2(-40f, 8f), new Vector2(-62f, 4f), new Vector2(-80f, -6f) }),
+            ("banditCampSpawnPoint", new[] { StoryGeography.BanditCamp + new Vector2(6f, 8f), StoryGeography.BanditCamp + new Vector2(-10f, -4f), StoryGeography.BanditCamp + new Vector2(4f, -12f) }),
+            ("wolfieCaveSpawnPoint", new[] { new Vector2(-20f, 100f), new Vector2(14f, 103f), new Vector2(-12f, 82f) }),
+            ("moutainRoadSpawnPoint", new[] { new Vector2(-190f, 3f), new Vector2(-195f, 27f), new Vector2(-185f, 40f) }),
+            ("arenaSpawnPoint", new[] { new Vector2(80f, -330f), new Vector2(130f, -330f), new Vector2(80f, -365f), new Vector2(130f, -365f), new Vector2(105f, -380f), new Vector2(105f, -320f) }),
+        };
+        foreach (var (name, points) in groups)
+        {
+            var group = WorldContext.Group(name, spawn.Transform);
+            for (var i = 0; i < points.Length; i++)
+            {
+                var p = points[i];
+                var y = name == "arenaSpawnPoint" ? StoryGeography.ArenaFloorHeight : name == "moutainRoadSpawnPoint" ? TrailHeight(p) : world.Ground(p.X, p.Y);
+                var point = WorldContext.Mark($"{name} {i + 1}", group.Transform, new Vector3(p.X, y, p.Y));
+                if (name == "arenaSpawnPoint")
+                {
+                    point.SetActive(false);
+                }
+            }
+        }
+        spawn.SetActive(false);
+        return spawn;
+    }
+
+    /// <summary>The intro director's object with its marks: the party's walk, the boss's exit, the cage and its cart, the cameras.</summary>
+    public static GameObject BuildCutScene(WorldContext world)
+    {
+        var director = WorldContext.Group(StoryWorldNames.CutSceneScript);
+        // The loader starts the story's set-up through this director once the world is active.
+        director.AddComponent<MyCutSceneScript>();
+        var t = director.Transform;
+        var cage = WorldContext.Mark("cage", t, new Vector3(124f, world.Ground(124f, 51f), 51f), -100f);
+        for (var i = 1; i <= 3; i++)
+        {
+            var seat = WorldContext.Mark($"villager{i}", cage.Transform, cage.Transform.Position + new Vector3(-0.7f + (i * 0.5f), 0.6f, 0f), -100f);
+            seat.Transform.LocalRotation = Quaternion.Identity;
+        }
+        WorldContext.Mark("Garrow", t, new Vector3(20f, world.Ground(20f, 8f), 8f), -120f).SetActive(false);
+        WorldContext.Mark("Quillan", t, new Vector3(22f, world.Ground(22f, 5f), 5f), -120f).SetActive(false);
+        var party = new[] { new Vector2(10f, 4f), new Vector2(8f, 1f), new Vector2(12f, 1f), new Vector2(10f, -2f) };
+        for (var i = 0; i < party.Length; i++)
+        {
+            WorldContext.Mark($"location{i + 1}", t, new Vector3(party[i].X, world.Ground(party[i].X, party[i].Y), party[i].Y), 70f);
+        }
+        WorldContext.Mark("endPoint", t, new Vector3(165f, world.Ground(165f, 58f), 58f));
+        WorldContext.Mark("villagerLocation", t, new Vector3(15f, world.Ground(15f, 6f), 6f), -110f);
+        WorldContext.Mark("villagerLocation2", t, new Vector3(16f, world.Ground(16f, 3f), 3f), -110f);
+        foreach (var (name, offset) in new[] { ("cutSceneSuccbus", new Vector3(3f, 0f, 1.5f)), ("cutSceneDaggerGuy1", new Vector3(3f, 0f, -1f)), ("cutSceneDaggerGuy2", new Vector3(2.5f, 0f, 2.8f)) })
+        {
+            var at = cage.Transform.Position + offset;
+            WorldContext.Mark(name, t, new Vector3(at.X, world.Ground(at.X, at.Z), at.Z), -100f);
+        }
+
+        // The camera that shows while the world is set up, and the cut scene's camera with its starting place.
+        var preLoad = WorldContext.Mark("preLoadCamera", t, new Vector3(-30f, 22f, -45f));
+        preLoad.Transform.LookAt(new Vector3(20f, 2f, 20f));
+        var lens = preLoad.AddComponent<Camera>();
+        lens.ClearFlags = CameraClearFlags.Skybox;
+        lens.FarClipPlane = 500f;
+        var start = WorldContext.Mark("cameraStartPositionAndRotation", t, new Vector3(104f, 6f, 42f));
+        start.Transform.LookAt(new Vector3(130f, 1.5f, 54f));
+        var cutSceneCamera = WorldContext.Mark("cutSceneCamera", t, start.Transform.Position);
+        cutSceneCamera.Transform.Rotation = start.Transform.Rotation;
+        var cutLens = cutSceneCamera.AddComponent<Camera>();
+        cutLens.ClearFlags = CameraClearFlags.Skybox;
+        cutLens.FarClipPlane = 500f;
+        cutLens.Enabled = false;
+        return director;
+    }
+
+    /// <summary>The ending's marks before and in the castle, under an object off at load.</summary>
+    public static GameObject BuildFinalCutScene(WorldContext world)
+    {
+        var ending = WorldContext.Group(StoryWorldNames.FinalCutSceneObject);
+        var floor = StoryGeography.CourtyardHeight;
+        WorldContext.Mark("bossEndPoint", ending.Transform, new Vector3(-195f, floor, 88f));
+        for (var i = 1; i <= 5; i++)
+        {
+            WorldContext.Mark($"villager{i}EndPoint", ending.Transform, new Vector3(-200f + (i * 1.4f), floor, 76f - (i * 0.8f)));
+        }
+        WorldContext.Mark("knowingEndPoint", ending.Transform, new Vector3(-194f, floor, 72f));
+        WorldContext.Mark("thunderEndPoint", ending.Transform, new Vector3(-191f, floor, 71f));
+        WorldContext.Mark("acadiaEndPoint", ending.Transform, new Vector3(-197f, floor, 71f));
+        ending.SetActive(false);
+        return ending;
+    }
+
+    private static float TrailHeight(Vector2 point)
+    {
+        StoryGeography.TrailDistance(point.X, point.Y, out var height);
+        return height;
+    }
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Brightmoor.Engine;
+
+namespace Brightmoor.Content.Tests;
+
+/// <summary>The baked story world: what the set-up and later components look up, where things stand, and where the party can walk.</summary>
+public sealed class StoryWorldTests : IClassFixture<StoryWorldFixture>
+{
+    private readonly StoryWorldFixture world;
+
+    public StoryWorldTests(StoryWorldFixture world) => this.world = world;
+
+    private static IEnumerable<GameObject> All(Scene scene)
+    {
+        var pending = new Stack<Transform>(scene.GetRootGameObjects().Select(root => root.Transform));
+        while (pending.Count > 0)
+        {
+            var transform = pending.Pop();
+            yield return transform.GameObject;
+            foreach (var child in transform.Children)
+            {
+                pending.Push(child);
+            }
+        }
+    }
+
+    private static GameObject Root(Scene scene, string name) => Assert.Single(scene.GetRootGameObjects(), root => root.Name == name);
+
+    [Fact]
+    public void Every_name_the_story_looks_up_is_baked_and_the_areas_wait_switched_off()
+    {
+        using var engine = world.Load(out var scene);
+        var names = All(scene).Select(o => o.Name).ToHashSet();
+        var expected = StoryWorldNames.AreasSwitchedOn
+            .Concat(StoryWorldNames.CaveParts).Concat(StoryWorldNames.LookOuts).Concat(StoryWorldNames.SpawnGroups)
+            .Concat(StoryWorldNames.Spots).Concat(StoryWorldNames.CutSceneMarks).Concat(StoryWorldNames.FinalCutSceneMarks)
+            .Concat(StoryWorldNames.Villagers.Select(v => v.Name))
+            .Concat(new[]
+            {
+                StoryWorldNames.CaveCeiling, StoryWorldNames.WaterHq, StoryWorldNames.WaterLq, StoryWorldNames.ArenaGround, StoryWorldNames.ArenaIsland,
+                StoryWorldNames.Islands, StoryWorldNames.IslandBackground, StoryWorldNames.PlayerArenaStartLocation, StoryWorldNames.EnvWalls,
+                StoryWorldNames.Npc, StoryWorldNames.Spawn, StoryWorldNames.CutSceneScript, StoryWorldNames.FinalCutSceneObject, "Rower", "Seats",
+            });
+        var missing = expected.Where(name => !names.Contains(name)).ToList();
+        Assert.True(missing.Count == 0, "missing: " + string.Join(", ", missing));
+
+        foreach (var name in StoryWorldNames.AreasSwitchedOn.Concat(new[] { StoryWorldNames.Npc, StoryWorldNames.Spawn, StoryWorldNames.FinalCutSceneObject, StoryWorldNames.IslandBackground }))
+        {
+            Assert.False(Root(scene, name).ActiveSelf, $"{name} is on at load");
+        }
+        Assert.True(Root(scene, StoryWorldNames.Navigation).ActiveSelf);
+        Assert.NotNull(Root(scene, StoryWorldNames.CutSceneScript).GetComponent<MyCutSceneScript>());
+
+        // Only the hero's camera is the main one; the sun is the main light and casts shadows.
+        Assert.DoesNotContain(All(scene), o => o.CompareTag(Camera.MainCameraTag));
+        var sun = Assert.Single(All(scene), o => o.CompareTag(StoryWorldNames.MainLightTag)).GetComponent<Light>()!;
+        Assert.Equal(LightType.Directional, sun.Type);
+        Assert.NotEqual(LightShadows.None, sun.Shadows);
+        Assert.True(All(scene).Count(o => o.GetComponent<Light>() is { Type: LightType.Point }) >= 10, "campfires, torches and braziers light their areas");
+    }
+
+    [Fact]
+    public void The_named_parts_sit_where_the_set_up_reaches_for_them()
+    {
+        using var engine = world.Load(out var scene);
+        var terrain = Root(scene, StoryWorldNames.Terrain).Transform;
+        var tiles = terrain.GetChild(0).Children;
+        Assert.True(tiles.Count > 100);
+        Assert.All(tiles, tile =>
+        {
+            Assert.Equal(WorldLayers.Terrain, tile.GameObject.Layer);
+            Assert.NotNull(tile.GetComponent<TerrainCollider>());
+            var mesh = tile.GetComponent<MeshFilter>()!.Mesh!;
+            Assert.Equal(mesh.VertexCount, mesh.Colors.Length);
+        });
+        // Coloured by height and slope, not one flat colour.
+        Assert.True(tiles.SelectMany(t => t.GetComponent<MeshFilter>()!.Mesh!.Colors).Select(c => (MathF.Round(c.R, 1), MathF.Round(c.G, 1), MathF.Round(c.B, 1))).Distinct().Count() > 20);
+        Assert.NotNull(terrain.Find(StoryWorldNames.TerrainMeshes)!.Find(StoryWorldNames.CaveCeiling)!.GetComponent<MeshRenderer>());
+
+        var cave = Root(scene, StoryWorldNames.CaveArea).Transform;
+        Assert.All(cave.GameObject.GetComponentsInChildren<Transform>(includeInactive: true), part => Assert.Equal(WorldLayers.Cave, part.GameObject.Layer));
+        Assert.Contains(cave.Find("cavemaze")!.Children, child => child.GetComponent<MeshRenderer>() is not null);
+        Assert.NotNull(cave.Find("Caveflipface")!.GetChild(0).GetChild(0).GetComponent<MeshFilter>()?.Mesh);
+
+        var ocean = Root(scene, StoryWorldNames.Ocean).Transform;
+        Assert.Equal("WaterHQ", ocean.Find(StoryWorldNames.WaterHq)!.GetComponent<MeshRenderer>()!.SharedMaterial.Shader.Name);
+        Assert.Equal("WaterLQ", ocean.Find(StoryWorldNames.WaterLq)!.GetComponent<MeshRenderer>()!.SharedMaterial.Shader.Name);
+        Assert.All(ocean.Children, water => Assert.Equal(StoryGeography.SeaLevel, water.Position.Y));
+
+        // Villagers each have the volume that tells them the player is near.
+        Assert.All(Root(scene, StoryWorldNames.Npc).Transform.Children, villager => Assert.True(villager.GetComponent<SphereCollider>()!.IsTrigger));
+        Assert.All(Root(scene, StoryWorldNames.EnvWalls).Transform.Children, wall =>
+        {
+            Assert.NotNull(wall.GetComponent<BoxCollider>());
+            Assert.Null(wall.GetComponent<MeshRenderer>());
+        });
+    }
+
+    [Theory]
+    [InlineData("demonBossCutScene", 132f, -0.029f, 53.5f, -170.18f)]
+    [InlineData("demonBoss", -190.29f, 74.611f, 70.52f, -161.794f)]
+    [InlineData("Cart End", 76.04f, 2.06f, 46.98f, 0f)]
+    [InlineData("Debug Boss Spot", 100f, 0.01f, 55f, 0f)]
+    [InlineData("Cage Place", -196.5199f, 76.61113f, 83.67929f, 0f)]
+    [InlineData("Arena Centre", 90f, -2f, -370f, 0f)]
+    [InlineData("Party Start", 0f, 0f, 0f, 0f)]
+    public void Fixed_spots_stand_at_their_coordinates(string name, float x, float y, float z, float yaw)
+    {
+        using var engine = world.Load(out var scene);
+        var spot = Assert.Single(All(scene), o => o.Name == name).Transform;
+        Assert.True(Vector3.Distance(new Vector3(x, y, z), spot.Position) < 0.001f, $"{name} is at {spot.Position}");
+        var turn = MathUtil.ToEuler(spot.Rotation).Y;
+        Assert.True(Math.Abs(Math.IEEERemainder(turn - yaw, 360.0)) < 0.01, $"{name} is turned {turn}");
+    }
+
+    [Fact]
+    public void Places_colliders_and_what_is_drawn_lie_inside_the_world_box()
+    {
+        using var engine = world.Load(out var scene);
+        var min = new Vector3(StoryGeography.MinX, StoryGeography.MinY, StoryGeography.MinZ);
+        var max = new Vector3(StoryGeography.MaxX, StoryGeography.MaxY, StoryGeography.MaxZ);
+        bool Inside(Vector3 low, Vector3 high, bool heightToo) => low.X >= min.X && low.Z >= min.Z && high.X <= max.X && high.Z <= max.Z
+            && (!heightToo || (low.Y >= min.Y && high.Y <= max.Y));
+        var outside = new List<string>();
+        foreach (var item in All(scene))
+        {
+            var position = item.Transform.Position;
+            if (!Inside(position, position, heightToo: item.GetComponent<MeshRenderer>() is null))
+            {
+                outside.Add($"{item.Name} at {position}");
+            }
+            foreach (var collider in item.GetComponents<Collider>())
+            {
+                if (!Inside(collider.Bounds.Min, collider.Bounds.Max, heightToo: true))
+                {
+                    outside.Add($"{item.Name}'s collider {collider.Bounds.Min}..{collider.Bounds.Max}");
+                }
+            }
+            // The sea's surface runs on past the box to the horizon; roofs and spires may rise above its top.
+            if (item.GetComponent<MeshRenderer>() is { } renderer && item.Transform.Parent?.GameObject.Name != StoryWorldNames.Ocean
+                && !Inside(renderer.WorldBounds.Min, renderer.WorldBounds.Max, heightToo: false))
+            {
+                outside.Add($"{item.Name} drawn over {renderer.WorldBounds.Min}..{renderer.WorldBounds.Max}");
+            }
+        }
+        Assert.Empty(outside);
+    }
+
+    [Fact]
+    public void The_party_walks_from_the_town_over_the_bridge_up_to_the_castle_and_the_arena_floor_is_its_own_area()
+    {
+        using var engine = world.Load(out _);
+        var path = new NavMeshPath();
+        var castle = new Vector3(-190.29f, 74.611f, 70.52f);
+        Assert.True(NavMesh.CalculatePath(Vector3.Zero, castle, NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.Complete, path.Status);
+        Assert.True(Vector3.Distance(path.Corners[^1], castle) < 1f);
+
+        // The river runs from coast to coast, so the way west crosses it, on the bridge's deck above the water.
+        var bridge = StoryGeography.BridgeCentre;
+        var crossings = new List<Vector3>();
+        for (var i = 0; i + 1 < path.Corners.Count; i++)
+        {
+            var (a, b) = (path.Corners[i], path.Corners[i + 1]);
+            if ((a.X - bridge.X) * (b.X - bridge.X) <= 0f && a.X != b.X)
+            {
+                crossings.Add(Vector3.Lerp(a, b, (bridge.X - a.X) / (b.X - a.X)));
+            }
+        }
+        var crossing = Assert.Single(crossings);
+        Assert.True(MathF.Abs(crossing.Z - bridge.Y) < 1.8f, $"crossed the river at {crossing}");
+        Assert.True(crossing.Y > StoryGeography.RiverSurface + 1f, $"crossed the river at {crossing}");
+
+        var arena = NavMesh.GetAreaMask("Arena");
+        Assert.True(NavMesh.SamplePosition(new Vector3(90f, -2f, -370f), out var floor, 0.5f, arena));
+        Assert.Equal(-2f, floor.Position.Y, 1);
+        Assert.False(NavMesh.SamplePosition(new Vector3(90f, -2f, -370f), out _, 0.5f, NavMesh.GetAreaMask("Walkable")));
+    }
+
+    [Theory]
+    [InlineData("the open sea", 40f, -3f, -230f)]
+    [InlineData("the river's bed beside the bridge", -108f, -3f, 40f)]
+    [InlineData("the mountain's face between the trail's bends", -190f, 17f, -2f)]
+    [InlineData("inside the church", 0f, 0f, 30f)]
+    public void Water_cliffs_and_walls_are_left_out_of_the_navigation(string what, float x, float y, float z)
+    {
+        using var engine = world.Load(out _);
+        Assert.False(NavMesh.SamplePosition(new Vector3(x, y, z), out var hit, 1f, NavMesh.AllAreas), $"{what} is walkable at {hit.Position}");
+    }
+
+    [Fact]
+    public void Spawn_points_stand_on_the_walkable_ground_of_their_area()
+    {
+        using var engine = world.Load(out var scene);
+        var spawn = Root(scene, StoryWorldNames.Spawn).Transform;
+        Assert.Equal(StoryWorldNames.SpawnGroups, spawn.Children.Select(c => c.GameObject.Name));
+        foreach (var group in spawn.Children)
+        {
+            var mask = group.GameObject.Name == "arenaSpawnPoint" ? NavMesh.GetAreaMask("Arena") : NavMesh.AllAreas;
+            Assert.NotEmpty(group.Children);
+            Assert.All(group.Children, point => Assert.True(NavMesh.SamplePosition(point.Position, out _, 1f, mask), $"{point.GameObject.Name} at {point.Position}"));
+        }
+    }
+}
