@@ -58,10 +58,8 @@ public static class Screen
     public static void ReportDisplay(Resolution current, Resolution[] supported)
     {
         CurrentResolution = current;
-        if (supported.Length > 0)
-        {
-            Resolutions = supported;
-        }
+        // An empty list is a report too: the settings then fall back on their own tables.
+        Resolutions = supported;
     }
 
     /// <summary>Takes the pending requests, for the backend to apply.</summary>
