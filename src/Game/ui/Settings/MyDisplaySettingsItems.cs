@@ -195,16 +195,14 @@ public class MyDisplaySettingsItems : Behaviour
 
     public void CreateButton(IReadOnlyList<string> captions)
     {
-        var created = new GameObject?[captions.Count];
-        for (var i = 0; i < captions.Count; i++)
+        var created = new List<GameObject?>(captions.Count);
+        for (var i = 0; buttonTemplate != null && i < captions.Count; i++)
         {
-            if (buttonTemplate == null)
-            {
-                break;
-            }
             var button = Prefabs.Instantiate(buttonTemplate, buttonContainerTransform ?? Transform, false);
             if (button == null)
             {
+                // Keeps the buttons in caption order, so an index still names its choice.
+                created.Add(null);
                 continue;
             }
             button.Name = captions[i];
@@ -225,9 +223,9 @@ public class MyDisplaySettingsItems : Behaviour
             var trigger = button.GetComponent<EventTrigger>() ?? button.AddComponent<EventTrigger>();
             var clicked = button;
             trigger.AddListener(EventTriggerType.PointerClick, (PointerEventData data) => Clicked(clicked, data));
-            created[i] = button;
+            created.Add(button);
         }
-        buttons = created;
+        buttons = created.ToArray();
     }
 
     public static void SetButtonState(GameObject? button, int state)
