@@ -106,7 +106,7 @@ public static class ContentStartup
 
     /// <summary>
     /// Names the game's layers and their collision table, registers the resources the game finds by name (the
-    /// mixer, the music player and its clips, the sprite table, the blob shadow), then reads the build scenes from <paramref name="sceneFolder"/> into the engine's build list
+    /// mixer, the music player and its clips, the sprite table, the settings' button template, the blob shadow), then reads the build scenes from <paramref name="sceneFolder"/> into the engine's build list
     /// (0 "ChangeResolution", 1 "LoadingScene"): the first scene's objects look their resources up as they wake.
     /// </summary>
     public static void RegisterBuildScenes(string sceneFolder)
@@ -114,6 +114,7 @@ public static class ContentStartup
         GameLayers.Apply();
         Brightmoor.Content.Audio.AudioContent.Register();
         ImageBankContent.Register();
+        SettingsWindowContent.RegisterButtonTemplate();
         BlobShadowContent.Register();
         BuildSceneList.Register(sceneFolder);
     }

@@ -61,6 +61,17 @@ public class MySettingsMenu : Behaviour
         Listen(useKeyboardMouseToggle, InputType.KEYBOARDANDMOUSE);
         Listen(useGameControllerToggle, InputType.GAMECONTROLLER);
         Listen(useOnScreenGamepageToggle, InputType.TOUCHSCREEN);
+        if (controllerProfileDropdown is { } profiles)
+        {
+            // The drop-down's options are the profile captions, in the profiles' order.
+            profiles.OnValueChanged.AddListener(index =>
+            {
+                if (index >= 0 && index < profiles.Options.Count)
+                {
+                    GameControllerProfileButtonPressed(profiles.Options[index].Text);
+                }
+            });
+        }
         if (DeviceInfo.DeviceType == DeviceType.Desktop)
         {
             RefreshToggles();
