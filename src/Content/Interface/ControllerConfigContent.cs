@@ -54,8 +54,8 @@ public static class ControllerConfigContent
         var line = index < 8 ? index : index - 8;
         var rect = UiParts.Rect(window, action.ToString(), new Vector2(0.5f, 1f), new Vector2(-400f + (column * 800f), -130f - (line * 100f)), new Vector2(760f, 86f));
         UiParts.Image(rect, new Color(0.16f, 0.18f, 0.24f, 0.9f));
-        UiParts.Text(UiParts.Rect(rect, "NameText", new Vector2(0f, 0.5f), new Vector2(160f, 0f), new Vector2(300f, 60f)), string.Empty, 26, SettingsWindowContent.Cream, TextAnchor.MiddleLeft);
-        var glyph = UiParts.Rect(rect, "ButtonImage", new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(70f, 70f));
+        UiParts.Text(UiParts.Rect(rect, "NameText", new Vector2(0f, 0.5f), new Vector2(200f, 0f), new Vector2(380f, 60f)), string.Empty, 24, SettingsWindowContent.Cream, TextAnchor.MiddleLeft);
+        var glyph = UiParts.Rect(rect, "ButtonImage", new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(64f, 64f));
         UiParts.Image(glyph, Color.White, raycastTarget: true).PreserveAspect = true;
         UiParts.Text(UiParts.Rect(rect, "CurrentButton", new Vector2(0.5f, 0.5f), new Vector2(190f, 0f), new Vector2(160f, 60f)), string.Empty, 24, SettingsWindowContent.Amber);
         var change = UiParts.Rect(rect, "ChangeButton", new Vector2(1f, 0.5f), new Vector2(-70f, 0f), new Vector2(120f, 56f));
@@ -71,7 +71,7 @@ public static class ControllerConfigContent
         UiParts.Image(shade, new Color(0f, 0f, 0f, 0.6f), raycastTarget: true);
         var box = UiParts.Rect(shade, "Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 320f));
         SettingsWindowContent.Framed(box);
-        UiParts.Text(UiParts.Rect(box, "Text", new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(900f, 90f)), "Press a controller button or move a stick", 40, SettingsWindowContent.Cream);
+        UiParts.Text(UiParts.Rect(box, "Text", new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(940f, 110f)), "Press a controller button or move a stick", 34, SettingsWindowContent.Cream);
         var cancel = UiParts.Rect(box, "CancelButton", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(240f, 64f));
         SettingsWindowContent.Plate(cancel, "Cancel").OnClick.PersistentCalls.Add(
             new PersistentCall(panel, nameof(MyButtonConfigPanel.CancelAssignNewButton), PersistentCall.ArgumentMode.Void));

@@ -17,6 +17,12 @@ public static class SettingsLookScene
     private static void Populate(SettingsLookOpener.View view)
     {
         PlaceholderParts.Camera(new Vector3(0f, 0f, -10f), Vector3.Zero, new Color(0.1f, 0.14f, 0.26f));
+        // What build scene 0 and the title hold for a real visit: the graphics start-up, the sprite table,
+        // the input service and the word bank.
+        new GameObject("MyChangeResolution").AddComponent<MyChangeResolution>();
+        ImageBankContent.BuildPrefab();
+        Input.InputContent.CreateService();
+        new GameObject("MyLocalizationWordBank").AddComponent<MyLocalizationWordBank>();
         var canvas = UiParts.Canvas("SettingsCanvas", 10);
         var config = ControllerConfigContent.Create(canvas.Transform);
         var window = SettingsWindowContent.Create(canvas.Transform, config);

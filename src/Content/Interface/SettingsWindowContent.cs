@@ -59,7 +59,7 @@ public static class SettingsWindowContent
         menu.controllerProfileDropdown = ProfileDropdown(controls);
         var block = UiParts.Rect(controls, "controllerProfileUserInputBlock", new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(1540f, 230f));
         UiParts.Image(block, new Color(0.05f, 0.06f, 0.09f, 0.7f), raycastTarget: true);
-        UiParts.Text(UiParts.FullScreen(block, "Label"), "Choose Game Controller to pick a profile", 30, Cream);
+        UiParts.Text(UiParts.Rect(block, "Label", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(1200f, 44f)), "Choose Game Controller to pick a profile", 28, Cream);
         menu.controllerProfileUserInputBlock = block.GameObject;
 
         foreach (var (label, row) in new[] { ("Master Volume", 0), ("Music Volume", 1), ("Effects Volume", 2), ("Voice Volume", 3) })
