@@ -21,14 +21,7 @@ public sealed class GlyphsAndHintsTests : GameTestBase
         return sprites;
     }
 
-    private MyGamePadMapping Service(InputType type)
-    {
-        Preferences.SetInt(CurrentInputTypeKey, (int)type);
-        var service = input.CreateService();
-        Step();
-        service.SwitchInputType(type);
-        return service;
-    }
+    private MyGamePadMapping Service(InputType type) => input.CreateService(type, () => Step());
 
     private static (MyButtonImageSelector Picker, GameObject Content) Picker()
     {

@@ -47,14 +47,7 @@ public sealed class SettingsWindowTests : GameTestBase
         return new Window(menu, keyboard, controller, onScreen, profiles, block, panel);
     }
 
-    private MyGamePadMapping Service(InputType type)
-    {
-        Preferences.SetInt(CurrentInputTypeKey, (int)type);
-        var service = input.CreateService();
-        Step();
-        service.SwitchInputType(type);
-        return service;
-    }
+    private MyGamePadMapping Service(InputType type) => input.CreateService(type, () => Step());
 
     [Theory]
     [InlineData(InputType.KEYBOARDANDMOUSE, true, "100", false, true)]
