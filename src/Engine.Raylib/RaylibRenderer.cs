@@ -801,7 +801,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             var instanced = item.InstanceCount > 0;
             var program = instanced ? surfaceInstanced! : surface!;
             ref var target = ref instanced ? ref instancedMaterial : ref material;
-            target.Maps[(int)MaterialMapIndex.Albedo].Texture = cache.GetTexture(surfaceMaterial.MainTexture, frame);
+            target.Maps[(int)MaterialMapIndex.Albedo].Texture = cache.GetTexture(surfaceMaterial.MainTexture, frame, QualitySettings.TextureLimit);
             program.SetSurface(surfaceMaterial, !item.Transparent,
                 item.State.Mode == MaterialRenderMode.Cutout ? item.State.AlphaCutoff : -1f, item.ReceiveShadows, frame);
             if (surfaceMaterial.Shader.IsLit)

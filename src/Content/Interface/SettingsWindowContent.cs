@@ -136,7 +136,10 @@ public static class SettingsWindowContent
         var layout = panel.GameObject.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 14f;
         layout.ChildAlignment = TextAnchor.MiddleLeft;
-        layout.ChildControlWidth = false;
+        // The profile captions are long: those three buttons share the row instead of keeping the plate's width.
+        var wide = type == MyDisplaySettingsItems.SettingsType.ControllerProfiles;
+        layout.ChildControlWidth = wide;
+        layout.ChildForceExpandWidth = wide;
         layout.ChildControlHeight = false;
         var items = group.GameObject.AddComponent<MyDisplaySettingsItems>();
         items.settingsType = type;
