@@ -106,8 +106,8 @@ public static class ContentStartup
 
     /// <summary>
     /// Names the game's layers and their collision table, registers the resources the game finds by name (the
-    /// mixer, the music player and its clips, the sprite table, the blob shadow) and the services' catalogues (gem
-    /// packs, achievements, leaderboards), then reads the build scenes from <paramref name="sceneFolder"/> into the engine's build list
+    /// mixer, the music player and its clips, the sprite table, the settings' button template, the blob shadow) and
+    /// the services' catalogues (gem packs, achievements, leaderboards), then reads the build scenes from <paramref name="sceneFolder"/> into the engine's build list
     /// (0 "ChangeResolution", 1 "LoadingScene"): the first scene's objects look their resources up as they wake.
     /// </summary>
     public static void RegisterBuildScenes(string sceneFolder)
@@ -115,6 +115,7 @@ public static class ContentStartup
         GameLayers.Apply();
         Brightmoor.Content.Audio.AudioContent.Register();
         ImageBankContent.Register();
+        SettingsWindowContent.RegisterButtonTemplate();
         BlobShadowContent.Register();
         Brightmoor.Content.Services.ServicesCatalogueContent.Register();
         BuildSceneList.Register(sceneFolder);

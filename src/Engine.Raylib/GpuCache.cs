@@ -57,8 +57,12 @@ internal sealed class GpuCache : IDisposable
         return entry.Uploaded;
     }
 
-    /// <summary>The texture's GPU copy, or the white texture when there is none.</summary>
-    public RlTexture GetTexture(Texture2D? texture, int frame)
+    /// <summary>
+    /// The texture's GPU copy, or the white texture when there is none. A <paramref name="limit"/> above 0
+    /// uploads it halved that many times (the quality's texture limit, for the world's textures); a change
+    /// of limit uploads it again.
+    /// </summary>
+    public RlTexture GetTexture(Texture2D? texture, int frame, int limit = 0)
     {
         if (texture is null || texture.IsDestroyed)
         {
@@ -70,13 +74,14 @@ internal sealed class GpuCache : IDisposable
             textures[texture] = entry;
         }
         entry.LastUsedFrame = frame;
-        if (entry.Version != texture.Version || entry.Filter != texture.FilterMode || entry.Wrap != texture.WrapMode)
+        if (entry.Version != texture.Version || entry.Filter != texture.FilterMode || entry.Wrap != texture.WrapMode || entry.Limit != limit)
         {
             Free(entry);
             entry.Version = texture.Version;
             entry.Filter = texture.FilterMode;
             entry.Wrap = texture.WrapMode;
-            entry.Texture = Upload(texture);
+            entry.Limit = limit;
+            entry.Texture = Upload(texture, limit);
         }
         return entry.Texture.Id == 0 ? White : entry.Texture;
     }
@@ -210,13 +215,13 @@ internal sealed class GpuCache : IDisposable
         Rlgl.DisableVertexArray();
     }
 
-    private static unsafe RlTexture Upload(Texture2D texture)
+    private static unsafe RlTexture Upload(Texture2D texture, int limit)
     {
-        var bytes = TexturePixels.ToRgbaBottomUp(texture);
+        var (bytes, width, height) = TexturePixels.Halve(TexturePixels.ToRgbaBottomUp(texture), texture.Width, texture.Height, Math.Max(0, limit));
         uint id;
         fixed (byte* data = bytes)
         {
-            id = Rlgl.LoadTexture(data, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            id = Rlgl.LoadTexture(data, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         }
         if (id == 0)
         {
@@ -226,8 +231,8 @@ internal sealed class GpuCache : IDisposable
         var gpu = new RlTexture
         {
             Id = id,
-            Width = texture.Width,
-            Height = texture.Height,
+            Width = width,
+            Height = height,
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
@@ -286,6 +291,7 @@ internal sealed class GpuCache : IDisposable
         public int Version;
         public FilterMode Filter;
         public TextureWrapMode Wrap;
+        public int Limit;
         public int LastUsedFrame;
     }
 }

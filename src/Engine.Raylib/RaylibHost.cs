@@ -36,7 +36,10 @@ public sealed class RaylibHost
     private readonly HostOptions options;
     private int appliedVSync;
     private int appliedFrameRate;
-    private int appliedAntiAliasing;
+    private RaylibRenderer? renderer;
+    private bool borderless;
+    private (int Width, int Height)? frameSize;
+    private (int Width, int Height)? windowedSize;
     private CursorLockMode appliedLock = CursorLockMode.None;
     private bool appliedCursorVisible = true;
     private bool warnedAboutConfinedCursor;
@@ -49,6 +52,9 @@ public sealed class RaylibHost
         this.engine = engine;
         this.options = options ?? new HostOptions();
     }
+
+    /// <summary>Where the frame sits on the window while full screen at a chosen resolution; null when they are one.</summary>
+    public FrameLayout? Layout { get; private set; }
 
     /// <summary>Frames stepped by the last <see cref="Run"/>.</summary>
     public int FramesRun { get; private set; }
@@ -66,7 +72,6 @@ public sealed class RaylibHost
         // No multisampled window: under a software renderer it costs more than the whole scene. The 3D pass
         // draws into a target of its own, which supersampling can enlarge instead.
         var flags = ConfigFlags.ResizableWindow;
-        appliedAntiAliasing = QualitySettings.AntiAliasing;
         appliedVSync = QualitySettings.VSyncCount;
         if (appliedVSync > 0)
         {
@@ -83,15 +88,22 @@ public sealed class RaylibHost
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 200);
         FitToMonitor();
-        appliedFrameRate = Application.TargetFrameRate;
+        appliedFrameRate = FrameRateCap(appliedVSync, Application.TargetFrameRate);
         RL.SetTargetFPS(Math.Max(0, appliedFrameRate));
 
         DeviceInfo.GraphicsDeviceName = RaylibLog.GraphicsRenderer ?? "OpenGL";
         DeviceInfo.GraphicsDeviceVendor = RaylibLog.GraphicsVendor ?? "OpenGL";
+        // Unknown graphics memory keeps the default, which counts as plenty.
+        if (GraphicsLimits.GraphicsMemoryMegabytes() is { } memory)
+        {
+            DeviceInfo.GraphicsMemorySize = memory;
+        }
+        TurnOffSupersamplingOnSoftwareRenderer();
         Log.Info($"Window open: {RL.GetScreenWidth()} x {RL.GetScreenHeight()}, {DeviceInfo.GraphicsDeviceName} " +
                  $"({DeviceInfo.GraphicsDeviceVendor}, OpenGL {RaylibLog.GraphicsVersion ?? "version unknown"}).");
 
         var renderer = new RaylibRenderer(engine);
+        this.renderer = renderer;
         var previousRenderer = engine.Renderer;
         var previousInput = engine.InputSource;
         engine.Renderer = renderer;
@@ -194,31 +206,34 @@ public sealed class RaylibHost
     private void ApplyRequests()
     {
         var (size, fullScreen) = Screen.TakeRequests();
-        var isFullScreen = RL.IsWindowFullscreen();
-        if (fullScreen is { } wantFullScreen && wantFullScreen != isFullScreen)
+        var wantFullScreen = fullScreen ?? borderless;
+        if (wantFullScreen && !borderless)
         {
-            if (wantFullScreen)
-            {
-                var monitor = RL.GetCurrentMonitor();
-                var target = size ?? (RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
-                RL.SetWindowSize(target.Width, target.Height);
-                RL.ToggleFullscreen();
-            }
-            else
-            {
-                RL.ToggleFullscreen();
-                if (size is { } windowed)
-                {
-                    RL.SetWindowSize(windowed.Width, windowed.Height);
-                }
-            }
+            EnterBorderless(size);
+        }
+        else if (!wantFullScreen && borderless)
+        {
+            LeaveBorderless(size);
         }
         else if (size is { } requested)
         {
-            RL.SetWindowSize(requested.Width, requested.Height);
+            if (borderless)
+            {
+                frameSize = (requested.Width, requested.Height);
+                Log.Info($"Full screen at {requested.Width} x {requested.Height}, scaled onto the display.");
+            }
+            else
+            {
+                RL.SetWindowSize(requested.Width, requested.Height);
+            }
+        }
+        if (renderer is not null)
+        {
+            renderer.FrameSize = borderless ? frameSize : null;
         }
 
         var vsync = QualitySettings.VSyncCount;
+        var frameRate = FrameRateCap(vsync, Application.TargetFrameRate);
         if (vsync != appliedVSync)
         {
             appliedVSync = vsync;
@@ -231,19 +246,83 @@ public sealed class RaylibHost
                 RL.ClearWindowState(ConfigFlags.VSyncHint);
             }
         }
-        if (QualitySettings.AntiAliasing != appliedAntiAliasing)
+        if (frameRate != appliedFrameRate)
         {
-            appliedAntiAliasing = QualitySettings.AntiAliasing;
-            Log.Info("The window is not multisampled; anti-aliasing is left to supersampling of the 3D picture.");
-        }
-        if (Application.TargetFrameRate != appliedFrameRate)
-        {
-            appliedFrameRate = Application.TargetFrameRate;
+            appliedFrameRate = frameRate;
             RL.SetTargetFPS(Math.Max(0, appliedFrameRate));
         }
 
         ApplyCursor();
     }
+
+    /// <summary>
+    /// The frame-rate cap for a vsync count: every second blank is a cap of 30, since the driver's swap
+    /// interval cannot be set above 1 here; otherwise the game's target.
+    /// </summary>
+    public static int FrameRateCap(int vsyncCount, int targetFrameRate) =>
+        vsyncCount >= 2 ? (targetFrameRate <= 0 ? 30 : Math.Min(30, targetFrameRate)) : targetFrameRate;
+
+    /// <summary>
+    /// Full screen is a borderless window over the whole display, not a change of the display's mode; the
+    /// frame keeps the chosen size and is scaled onto it.
+    /// </summary>
+    private void EnterBorderless((int Width, int Height)? size)
+    {
+        var monitor = RL.GetCurrentMonitor();
+        var monitorWidth = RL.GetMonitorWidth(monitor);
+        var monitorHeight = RL.GetMonitorHeight(monitor);
+        if (monitorWidth <= 0 || monitorHeight <= 0)
+        {
+            Log.Warning("The display's size is unknown; the game stays in a window.");
+            if (size is { } windowed)
+            {
+                RL.SetWindowSize(windowed.Width, windowed.Height);
+            }
+            return;
+        }
+        windowedSize = (RL.GetScreenWidth(), RL.GetScreenHeight());
+        frameSize = size ?? frameSize ?? (monitorWidth, monitorHeight);
+        var position = RL.GetMonitorPosition(monitor);
+        RL.SetWindowState(ConfigFlags.UndecoratedWindow);
+        RL.SetWindowPosition((int)position.X, (int)position.Y);
+        RL.SetWindowSize(monitorWidth, monitorHeight);
+        borderless = true;
+        Log.Info($"Full screen at {frameSize.Value.Width} x {frameSize.Value.Height} on a {monitorWidth} x {monitorHeight} display.");
+    }
+
+    private void LeaveBorderless((int Width, int Height)? size)
+    {
+        RL.ClearWindowState(ConfigFlags.UndecoratedWindow);
+        var (width, height) = size ?? frameSize ?? windowedSize ?? (options.Width, options.Height);
+        RL.SetWindowSize(width, height);
+        borderless = false;
+        frameSize = null;
+        FitToMonitor();
+        Log.Info($"Windowed at {RL.GetScreenWidth()} x {RL.GetScreenHeight()}.");
+    }
+
+    /// <summary>On a software renderer supersampling costs more than the whole scene: it starts off there, and a saved choice still applies.</summary>
+    private static void TurnOffSupersamplingOnSoftwareRenderer()
+    {
+        var name = DeviceInfo.GraphicsDeviceName;
+        if (!IsSoftwareRenderer(name))
+        {
+            return;
+        }
+        var level = QualitySettings.GetQualityLevel();
+        for (var i = 0; i < QualitySettings.Levels.Count; i++)
+        {
+            QualitySettings.Levels[i].AntiAliasing = 0;
+        }
+        QualitySettings.SetQualityLevel(level);
+        Log.Info($"{name} draws in software: anti-aliasing starts off.");
+    }
+
+    public static bool IsSoftwareRenderer(string? rendererName) =>
+        rendererName is not null && (rendererName.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+                                     || rendererName.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+                                     || rendererName.Contains("swrast", StringComparison.OrdinalIgnoreCase)
+                                     || rendererName.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase));
 
     private void ApplyCursor()
     {
@@ -284,7 +363,22 @@ public sealed class RaylibHost
 
     private void ReportWindow()
     {
-        Screen.ReportWindow(RL.GetScreenWidth(), RL.GetScreenHeight(), RL.IsWindowFullscreen());
+        var windowWidth = RL.GetScreenWidth();
+        var windowHeight = RL.GetScreenHeight();
+        if (borderless && frameSize is { } frame)
+        {
+            Screen.ReportWindow(frame.Width, frame.Height, true);
+            Layout = new FrameLayout(frame.Width, frame.Height, windowWidth, windowHeight);
+        }
+        else
+        {
+            Screen.ReportWindow(windowWidth, windowHeight, false);
+            Layout = null;
+        }
+        if (engine.InputSource is RaylibInput input)
+        {
+            input.Layout = Layout;
+        }
         var monitor = RL.GetCurrentMonitor();
         if (monitor == reportedMonitor)
         {

@@ -15,6 +15,9 @@ public sealed class RaylibInput : IInputSource
 {
     private readonly StringBuilder typed = new();
 
+    /// <summary>Where the frame sits on the window, set by the host each frame; null when they are one.</summary>
+    public FrameLayout? Layout { get; set; }
+
     public void Sample(InputState state)
     {
         foreach (var (code, key) in KeyMap.Pairs)
@@ -25,8 +28,9 @@ public sealed class RaylibInput : IInputSource
         state.SetMouseButton(EngineMouseButton.Left, RL.IsMouseButtonDown(RaylibMouseButton.Left));
         state.SetMouseButton(EngineMouseButton.Right, RL.IsMouseButtonDown(RaylibMouseButton.Right));
         state.SetMouseButton(EngineMouseButton.Middle, RL.IsMouseButtonDown(RaylibMouseButton.Middle));
-        state.MousePosition = RL.GetMousePosition();
-        state.MouseDelta = RL.GetMouseDelta();
+        // Full screen at a chosen resolution shows the frame scaled; the game works in the frame's pixels.
+        state.MousePosition = Layout is { } layout ? layout.ToFrame(RL.GetMousePosition()) : RL.GetMousePosition();
+        state.MouseDelta = Layout is { } scaled ? RL.GetMouseDelta() / scaled.Scale : RL.GetMouseDelta();
         state.MouseScroll = RL.GetMouseWheelMove();
 
         // Characters queue up in raylib until read; only a frame with typing builds a string.

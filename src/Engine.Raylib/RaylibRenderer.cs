@@ -43,6 +43,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IClipboard, IDispos
     private readonly SurfaceShader? depthInstanced;
     private readonly SkyPainter sky = new();
     private readonly SceneTarget target = new();
+    private readonly FrameTarget frameTarget = new();
     private readonly ShadowMap shadowMap = new();
     private readonly StaticBatcher batcher = new();
     private readonly OverlayCanvas canvas;
@@ -79,6 +80,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IClipboard, IDispos
     private float levelShadowDistance;
     private int levelPixelLights;
     private float levelInstancingDistance;
+    private int maxTextureSize;
+    private bool warnedAboutSupersampleCap;
 
     public RaylibRenderer(GameEngine engine)
     {
@@ -115,6 +118,15 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IClipboard, IDispos
     /// <summary>Triangles sent to the GPU in the last frame, shadow map included.</summary>
     public long LastTriangles { get; private set; }
 
+    /// <summary>
+    /// The frame's size while it differs from the window's (full screen at a chosen resolution): the frame
+    /// is drawn at this size and shown scaled onto the window. Null draws at the window's size.
+    /// </summary>
+    public (int Width, int Height)? FrameSize { get; set; }
+
+    /// <summary>The size of the last frame's 3D pass: larger than the frame when anti-aliasing supersamples it.</summary>
+    public (int Width, int Height) LastScenePassSize { get; private set; }
+
     /// <summary>Static chunks built so far.</summary>
     public int StaticChunkCount => batcher.ChunkCount;
 
@@ -135,8 +147,16 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IClipboard, IDispos
         ReadQuality();
         ReleaseStaleSkins();
 
-        var width = Math.Max(1, RL.GetRenderWidth());
-        var height = Math.Max(1, RL.GetRenderHeight());
+        var windowWidth = Math.Max(1, RL.GetRenderWidth());
+        var windowHeight = Math.Max(1, RL.GetRenderHeight());
+        var (width, height) = FrameSize ?? (windowWidth, windowHeight);
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        var framed = (width != windowWidth || height != windowHeight) && frameTarget.Ensure(width, height);
+        if (!framed)
+        {
+            (width, height) = (windowWidth, windowHeight);
+        }
         batcher.Update(engine.RenderWorld);
         GatherLights(engine.RenderWorld);
         cameras.Clear();
@@ -162,10 +182,20 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IClipboard, IDispos
         Rlgl.DrawRenderBatchActive();
         var screenProjection = Rlgl.GetMatrixProjection();
         var screenModelView = Rlgl.GetMatrixModelview();
-        var toTarget = target.Ensure(width, height);
+        var (passWidth, passHeight) = ScenePassSize(width, height);
+        var toTarget = target.Ensure(passWidth, passHeight);
+        if (!toTarget)
+        {
+            (passWidth, passHeight) = (width, height);
+        }
+        LastScenePassSize = (passWidth, passHeight);
         if (toTarget)
         {
             target.Begin();
+        }
+        else if (framed)
+        {
+            frameTarget.Begin();
         }
         // A frame without cameras shows black rather than whatever the last frame left.
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -175,7 +205,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IClipboard, IDispos
         BloomEffect? bloom = null;
         foreach (var camera in cameras)
         {
-            DrawCamera(camera, width, height, toTarget);
+            DrawCamera(camera, passWidth, passHeight, toTarget, framed);
             if (camera.GameObject.GetComponent<BloomEffect>() is { IsActiveAndEnabled: true } cameraBloom)
             {
                 bloom = cameraBloom;
@@ -183,18 +213,55 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IClipboard, IDispos
         }
         Rlgl.SetMatrixProjection(screenProjection);
         Rlgl.SetMatrixModelView(screenModelView);
-        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.Viewport(0, 0, windowWidth, windowHeight);
         if (toTarget)
         {
             target.End();
             Rlgl.SetMatrixProjection(screenProjection);
             Rlgl.SetMatrixModelView(screenModelView);
+        }
+        if (framed)
+        {
+            // Binding the frame again also gives it back the 2D projection of its own size.
+            frameTarget.End();
+            frameTarget.Begin();
+        }
+        if (toTarget)
+        {
+            // Averaged down to the frame: a supersampled pass is drawn larger than this.
             target.Present(width, height, bloom);
         }
 
+        // The interface is drawn after, at the frame's size, so text and pictures stay sharp.
         DrawOverlays(engine.RenderWorld);
         ui.Paint();
-        ScreenshotWriter.SavePending();
+        if (framed)
+        {
+            frameTarget.End();
+            ScreenshotWriter.SavePending(frameTarget.Texture);
+            frameTarget.Present(windowWidth, windowHeight);
+        }
+        else
+        {
+            ScreenshotWriter.SavePending();
+        }
+    }
+
+    /// <summary>The 3D pass's size for the frame: enlarged for anti-aliasing, no larger than the driver allows.</summary>
+    private (int Width, int Height) ScenePassSize(int width, int height)
+    {
+        if (maxTextureSize == 0)
+        {
+            maxTextureSize = GraphicsLimits.MaxTextureSize();
+        }
+        var (w, h, capped) = FrameLayout.SupersampledSize(width, height, QualitySettings.AntiAliasing, maxTextureSize);
+        if (capped && !warnedAboutSupersampleCap)
+        {
+            warnedAboutSupersampleCap = true;
+            Log.Warning($"Anti-aliasing {QualitySettings.AntiAliasing}X at {width} x {height} needs a larger picture than the driver's " +
+                        $"{maxTextureSize} px; the 3D pass is drawn at {w} x {h}.");
+        }
+        return (w, h);
     }
 
     public void Dispose()
@@ -207,6 +274,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IClipboard, IDispos
         engine.Scenes.AssetsReleaseRequested -= OnAssetsReleaseRequested;
         particles.Dispose();
         ui.Dispose();
+        frameTarget.Dispose();
         batcher.Clear();
         cache.Dispose();
         sky.Dispose();
@@ -322,7 +390,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IClipboard, IDispos
         return mainLight.Shadows == LightShadows.Soft && levelShadows == ShadowQuality.All ? 2 : 1;
     }
 
-    private void DrawCamera(Camera camera, int width, int height, bool toTarget)
+    private void DrawCamera(Camera camera, int width, int height, bool toTarget, bool framed)
     {
         var rect = camera.Rect;
         var x0 = Math.Clamp(rect.X, 0f, 1f);
@@ -377,6 +445,10 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IClipboard, IDispos
             if (toTarget)
             {
                 target.Rebind();
+            }
+            else if (framed)
+            {
+                frameTarget.Rebind();
             }
             var texel = reach / shadowMap.Size;
             // Bias in the map's depth units: its depth spans six box radii, halved by the depth mapping.
@@ -733,7 +805,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IClipboard, IDispos
             var instanced = item.InstanceCount > 0;
             var program = instanced ? surfaceInstanced! : surface!;
             ref var target = ref instanced ? ref instancedMaterial : ref material;
-            target.Maps[(int)MaterialMapIndex.Albedo].Texture = cache.GetTexture(surfaceMaterial.MainTexture, frame);
+            target.Maps[(int)MaterialMapIndex.Albedo].Texture = cache.GetTexture(surfaceMaterial.MainTexture, frame, QualitySettings.TextureLimit);
             program.SetSurface(surfaceMaterial, !item.Transparent,
                 item.State.Mode == MaterialRenderMode.Cutout ? item.State.AlphaCutoff : -1f, item.ReceiveShadows, frame);
             if (surfaceMaterial.Shader.IsLit)

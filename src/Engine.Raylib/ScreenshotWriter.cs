@@ -13,7 +13,7 @@ internal static class ScreenshotWriter
     private static readonly string[] Formats = { ".png", ".bmp", ".tga", ".qoi" };
 
     /// <summary>Writes every picture asked for this frame; true when any was asked for.</summary>
-    public static bool SavePending()
+    public static bool SavePending(Raylib_cs.Texture2D? frame = null)
     {
         if (!ScreenCapture.TryTake(out var path))
         {
@@ -21,7 +21,17 @@ internal static class ScreenshotWriter
         }
         // Whatever still waits in raylib's 2D batch belongs in the picture.
         Rlgl.DrawRenderBatchActive();
-        var image = RL.LoadImageFromScreen();
+        Image image;
+        if (frame is { } texture)
+        {
+            // A frame drawn at its own size is saved at that size, without the display's black bars.
+            image = RL.LoadImageFromTexture(texture);
+            RL.ImageFlipVertical(ref image);
+        }
+        else
+        {
+            image = RL.LoadImageFromScreen();
+        }
         try
         {
             // The window's alpha channel means nothing; keep it out of the file.

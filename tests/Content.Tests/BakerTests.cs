@@ -104,8 +104,8 @@ public sealed class BakerTests : IDisposable
     }
 
     [Theory]
-    // The camera and the audio manager; the other managers of scene 0 keep themselves across loads.
-    [InlineData(0, "ChangeResolution", 2)]
+    // The camera, the graphics start-up and the audio manager; the other managers of scene 0 keep themselves across loads.
+    [InlineData(0, "ChangeResolution", 3)]
     [InlineData(1, "LoadingScene", 0)]
     public void The_build_scenes_load_from_their_baked_documents_in_build_order(int buildIndex, string name, int roots)
     {

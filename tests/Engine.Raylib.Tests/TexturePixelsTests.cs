@@ -17,4 +17,34 @@ public class TexturePixelsTests
         Assert.Equal(new byte[] { 0, 0, 255, 128 }, bytes[4..8]);
         Assert.Equal(new byte[] { 255, 255, 255, 255 }, bytes[0..4]);
     }
+
+    [Theory]
+    [InlineData(4, 4, 1, 2, 2)]
+    [InlineData(4, 4, 2, 1, 1)]
+    [InlineData(5, 3, 1, 2, 1)]
+    [InlineData(8, 1, 2, 2, 1)]
+    [InlineData(1, 1, 3, 1, 1)]
+    [InlineData(4, 4, 0, 4, 4)]
+    public void TheTextureLimitHalvesEachSideOncePerLevel(int width, int height, int levels, int halvedWidth, int halvedHeight)
+    {
+        var (pixels, w, h) = TexturePixels.Halve(new byte[width * height * 4], width, height, levels);
+
+        Assert.Equal((halvedWidth, halvedHeight), (w, h));
+        Assert.Equal(w * h * 4, pixels.Length);
+    }
+
+    [Fact]
+    public void AHalvedPixelIsTheMeanOfTheFourItReplaces()
+    {
+        // A 2 x 2 of black, white, red and a half-clear blue.
+        var rgba = new byte[]
+        {
+            0, 0, 0, 255, 255, 255, 255, 255,
+            255, 0, 0, 255, 0, 0, 255, 127,
+        };
+
+        var (pixels, _, _) = TexturePixels.Halve(rgba, 2, 2, 1);
+
+        Assert.Equal(new byte[] { 128, 64, 128, 223 }, pixels);
+    }
 }

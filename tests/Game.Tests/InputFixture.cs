@@ -35,6 +35,16 @@ public sealed class InputFixture
         return Service;
     }
 
+    /// <summary>The service started on a stored input type and switched to it, as the settings find it; <paramref name="step"/> runs its first frame.</summary>
+    public MyGamePadMapping CreateService(MyGamePadMapping.InputType type, Action step)
+    {
+        Preferences.SetInt(MyGamePadMapping.CurrentInputTypeKey, (int)type);
+        var service = CreateService();
+        step();
+        service.SwitchInputType(type);
+        return service;
+    }
+
     /// <summary>A canvas with the attack button (button2, 200 units round, centred on <see cref="AttackButtonAt"/>) and the left stick.</summary>
     public MyMobileTouchScreenController CreateControls(string name = "TouchControls")
     {

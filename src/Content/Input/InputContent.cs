@@ -32,7 +32,37 @@ public static class InputContent
         service.xboxOnebuttonImage = ButtonGlyphs.XboxOne();
         service.logitechbuttonImage = ButtonGlyphs.Logitech();
         service.custombuttonImage = ButtonGlyphs.Custom();
+        service.customButtonImageIndex = DefaultCustomGlyphIndexes();
         return gameObject;
+    }
+
+    /// <summary>For each action, the sprite-table glyph of its default custom binding: what the picker would show for it.</summary>
+    public static int[] DefaultCustomGlyphIndexes()
+    {
+        var indexes = new int[MyGamePadMapping.buttonImageSize];
+        for (var i = 0; i < indexes.Length; i++)
+        {
+            var binding = MyGamePadMapping.DefaultBinding(MyGamePadMapping.ControllerProfile.CUSTOM, (MyGamePadMapping.ButtonMap)i);
+            var label = binding switch
+            {
+                "Button0" => "A",
+                "Button1" => "B",
+                "Button2" => "X",
+                "Button3" => "Y",
+                "Button4" => "LB",
+                "Button5" => "RB",
+                "Button6" => "SEL",
+                "Button7" => "ST",
+                "Button8" => "LS",
+                "Button9" => "RS",
+                "Horizontal" or "Vertical" or "XYAxis" => "LS",
+                "Axis3" or "Axis4" or "XYAxis2" => "RS",
+                "Axis5" or "Axis6" => "+",
+                _ => "A",
+            };
+            indexes[i] = ImageBankContent.FirstGlyph + Array.IndexOf(ImageBankContent.GlyphLabels, label);
+        }
+        return indexes;
     }
 
     public static GameObject CreateTouchControls()

@@ -11,6 +11,22 @@ public readonly record struct Resolution(int Width, int Height, int RefreshRate 
 /// </summary>
 public static class Screen
 {
+    private static readonly Resolution[] DefaultResolutions =
+    {
+        new(800, 600), new(1024, 768), new(1280, 720), new(1366, 768), new(1600, 900), new(1920, 1080),
+    };
+
+    static Screen() => StaticState.OnReset(() =>
+    {
+        Width = 1280;
+        Height = 720;
+        IsFullScreenNow = false;
+        RequestedSize = null;
+        RequestedFullScreen = null;
+        CurrentResolution = new Resolution(1280, 720);
+        Resolutions = DefaultResolutions;
+    });
+
     public static int Width { get; internal set; } = 1280;
 
     public static int Height { get; internal set; } = 720;
@@ -25,10 +41,7 @@ public static class Screen
     public static Resolution CurrentResolution { get; internal set; } = new(1280, 720);
 
     /// <summary>The modes the display offers, smallest first.</summary>
-    public static Resolution[] Resolutions { get; internal set; } =
-    {
-        new(800, 600), new(1024, 768), new(1280, 720), new(1366, 768), new(1600, 900), new(1920, 1080),
-    };
+    public static Resolution[] Resolutions { get; internal set; } = DefaultResolutions;
 
     internal static bool IsFullScreenNow { get; set; }
 
@@ -58,10 +71,8 @@ public static class Screen
     public static void ReportDisplay(Resolution current, Resolution[] supported)
     {
         CurrentResolution = current;
-        if (supported.Length > 0)
-        {
-            Resolutions = supported;
-        }
+        // An empty list is a report too: the settings then fall back on their own tables.
+        Resolutions = supported;
     }
 
     /// <summary>Takes the pending requests, for the backend to apply.</summary>

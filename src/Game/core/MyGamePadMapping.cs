@@ -451,6 +451,15 @@ public class MyGamePadMapping : Behaviour
         {
             if (TryReadIndexes(Preferences.GetString(CustomImageIndexKey), out var indexes, out var why))
             {
+                // Below the first glyph is an item picture the picker never offers: earlier starts stored
+                // zeros there before any glyph was chosen, and each reads as the action's default glyph.
+                for (var slot = 0; slot < indexes.Length && slot < customButtonImageIndex.Length; slot++)
+                {
+                    if (indexes[slot] < MyButtonImageSelector.FirstGlyph)
+                    {
+                        indexes[slot] = customButtonImageIndex[slot];
+                    }
+                }
                 customButtonImageIndex = indexes;
                 RefreshCustomButtonImage();
             }
