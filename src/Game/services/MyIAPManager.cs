@@ -36,6 +36,20 @@ public class MyIAPManager : Behaviour
         }
     }
 
+    /// <summary>Opens or closes the gem store; its object is active while a store window shows.</summary>
+    public void ToggleGemStore(bool open)
+    {
+        GameObject.SetActive(open);
+        if (gemStoreWindowPanel != null)
+        {
+            gemStoreWindowPanel.SetActive(open);
+        }
+        if (!open && itemWindowPanel != null)
+        {
+            itemWindowPanel.SetActive(false);
+        }
+    }
+
     public void AddGem(int amount, bool autoSave)
     {
         if (MyCloudSaveServices.instance != null)
