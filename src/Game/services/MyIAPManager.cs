@@ -34,6 +34,10 @@ public class MyIAPManager : Behaviour
         {
             gemStoreWindowPanel.SetActive(false);
         }
+        if (!open)
+        {
+            RefreshOpenMenu();
+        }
     }
 
     /// <summary>Opens or closes the gem store; its object is active while a store window shows.</summary>
@@ -47,6 +51,16 @@ public class MyIAPManager : Behaviour
         if (!open && itemWindowPanel != null)
         {
             itemWindowPanel.SetActive(false);
+        }
+    }
+
+    // A store closed over the pause menu's item cards leaves them showing the stock from before the purchase.
+    private static void RefreshOpenMenu()
+    {
+        var menu = MyMenuPanel.instance;
+        if (menu != null && menu.GameObject.ActiveInHierarchy && menu.itemSelectionPanel != null && menu.itemSelectionPanel.ActiveInHierarchy)
+        {
+            menu.itemSelectionPanel.GetComponent<MyItemSelectionPanelController>()?.RefreshUI();
         }
     }
 
