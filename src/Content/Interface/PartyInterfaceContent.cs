@@ -34,12 +34,13 @@ public static class PartyInterfaceContent
         hub.hpPanel ??= UiParts.FullScreen(canvas, "HpPanel").GameObject;
         hub.itemPanel ??= UiParts.FullScreen(canvas, "ItemPanel").GameObject;
         hub.menuPanel ??= UiParts.FullScreen(canvas, "MenuPanel").GameObject;
-        PartyPanels(RectTransform.Of(hub.hpPanel), art);
-        hub.potionItemUI = ItemPanel(RectTransform.Of(hub.itemPanel), art, bank);
-        Menu(RectTransform.Of(hub.menuPanel), art, bank);
+        // Hidden while being filled: the menu looks for its tiles when it first wakes, once they all exist.
         hub.hpPanel.SetActive(false);
         hub.itemPanel.SetActive(false);
         hub.menuPanel.SetActive(false);
+        PartyPanels(RectTransform.Of(hub.hpPanel), art);
+        hub.potionItemUI = ItemPanel(RectTransform.Of(hub.itemPanel), art, bank);
+        Menu(RectTransform.Of(hub.menuPanel), art, bank);
     }
 
     // ---- the HUD ----
