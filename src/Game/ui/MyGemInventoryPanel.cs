@@ -21,12 +21,15 @@ public class MyGemInventoryPanel : Behaviour
     public WaitForSecondsRealtime updateWaitTimeRealtime = new(0.001f);
     public WaitForSecondsRealtime idleWaitTimeRealtime = new(1f);
 
+    // One counting routine at a time: a second one would step the count twice a frame and skip the numbers between.
+    private Routine? counting;
+
     protected override void Start()
     {
         Show(0);
         currentWaitTime = idleWaitTimeRealtime;
         UpdateTheGameCount();
-        StartRoutine(StartUpdate());
+        StartCounting();
     }
 
     protected override void OnEnable()
@@ -34,7 +37,15 @@ public class MyGemInventoryPanel : Behaviour
         currentWaitTime = idleWaitTimeRealtime;
         UpdateTheGameCount();
         startedCountDown = false;
-        StartRoutine(StartUpdate());
+        StartCounting();
+    }
+
+    private void StartCounting()
+    {
+        if (counting is not { IsDone: false })
+        {
+            counting = StartRoutine(StartUpdate());
+        }
     }
 
     /// <summary>A click on the counter opens the gem store.</summary>
