@@ -23,8 +23,7 @@ public class CharacterStatusPanel : Behaviour
     {
         if (character == null || myCharacterStats == null)
         {
-            character = GameObject.FindWithTag(characterTag);
-            myCharacterStats = character != null ? character.GetComponent<MyCharacterStats>() : null;
+            myCharacterStats = MenuCardEvents.FindMember(characterTag, out character);
             return;
         }
         var stats = myCharacterStats;

@@ -31,8 +31,7 @@ public class MyCharacterWeaponUI : Behaviour, IMenuCard
     {
         if (character == null || myCharacterStatsCached == null)
         {
-            character = GameObject.FindWithTag(characterTag);
-            myCharacterStatsCached = character != null ? character.GetComponent<MyCharacterStats>() : null;
+            myCharacterStatsCached = MenuCardEvents.FindMember(characterTag, out character);
             return;
         }
         var stats = myCharacterStatsCached;

@@ -30,13 +30,11 @@ public class MyItemSelectionPanelController : Behaviour
         GetAllConsumableByType(itemType);
         for (var i = 0; i < items.Count && itemPrefab != null; i++)
         {
-            var card = Prefabs.Instantiate(itemPrefab, Transform)?.GetComponent<MyItemSelectionPanel>();
+            var card = MenuCardEvents.MakeCard<MyItemSelectionPanel>(itemPrefab, Transform);
             if (card == null)
             {
                 continue;
             }
-            card.Transform.LocalScale = System.Numerics.Vector3.One;
-            card.GameObject.SetActive(true);
             card.Init(items[i], i);
             myItemSelectionPanels.Add(card);
         }

@@ -26,8 +26,7 @@ public class MyPlayerSelectionPanel : Behaviour, IMenuCard
     {
         if (character == null || myCharacterStats == null)
         {
-            character = GameObject.FindWithTag(characterTag);
-            myCharacterStats = character != null ? character.GetComponent<MyCharacterStats>() : null;
+            myCharacterStats = MenuCardEvents.FindMember(characterTag, out character);
             return;
         }
         var stats = myCharacterStats;

@@ -28,17 +28,10 @@ public class MyWeaponSelectionPanelController : Behaviour
         GetAllWeaponByWeaponType(weaponType);
         foreach (var weapon in myWeapons)
         {
-            if (weapon == null || panelPrefab == null)
+            if (weapon == null || MenuCardEvents.MakeCard<MyWeaponSelectionPanel>(panelPrefab, Transform) is not { } card)
             {
                 continue;
             }
-            var card = Prefabs.Instantiate(panelPrefab, Transform)?.GetComponent<MyWeaponSelectionPanel>();
-            if (card == null)
-            {
-                continue;
-            }
-            card.Transform.LocalScale = System.Numerics.Vector3.One;
-            card.GameObject.SetActive(true);
             // The card's place in the list, so a weapon missing from the table leaves no gap for the moves.
             card.Init(weapon, myWeaponSelectionPanel.Count);
             myWeaponSelectionPanel.Add(card);
