@@ -480,4 +480,32 @@ public sealed class PauseMenuTests : PartyInterfaceFixture
         Assert.Equal(Menu.defaultColor, Menu.cancelQuitGameButton!.GetComponent<Image>()!.Color);
         Assert.True(Hub.menuPanel!.ActiveSelf);
     }
+
+    [Fact]
+    public void AClickOnATabSwitchesToItsModeFromAnyModeAndAHoverOnlyMovesTheTopRow()
+    {
+        Start();
+        OpenMenu();
+        Push(1f, 0f);
+        Confirm();
+        Assert.Equal(MenuMode.WeaponStatus, currentMode);
+        // The item tab's middle: the tabs sit 140 below the top, the third 160 right of the centre.
+        var itemTab = new System.Numerics.Vector2(1120f, 140f);
+
+        Input.Devices.MousePosition = itemTab;
+        Step();
+        Assert.Equal(TopRowMenuItem.Weapon, currentSelectedTopRowItem);
+        Input.Devices.Press(Brightmoor.Engine.Input.MouseButton.Left);
+        Step();
+        Input.Devices.Release(Brightmoor.Engine.Input.MouseButton.Left);
+        Step();
+
+        Assert.Equal(MenuMode.Inventory, currentMode);
+        Assert.Equal(TopRowMenuItem.UseItem, currentSelectedTopRowItem);
+        Assert.False(Menu.weaponPanel!.ActiveSelf);
+        Assert.True(Menu.itemSelectionPanel!.ActiveSelf);
+        Assert.Same(Menu.myItemSelectionPanels[0], Menu.currentItemSelectionPanel);
+        Assert.Equal(Color.White, Menu.topRows[2].categoryText!.Color);
+        Assert.Equal(Menu.topRows[1].defaultColor, Menu.topRows[1].categoryText!.Color);
+    }
 }
