@@ -122,6 +122,34 @@ public class MyIAPManager : Behaviour
             subscribedStore.PurchaseFinished -= OnPurchaseFinished;
             subscribedStore = null;
         }
+        if (!open)
+        {
+            RefreshOpenMenu();
+        }
+    }
+
+    /// <summary>Opens or closes the gem store; its object is active while a store window shows.</summary>
+    public void ToggleGemStore(bool open)
+    {
+        GameObject.SetActive(open);
+        if (gemStoreWindowPanel != null)
+        {
+            gemStoreWindowPanel.SetActive(open);
+        }
+        if (!open && itemWindowPanel != null)
+        {
+            itemWindowPanel.SetActive(false);
+        }
+    }
+
+    // A store closed over the pause menu's item cards leaves them showing the stock from before the purchase.
+    private static void RefreshOpenMenu()
+    {
+        var menu = MyMenuPanel.instance;
+        if (menu != null && menu.GameObject.ActiveInHierarchy && menu.itemSelectionPanel != null && menu.itemSelectionPanel.ActiveInHierarchy)
+        {
+            menu.itemSelectionPanel.GetComponent<MyItemSelectionPanelController>()?.RefreshUI();
+        }
     }
 
     protected override void OnDestroy()

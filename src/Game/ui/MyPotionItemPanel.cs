@@ -1,36 +1,60 @@
 using System.Collections;
 using Brightmoor.CharacterStats;
 using Brightmoor.Engine;
+using Brightmoor.Engine.UI;
 
 namespace Brightmoor;
 
-// Grows with its own work: a quick-use potion button bound to one inventory entry.
+/// <summary>A quick-use potion button bound to one inventory entry: its stock, a click to use one, and a drain when one is used.</summary>
 public class MyPotionItemPanel : Behaviour
 {
     public MyStorageItems.ItemsId itemId;
+    public Image? fillImage;
+    public Text? itemAmountText;
+    public Image? itemImage;
     public Item? item;
-    public int shownAmount;
-    public int usesAnimated;
+    public int index;
+    public WaitForEndOfFrame? waitForEndOfFrame;
+    public bool inEmptyAnimation;
+    public float fillAmount = 1f;
+    public EventTrigger? trigger;
 
-    /// <summary>Binds to the player's entry of <see cref="itemId"/>; <paramref name="forced"/> rebinds even when already bound.</summary>
-    public void FindItemInPlayerInventory(bool forced)
+    protected override void OnEnable()
     {
-        if (item != null && !forced)
+        inEmptyAnimation = false;
+        StopAllRoutines();
+        item = null;
+        FindItemInPlayerInventory(false);
+        RefreshUI();
+        if (trigger == null)
+        {
+            trigger = GetComponent<EventTrigger>() ?? GameObject.AddComponent<EventTrigger>();
+            trigger.AddListener(EventTriggerType.PointerClick, (BaseEventData _) => OnClick());
+        }
+    }
+
+    /// <summary>
+    /// Binds to the first entry of the button's id. An unbound scan starts at the list's head: a stored
+    /// inventory that replaced the starting one may hold the entry earlier than the last scan stopped.
+    /// </summary>
+    public void FindItemInPlayerInventory(bool forceReset)
+    {
+        if (item != null && !forceReset)
         {
             return;
         }
         item = null;
-        var hub = MyStaticGameObjects.instance;
-        var player = hub != null && hub.player != null ? hub.player.GetComponent<MyCharacterController>() : null;
+        var player = Player();
         if (player == null)
         {
             return;
         }
-        foreach (var entry in player.myItemsInventory)
+        var list = player.myItemsInventory;
+        for (index = 0; index < list.Count; index++)
         {
-            if (entry is not null && entry.itemId == itemId)
+            if (list[index] != null && list[index].itemId == itemId)
             {
-                item = entry;
+                item = list[index];
                 return;
             }
         }
@@ -38,15 +62,76 @@ public class MyPotionItemPanel : Behaviour
 
     public void RefreshUI()
     {
-        FindItemInPlayerInventory(false);
-        shownAmount = item?.amount ?? 0;
+        if (item == null)
+        {
+            FindItemInPlayerInventory(false);
+        }
+        if (itemAmountText != null)
+        {
+            itemAmountText.Content = item != null ? item.amount.ToString(System.Globalization.CultureInfo.InvariantCulture) : "0";
+        }
     }
 
-    /// <summary>The button's use animation; runs on the scheduler.</summary>
+    public void OnClick()
+    {
+        if (item == null)
+        {
+            return;
+        }
+        var player = Player();
+        if (player == null)
+        {
+            return;
+        }
+        if (item.itemId != MyStorageItems.ItemsId.POTION)
+        {
+            player.UseRevivePotion();
+        }
+        else
+        {
+            player.UsePotion();
+        }
+    }
+
+    /// <summary>After one was used: waits for a drain under way, drains, and shows the new stock. Runs on the scheduler.</summary>
     public IEnumerator UseItem()
     {
-        usesAnimated++;
-        RefreshUI();
-        yield break;
+        if (item == null)
+        {
+            FindItemInPlayerInventory(false);
+        }
+        if (item != null)
+        {
+            yield return MyStaticGameObjects.WaitUntilConditionIsTrue(() => !inEmptyAnimation);
+            yield return EmptyAnimation();
+            RefreshUI();
+        }
+        yield return null;
+    }
+
+    public IEnumerator EmptyAnimation()
+    {
+        inEmptyAnimation = true;
+        fillAmount = fillImage != null ? fillImage.FillAmount : 1f;
+        while (fillAmount > 0.2f)
+        {
+            fillAmount -= 0.2f;
+            if (fillImage != null)
+            {
+                fillImage.FillAmount = fillAmount;
+            }
+            yield return null;
+        }
+        if (fillImage != null)
+        {
+            fillImage.FillAmount = 1f;
+        }
+        inEmptyAnimation = false;
+    }
+
+    private static MyCharacterController? Player()
+    {
+        var hub = MyStaticGameObjects.instance;
+        return hub != null && hub.player != null ? hub.player.GetComponent<MyCharacterController>() : null;
     }
 }

@@ -152,6 +152,83 @@ public sealed class LayoutTests : UiTestBase
         }
     }
 
+    /// <summary>Destroys every cell of its grid and makes new ones in one frame, then looks at the UI before the frame ends.</summary>
+    private sealed class GridRebuilder : Behaviour
+    {
+        public RectTransform? Grid;
+        public int NewCount;
+        public readonly List<Image> Made = new();
+        public Graphic? HitAtFirstCell;
+        public bool OldCellsDrawn;
+
+        protected override void Update()
+        {
+            if (Grid is null || NewCount == 0)
+            {
+                return;
+            }
+            var old = Grid.Transform.Children.Select(c => c.GameObject).ToArray();
+            foreach (var cell in old)
+            {
+                Destroy(cell);
+            }
+            for (var i = 0; i < NewCount; i++)
+            {
+                Made.Add(Add<Image>(MakeRect(Grid, $"New {i}", 0f, 0f, 1f, 1f)));
+            }
+            NewCount = 0;
+            var ui = GameEngine.Current.GetOrAddSystem<UiSystem>();
+            ui.LayOut();
+            ui.BuildDrawList();
+            OldCellsDrawn = old.Any(o => ui.DrawList.Contains(o.GetComponent<Image>()!));
+            HitAtFirstCell = ui.Raycast(new Vector2(50f, 40f));
+        }
+    }
+
+    [Fact]
+    public void A_grid_rebuilt_in_one_frame_lays_out_draws_and_hits_only_its_new_cells()
+    {
+        var canvas = MakeCanvas();
+        var grid = MakeRect(canvas, "Grid", 0f, 0f, 500f, 1080f);
+        var layout = Add<GridLayoutGroup>(grid);
+        layout.CellSize = new Vector2(100f, 80f);
+        layout.Constraint = GridLayoutGroup.ConstraintKind.FixedColumnCount;
+        layout.ConstraintCount = 3;
+        for (var i = 0; i < 4; i++)
+        {
+            Add<Image>(MakeRect(grid, $"Old {i}", 0f, 0f, 1f, 1f));
+        }
+        var rebuilder = new GameObject("Rebuilder").AddComponent<GridRebuilder>();
+        rebuilder.Grid = grid;
+        Step();
+
+        rebuilder.NewCount = 2;
+        Step();
+
+        Assert.False(rebuilder.OldCellsDrawn);
+        Assert.Same(rebuilder.Made[0], rebuilder.HitAtFirstCell);
+        // The new cells take the first places, not the ones after the cells on their way out.
+        Assert.Equal(0f, rebuilder.Made[0].RectTransform.ScreenBounds.X, 2);
+        Assert.Equal(100f, rebuilder.Made[1].RectTransform.ScreenBounds.X, 2);
+        Assert.Equal(0f, rebuilder.Made[1].RectTransform.ScreenBounds.Y, 2);
+    }
+
+    [Fact]
+    public void A_canvas_asked_to_be_destroyed_is_neither_drawn_nor_hit()
+    {
+        var canvas = MakeCanvas();
+        var image = Add<Image>(MakeRect(canvas, "Panel", 0f, 0f, 400f, 400f));
+        Step();
+        Assert.Same(image, Ui.Raycast(At(100f, 100f)));
+
+        EngineObject.Destroy(canvas.GameObject);
+        Ui.LayOut();
+        Ui.BuildDrawList();
+
+        Assert.False(Ui.DrawList.Contains(image));
+        Assert.Null(Ui.Raycast(At(100f, 100f)));
+    }
+
     [Fact]
     public void A_size_fitter_grows_a_list_with_its_generated_children()
     {

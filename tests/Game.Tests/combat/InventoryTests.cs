@@ -112,6 +112,7 @@ public sealed class InventoryTests : CombatTestBase
         MakeProfile(Now);
         var hero = HeroWith(Potions(1));
         var button = new GameObject("PotionButton").AddComponent<MyPotionItemPanel>();
+        button.fillImage = button.GameObject.AddComponent<Image>();
         Hub.potionItemUI.Add(button);
 
         var first = hero.UseItem(ItemsId.POTION);
@@ -122,7 +123,12 @@ public sealed class InventoryTests : CombatTestBase
         Assert.Equal((true, false), (first, second));
         Assert.Equal(Json(Potions(0)), afterFirst);
         Assert.Equal(afterFirst, StoredInventory());
-        Assert.Equal(1, button.usesAnimated);
+        // One use, one drain of the button.
+        Step();
+        Assert.True(button.inEmptyAnimation);
+        Step(8);
+        Assert.False(button.inEmptyAnimation);
+        Assert.Equal(1f, button.fillImage.FillAmount);
         Assert.False(hero.UseItem(ItemsId.DRAGONSTEAK));
     }
 

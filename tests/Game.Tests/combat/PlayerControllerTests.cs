@@ -287,7 +287,7 @@ public sealed class PlayerControllerTests : CombatTestBase
     {
         var hero = MakeHero("PlayerMage", healer: true);
         var panel = new GameObject("Panel").AddComponent<MyCharacterPanel>();
-        panel.targetArrow = new GameObject("Arrow");
+        panel.targetGlowGameObject = new GameObject("Arrow");
         hero.myCharacterPanel = panel;
         var members = new[] { MakeMember("Companion1"), MakeMember("Companion2"), MakeMember("Companion3") };
         Hub.companion1 = members[0].GameObject;
@@ -308,7 +308,7 @@ public sealed class PlayerControllerTests : CombatTestBase
         seen.Add(hero.healerTarget!.Name);
 
         Assert.Equal(new[] { "Companion1", "Companion2", "Companion3", "PlayerMage", "Companion3" }, seen);
-        Assert.False(panel.targetArrow.ActiveSelf);
+        Assert.False(panel.targetGlowGameObject.ActiveSelf);
     }
 
     [Theory]

@@ -108,6 +108,11 @@ public sealed class TrainingYardDirector : Behaviour
         }
 
         var hub = MyStaticGameObjects.instance!;
+        // The menu's cards and the HUD's buttons take their pictures from the sprite table.
+        if (MyImageBank.instance == null && Resources.Load<GameObject>(MyImageBank.ResourceName) is { } bank)
+        {
+            Brightmoor.Engine.Prefabs.Instantiate(bank);
+        }
         var hero = Make(characters.Bundle, Prefabs[chosen].Prefab, heroStart);
         hub.player = hero;
         var party = new List<GameObject>();
@@ -153,6 +158,7 @@ public sealed class TrainingYardDirector : Behaviour
         RenderSettings.FogDensity = 0.012f;
         RenderSettings.AmbientLight = new Color(0.42f, 0.44f, 0.5f);
         hero.GetComponent<MyCharacterController>()?.ShowCrosshair();
+        ShowHud(hub);
         hub.hasGameStarted = true;
         MyStaticGameObjects.gamestartTime = Time.Now;
         Log.Info($"The training yard is ready at frame {Time.FrameCount}.");
@@ -161,6 +167,25 @@ public sealed class TrainingYardDirector : Behaviour
             loader.loadingScreenPanel.SetActive(false);
         }
         ready = true;
+    }
+
+    /// <summary>Binds the party panels and shows the HUD, as a play scene does once its party stands.</summary>
+    private static void ShowHud(MyStaticGameObjects hub)
+    {
+        if (hub.hpPanel == null)
+        {
+            return;
+        }
+        hub.hpPanel.SetActive(true);
+        hub.hpPanel.GetComponent<MyCharacterPanelManager>()?.SetCharacters();
+        hub.itemPanel?.SetActive(true);
+        foreach (var stats in hub.companionAndPlayerStats)
+        {
+            stats?.UpdateHealthBar();
+        }
+        // The healer's target was chosen before the panels were bound; show its glow now.
+        var hero = hub.player != null ? hub.player.GetComponent<MyCharacterController>() : null;
+        hero?.SwitchHealerTarget(hero.healerTarget);
     }
 
     private static GameObject? Make(AssetBundle bundle, string prefab, Transform? at)
@@ -218,9 +243,10 @@ public sealed class TrainingYardDirector : Behaviour
             return;
         }
         var hub = MyStaticGameObjects.instance;
-        if (hub != null && Brightmoor.Engine.Input.Input.GetKeyUp(KeyCode.Escape))
+        if (hub != null && !(hub.menuPanel != null && hub.menuPanel.ActiveSelf) && Brightmoor.Engine.Input.Input.GetKeyUp(KeyCode.Escape))
         {
-            foreach (var window in new[] { hub!.foundItemOverlay, hub.menuPanel, hub.dialogWindow, hub.buttonMap })
+            // The pause menu closes itself on its own back button.
+            foreach (var window in new[] { hub!.foundItemOverlay, hub.dialogWindow, hub.buttonMap })
             {
                 window?.SetActive(false);
             }

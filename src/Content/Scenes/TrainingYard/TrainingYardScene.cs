@@ -7,7 +7,7 @@ namespace Brightmoor.Content;
 /// <summary>
 /// A fenced practice field on a gentle slope for trying the heroes: straw targets, a chest with two potions
 /// and a revive potion, a practice caster that lobs a slow spell ball, the hub with its item table, light
-/// masks and stand-in windows (found item, pause, dialog, damage, button map), a read-out of the party, and
+/// masks and stand-in windows (found item, dialog, damage, button map), the party's HUD and pause menu, a read-out of the party, and
 /// the director that brings the heroes in (<see cref="TrainingYardDirector"/>).
 /// </summary>
 public static class TrainingYardScene
@@ -72,6 +72,8 @@ public static class TrainingYardScene
             Marker(director.Transform, "PartyStart3", new Vector3(0f, 0.05f, -1.5f)),
         };
         director.readout = Readout(canvas);
+        // The pause menu covers everything else on the canvas.
+        hub.menuPanel?.Transform.SetAsLastSibling();
         return roots.ToArray();
     }
 
@@ -115,13 +117,13 @@ public static class TrainingYardScene
         hub.directionalLightDisabledLayerMask = new LayerMask(1 << GameLayers.Hidden);
         var canvas = UiParts.Canvas("Yard Canvas", 10);
         hub.foundItemOverlay = Window(canvas, "Found Item", "You found something! (Escape closes)");
-        hub.menuPanel = Window(canvas, "Pause", "Paused (Escape goes on)");
         hub.dialogWindow = Window(canvas, "Dialog", "...");
         hub.buttonMap = Window(canvas, "Button Map",
             "Move: arrows   Turn: mouse   Attack / heal: Space, left mouse\nSpin / attack buff: Left Shift   Spin / regeneration: Left Ctrl, right mouse\nSlam / defence buff: Left Alt   Potion: 1   Revive potion: 2   Next target: Tab\nUse chest: E   Pause: Q   Store: I   This map: B");
         var damage = UiParts.FullScreen(canvas, "Damage Overlay");
         hub.damageOverlay = UiParts.Image(damage, new Color(0.8f, 0.05f, 0.05f, 0.35f));
         hub.damageOverlay.Enabled = false;
+        PartyInterfaceContent.Build(canvas, hub);
         var quest = UiParts.Rect(canvas, "Main Quest", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(600f, 40f));
         hub.mainQuestText = UiParts.Text(quest, "Training yard", 24, UiParts.Gold).GameObject;
         return (hub, canvas.GameObject);
@@ -139,7 +141,7 @@ public static class TrainingYardScene
 
     private static Text Readout(GameObject canvas)
     {
-        var rect = UiParts.Rect(canvas.GetComponent<Canvas>()!, "Readout", new Vector2(0f, 1f), new Vector2(250f, -110f), new Vector2(460f, 170f));
+        var rect = UiParts.Rect(canvas.GetComponent<Canvas>()!, "Readout", new Vector2(0f, 1f), new Vector2(250f, -640f), new Vector2(460f, 170f));
         UiParts.Image(rect, new Color(0.1f, 0.12f, 0.16f, 0.6f));
         var text = UiParts.Rect(rect, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440f, 160f));
         return UiParts.Text(text, "", 16, UiParts.Parchment, TextAnchor.UpperLeft);

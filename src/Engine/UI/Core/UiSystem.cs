@@ -69,7 +69,7 @@ public sealed class UiSystem : EngineSystem
         DrawList.Clear();
         foreach (var canvas in drawRoots)
         {
-            if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled)
+            if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled || canvas.GameObject.IsBeingDestroyed)
             {
                 continue;
             }
@@ -83,7 +83,7 @@ public sealed class UiSystem : EngineSystem
         for (var i = drawRoots.Count - 1; i >= 0; i--)
         {
             var canvas = drawRoots[i];
-            if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled)
+            if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled || canvas.GameObject.IsBeingDestroyed)
             {
                 continue;
             }
@@ -149,6 +149,12 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
+    /// <summary>
+    /// Inactive, destroyed, or asked to be destroyed this frame: a list rebuilt in one frame (old entries
+    /// destroyed, new ones made) must show and take the pointer only with its new entries.
+    /// </summary>
+    internal static bool IsLeftOut(GameObject child) => !child.ActiveSelf || child.IsDestroyed || child.DestroyRequested;
+
     private static int Compare(Canvas a, Canvas b)
     {
         var order = a.SortOrder.CompareTo(b.SortOrder);
@@ -161,7 +167,7 @@ public sealed class UiSystem : EngineSystem
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].GameObject;
-            if (!child.ActiveSelf || child.IsDestroyed)
+            if (IsLeftOut(child))
             {
                 continue;
             }
@@ -220,7 +226,7 @@ public sealed class UiSystem : EngineSystem
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].GameObject;
-            if (!child.ActiveSelf || child.IsDestroyed || IsOwnSurface(child))
+            if (IsLeftOut(child) || IsOwnSurface(child))
             {
                 continue;
             }
@@ -280,7 +286,7 @@ public sealed class UiSystem : EngineSystem
         for (var i = children.Count - 1; i >= 0; i--)
         {
             var child = children[i].GameObject;
-            if (!child.ActiveSelf || child.IsDestroyed || IsOwnSurface(child))
+            if (IsLeftOut(child) || IsOwnSurface(child))
             {
                 continue;
             }

@@ -30,7 +30,7 @@ public abstract class LayoutGroup : UIBehaviour
         for (var i = 0; i < transforms.Count; i++)
         {
             var child = transforms[i].GameObject;
-            if (!child.ActiveSelf || child.IsDestroyed)
+            if (UiSystem.IsLeftOut(child))
             {
                 continue;
             }
