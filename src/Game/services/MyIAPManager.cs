@@ -122,24 +122,6 @@ public class MyIAPManager : Behaviour
             subscribedStore.PurchaseFinished -= OnPurchaseFinished;
             subscribedStore = null;
         }
-        if (!open)
-        {
-            RefreshOpenMenu();
-        }
-    }
-
-    /// <summary>Opens or closes the gem store; its object is active while a store window shows.</summary>
-    public void ToggleGemStore(bool open)
-    {
-        GameObject.SetActive(open);
-        if (gemStoreWindowPanel != null)
-        {
-            gemStoreWindowPanel.SetActive(open);
-        }
-        if (!open && itemWindowPanel != null)
-        {
-            itemWindowPanel.SetActive(false);
-        }
     }
 
     // A store closed over the pause menu's item cards leaves them showing the stock from before the purchase.
@@ -308,6 +290,7 @@ public class MyIAPManager : Behaviour
             return;
         }
         UnHighlightAt(itemStoreItems, itemStoreIndex);
+        RefreshOpenMenu();
         var menuOpen = hub?.menuPanel != null && hub.menuPanel.ActiveSelf;
         if (hub != null && hub.isGamePaused && pausedByStore && !IsOpen(gemStoreWindowPanel) && !menuOpen)
         {

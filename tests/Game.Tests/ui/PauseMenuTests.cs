@@ -402,10 +402,11 @@ public sealed class PauseMenuTests : PartyInterfaceFixture
         Confirm();
         Assert.True(store.itemWindowPanel.ActiveSelf);
 
+        // The menu stands still under the store; the store's own cancel closes it.
         Push(1f, 0f);
+        Assert.Same(before[0], Menu.currentItemSelectionPanel);
         Back();
         Assert.Equal(MenuMode.Inventory, currentMode);
-        Assert.Same(before[0], Menu.currentItemSelectionPanel);
         // A purchase, then the store closes over the menu.
         Hero.myItemsInventory.First(i => i.itemId == ItemsId.POTION).amount = 5;
         store.ToggleItemStore(false);
