@@ -485,6 +485,8 @@ public partial class MyMonsterNavMeshAgent : MyCharacterStats
         animator?.ResetTrigger("TakeDamage");
         isPoison = false;
         isSlowDown = false;
+        // A status effect must not ride along into the next life.
+        StopStatusEffects();
         isTargetInMeleeRange = false;
         isTargetInRangeAttackRange = false;
         countDown = 0;
@@ -577,6 +579,7 @@ public partial class MyMonsterNavMeshAgent : MyCharacterStats
         IdleAnimation();
         isPoison = false;
         isSlowDown = false;
+        StopStatusEffects();
         countDown = 0;
         isDead = false;
         if (navMeshAgent != null)

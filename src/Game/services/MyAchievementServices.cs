@@ -10,6 +10,18 @@ public class MyAchievementServices : Behaviour
     {
     }
 
+    /// <summary>Counts a kill by the player in the lifetime total and saves the profile.</summary>
+    public static void UpdateKillCountAndCharacterAchievements()
+    {
+        var profile = MyCloudSaveServices.instance;
+        if (profile == null)
+        {
+            return;
+        }
+        profile.numberOfKillsAllTime++;
+        profile.SaveData();
+    }
+
     /// <summary>Counts a revive cast by the player's healer in the lifetime total and saves the profile.</summary>
     public static void UpdateSaveCountAchievements()
     {
