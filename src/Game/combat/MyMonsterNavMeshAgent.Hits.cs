@@ -296,11 +296,13 @@ public partial class MyMonsterNavMeshAgent
         Unfollow(posionParticle);
     }
 
-    private static void Unfollow(GameObject? effect)
+    // An effect the pool has since handed to another monster stays with that one.
+    private void Unfollow(GameObject? effect)
     {
-        if (effect != null)
+        var status = effect != null ? effect.GetComponent<MyAttachableParticles>() : null;
+        if (status != null && status.attachableTarget == GameObject)
         {
-            effect.GetComponent<MyAttachableParticles>()?.StopFollow();
+            status.StopFollow();
         }
     }
 
