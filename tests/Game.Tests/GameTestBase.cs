@@ -129,6 +129,7 @@ public abstract class GameTestBase : IDisposable
         MySpawnPointProperties.maxNumberOfMonsters = 10;
         MySpawnPointProperties.numberOfMonsterSpawned = 0;
         MyBossHPUI.myBossHPUIInstance = null;
+        MyBowController.crossHairTransform = null;
         MyObjectPools.instance = null;
         MySurvivorModeManager.isSurivorMode = false;
         RandomSource.SeedShared(1);
