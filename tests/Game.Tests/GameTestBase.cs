@@ -130,6 +130,7 @@ public abstract class GameTestBase : IDisposable
         MySpawnPointProperties.numberOfMonsterSpawned = 0;
         MyBossHPUI.myBossHPUIInstance = null;
         MyBowController.crossHairTransform = null;
+        MyQuestManager.instance = null;
         MyObjectPools.instance = null;
         MySurvivorModeManager.isSurivorMode = false;
         RandomSource.SeedShared(1);
