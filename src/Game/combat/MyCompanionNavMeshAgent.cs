@@ -514,17 +514,7 @@ public class MyCompanionNavMeshAgent : MyCharacterStats
     public void IdleAnimation()
     {
         SetBool("Run", false);
-        SetBool("Attack1", false);
-        if (isHealer)
-        {
-            SetBool("Attack2", false);
-            SetBool("Attack3", false);
-            SetBool("Attack4", false);
-        }
-        else
-        {
-            ResetToggles();
-        }
+        EndAttacks();
         SetBool("Die", false);
         idleState = true;
     }
@@ -532,6 +522,12 @@ public class MyCompanionNavMeshAgent : MyCharacterStats
     public void RunAnimation()
     {
         SetBool("Run", true);
+        EndAttacks();
+    }
+
+    // The healer's casts are bools; the fighters' strikes are triggers that must not fire late.
+    private void EndAttacks()
+    {
         SetBool("Attack1", false);
         if (isHealer)
         {

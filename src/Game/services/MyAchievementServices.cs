@@ -14,12 +14,11 @@ public class MyAchievementServices : Behaviour
     public static void UpdateKillCountAndCharacterAchievements()
     {
         var profile = MyCloudSaveServices.instance;
-        if (profile == null)
+        if (profile != null)
         {
-            return;
+            profile.numberOfKillsAllTime++;
+            profile.SaveData();
         }
-        profile.numberOfKillsAllTime++;
-        profile.SaveData();
     }
 
     /// <summary>Counts a revive cast by the player's healer in the lifetime total and saves the profile.</summary>

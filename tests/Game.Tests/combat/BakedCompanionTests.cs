@@ -27,16 +27,6 @@ public sealed class BakedCompanionTests : HitTestBase
         return companion;
     }
 
-    private void Player(Vector3 at)
-    {
-        var player = MakeMember("Player");
-        player.GameObject.Layer = GameLayers.Player;
-        player.Transform.Position = at;
-        Hub.player = player.GameObject;
-        Hub.companionsAndPlayer[0] = player.GameObject;
-        Hub.companionAndPlayerStats[0] = player;
-    }
-
     public static TheoryData<string> Names()
     {
         var names = new TheoryData<string>();

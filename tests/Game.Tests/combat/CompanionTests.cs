@@ -47,17 +47,6 @@ public sealed class CompanionTests : HitTestBase
         return companion;
     }
 
-    private MyCharacterStats Player(Vector3 at)
-    {
-        var player = MakeMember("Player");
-        player.GameObject.Layer = GameLayers.Player;
-        player.Transform.Position = at;
-        Hub.player = player.GameObject;
-        Hub.companionsAndPlayer[0] = player.GameObject;
-        Hub.companionAndPlayerStats[0] = player;
-        return player;
-    }
-
     public enum Reach
     {
         Attacks,

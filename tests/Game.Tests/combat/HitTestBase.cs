@@ -145,6 +145,18 @@ public abstract class HitTestBase : MonsterTestBase
         return (hero, bow);
     }
 
+    /// <summary>A plain fighter as the player, in the party's first slot.</summary>
+    protected MyCharacterStats Player(Vector3 at)
+    {
+        var player = MakeMember("Player");
+        player.GameObject.Layer = GameLayers.Player;
+        player.Transform.Position = at;
+        Hub.player = player.GameObject;
+        Hub.companionsAndPlayer[0] = player.GameObject;
+        Hub.companionAndPlayerStats[0] = player;
+        return player;
+    }
+
     /// <summary>Points the player's crosshair from the arrow holder at a place.</summary>
     protected static void Aim(MyBowController bow, Vector3 at)
     {

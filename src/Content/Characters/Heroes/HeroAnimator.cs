@@ -38,15 +38,7 @@ public static class HeroAnimator
 
     public static AnimatorController Build(Kind kind, FigureSkeleton skeleton)
     {
-        var controller = new AnimatorController(kind + " Hero");
-        foreach (var name in Bools.Concat(DirectionalRuns))
-        {
-            controller.AddParameter(name, AnimatorControllerParameterType.Bool);
-        }
-        foreach (var name in Triggers)
-        {
-            controller.AddParameter(name, AnimatorControllerParameterType.Trigger);
-        }
+        var controller = Controller(kind + " Hero", Bools.Concat(DirectionalRuns), Triggers);
         var layer = controller.BaseLayer;
         layer.AddState("Idle", FigureClips.Idle(skeleton));
         layer.DefaultState = "Idle";
@@ -66,14 +58,7 @@ public static class HeroAnimator
         switch (kind)
         {
             case Kind.Healer:
-                layer.AddState("spellLoop", Spell(skeleton));
-                layer.AddState("SpellEnd", SpellEnd(skeleton));
-                foreach (var from in grounded)
-                {
-                    layer.FindState(from)!.AddTransition("spellLoop").If("Attack1").WithDuration(0.1f);
-                }
-                layer.FindState("spellLoop")!.AddTransition("SpellEnd").IfNot("Attack1").WithDuration(0.1f);
-                layer.FindState("SpellEnd")!.AddTransition("Idle").AtExitTime(1f).WithDuration(0.1f);
+                Cast(layer, skeleton, grounded);
                 break;
             case Kind.Archer:
                 for (var i = 1; i <= 4; i++)
@@ -120,15 +105,7 @@ public static class HeroAnimator
     /// </summary>
     public static AnimatorController BuildCompanion(Kind kind, FigureSkeleton skeleton)
     {
-        var controller = new AnimatorController(kind + " Companion");
-        foreach (var name in CompanionBools)
-        {
-            controller.AddParameter(name, AnimatorControllerParameterType.Bool);
-        }
-        foreach (var name in CompanionTriggers)
-        {
-            controller.AddParameter(name, AnimatorControllerParameterType.Trigger);
-        }
+        var controller = Controller(kind + " Companion", CompanionBools, CompanionTriggers);
         var layer = controller.BaseLayer;
         layer.AddState("Idle", FigureClips.Idle(skeleton));
         layer.DefaultState = "Idle";
@@ -138,14 +115,7 @@ public static class HeroAnimator
         var grounded = new[] { "Idle", "Run" };
         if (kind == Kind.Healer)
         {
-            layer.AddState("spellLoop", Spell(skeleton));
-            layer.AddState("SpellEnd", SpellEnd(skeleton));
-            foreach (var from in grounded)
-            {
-                layer.FindState(from)!.AddTransition("spellLoop").If("Attack1").WithDuration(0.1f);
-            }
-            layer.FindState("spellLoop")!.AddTransition("SpellEnd").IfNot("Attack1").WithDuration(0.1f);
-            layer.FindState("SpellEnd")!.AddTransition("Idle").AtExitTime(1f).WithDuration(0.1f);
+            Cast(layer, skeleton, grounded);
             // The healer's other casts share the loop's clip.
             for (var i = 2; i <= 4; i++)
             {
@@ -189,6 +159,33 @@ public static class HeroAnimator
         layer.AddAnyStateTransition("Die").If("Die").WithDuration(0.15f);
         layer.FindState("Die")!.AddTransition("Revive").IfNot("Die").WithDuration(0.15f);
         layer.FindState("Revive")!.AddTransition("Idle").AtExitTime(1f).WithDuration(0.15f);
+        return controller;
+    }
+
+    /// <summary>The healer's cast: looping while "Attack1" holds, then its end.</summary>
+    private static void Cast(AnimatorControllerLayer layer, FigureSkeleton skeleton, string[] grounded)
+    {
+        layer.AddState("spellLoop", Spell(skeleton));
+        layer.AddState("SpellEnd", SpellEnd(skeleton));
+        foreach (var from in grounded)
+        {
+            layer.FindState(from)!.AddTransition("spellLoop").If("Attack1").WithDuration(0.1f);
+        }
+        layer.FindState("spellLoop")!.AddTransition("SpellEnd").IfNot("Attack1").WithDuration(0.1f);
+        layer.FindState("SpellEnd")!.AddTransition("Idle").AtExitTime(1f).WithDuration(0.1f);
+    }
+
+    private static AnimatorController Controller(string name, IEnumerable<string> bools, IEnumerable<string> triggers)
+    {
+        var controller = new AnimatorController(name);
+        foreach (var parameter in bools)
+        {
+            controller.AddParameter(parameter, AnimatorControllerParameterType.Bool);
+        }
+        foreach (var parameter in triggers)
+        {
+            controller.AddParameter(parameter, AnimatorControllerParameterType.Trigger);
+        }
         return controller;
     }
 
