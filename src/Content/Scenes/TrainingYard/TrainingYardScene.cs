@@ -16,7 +16,8 @@ public static class TrainingYardScene
 
     public static readonly Vector3 WallCentre = new(-6f, 1f, -1f);
     public static readonly Vector3 WallSize = new(6f, 2f, 0.6f);
-    public static readonly Vector3 PenCentre = new(9f, 0f, -3f);
+    // Straight up the path from the hero's start, so what the pen sends walks into the archer's line.
+    public static readonly Vector3 PenCentre = new(0f, 0f, 4.5f);
 
     public static GameObject[] Build()
     {
@@ -59,7 +60,7 @@ public static class TrainingYardScene
         wall.Layer = GameLayers.EnvWalls;
         wall.AddComponent<BoxCollider>();
         settings.Obstacles.Add(new NavMeshBakeShape { Kind = NavMeshBakeShape.ShapeKind.Box, Center = WallCentre, Size = WallSize });
-        // The monster pen in the far corner, its gate towards the yard.
+        // The monster pen at the head of the path, open towards the yard.
         foreach (var (at, size) in new[] { (PenCentre + new Vector3(0f, 0.6f, 2f), new Vector3(4f, 1.2f, 0.2f)), (PenCentre + new Vector3(2f, 0.6f, 0f), new Vector3(0.2f, 1.2f, 4f)) })
         {
             var rail = PlaceholderParts.Part(PrimitiveType.Cube, "Pen Rail", wood, field.Transform, at, size);
