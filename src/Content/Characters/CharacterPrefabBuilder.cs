@@ -47,10 +47,17 @@ public static class CharacterPrefabBuilder
         var made = new List<(string, GameObject)>(Figures.Length);
         foreach (var figure in Figures)
         {
-            // The four player heroes and King Snow are figures of their own; companions are still stand-ins.
-            if (Array.Find(Brightmoor.Content.Characters.Heroes.HeroPrefabBuilder.Heroes, h => h.PrefabName == figure.Name) is { } hero)
+            // The four player heroes, their companions (a companion looks like its hero) and King Snow are figures of their own.
+            var heroes = Brightmoor.Content.Characters.Heroes.HeroPrefabBuilder.Heroes;
+            if (Array.Find(heroes, h => h.PrefabName == figure.Name) is { } hero)
             {
                 made.Add((figure.Name, Brightmoor.Content.Characters.Heroes.HeroPrefabBuilder.Build(hero)));
+                continue;
+            }
+            var companionIndex = Array.IndexOf(Brightmoor.Content.Characters.Heroes.HeroPrefabBuilder.CompanionNames, figure.Name);
+            if (companionIndex >= 0)
+            {
+                made.Add((figure.Name, Brightmoor.Content.Characters.Heroes.HeroPrefabBuilder.BuildCompanion(heroes[companionIndex])));
                 continue;
             }
             if (figure.Name is "demonBoss" or "demonBossCutScene")

@@ -31,8 +31,8 @@ public static class ObjectPoolBuilder
         Pool(root, MyObjectPools.LandDustParticlePoolName, "LandDust", EffectCopies);
         Pool(root, MyObjectPools.SwordImpactParticlePoolName, "SwordImpact", HitCopies);
 
-        registry.poisonStatusParticlePool = Pool(root, "PoisonStatusParticlePool", "PoisonStatus", HitCopies);
-        registry.slowedStatusParticlePool = Pool(root, "SlowedStatusParticlePool", "SlowedStatus", HitCopies);
+        registry.poisonStatusParticlePool = ArrowPools.Status(root, "PoisonStatusParticlePool", "PoisonStatus", MyAttachableParticles.StatusType.Poison, HitCopies);
+        registry.slowedStatusParticlePool = ArrowPools.Status(root, "SlowedStatusParticlePool", "SlowedStatus", MyAttachableParticles.StatusType.Slow, HitCopies);
         registry.headShotParticlePool = Pool(root, "HeadShotParticlePool", "HeadShot", EffectCopies);
         registry.wolfAttackParticlePool = Pool(root, "WolfAttackParticlePool", "WolfAttack", EffectCopies);
         registry.banditAttackParticlePool = Pool(root, "BanditAttackParticlePool", "BanditAttack", EffectCopies);
@@ -44,11 +44,11 @@ public static class ObjectPoolBuilder
         registry.onHitParticlePool = Pool(root, "OnHitParticlePool", "OnHit", HitCopies);
         registry.spellParticlePool = SpellBalls(root, registry.succubusAttackParticlePool);
         registry.healParticlePool = Pool(root, "HealParticlePool", "Heal", EffectCopies);
-        registry.arrowParticlePool = Pool(root, "ArrowParticlePool", "Arrow", HitCopies);
+        registry.arrowParticlePool = ArrowPools.Arrows(root);
         registry.spawnParticlePool = Pool(root, "SpawnParticlePool", "Spawn", EffectCopies);
         registry.lightningParticlesObjectPool = Pool(root, "LightningParticlesObjectPool", "Lightning", HitCopies);
-        registry.fireParticlesObjectPool = Pool(root, "FireParticlesObjectPool", "Fire", EffectCopies);
-        registry.poisonObjectPool = Pool(root, "PoisonObjectPool", "PoisonCloud", EffectCopies);
+        registry.fireParticlesObjectPool = ArrowPools.FireBlasts(root);
+        registry.poisonObjectPool = ArrowPools.PoisonClouds(root);
         registry.magicParticlesObjectPool = Pool(root, "MagicParticlesObjectPool", "Magic", EffectCopies);
         registry.bagParticlePool = BagPool(root, "BagParticlePool", gem: false);
         registry.gemParticlePool = BagPool(root, "GemParticlePool", gem: true);

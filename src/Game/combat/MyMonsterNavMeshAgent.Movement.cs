@@ -265,17 +265,6 @@ public partial class MyMonsterNavMeshAgent
         SetTarget(null);
     }
 
-    /// <summary>The melee trigger's one-second pause after a dropped target ends here, with the base's buff tick.</summary>
-    public override void OneSecondInterval()
-    {
-        base.OneSecondInterval();
-        if (toggleCollider && Time.Now - toggleStartTime > 1f)
-        {
-            toggleCollider = false;
-            SetEnabled(meleeCollider, true);
-        }
-    }
-
     // ---- animator bools ----
 
     public void RunAnimation()

@@ -505,6 +505,8 @@ public partial class MyMonsterNavMeshAgent : MyCharacterStats
         animator?.ResetTrigger("TakeDamage");
         isPoison = false;
         isSlowDown = false;
+        // A status effect must not ride along into the next life.
+        StopStatusEffects();
         isTargetInMeleeRange = false;
         isTargetInRangeAttackRange = false;
         countDown = 0;
@@ -597,6 +599,7 @@ public partial class MyMonsterNavMeshAgent : MyCharacterStats
         IdleAnimation();
         isPoison = false;
         isSlowDown = false;
+        StopStatusEffects();
         countDown = 0;
         isDead = false;
         if (navMeshAgent != null)

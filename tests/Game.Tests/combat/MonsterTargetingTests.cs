@@ -178,7 +178,8 @@ public sealed class MonsterTargetingTests : MonsterTestBase
         party[1].Transform.Position = new Vector3(6f, 0f, 0f);
         Step(2);
         Assert.Same(party[1].GameObject, monster.target);
-        Seconds(1.5f);
+        // The pause ends on the once-a-second status tick after its second has passed.
+        Seconds(2.6f);
         monster.OneSecondInterval();
         Assert.True(monster.meleeCollider.Enabled);
     }

@@ -38,15 +38,7 @@ public static class HeroAnimator
 
     public static AnimatorController Build(Kind kind, FigureSkeleton skeleton)
     {
-        var controller = new AnimatorController(kind + " Hero");
-        foreach (var name in Bools.Concat(DirectionalRuns))
-        {
-            controller.AddParameter(name, AnimatorControllerParameterType.Bool);
-        }
-        foreach (var name in Triggers)
-        {
-            controller.AddParameter(name, AnimatorControllerParameterType.Trigger);
-        }
+        var controller = Controller(kind + " Hero", Bools.Concat(DirectionalRuns), Triggers);
         var layer = controller.BaseLayer;
         layer.AddState("Idle", FigureClips.Idle(skeleton));
         layer.DefaultState = "Idle";
@@ -66,14 +58,7 @@ public static class HeroAnimator
         switch (kind)
         {
             case Kind.Healer:
-                layer.AddState("spellLoop", Spell(skeleton));
-                layer.AddState("SpellEnd", SpellEnd(skeleton));
-                foreach (var from in grounded)
-                {
-                    layer.FindState(from)!.AddTransition("spellLoop").If("Attack1").WithDuration(0.1f);
-                }
-                layer.FindState("spellLoop")!.AddTransition("SpellEnd").IfNot("Attack1").WithDuration(0.1f);
-                layer.FindState("SpellEnd")!.AddTransition("Idle").AtExitTime(1f).WithDuration(0.1f);
+                Cast(layer, skeleton, grounded);
                 break;
             case Kind.Archer:
                 for (var i = 1; i <= 4; i++)
@@ -105,6 +90,102 @@ public static class HeroAnimator
         layer.AddAnyStateTransition("Die").If("Die").WithDuration(0.1f);
         layer.FindState("Die")!.AddTransition("Revive").IfNot("Die").WithDuration(0.1f);
         layer.FindState("Revive")!.AddTransition("Idle").AtExitTime(1f).WithDuration(0.1f);
+        return controller;
+    }
+
+    /// <summary>Companion parameters: the healer casts on bools, the others strike on toggles.</summary>
+    private static readonly string[] CompanionBools = { "Run", "Attack1", "Attack2", "Attack3", "Attack4", "Die", "InCombo" };
+
+    private static readonly string[] CompanionTriggers = { "Attack1Toggle", "Attack2Toggle", "Attack3Toggle", "Attack4Toggle", "Combo1", "TakeDamage" };
+
+    /// <summary>
+    /// A companion's controller: the same clips as the hero of that kind on base-layer states "Idle", "Run",
+    /// "Attack1" to "Attack4" (the healer's "spellLoop" and "SpellEnd"), "Take Damage", "Die" and "Revive".
+    /// Short blends, during which the companion's agent stands.
+    /// </summary>
+    public static AnimatorController BuildCompanion(Kind kind, FigureSkeleton skeleton)
+    {
+        var controller = Controller(kind + " Companion", CompanionBools, CompanionTriggers);
+        var layer = controller.BaseLayer;
+        layer.AddState("Idle", FigureClips.Idle(skeleton));
+        layer.DefaultState = "Idle";
+        layer.AddState("Run", Footsteps(FigureClips.Run(skeleton, RunLength)));
+        layer.FindState("Idle")!.AddTransition("Run").If("Run").WithDuration(0.15f);
+        layer.FindState("Run")!.AddTransition("Idle").IfNot("Run").WithDuration(0.15f);
+        var grounded = new[] { "Idle", "Run" };
+        if (kind == Kind.Healer)
+        {
+            Cast(layer, skeleton, grounded);
+            // The healer's other casts share the loop's clip.
+            for (var i = 2; i <= 4; i++)
+            {
+                layer.AddState($"Attack{i}", Spell(skeleton));
+                foreach (var from in grounded)
+                {
+                    layer.FindState(from)!.AddTransition($"Attack{i}").If($"Attack{i}").WithDuration(0.1f);
+                }
+                layer.FindState($"Attack{i}")!.AddTransition("Idle").IfNot($"Attack{i}").WithDuration(0.1f);
+            }
+        }
+        else
+        {
+            for (var i = 1; i <= 4; i++)
+            {
+                var clip = kind == Kind.Archer ? Shot(skeleton, $"Attack{i}") : i switch
+                {
+                    1 => Slash(skeleton),
+                    2 => Spin(skeleton, "Attack2", nameof(Brightmoor.CharacterStats.MyCharacterStats.SpinParticle)),
+                    3 => Spin(skeleton, "Attack3", kind == Kind.Axe
+                        ? nameof(Brightmoor.CharacterStats.MyCharacterStats.VerticleSpinParticle)
+                        : nameof(Brightmoor.CharacterStats.MyCharacterStats.CounterSpinParticle)),
+                    _ => Slam(skeleton),
+                };
+                layer.AddState($"Attack{i}", clip);
+                foreach (var from in grounded)
+                {
+                    layer.FindState(from)!.AddTransition($"Attack{i}").If($"Attack{i}Toggle").WithDuration(0.1f);
+                }
+                layer.FindState($"Attack{i}")!.AddTransition("Idle").AtExitTime(1f).WithDuration(0.15f);
+            }
+        }
+        layer.AddState("Take Damage", FigureClips.Flinch(skeleton));
+        foreach (var from in grounded)
+        {
+            layer.FindState(from)!.AddTransition("Take Damage").If("TakeDamage").WithDuration(0.1f);
+        }
+        layer.FindState("Take Damage")!.AddTransition("Idle").AtExitTime(1f).WithDuration(0.1f);
+        layer.AddState("Die", FigureClips.Death(skeleton));
+        layer.AddState("Revive", Revive(skeleton));
+        layer.AddAnyStateTransition("Die").If("Die").WithDuration(0.15f);
+        layer.FindState("Die")!.AddTransition("Revive").IfNot("Die").WithDuration(0.15f);
+        layer.FindState("Revive")!.AddTransition("Idle").AtExitTime(1f).WithDuration(0.15f);
+        return controller;
+    }
+
+    /// <summary>The healer's cast: looping while "Attack1" holds, then its end.</summary>
+    private static void Cast(AnimatorControllerLayer layer, FigureSkeleton skeleton, string[] grounded)
+    {
+        layer.AddState("spellLoop", Spell(skeleton));
+        layer.AddState("SpellEnd", SpellEnd(skeleton));
+        foreach (var from in grounded)
+        {
+            layer.FindState(from)!.AddTransition("spellLoop").If("Attack1").WithDuration(0.1f);
+        }
+        layer.FindState("spellLoop")!.AddTransition("SpellEnd").IfNot("Attack1").WithDuration(0.1f);
+        layer.FindState("SpellEnd")!.AddTransition("Idle").AtExitTime(1f).WithDuration(0.1f);
+    }
+
+    private static AnimatorController Controller(string name, IEnumerable<string> bools, IEnumerable<string> triggers)
+    {
+        var controller = new AnimatorController(name);
+        foreach (var parameter in bools)
+        {
+            controller.AddParameter(parameter, AnimatorControllerParameterType.Bool);
+        }
+        foreach (var parameter in triggers)
+        {
+            controller.AddParameter(parameter, AnimatorControllerParameterType.Trigger);
+        }
         return controller;
     }
 

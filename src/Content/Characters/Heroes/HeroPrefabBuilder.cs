@@ -73,40 +73,68 @@ public static class HeroPrefabBuilder
         },
     };
 
-    public static GameObject Build(Hero hero)
+    /// <summary>The companion of each hero: the same figure, weapons, effects and sounds, driven by the party's AI.</summary>
+    public static readonly string[] CompanionNames = { "WarriorCompanion", "MageCompanion", "ArcherCompanion", "AxemenCompanion" };
+
+    /// <summary>Reach of a companion's detection sphere.</summary>
+    public const float CompanionSightRadius = 12f;
+
+    public static GameObject Build(Hero hero) => Build(hero, companion: false);
+
+    public static GameObject BuildCompanion(Hero hero) => Build(hero, companion: true);
+
+    private static GameObject Build(Hero hero, bool companion)
     {
         // The sounds travel in the bundle by name and are made where the game runs.
         AudioContent.EnsureFormat();
         var look = hero.Look();
         var skeleton = FigureBuilder.Skeleton(look);
         var root = FigureBuilder.Build(look);
-        root.Tag = "Player";
-        SetLayer(root, GameLayers.Player);
+        if (companion)
+        {
+            root.Name = CompanionNames[Array.IndexOf(Heroes, hero)];
+        }
+        else
+        {
+            root.Tag = "Player";
+        }
+        SetLayer(root, companion ? GameLayers.Companions : GameLayers.Player);
 
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Height = look.Height;
         capsule.Radius = 0.32f * MathF.Max(1f, look.Bulk);
         capsule.Center = new Vector3(0f, look.Height * 0.5f, 0f);
         var body = root.AddComponent<Rigidbody>();
-        body.UseGravity = true;
+        // A companion is carried by its agent; its kinematic body still meets monster blades and spell balls.
+        body.IsKinematic = companion;
+        body.UseGravity = !companion;
         body.Constraints = RigidbodyConstraints.FreezeRotation;
-        root.AddComponent<Animator>().RuntimeAnimatorController = HeroAnimator.Build(hero.Kind, skeleton);
+        root.AddComponent<Animator>().RuntimeAnimatorController = companion
+            ? HeroAnimator.BuildCompanion(hero.Kind, skeleton)
+            : HeroAnimator.Build(hero.Kind, skeleton);
         // The hero walks by itself; the agent is there for the flows that steer the party.
-        root.AddComponent<NavMeshAgent>().Enabled = false;
+        var agent = root.AddComponent<NavMeshAgent>();
+        agent.Enabled = companion;
+        agent.Speed = Speed;
+        agent.Radius = capsule.Radius;
 
-        var controller = root.AddComponent<MyCharacterController>();
-        controller.displayName = hero.DisplayName;
-        controller.speed = Speed;
-        controller.baseHp = hero.BaseHp;
-        controller.baseAttackPoint = hero.BaseAttack;
-        controller.baseDefensePoint = hero.BaseDefence;
-        controller.isHealer = hero.Kind == HeroAnimator.Kind.Healer;
-        controller.isArcher = hero.Kind == HeroAnimator.Kind.Archer;
-        controller.healFX = Clip("spellHit1");
-        controller.powerUpFX = Clip("levelUpFx");
-        controller.shieldFX = Clip("itemFx");
-        controller.regenFX = Clip("spellHit2");
-        controller.myItemsInventory = StartingInventory();
+        MyCharacterStats stats = companion ? root.AddComponent<MyCompanionNavMeshAgent>() : root.AddComponent<MyCharacterController>();
+        stats.displayName = hero.DisplayName;
+        stats.baseHp = hero.BaseHp;
+        stats.baseAttackPoint = hero.BaseAttack;
+        stats.baseDefensePoint = hero.BaseDefence;
+        stats.isHealer = hero.Kind == HeroAnimator.Kind.Healer;
+        stats.isArcher = hero.Kind == HeroAnimator.Kind.Archer;
+        var controller = stats as MyCharacterController;
+        if (controller != null)
+        {
+            controller.speed = Speed;
+            controller.healFX = Clip("spellHit1");
+            controller.powerUpFX = Clip("levelUpFx");
+            controller.shieldFX = Clip("itemFx");
+            controller.regenFX = Clip("spellHit2");
+            controller.myItemsInventory = StartingInventory();
+        }
 
         var hand = Bone(root, FigureBones.RightHand);
         var slot = new GameObject("WeaponSlot");
@@ -117,43 +145,105 @@ public static class HeroPrefabBuilder
         var weapons = WeaponsOf(hero.Kind);
         for (var i = 0; i < weapons.Length; i++)
         {
-            var model = MakeWeapon(weapons[i], hero.Kind, slot.Transform);
+            var model = MakeWeapon(weapons[i], hero.Kind, slot.Transform, companion ? GameLayers.CompanionWeapon : GameLayers.PlayerWeapon);
             model.SetActive(i == 0);
-            controller.weaponList.Add(model);
+            stats.weaponList.Add(model);
         }
-        controller.currentWeapon = controller.weaponList[0];
+        stats.currentWeapon = stats.weaponList[0];
 
         var chest = Bone(root, FigureBones.Chest);
-        controller.attackBuffParticle = Effect("Spell", "AttackBuffParticle", chest);
-        controller.regenParticle = Effect("Heal", "RegenParticle", chest);
-        controller.defenseBuffParticle = Effect("SlowedStatus", "DefenseBuffParticle", chest);
-        controller.levelUpParticle = Effect("Spawn", "LevelUpParticle", root.Transform);
+        stats.attackBuffParticle = Effect("Spell", "AttackBuffParticle", chest);
+        stats.regenParticle = Effect("Heal", "RegenParticle", chest);
+        stats.defenseBuffParticle = Effect("SlowedStatus", "DefenseBuffParticle", chest);
+        stats.levelUpParticle = Effect("Spawn", "LevelUpParticle", root.Transform);
 
-        controller.onHitAudioSource = Sound(root, "OnHitSound", GameSounds.OnHit);
-        controller.footStepAudioSource = Sound(root, "FootStepSound", GameSounds.FootSteps);
-        controller.weaponAudioSource = Sound(root, "WeaponSound", controller.isHealer ? GameSounds.SpellOnHitSound : GameSounds.WeaponSound);
-        controller.landingImpactAudioSource = Sound(root, "LandingSound", new[] { "cutScene1HitSoundFX" });
-        controller.attackVoiceSource = Sound(root, "VoiceSound", new[] { "highLightFx" });
-        controller.spinningAudioSource = Sound(root, "SpinSound", GameSounds.WeaponSound);
-
-        var area = new GameObject("KnockDownArea") { Layer = GameLayers.PlayerWeapon };
-        area.Transform.SetParent(root.Transform, false);
-        var sphere = area.AddComponent<SphereCollider>();
-        sphere.Radius = KnockDownRadius;
-        sphere.IsTrigger = true;
-        sphere.Enabled = false;
-        area.AddComponent<Rigidbody>().IsKinematic = true;
-        controller.knockDownArea = area;
-
-        controller.cameraObject = CameraRig(root, look.Height);
-        if (controller.isArcher)
+        stats.onHitAudioSource = Sound(root, "OnHitSound", GameSounds.OnHit);
+        stats.footStepAudioSource = Sound(root, "FootStepSound", GameSounds.FootSteps);
+        stats.weaponAudioSource = Sound(root, "WeaponSound", stats.isHealer ? GameSounds.SpellOnHitSound : GameSounds.WeaponSound);
+        stats.landingImpactAudioSource = Sound(root, "LandingSound", new[] { "cutScene1HitSoundFX" });
+        var voice = Sound(root, "VoiceSound", new[] { "highLightFx" });
+        if (controller != null)
         {
-            controller.myBowController = root.AddComponent<MyBowController>();
-            (controller.crosshair, controller.crosshairCamera) = Crosshair(root, look.Height);
+            controller.attackVoiceSource = voice;
+            controller.spinningAudioSource = Sound(root, "SpinSound", GameSounds.WeaponSound);
+
+            var area = new GameObject("KnockDownArea") { Layer = GameLayers.PlayerWeapon };
+            area.Transform.SetParent(root.Transform, false);
+            var sphere = area.AddComponent<SphereCollider>();
+            sphere.Radius = KnockDownRadius;
+            sphere.IsTrigger = true;
+            sphere.Enabled = false;
+            area.AddComponent<Rigidbody>().IsKinematic = true;
+            controller.knockDownArea = area;
+            controller.cameraObject = CameraRig(root, look.Height);
         }
-        controller.uiImage = Portrait(hero, 64, hero.PrefabName + " Portrait");
-        controller.dialogImage = Portrait(hero, 128, hero.PrefabName + " Dialog");
+        else
+        {
+            var companionAgent = (MyCompanionNavMeshAgent)stats;
+            companionAgent.hasRangeAttack = stats.isArcher;
+            // The sight sphere sits on a layer that meets only monsters, so monster senses never see it.
+            var sight = new GameObject("AttackRange") { Layer = GameLayers.CompanionWeapon };
+            sight.Transform.SetParent(root.Transform, false);
+            var trigger = sight.AddComponent<SphereCollider>();
+            trigger.IsTrigger = true;
+            trigger.Radius = CompanionSightRadius;
+            companionAgent.myCompanionAttackRange = sight.AddComponent<MyCompanionAttackRange>();
+        }
+        if (stats.isArcher)
+        {
+            var bow = root.AddComponent<MyBowController>();
+            stats.myBowController = bow;
+            BowParts(bow, root, look.Height, voice);
+            if (controller != null)
+            {
+                (controller.crosshair, controller.crosshairCamera) = Crosshair(root, look.Height);
+                bow.crosshair = controller.crosshair;
+            }
+        }
+        stats.uiImage = Portrait(hero, 64, hero.PrefabName + " Portrait");
+        stats.dialogImage = Portrait(hero, 128, hero.PrefabName + " Dialog");
         return root;
+    }
+
+    /// <summary>The bow's nock with the arrow shown while drawing, the four muzzle flashes and the bow's two sounds.</summary>
+    private static void BowParts(MyBowController bow, GameObject root, float height, MyAudioSource shout)
+    {
+        var nock = new GameObject("ArrowHolder");
+        nock.Transform.SetParent(root.Transform, false);
+        nock.Transform.LocalPosition = new Vector3(0.1f, height * 0.78f, 0.45f);
+        bow.arrowHolder = nock;
+        var dummy = new GameObject("DummyArrow");
+        dummy.Transform.SetParent(nock.Transform, false);
+        dummy.AddComponent<MeshFilter>().Mesh = Brightmoor.Content.ArrowPools.ArrowMesh();
+        var shown = dummy.AddComponent<MeshRenderer>();
+        shown.SharedMaterial = new Material(Shader.Find("Standard"), "Dummy Arrow");
+        shown.Enabled = false;
+        bow.dummyArrow = dummy;
+        bow.lightningMuzzle = Muzzle(nock, "LightningMuzzle", new Color(0.85f, 0.92f, 1f));
+        bow.fireArrowMuzzle = Muzzle(nock, "FireArrowMuzzle", new Color(1f, 0.55f, 0.15f));
+        bow.posionArrowMuzzle = Muzzle(nock, "PoisonArrowMuzzle", new Color(0.45f, 1f, 0.3f));
+        bow.magicArrowMuzzle = Muzzle(nock, "MagicArrowMuzzle", new Color(0.7f, 0.4f, 1f));
+        bow.bowSound = Source(root, "BowSound", "bladeHit2");
+        bow.arrowReleaseSound = Source(root, "ArrowReleaseSound", "bladeHit3");
+        bow.myAudioSource = shout;
+    }
+
+    private static ParticleSystem Muzzle(GameObject nock, string name, Color color)
+    {
+        var flash = Effect("Lightning", name, nock.Transform);
+        flash.StartColor = new ColorRange(color, Color.White);
+        return flash;
+    }
+
+    private static AudioSource Source(GameObject root, string name, string clip)
+    {
+        var holder = new GameObject(name);
+        holder.Transform.SetParent(root.Transform, false);
+        var source = holder.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.SpatialBlend = 1f;
+        source.Clip = Clip(clip);
+        return source;
     }
 
     /// <summary>Three potions, one revive potion and the four plain weapons, as a new player starts.</summary>
@@ -173,10 +263,10 @@ public static class HeroPrefabBuilder
         };
     }
 
-    private static GameObject MakeWeapon(Weapon weapon, HeroAnimator.Kind kind, Transform slot)
+    private static GameObject MakeWeapon(Weapon weapon, HeroAnimator.Kind kind, Transform slot, int layer)
     {
         var entry = Brightmoor.Content.ItemTableContent.Build().First(i => i.itemId == weapon.Id);
-        var model = new GameObject(entry.displayName ?? weapon.Id.ToString()) { Layer = GameLayers.PlayerWeapon };
+        var model = new GameObject(entry.displayName ?? weapon.Id.ToString()) { Layer = layer };
         model.Transform.SetParent(slot, false);
         model.AddComponent<MeshFilter>().Mesh = weapon.Mesh();
         model.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Standard"), model.Name);
@@ -189,7 +279,9 @@ public static class HeroPrefabBuilder
         var blade = model.AddComponent<BoxCollider>();
         blade.Center = new Vector3(0f, reach * 0.55f, 0f);
         blade.Size = new Vector3(0.12f, reach, 0.12f);
-        blade.IsTrigger = true;
+        // Solid: the struck monster reads the blow from its contact points. The layer meets only monsters,
+        // which are kinematic, so the blade pushes nobody.
+        blade.IsTrigger = false;
         blade.Enabled = false;
         model.AddComponent<Rigidbody>().IsKinematic = true;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Brightmoor.CharacterStats;
+using Brightmoor.Content.Characters.Heroes;
 using Brightmoor.Engine;
 using Brightmoor.Engine.Diagnostics;
 using Brightmoor.Engine.Input;
@@ -38,6 +39,13 @@ public sealed class TrainingYardDirector : Behaviour
     private bool ready;
     private int combos;
     private bool inCombo;
+
+    // Small mixed groups from the monster pools, sent out whenever fewer than two are in play.
+    private static readonly string[] PenPools = { "SwordGirlObjectPool", "DaggerGuyObjectPool", "WerewolfObjectPool", "DarkKnightObjectPool" };
+
+    public Transform? penStart;
+
+    private int penGroup;
 
     private static readonly (string Hero, string Prefab)[] Prefabs =
     {
@@ -119,10 +127,17 @@ public sealed class TrainingYardDirector : Behaviour
         var order = Enumerable.Range(0, 4).Where(i => i != chosen).ToArray();
         for (var i = 0; i < order.Length; i++)
         {
-            var member = Make(characters.Bundle, Prefabs[order[i]].Prefab, i < partyStarts.Length ? partyStarts[i] : null);
+            // The other three heroes come as their companions, tagged and let onto every area as the scene build does.
+            var heroIndex = Array.FindIndex(HeroPrefabBuilder.Heroes, h => h.PrefabName == Prefabs[order[i]].Prefab);
+            var member = Make(characters.Bundle, HeroPrefabBuilder.CompanionNames[heroIndex], i < partyStarts.Length ? partyStarts[i] : null);
             if (member != null)
             {
-                party.Add(AsPartyMember(member, $"Companion{i + 1}"));
+                member.Tag = $"Companion{i + 1}";
+                if (member.GetComponent<NavMeshAgent>() is { } agent)
+                {
+                    agent.AreaMask = NavMesh.AllAreas;
+                }
+                party.Add(member);
             }
         }
         if (hero == null)
@@ -167,6 +182,31 @@ public sealed class TrainingYardDirector : Behaviour
             loader.loadingScreenPanel.SetActive(false);
         }
         ready = true;
+        if (AppSettings.Current.GetBool("trainingYard.survival", false))
+        {
+            // Survival keeps its start time at 0, as its own set-up does.
+            MySurvivorModeManager.isSurivorMode = true;
+            MyStaticGameObjects.gamestartTime = 0f;
+        }
+        StartRoutine(MonsterPen());
+    }
+
+    private IEnumerator MonsterPen()
+    {
+        while (penStart != null)
+        {
+            var spawner = MyMonsterSpawner.MyMonsterSpawnerInstance;
+            if (spawner != null && MySpawnPointProperties.numberOfMonsterSpawned < 2)
+            {
+                for (var i = 0; i < 2; i++)
+                {
+                    var pool = PenPools[(penGroup + i) % PenPools.Length];
+                    spawner.SpawnMonsterNavMeshAgent(pool, penStart.Position + new Vector3(i * 1.2f, 0f, 0f), 0, true, NavMesh.AllAreas, null);
+                }
+                penGroup++;
+            }
+            yield return new WaitForSeconds(1f);
+        }
     }
 
     /// <summary>Binds the party panels and shows the HUD, as a play scene does once its party stands.</summary>
@@ -199,41 +239,6 @@ public sealed class TrainingYardDirector : Behaviour
         var made = Brightmoor.Engine.Prefabs.Instantiate(template, at != null ? at.Position : Vector3.Zero, at != null ? at.Rotation : Quaternion.Identity);
         made!.Name = prefab;
         return made;
-    }
-
-    /// <summary>The same figure, but a plain fighter: its control, camera and reticle go, its stats and weapons stay.</summary>
-    private static GameObject AsPartyMember(GameObject figure, string tag)
-    {
-        var controller = figure.GetComponent<MyCharacterController>()!;
-        var member = figure.AddComponent<YardPartyMember>();
-        member.displayName = controller.displayName;
-        member.baseHp = controller.baseHp;
-        member.baseAttackPoint = controller.baseAttackPoint;
-        member.baseDefensePoint = controller.baseDefensePoint;
-        member.isHealer = controller.isHealer;
-        member.isArcher = controller.isArcher;
-        member.weaponList = controller.weaponList;
-        member.currentWeapon = controller.currentWeapon;
-        member.attackBuffParticle = controller.attackBuffParticle;
-        member.regenParticle = controller.regenParticle;
-        member.defenseBuffParticle = controller.defenseBuffParticle;
-        member.levelUpParticle = controller.levelUpParticle;
-        member.onHitAudioSource = controller.onHitAudioSource;
-        member.footStepAudioSource = controller.footStepAudioSource;
-        member.weaponAudioSource = controller.weaponAudioSource;
-        member.uiImage = controller.uiImage;
-        member.dialogImage = controller.dialogImage;
-        foreach (var part in new[] { controller.cameraObject, controller.crosshair, controller.crosshairCamera, controller.knockDownArea })
-        {
-            if (part != null)
-            {
-                DestroyImmediate(part);
-            }
-        }
-        DestroyImmediate(controller);
-        figure.Tag = tag;
-        figure.Layer = GameLayers.Companions;
-        return figure;
     }
 
     protected override void Update()
@@ -311,6 +316,6 @@ public sealed class TrainingYardDirector : Behaviour
     protected override void OnApplicationQuit()
     {
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Run statistics: attacks {MyStaticGameObjects.attackProform}, combos {combos}, hits {MyStaticGameObjects.attackHitTarget}, heals {MyStaticGameObjects.numberOfTimesHealedTarget}, revives {MyStaticGameObjects.numberOfTimesReviveTarget}, attack buffs {MyStaticGameObjects.numberOfTimeAttackBuffCasted}, defence buffs {MyStaticGameObjects.numberOfTimeDefenseBuffCasted}, regenerations {MyStaticGameObjects.numberOfTimeRegenCasted}, arrows {MyStaticGameObjects.arrowsFired}"));
+            $"Run statistics: attacks {MyStaticGameObjects.attackProform}, combos {combos}, hits {MyStaticGameObjects.attackHitTarget}, heals {MyStaticGameObjects.numberOfTimesHealedTarget}, revives {MyStaticGameObjects.numberOfTimesReviveTarget}, attack buffs {MyStaticGameObjects.numberOfTimeAttackBuffCasted}, defence buffs {MyStaticGameObjects.numberOfTimeDefenseBuffCasted}, regenerations {MyStaticGameObjects.numberOfTimeRegenCasted}, arrows {MyStaticGameObjects.arrowsFired}, arrows hit {MyStaticGameObjects.arrowsHitTarget}, kills {MyStaticGameObjects.playerKillCount}, head shots {MyStaticGameObjects.headShotCount}"));
     }
 }

@@ -14,6 +14,11 @@ public static class TrainingYardScene
 {
     public const string Path = "Assets/scenes/TrainingYard.scene";
 
+    public static readonly Vector3 WallCentre = new(-6f, 1f, -1f);
+    public static readonly Vector3 WallSize = new(6f, 2f, 0.6f);
+    // Straight up the path from the hero's start, so what the pen sends walks into the archer's line.
+    public static readonly Vector3 PenCentre = new(0f, 0f, 4.5f);
+
     public static GameObject[] Build()
     {
         var roots = new List<GameObject>();
@@ -36,6 +41,34 @@ public static class TrainingYardScene
         slope.Layer = GameLayers.Terrain;
         slope.AddComponent<BoxCollider>();
         PlaceholderParts.Part(PrimitiveType.Cube, "Path", dirt, field.Transform, new Vector3(0f, 0.005f, -4f), new Vector3(3f, 0.02f, 14f));
+        // Navigation over the field and up the slope, whose top face rises linearly from its near edge to its far one.
+        var near = slope.Transform.TransformPoint(new Vector3(0f, 0.5f, -0.5f));
+        var far = slope.Transform.TransformPoint(new Vector3(0f, 0.5f, 0.5f));
+        var settings = new NavMeshBakeSettings
+        {
+            Min = new Vector2(-15f, -15f),
+            Max = new Vector2(15f, 15f),
+            CellSize = 0.5f,
+            AgentRadius = 0.4f,
+            Height = (x, z) => MathF.Abs(x) < 12f && z >= near.Z && z <= far.Z
+                ? MathF.Max(0f, near.Y + ((z - near.Z) / (far.Z - near.Z) * (far.Y - near.Y)))
+                : 0f,
+        };
+        // A stone wall across part of the field: cover from arrows and a corner the companions must walk round.
+        var stone = PlaceholderParts.Paint("Yard Stone", new Color(0.58f, 0.57f, 0.55f));
+        var wall = PlaceholderParts.Part(PrimitiveType.Cube, "Stone Wall", stone, field.Transform, WallCentre, WallSize);
+        wall.Layer = GameLayers.EnvWalls;
+        wall.AddComponent<BoxCollider>();
+        settings.Obstacles.Add(new NavMeshBakeShape { Kind = NavMeshBakeShape.ShapeKind.Box, Center = WallCentre, Size = WallSize });
+        // The monster pen at the head of the path, open towards the yard.
+        foreach (var (at, size) in new[] { (PenCentre + new Vector3(0f, 0.6f, 2f), new Vector3(4f, 1.2f, 0.2f)), (PenCentre + new Vector3(2f, 0.6f, 0f), new Vector3(0.2f, 1.2f, 4f)) })
+        {
+            var rail = PlaceholderParts.Part(PrimitiveType.Cube, "Pen Rail", wood, field.Transform, at, size);
+            settings.Obstacles.Add(new NavMeshBakeShape { Kind = NavMeshBakeShape.ShapeKind.Box, Center = at, Size = size });
+            rail.AddComponent<BoxCollider>();
+        }
+        field.AddComponent<NavMeshSurface>().Data = NavMeshBaker.Bake(settings, "Yard ground");
+        roots.Add(new GameObject("MyMonsterSpawner").AddComponent<MyMonsterSpawner>().GameObject);
         var random = new Random(7);
         for (var i = 0; i < 36; i++)
         {
@@ -72,6 +105,7 @@ public static class TrainingYardScene
             Marker(director.Transform, "PartyStart3", new Vector3(0f, 0.05f, -1.5f)),
         };
         director.readout = Readout(canvas);
+        director.penStart = Marker(director.Transform, "MonsterPen", PenCentre);
         // The pause menu covers everything else on the canvas.
         hub.menuPanel?.Transform.SetAsLastSibling();
         return roots.ToArray();
