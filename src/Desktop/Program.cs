@@ -85,8 +85,8 @@ internal static class Program
             PreferencesPath = dataFolder is null ? null : Path.Combine(dataFolder, "preferences.json"),
             RealTime = options.Headless ? RealTimeSource.Stepped : RealTimeSource.WallClock,
         });
-        // The bundles are served from the program's folder unless the settings name other asset servers.
-        ContentStartup.StartAssetServer(ContentStartup.DefaultBundleFolder, settings);
+        // The bundles and the game services are served from the program's folder unless the settings name other servers.
+        ContentStartup.StartAssetServer(ContentStartup.DefaultBundleFolder, settings, ContentStartup.DefaultServicesFolder);
         ContentStartup.RegisterBuildScenes(ContentStartup.DefaultSceneFolder);
         // Build scene 0 holds the scene loader, which finds the asset server and brings up the title.
         engine.Scenes.LoadAsync(0, LoadSceneMode.Single);
