@@ -24,13 +24,15 @@ internal sealed class CommandLineOptions
                                   controllers (see the README for its format)
           --bake DIR              write the content (bundles, the asset manifest and the build scenes)
                                   into DIR and exit; the build runs this into the program's folder
+          --scene NAME            open a content look scene (figures, items) in place of the title
           --bench [NAME]          print the engine benchmarks and exit: alone, all but the render one
                                   (crowds of characters chasing a target across a navigation mesh;
-                                  mixing and rendering sound; a big scene loading while frames run);
-                                  "--bench render" draws a world-sized scene in a window at each
-                                  quality level (under xvfb-run without a screen; with --screenshot
-                                  FILE it also saves a picture of each level beside FILE, and
-                                  --frames N sets the frames measured per level)
+                                  mixing and rendering sound; a big scene loading while frames run;
+                                  skinning running figures); "--bench navigation" or "--bench
+                                  skinning" runs one of them; "--bench render" draws a world-sized
+                                  scene in a window at each quality level (under xvfb-run without a
+                                  screen; with --screenshot FILE it also saves a picture of each level
+                                  beside FILE, and --frames N sets the frames measured per level)
           --help                  show this text
 
         """;
@@ -57,15 +59,17 @@ internal sealed class CommandLineOptions
 
     public bool Bench { get; private set; }
 
-    /// <summary>The one benchmark to run ("navigation", "render"), or null for all but the render benchmark.</summary>
+    /// <summary>The one benchmark to run ("navigation", "skinning", "render"), or null for all but the render benchmark.</summary>
     public string? BenchName { get; private set; }
 
     /// <summary>The benchmarks that can be named after --bench.</summary>
-    public static readonly string[] BenchNames = { "navigation", "render" };
+    public static readonly string[] BenchNames = { "navigation", "skinning", "render" };
 
     public string? BakeFolder { get; private set; }
 
     public string? InputScriptPath { get; private set; }
+
+    public string? SceneName { get; private set; }
 
     /// <summary>Setting overrides from --set, for the settings file to apply over its own values.</summary>
     public IReadOnlyDictionary<string, string> Settings => settings;
@@ -108,7 +112,7 @@ internal sealed class CommandLineOptions
                 {
                     if (Array.IndexOf(BenchNames, benchName) < 0)
                     {
-                        error = $"Unknown benchmark '{benchName}'; the benchmarks are {string.Join(" and ", BenchNames)}.";
+                        error = $"Unknown benchmark '{benchName}'; the benchmarks are {string.Join(", ", BenchNames)}.";
                         return false;
                     }
                     options.BenchName = benchName;
@@ -168,13 +172,14 @@ internal sealed class CommandLineOptions
     }
 
     private static bool IsValued(string name) =>
-        name is "--frames" or "--screenshot" or "--data-dir" or "--log" or "--set" or "--check-screenshot" or "--bake" or "--input-script";
+        name is "--frames" or "--screenshot" or "--data-dir" or "--log" or "--set" or "--check-screenshot" or "--bake" or "--input-script" or "--scene";
 
     private static string WhatItTakes(string name) => name switch
     {
         "--frames" => "a number of frames",
         "--data-dir" or "--bake" => "a folder",
         "--set" => "KEY=VALUE",
+        "--scene" => "a scene name",
         _ => "a file name",
     };
 
@@ -224,6 +229,9 @@ internal sealed class CommandLineOptions
                 break;
             case "--input-script":
                 InputScriptPath = value;
+                break;
+            case "--scene":
+                SceneName = value;
                 break;
             default:
                 CheckScreenshotPath = value;

@@ -31,12 +31,26 @@ internal static class Program
             {
                 return RenderBenchmark.Run(Console.Out, options.ScreenshotPath, options.Frames ?? RenderBenchmark.MeasuredFrames);
             }
-            Console.Out.WriteLine("Characters with capsule bodies and animators chasing a target across a navigation mesh:");
-            NavigationBenchmark.RunAll(Console.Out);
-            Console.Out.WriteLine("Sound:");
-            Brightmoor.Engine.Audio.AudioBenchmark.RunAll(Console.Out);
-            Console.Out.WriteLine("Loading a scene document from a file while the frame loop, a routine and looping music run:");
-            SceneLoadBenchmark.RunAll(Console.Out);
+            if (options.BenchName is null or "navigation")
+            {
+                Console.Out.WriteLine("Characters with capsule bodies and animators chasing a target across a navigation mesh:");
+                NavigationBenchmark.RunAll(Console.Out);
+            }
+            if (options.BenchName is null)
+            {
+                Console.Out.WriteLine("Sound:");
+                Brightmoor.Engine.Audio.AudioBenchmark.RunAll(Console.Out);
+            }
+            if (options.BenchName is null)
+            {
+                Console.Out.WriteLine("Loading a scene document from a file while the frame loop, a routine and looping music run:");
+                SceneLoadBenchmark.RunAll(Console.Out);
+            }
+            if (options.BenchName is null or "skinning")
+            {
+                Console.Out.WriteLine("Skinned figures (the main thread's share of posing them):");
+                Brightmoor.Content.Figures.FigureBenchmark.RunAll(Console.Out);
+            }
             return 0;
         }
 
@@ -88,8 +102,22 @@ internal static class Program
         // The bundles and the game services are served from the program's folder unless the settings name other servers.
         ContentStartup.StartAssetServer(ContentStartup.DefaultBundleFolder, settings, ContentStartup.DefaultServicesFolder);
         ContentStartup.RegisterBuildScenes(ContentStartup.DefaultSceneFolder);
-        // Build scene 0 holds the scene loader, which finds the asset server and brings up the title.
-        engine.Scenes.LoadAsync(0, LoadSceneMode.Single);
+        if (options.SceneName is { } sceneName)
+        {
+            if (ContentTestScenes.Find(sceneName) is not { } look)
+            {
+                Log.Error($"There is no look scene '{sceneName}'; the scenes are: {string.Join(", ", ContentTestScenes.Names)}.");
+                ContentStartup.StopServing();
+                return 2;
+            }
+            engine.Scenes.Register(look);
+            engine.Scenes.LoadAsync(look.Path, LoadSceneMode.Single);
+        }
+        else
+        {
+            // Build scene 0 holds the scene loader, which finds the asset server and brings up the title.
+            engine.Scenes.LoadAsync(0, LoadSceneMode.Single);
+        }
 
         if (options.InputScriptPath is { } scriptPath)
         {

@@ -51,7 +51,7 @@ internal sealed class GpuCache : IDisposable
         {
             Free(entry);
             entry.Version = mesh.Version;
-            entry.Uploaded = Upload(mesh, out entry.Mesh);
+            entry.Uploaded = Upload(mesh, out entry.Mesh, out entry.BoneIdsBuffer, out entry.BoneWeightsBuffer);
         }
         gpu = entry.Mesh;
         return entry.Uploaded;
@@ -159,9 +159,11 @@ internal sealed class GpuCache : IDisposable
         }
     }
 
-    private unsafe bool Upload(Mesh mesh, out RlMesh gpu)
+    private unsafe bool Upload(Mesh mesh, out RlMesh gpu, out uint boneIdsBuffer, out uint boneWeightsBuffer)
     {
         gpu = default;
+        boneIdsBuffer = 0;
+        boneWeightsBuffer = 0;
         warnings.Clear();
         var geometry = MeshGeometry.Build(mesh, warnings, out var error);
         foreach (var warning in warnings)
@@ -177,23 +179,35 @@ internal sealed class GpuCache : IDisposable
             return false;
         }
 
-        // raylib frees these arrays itself in UnloadMesh, so they come from its allocator.
-        gpu = new RlMesh(geometry.VertexCount, geometry.TriangleCount);
-        gpu.AllocVertices();
-        gpu.AllocNormals();
-        gpu.AllocTexCoords();
-        gpu.AllocColors();
-        geometry.Positions.CopyTo(new Span<float>(gpu.Vertices, geometry.Positions.Length));
-        geometry.Normals.CopyTo(new Span<float>(gpu.Normals, geometry.Normals.Length));
-        geometry.TexCoords.CopyTo(new Span<float>(gpu.TexCoords, geometry.TexCoords.Length));
-        geometry.Colors.CopyTo(new Span<byte>(gpu.Colors, geometry.Colors.Length));
-        if (geometry.Indices is { } indices)
-        {
-            gpu.AllocIndices();
-            indices.CopyTo(new Span<ushort>(gpu.Indices, indices.Length));
-        }
+        gpu = geometry.ToRaylib();
         RL.UploadMesh(ref gpu, false);
+        if (geometry.BoneIds is { } ids && geometry.BoneWeights is { } weights)
+        {
+            AttachBones(gpu, ids, weights, out boneIdsBuffer, out boneWeightsBuffer);
+        }
         return true;
+    }
+
+    /// <summary>
+    /// Adds a skinned mesh's bone indices and weights to its vertex array, at the locations every program of
+    /// the shader family reads them from. Indices stay plain numbers (not scaled to 0..1).
+    /// </summary>
+    private static unsafe void AttachBones(RlMesh gpu, byte[] ids, float[] weights, out uint idsBuffer, out uint weightsBuffer)
+    {
+        Rlgl.EnableVertexArray(gpu.VaoId);
+        fixed (byte* data = ids)
+        {
+            idsBuffer = Rlgl.LoadVertexBuffer(data, ids.Length, false);
+        }
+        Rlgl.SetVertexAttribute(ShaderSources.BoneIdsLocation, 4, Rlgl.UNSIGNED_BYTE, false, 0, 0);
+        Rlgl.EnableVertexAttribute(ShaderSources.BoneIdsLocation);
+        fixed (float* data = weights)
+        {
+            weightsBuffer = Rlgl.LoadVertexBuffer(data, weights.Length * sizeof(float), false);
+        }
+        Rlgl.SetVertexAttribute(ShaderSources.BoneWeightsLocation, 4, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(ShaderSources.BoneWeightsLocation);
+        Rlgl.DisableVertexArray();
     }
 
     private static unsafe RlTexture Upload(Texture2D texture)
@@ -239,6 +253,12 @@ internal sealed class GpuCache : IDisposable
             entry.Uploaded = false;
             entry.Mesh = default;
         }
+        if (entry.BoneIdsBuffer != 0)
+        {
+            Rlgl.UnloadVertexBuffer(entry.BoneIdsBuffer);
+            Rlgl.UnloadVertexBuffer(entry.BoneWeightsBuffer);
+            entry.BoneIdsBuffer = entry.BoneWeightsBuffer = 0;
+        }
     }
 
     private static void Free(TextureEntry entry)
@@ -254,6 +274,8 @@ internal sealed class GpuCache : IDisposable
     {
         public RlMesh Mesh;
         public bool Uploaded;
+        public uint BoneIdsBuffer;
+        public uint BoneWeightsBuffer;
         public int Version;
         public int LastUsedFrame;
     }

@@ -35,6 +35,14 @@ internal sealed class MeshGeometry
 
     public byte[] Colors { get; }
 
+    /// <summary>
+    /// For a skinned mesh the shader can take, four bone indices per vertex (the slot after the last bone
+    /// for a vertex without any) and four weights that sum to 1; null otherwise.
+    /// </summary>
+    public byte[]? BoneIds { get; private set; }
+
+    public float[]? BoneWeights { get; private set; }
+
     /// <summary>Three per triangle, or null when the vertices are already one per corner.</summary>
     public ushort[]? Indices { get; private set; }
 
@@ -110,16 +118,85 @@ internal sealed class MeshGeometry
         {
             for (var t = 0; t < usable; t += 3)
             {
-                // a, c, b: the same turn-around as the indexed path.
                 for (var k = 0; k < 3; k++)
                 {
-                    var v = triangles[t + FlippedCorner[k]];
+                    var v = CornerVertex(triangles, t + k);
                     geometry.Write(t + k, vertices[v], normals[v], hasUv ? uv[v] : Vector2.Zero, hasColors ? colors[v] : Color.White);
                 }
             }
         }
+        if (mesh.BoneWeights is { } weights && weights.Length == vertices.Length && mesh.BindPoses is { Length: > 0 } binds &&
+            binds.Length < ShaderSources.MaxBones)
+        {
+            geometry.WriteBones(weights, binds.Length, indexed ? null : triangles);
+        }
         error = null;
         return geometry;
+    }
+
+    /// <summary>A raylib mesh holding copies of these arrays, not yet uploaded; raylib frees them itself in UnloadMesh, so they come from its allocator.</summary>
+    public unsafe Raylib_cs.Mesh ToRaylib()
+    {
+        var gpu = new Raylib_cs.Mesh(VertexCount, TriangleCount);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocTexCoords();
+        gpu.AllocColors();
+        Positions.CopyTo(new Span<float>(gpu.Vertices, Positions.Length));
+        Normals.CopyTo(new Span<float>(gpu.Normals, Normals.Length));
+        TexCoords.CopyTo(new Span<float>(gpu.TexCoords, TexCoords.Length));
+        Colors.CopyTo(new Span<byte>(gpu.Colors, Colors.Length));
+        if (Indices is { } indices)
+        {
+            gpu.AllocIndices();
+            indices.CopyTo(new Span<ushort>(gpu.Indices, indices.Length));
+        }
+        return gpu;
+    }
+
+    /// <summary>
+    /// For a mesh written one vertex per corner, the engine vertex at GPU slot <paramref name="slot"/>:
+    /// a, c, b, the same turn-around as the indexed path.
+    /// </summary>
+    public static int CornerVertex(int[] triangles, int slot) => triangles[slot - (slot % 3) + FlippedCorner[slot % 3]];
+
+    /// <summary>
+    /// Influences on bones the mesh does not have are dropped and the rest scaled to 1, as the CPU skin
+    /// does; a vertex left with none follows the slot after the last bone, which holds the renderer's placement.
+    /// </summary>
+    private void WriteBones(BoneWeight[] weights, int boneCount, int[]? cornerTriangles)
+    {
+        BoneIds = new byte[VertexCount * 4];
+        BoneWeights = new float[VertexCount * 4];
+        Span<int> index = stackalloc int[4];
+        Span<float> share = stackalloc float[4];
+        for (var slot = 0; slot < VertexCount; slot++)
+        {
+            var w = weights[cornerTriangles is null ? slot : CornerVertex(cornerTriangles, slot)];
+            (index[0], index[1], index[2], index[3]) = (w.BoneIndex0, w.BoneIndex1, w.BoneIndex2, w.BoneIndex3);
+            (share[0], share[1], share[2], share[3]) = (w.Weight0, w.Weight1, w.Weight2, w.Weight3);
+            var total = 0f;
+            for (var k = 0; k < 4; k++)
+            {
+                if (!(share[k] > 0f) || (uint)index[k] >= (uint)boneCount)
+                {
+                    share[k] = 0f;
+                    index[k] = 0;
+                }
+                total += share[k];
+            }
+            if (total <= 1e-6f)
+            {
+                index[0] = boneCount;
+                share[0] = 1f;
+                total = 1f;
+            }
+            for (var k = 0; k < 4; k++)
+            {
+                BoneIds[(slot * 4) + k] = (byte)index[k];
+                BoneWeights[(slot * 4) + k] = share[k] / total;
+            }
+        }
     }
 
     private void Write(int slot, Vector3 position, Vector3 normal, Vector2 uv, Color color)

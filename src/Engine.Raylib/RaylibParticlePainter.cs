@@ -32,7 +32,6 @@ public sealed class RaylibParticlePainter : IDisposable
     private Raylib_cs.Mesh batch;
     private Raylib_cs.Material batchMaterial;
     private Raylib_cs.Shader batchShader;
-    private int viewProjectionLocation = -1;
     private bool batchTried;
     private bool batchReady;
     private int pending;
@@ -60,9 +59,6 @@ public sealed class RaylibParticlePainter : IDisposable
     /// <summary>Vertex buffers drawn by the last <see cref="Draw"/>.</summary>
     public int LastBatchCount { get; private set; }
 
-    /// <summary>The camera's view and projection (row vectors, engine world to clip space) for the batched quads.</summary>
-    internal Matrix4x4 ViewProjection { get; set; } = Matrix4x4.Identity;
-
     /// <summary>
     /// Draws the particles <paramref name="camera"/> sees (systems on layers in its culling mask).
     /// <paramref name="cameraPosition"/>, <paramref name="cameraRight"/> and <paramref name="cameraUp"/> are the
@@ -89,10 +85,6 @@ public sealed class RaylibParticlePainter : IDisposable
         EnsureSpot();
         EnsureBatch();
         Array.Sort(order, 0, count);
-        if (batchReady)
-        {
-            Raylib_cs.Raylib.SetShaderValueMatrix(batchShader, viewProjectionLocation, Matrix4x4.Transpose(ViewProjection));
-        }
 
         // Close whatever the renderer has batched so our state changes do not touch it.
         Rlgl.DrawRenderBatchActive();
@@ -269,8 +261,8 @@ public sealed class RaylibParticlePainter : IDisposable
             Log.Error("The particle shader did not compile (see the raylib lines above); particles are drawn one quad at a time.");
             return;
         }
-        viewProjectionLocation = Raylib_cs.Raylib.GetShaderLocation(batchShader, "viewProjection");
-        batchShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = -1;
+        // DrawMesh fills in the view and projection the renderer set for the camera.
+        batchShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib_cs.Raylib.GetShaderLocation(batchShader, "mvp");
         batchShader.Locs[(int)ShaderLocationIndex.MatrixModel] = -1;
         batchShader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
         batchShader.Locs[(int)ShaderLocationIndex.MapAlbedo] = Raylib_cs.Raylib.GetShaderLocation(batchShader, "texture0");

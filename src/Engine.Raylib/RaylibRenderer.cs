@@ -414,7 +414,6 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         }
         // Particles blend over everything drawn so far and are hidden by what stands in front of them.
         Rlgl.EnableDepthTest();
-        particles.ViewProjection = viewProjection;
         particles.Draw(engine, camera, eye, camera.Transform.Right, camera.Transform.Up);
         LastDrawCalls += particles.LastBatchCount;
         LastTriangles += particles.LastQuadCount * 2L;
@@ -437,10 +436,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             {
                 continue;
             }
-            if (item.Skinned is not null)
-            {
-                PrepareSkinned(item.Skinned, ref gpuMesh);
-            }
+            PrepareSkinned(item.Skinned, ref gpuMesh, depth);
             if (item.InstanceCount > 0)
             {
                 depthInstanced.SetDepthSurface(item.Material);
@@ -707,10 +703,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             {
                 continue;
             }
-            if (item.Skinned is not null)
-            {
-                PrepareSkinned(item.Skinned, ref gpuMesh);
-            }
+            // Skinned figures are never instanced, so their bones go to the single-mesh program.
+            PrepareSkinned(item.Skinned, ref gpuMesh, surface);
             var wanted = (item.State.Mode, item.State.DepthWrite);
             if (current != wanted)
             {

@@ -51,7 +51,8 @@ public sealed class RenderBenchmarkScene
         light.Color = new Color(1f, 0.92f, 0.78f);
         light.Intensity = 0.95f;
         light.Shadows = LightShadows.Soft;
-        sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.58f, 0f);
+        // Light from the side of the town view, so shadows fall across the streets rather than behind the houses.
+        sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(2.1f, 0.6f, 0f);
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();

@@ -10,11 +10,20 @@ internal static class ShaderSources
     public const int MaxDirectional = 4;
     public const int MaxPoint = 8;
 
+    /// <summary>Bone matrices one skinned draw can use, the slot for vertices without bones included.</summary>
+    public const int MaxBones = 64;
+
+    /// <summary>Where skinned meshes keep their bone indices and weights in every program of the family.</summary>
+    public const int BoneIdsLocation = 7;
+
+    public const int BoneWeightsLocation = 8;
+
     private const string Version = "#version 330\n";
 
     private const string Common = """
         #define MAX_DIRECTIONAL 4
         #define MAX_POINT 8
+        #define MAX_BONES 64
         uniform float time;
 
         // Cheap value noise: enough to break up flat colour without a texture.
@@ -63,6 +72,11 @@ internal static class ShaderSources
         #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        // Skinned meshes: four bones a vertex, at raylib's own bone locations, fixed for the same reason.
+        layout(location = 7) in vec4 vertexBoneIds;
+        layout(location = 8) in vec4 vertexBoneWeights;
+        uniform int skinned;
+        uniform mat4 boneMatrices[MAX_BONES];
         #endif
         uniform mat4 viewProjection;
         uniform vec4 uvTransform;
@@ -84,6 +98,15 @@ internal static class ShaderSources
         #else
             mat4 model = matModel;
             vec3 normal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            if (skinned != 0)
+            {
+                // The bones are placed in the world, so the blend of them is the whole model matrix.
+                model = boneMatrices[int(vertexBoneIds.x)] * vertexBoneWeights.x
+                      + boneMatrices[int(vertexBoneIds.y)] * vertexBoneWeights.y
+                      + boneMatrices[int(vertexBoneIds.z)] * vertexBoneWeights.z
+                      + boneMatrices[int(vertexBoneIds.w)] * vertexBoneWeights.w;
+                normal = mat3(model) * vertexNormal;
+            }
         #endif
             vec4 world = model * vec4(vertexPosition, 1.0);
             if (style == 2)
@@ -345,21 +368,6 @@ internal static class ShaderSources
         }
         """;
 
-    private const string ParticleVertex = """
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 viewProjection;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     private const string ParticleFragment = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -422,7 +430,8 @@ internal static class ShaderSources
 
     public static string SkyFragmentSource => Version + "\n" + Common + "\n" + Fog + "\n" + Sky + "\n" + SkyFragment;
 
-    public static string ParticleVertexSource => Version + "\n" + Common + "\n" + ParticleVertex;
+    /// <summary>Particles are already in world space: the screen vertex stage, fed raylib's view and projection, suits them.</summary>
+    public static string ParticleVertexSource => ScreenVertex;
 
     public static string ParticleFragmentSource => Version + "\n" + Common + "\n" + ParticleFragment;
 

@@ -53,6 +53,9 @@ internal sealed class SurfaceShader : IDisposable
     private readonly int skyHorizon;
     private readonly int sunDirection;
     private readonly int sunColor;
+    private readonly int skinned;
+    private readonly int boneMatrices;
+    private int sentSkinned = -1;
 
     // What was last sent, so unchanged values cost no GL call.
     private int sentPointCount = -1;
@@ -110,11 +113,16 @@ internal sealed class SurfaceShader : IDisposable
         skyHorizon = RL.GetShaderLocation(shader, "skyHorizon");
         sunDirection = RL.GetShaderLocation(shader, "sunDirection");
         sunColor = RL.GetShaderLocation(shader, "sunColor");
+        skinned = instanced ? -1 : RL.GetShaderLocation(shader, "skinned");
+        boneMatrices = instanced ? -1 : RL.GetShaderLocation(shader, "boneMatrices");
     }
 
     public RlShader Shader { get; }
 
     public bool IsInstanced { get; }
+
+    /// <summary>Whether this program blends bone matrices (the driver kept the uniforms).</summary>
+    public bool CanSkin => skinned >= 0 && boneMatrices >= 0;
 
     /// <summary>Compiles one program of the family; null (and a log line) when the driver refuses it.</summary>
     public static SurfaceShader? Load(bool instanced, bool depth)
@@ -248,6 +256,31 @@ internal sealed class SurfaceShader : IDisposable
         RL.SetShaderValueV(Shader, pointPositionRange, positions, ShaderUniformDataType.Vec4, positions.Length);
         SetArray(pointColor, colors);
         RL.SetShaderValueV(Shader, pointSpot, spots, ShaderUniformDataType.Vec4, spots.Length);
+    }
+
+    /// <summary>The next draw's bone matrices, already in raylib's order; an empty span draws the mesh as it is.</summary>
+    public unsafe void SetBones(ReadOnlySpan<Matrix4x4> bones)
+    {
+        var wanted = bones.IsEmpty ? 0 : 1;
+        if (!CanSkin || (wanted == 0 && sentSkinned == 0))
+        {
+            return;
+        }
+        if (wanted != sentSkinned)
+        {
+            sentSkinned = wanted;
+            RL.SetShaderValue(Shader, skinned, wanted, ShaderUniformDataType.Int);
+        }
+        if (wanted == 0)
+        {
+            return;
+        }
+        Rlgl.EnableShader(Shader.Id);
+        fixed (Matrix4x4* matrices = bones)
+        {
+            Rlgl.SetUniformMatrices(boneMatrices, matrices, Math.Min(bones.Length, ShaderSources.MaxBones));
+        }
+        Rlgl.DisableShader();
     }
 
     public void Dispose() => RL.UnloadShader(Shader);

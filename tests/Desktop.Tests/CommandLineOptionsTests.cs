@@ -21,6 +21,7 @@ public class CommandLineOptionsTests
         { "a benchmark followed by another switch", new[] { "--bench", "--frames", "3" }, "bench frames=3" },
         { "baking", new[] { "--bake", "out/content" }, "bake=out/content" },
         { "an input script", new[] { "--input-script", "walk.txt", "--headless" }, "headless script=walk.txt" },
+        { "a look scene", new[] { "--scene", "figures", "--frames", "30" }, "frames=30 scene=figures" },
     };
 
     [Theory]
@@ -50,7 +51,8 @@ public class CommandLineOptionsTests
         { "set without '='", new[] { "--set", "volume" }, "--set needs KEY=VALUE, not 'volume'" },
         { "set without a key", new[] { "--set", "=3" }, "--set needs KEY=VALUE, not '=3'" },
         { "headless with a value", new[] { "--headless=yes" }, "--headless takes no value" },
-        { "an unknown benchmark", new[] { "--bench", "physics" }, "Unknown benchmark 'physics'; the benchmarks are navigation and render" },
+        { "scene without a name", new[] { "--scene" }, "--scene needs a scene name" },
+        { "an unknown benchmark", new[] { "--bench", "physics" }, "Unknown benchmark 'physics'; the benchmarks are navigation, skinning, render" },
     };
 
     [Theory]
@@ -91,6 +93,7 @@ public class CommandLineOptionsTests
         Add("check", o.CheckScreenshotPath);
         Add("bake", o.BakeFolder);
         Add("script", o.InputScriptPath);
+        Add("scene", o.SceneName);
         parts.AddRange(o.Settings.OrderBy(s => s.Key, StringComparer.Ordinal).Select(s => $"set:{s.Key}={s.Value}"));
         return string.Join(" ", parts);
     }

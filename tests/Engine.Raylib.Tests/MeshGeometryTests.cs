@@ -113,4 +113,51 @@ public class MeshGeometryTests
         Assert.Equal(mesh.Vertices[c].Z, geometry.Positions[5]);
         Assert.Equal(mesh.Vertices[b].Z, geometry.Positions[8]);
     }
+
+    public static TheoryData<string, BoneWeight, byte[], float[]> BoneCases => new()
+    {
+        { "one bone", BoneWeight.Single(1), new byte[] { 1, 0, 0, 0 }, new[] { 1f, 0f, 0f, 0f } },
+        { "shares scaled to 1", new BoneWeight { BoneIndex0 = 0, Weight0 = 0.5f, BoneIndex1 = 1, Weight1 = 1.5f }, new byte[] { 0, 1, 0, 0 }, new[] { 0.25f, 0.75f, 0f, 0f } },
+        { "a bone the mesh lacks is dropped", new BoneWeight { BoneIndex0 = 9, Weight0 = 0.5f, BoneIndex1 = 1, Weight1 = 0.5f }, new byte[] { 0, 1, 0, 0 }, new[] { 0f, 1f, 0f, 0f } },
+        { "no weight follows the renderer's slot", new BoneWeight { BoneIndex0 = 1, Weight0 = -1f }, new byte[] { 2, 0, 0, 0 }, new[] { 1f, 0f, 0f, 0f } },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoneCases))]
+    public void SkinnedMeshesCarryCleanBoneDataToTheShader(string what, BoneWeight weight, byte[] ids, float[] shares)
+    {
+        var mesh = Triangle();
+        mesh.BindPoses = new[] { Matrix4x4.Identity, Matrix4x4.Identity };
+        // The case under test on the first vertex; the others on bone 0.
+        mesh.BoneWeights = new[] { weight, BoneWeight.Single(0), BoneWeight.Single(0) };
+
+        var geometry = MeshGeometry.Build(mesh, new List<string>(), out _)!;
+
+        Assert.Equal(ids, geometry.BoneIds![..4]);
+        for (var k = 0; k < 4; k++)
+        {
+            Assert.True(MathF.Abs(shares[k] - geometry.BoneWeights![k]) < 1e-6f, $"{what}: weight {k} is {geometry.BoneWeights![k]}");
+        }
+    }
+
+    [Fact]
+    public void BoneDataFollowsEachCornerOfAnUnindexedMeshAndIsLeftOutPastTheShadersBones()
+    {
+        var mesh = Triangle();
+        var padding = MeshGeometry.MaxIndexedVertices;
+        mesh.Vertices = mesh.Vertices.Concat(Enumerable.Repeat(Vector3.One, padding)).ToArray();
+        mesh.Normals = Array.Empty<Vector3>();
+        mesh.Uv = Array.Empty<Vector2>();
+        mesh.BindPoses = new[] { Matrix4x4.Identity, Matrix4x4.Identity, Matrix4x4.Identity };
+        mesh.BoneWeights = new[] { BoneWeight.Single(0), BoneWeight.Single(1), BoneWeight.Single(2) }.Concat(Enumerable.Repeat(BoneWeight.Single(0), padding)).ToArray();
+
+        var geometry = MeshGeometry.Build(mesh, new List<string>(), out _)!;
+
+        // Written a, c, b: the corners carry the bones of vertices 0, 2 and 1.
+        Assert.Null(geometry.Indices);
+        Assert.Equal(new byte[] { 0, 2, 1 }, new[] { geometry.BoneIds![0], geometry.BoneIds[4], geometry.BoneIds[8] });
+
+        mesh.BindPoses = new Matrix4x4[ShaderSources.MaxBones];
+        Assert.Null(MeshGeometry.Build(mesh, new List<string>(), out _)!.BoneIds);
+    }
 }

@@ -77,30 +77,11 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
         var rigid = Transform.LocalToWorldMatrix;
         var binds = mesh.BindPoses;
-        var bones = Bones ?? Array.Empty<Transform>();
         if (skinMatrices.Length < binds.Length)
         {
             skinMatrices = new Matrix4x4[binds.Length];
         }
-        var missing = false;
-        for (var i = 0; i < binds.Length; i++)
-        {
-            // Mesh space to bone space at bind time, then the bone's world placement now.
-            if (i < bones.Length && bones[i] is { IsDestroyed: false } bone)
-            {
-                skinMatrices[i] = binds[i] * bone.LocalToWorldMatrix;
-            }
-            else
-            {
-                skinMatrices[i] = rigid;
-                missing = true;
-            }
-        }
-        if ((missing || bones.Length != binds.Length) && !warnedAboutBones)
-        {
-            warnedAboutBones = true;
-            Log.Warning($"Skinned renderer on '{GameObject.Name}': mesh '{mesh.Name}' has {binds.Length} bind poses for {bones.Length} bones, some missing; those parts keep their bind pose.");
-        }
+        SkinMatrices(skinMatrices);
 
         var vertices = mesh.Vertices;
         var meshNormals = mesh.Normals.Length == vertices.Length ? mesh.Normals : null;
@@ -109,7 +90,20 @@ public sealed class SkinnedMeshRenderer : Renderer
         var max = new Vector3(float.MinValue);
         for (var v = 0; v < vertices.Length; v++)
         {
-            var matrix = weights is null ? rigid : Blend(weights[v], skinMatrices, binds.Length, rigid);
+            Matrix4x4 matrix;
+            if (weights is null)
+            {
+                matrix = rigid;
+            }
+            else if (weights[v].Weight0 >= 0.9999f && (uint)weights[v].BoneIndex0 < (uint)binds.Length)
+            {
+                // Most vertices of a figure hang on one bone: no blend needed.
+                matrix = skinMatrices[weights[v].BoneIndex0];
+            }
+            else
+            {
+                matrix = Blend(weights[v], skinMatrices, binds.Length, rigid);
+            }
             var position = Vector3.Transform(vertices[v], matrix);
             positions[v] = position;
             min = Vector3.Min(min, position);
@@ -127,6 +121,43 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
         bounds = vertices.Length == 0 ? default : Bounds.FromMinMax(min, max);
         return true;
+    }
+
+    /// <summary>
+    /// Each bone's matrix from the mesh's bind space to the world as the bone stands now, one per bind pose,
+    /// and the renderer's own placement for a bone that is missing. Gives how many were written, or -1 when
+    /// there is no mesh or <paramref name="matrices"/> is too short.
+    /// </summary>
+    public int SkinMatrices(Span<Matrix4x4> matrices)
+    {
+        var mesh = SharedMesh;
+        if (mesh is null || mesh.IsDestroyed || matrices.Length < mesh.BindPoses.Length)
+        {
+            return -1;
+        }
+        var rigid = Transform.LocalToWorldMatrix;
+        var binds = mesh.BindPoses;
+        var bones = Bones ?? Array.Empty<Transform>();
+        var missing = false;
+        for (var i = 0; i < binds.Length; i++)
+        {
+            // Mesh space to bone space at bind time, then the bone's world placement now.
+            if (i < bones.Length && bones[i] is { IsDestroyed: false } bone)
+            {
+                matrices[i] = binds[i] * bone.LocalToWorldMatrix;
+            }
+            else
+            {
+                matrices[i] = rigid;
+                missing = true;
+            }
+        }
+        if ((missing || bones.Length != binds.Length) && !warnedAboutBones)
+        {
+            warnedAboutBones = true;
+            Log.Warning($"Skinned renderer on '{GameObject.Name}': mesh '{mesh.Name}' has {binds.Length} bind poses for {bones.Length} bones, some missing; those parts keep their bind pose.");
+        }
+        return binds.Length;
     }
 
     /// <summary>The weighted sum of a vertex's bone matrices; indices past the bones are left out and the rest scaled to 1.</summary>

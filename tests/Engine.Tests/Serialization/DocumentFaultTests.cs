@@ -36,6 +36,7 @@ public sealed class DocumentFaultTests : EngineTestBase
         { "not a component", Scene("""{ "name": "Ghost", "components": [ { "type": "System.String" } ] },"""), "which is not a component that can be added" },
         { "bad transform", Scene("""{ "name": "Ghost", "transform": { "position": "up" } },"""), "'transform.position' must be a list of 3 numbers" },
         { "bad layer", Scene("""{ "name": "Ghost", "layer": 40 },"""), "'layer' must be a whole number from 0 to 31" },
+        { "bad static flag", Scene("""{ "name": "Ghost", "static": "yes" },"""), "'static' must be true or false" },
         { "object not an object", Scene("""17,"""), "an object entry is not an object" },
     };
 

@@ -37,7 +37,7 @@ public sealed class DocumentRoundTripTests : EngineTestBase
         rivalFighter.level = 2;
         rivalFighter.Enabled = false;
 
-        var prop = new GameObject("Prop");
+        var prop = new GameObject("Prop") { IsStatic = true };
         prop.AddComponent<MeshFilter>().Mesh = mesh;
         var renderer = prop.AddComponent<MeshRenderer>();
         renderer.SharedMaterials = new[] { material };
@@ -109,6 +109,8 @@ public sealed class DocumentRoundTripTests : EngineTestBase
         Assert.NotSame(hero, newHero);
         Assert.Equal("Player", newHero.Tag);
         Assert.Equal(8, newHero.Layer);
+        Assert.True(newProp.IsStatic);
+        Assert.False(newHero.IsStatic);
         Assert.Equal(new Vector3(1f, 2f, 3f), newHero.Transform.LocalPosition);
         Assert.Equal(hero.Transform.LocalRotation, newHero.Transform.LocalRotation);
         Assert.Equal(new Vector3(1f, 2f, 1f), newHero.Transform.LocalScale);
