@@ -108,6 +108,11 @@ public static class ContentStartup
         if (address is not null)
         {
             PointAssetServerAt(address, settings);
+            // Offline, the game's own server is what tells the title and its sign-in retry that the services answer.
+            if (servicesFolder is not null && EmbeddedAssetServer.IsDefaultBase(settings, SettingsKeys.ConnectivityProbeUrl))
+            {
+                settings.Set(SettingsKeys.ConnectivityProbeUrl, address + "/" + Baker.HelpVideoListFileName);
+            }
         }
         return address;
     }
@@ -121,6 +126,7 @@ public static class ContentStartup
     {
         Brightmoor.Content.Audio.AudioContent.Register();
         ImageBankContent.Register();
+        AlertPanelContent.Register();
         BuildSceneList.Register(sceneFolder);
     }
 
