@@ -73,7 +73,7 @@ public sealed class ServedContentTests : IDisposable
 
         Assert.True(load.IsDone);
         var scene = SceneManager.GetSceneByPath(ContentScenes.TitleScene)!;
-        Assert.Subset(new HashSet<string> { "Main Camera", "Directional Light", "Terrain", "Dais", "MyTitleScreen", "ErrorMessagePanel", "HelpVideo" },
+        Assert.Superset(new HashSet<string> { "Main Camera", "Directional Light", "Terrain", "Dais", "MyTitleScreen", "ErrorMessagePanel", "HelpVideo" },
             scene.Roots.Select(r => r.Name).ToHashSet());
         Assert.NotNull(Camera.Main);
         Assert.NotNull(GameObject.FindWithTag("MainLight")!.GetComponent<Light>());
