@@ -24,6 +24,10 @@ public class MyIAPManager : Behaviour
         if (MyCloudSaveServices.instance != null)
         {
             MyCloudSaveServices.instance.gemAmount += amount;
+            if (autoSave)
+            {
+                MyCloudSaveServices.instance.SaveData();
+            }
         }
     }
 }
