@@ -55,6 +55,13 @@ public class MyTitleScreen : Behaviour
         SettingsInput = 8,
     }
 
+    /// <summary>The clock of the login stamps; tests set their own.</summary>
+    internal static TimeProvider Clock = TimeProvider.System;
+
+    static MyTitleScreen() => StaticState.OnReset(() => Clock = TimeProvider.System);
+
+    private static DateTime LocalNow => Clock.GetLocalNow().DateTime;
+
     private static readonly Color SelectedRow = Color.FromBytes(255, 196, 33, 255);
     private static readonly Color UnselectedRow = Color.FromBytes(255, 252, 225, 100);
 
@@ -237,7 +244,7 @@ public class MyTitleScreen : Behaviour
                     if (profile != null && profile.finishedLoadingData)
                     {
                         ApplyLoginReward();
-                        Preferences.SetString(LastSignedInKey, DateTime.Now.ToString(DateForm, CultureInfo.InvariantCulture));
+                        Preferences.SetString(LastSignedInKey, LocalNow.ToString(DateForm, CultureInfo.InvariantCulture));
                     }
                     else
                     {
@@ -304,7 +311,7 @@ public class MyTitleScreen : Behaviour
         {
             var lastRewarded = DateTime.ParseExact(Preferences.GetString(LastRewardedTimeKey), DateForm, CultureInfo.InvariantCulture);
             var lastSignedIn = DateTime.ParseExact(Preferences.GetString(LastSignedInKey), DateForm, CultureInfo.InvariantCulture);
-            var now = DateTime.Now;
+            var now = LocalNow;
             var sinceSignIn = (now - lastSignedIn).TotalDays;
             var sinceReward = (now - lastRewarded).TotalDays;
             if (sinceSignIn > 1 && sinceSignIn < 2 && sinceReward > 1)
@@ -329,7 +336,7 @@ public class MyTitleScreen : Behaviour
         {
             Log.Warning("No gem store is in the scene; the login reward's gems are not credited.");
         }
-        Preferences.SetString(LastRewardedTimeKey, DateTime.Now.ToString(DateForm, CultureInfo.InvariantCulture));
+        Preferences.SetString(LastRewardedTimeKey, LocalNow.ToString(DateForm, CultureInfo.InvariantCulture));
     }
 
     /// <summary>
