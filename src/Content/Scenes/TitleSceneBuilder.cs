@@ -22,9 +22,14 @@ public static class TitleSceneBuilder
             Dais(),
             Village(),
             Castle(),
-            Turntable(),
         };
-        roots.AddRange(TitleScreenContent.Create());
+        var table = Turntable();
+        roots.Add(table);
+        var interfaceRoots = TitleScreenContent.Create();
+        var title = interfaceRoots[0].GetComponent<MyTitleScreen>()!;
+        title.characterSelector = table;
+        table.GetComponent<MyCharacterSelector>()!.difficultyText = title.difficultyText;
+        roots.AddRange(interfaceRoots);
         return roots;
     }
 
