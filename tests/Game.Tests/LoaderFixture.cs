@@ -70,12 +70,19 @@ public abstract class LoaderFixture : GameTestBase
         }
     }
 
-    /// <summary>Serves <paramref name="bytes"/> under any path ending in <paramref name="file"/>.</summary>
-    protected void ServeFile(string file, byte[] bytes)
+    /// <summary>Serves <paramref name="bytes"/> under any path ending in <paramref name="file"/>; null takes the file away (404).</summary>
+    protected void ServeFile(string file, byte[]? bytes)
     {
         lock (files)
         {
-            files[file] = bytes;
+            if (bytes is null)
+            {
+                files.Remove(file);
+            }
+            else
+            {
+                files[file] = bytes;
+            }
         }
     }
 
