@@ -175,14 +175,14 @@ public static class HelpVideoContent
     {
         ("W A S D", "MOVE", 60, 90, 120),
         ("SPACE", "ATTACK", 60, 130, 120),
-        ("SHIFT", "STRONG ATTACK", 60, 170, 120),
+        ("SHIFT", "STRONG HIT", 60, 170, 120),
         ("CTRL", "SPECIAL", 60, 210, 120),
         ("ALT", "DODGE", 60, 250, 120),
-        ("E", "USE, OPEN A CHEST", 340, 90, 60),
-        ("1  2", "DRINK A POTION", 340, 130, 60),
-        ("Q", "PARTY MENU", 340, 170, 60),
-        ("I", "PAUSE", 340, 210, 60),
-        ("ESC", "BACK", 340, 250, 60),
+        ("E", "USE, CHEST", 360, 90, 60),
+        ("1  2", "POTIONS", 360, 130, 60),
+        ("Q", "PARTY", 360, 170, 60),
+        ("I", "PAUSE", 360, 210, 60),
+        ("ESC", "BACK", 360, 250, 60),
     };
 
     private static void KeyboardStill(PixelCanvas canvas)
@@ -201,9 +201,9 @@ public static class HelpVideoContent
         var lit = Keys[(int)(t * 1.25f) % Keys.Length];
         canvas.StrokeRect(lit.X - 3, lit.Y - 3, lit.W + 6, 34, 3, Amber, 7f);
         // The mouse: move to look, left button to attack.
-        canvas.FillRect(560, 100, 50, 80, KeyCap, 22f);
-        canvas.StrokeRect(560, 100, 50, 80, 2, Cream, 22f);
-        canvas.FillRect(562, 102, 22, 30, MathF.Sin(t * 6f) > 0f ? Amber : KeyCap, 10f);
+        canvas.FillRect(580, 100, 44, 74, KeyCap, 20f);
+        canvas.StrokeRect(580, 100, 44, 74, 2, Cream, 20f);
+        canvas.FillRect(582, 102, 19, 28, MathF.Sin(t * 6f) > 0f ? Amber : KeyCap, 9f);
         Caption(canvas, "THE MOUSE TURNS THE CAMERA - THE LEFT BUTTON ATTACKS");
     }
 
