@@ -28,8 +28,8 @@ internal sealed class CommandLineOptions
           --bench [NAME]          print the engine benchmarks and exit: alone, all but the render one
                                   (crowds of characters chasing a target across a navigation mesh;
                                   mixing and rendering sound; a big scene loading while frames run;
-                                  skinning running figures); "--bench navigation" or "--bench
-                                  skinning" runs one of them; "--bench render" draws a world-sized
+                                  skinning running figures; decoding the help video); "--bench
+                                  navigation", "skinning" or "video" runs one of them; "--bench render" draws a world-sized
                                   scene in a window at each quality level (under xvfb-run without a
                                   screen; with --screenshot FILE it also saves a picture of each level
                                   beside FILE, and --frames N sets the frames measured per level)
@@ -63,7 +63,7 @@ internal sealed class CommandLineOptions
     public string? BenchName { get; private set; }
 
     /// <summary>The benchmarks that can be named after --bench.</summary>
-    public static readonly string[] BenchNames = { "navigation", "skinning", "render" };
+    public static readonly string[] BenchNames = { "navigation", "skinning", "video", "render" };
 
     public string? BakeFolder { get; private set; }
 

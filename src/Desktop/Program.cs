@@ -51,6 +51,11 @@ internal static class Program
                 Console.Out.WriteLine("Skinned figures (the main thread's share of posing them):");
                 Brightmoor.Content.Figures.FigureBenchmark.RunAll(Console.Out);
             }
+            if (options.BenchName is null or "video")
+            {
+                Console.Out.WriteLine("The help video (what a shown frame costs the main thread):");
+                Brightmoor.Content.VideoBenchmark.RunAll(Console.Out);
+            }
             return 0;
         }
 
