@@ -52,7 +52,7 @@ public class CommandLineOptionsTests
         { "set without a key", new[] { "--set", "=3" }, "--set needs KEY=VALUE, not '=3'" },
         { "headless with a value", new[] { "--headless=yes" }, "--headless takes no value" },
         { "scene without a name", new[] { "--scene" }, "--scene needs a scene name" },
-        { "an unknown benchmark", new[] { "--bench", "physics" }, "Unknown benchmark 'physics'; the benchmarks are navigation, skinning, render" },
+        { "an unknown benchmark", new[] { "--bench", "physics" }, "Unknown benchmark 'physics'; the benchmarks are navigation, skinning, video, render" },
     };
 
     [Theory]
