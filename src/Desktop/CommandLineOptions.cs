@@ -31,7 +31,7 @@ internal sealed class CommandLineOptions
                                   into DIR and exit; the build runs this into the program's folder
           --bench [NAME]          print the engine benchmarks and exit: alone, all but the render one;
                                   a name runs one: navigation, physics, world, sound, loading,
-                                  skinning, render ("--bench render" draws a world-sized scene in a
+                                  skinning, video, render ("--bench render" draws a world-sized scene in a
                                   window at each quality level, under xvfb-run without a screen; with
                                   --screenshot FILE it also saves a picture of each level beside FILE,
                                   and --frames N sets the frames measured per level)
@@ -65,7 +65,7 @@ internal sealed class CommandLineOptions
     public string? BenchName { get; private set; }
 
     /// <summary>The benchmarks that can be named after --bench.</summary>
-    public static readonly string[] BenchNames = { "navigation", "physics", "world", "sound", "loading", "skinning", "render" };
+    public static readonly string[] BenchNames = { "navigation", "physics", "world", "sound", "loading", "skinning", "video", "render" };
 
     public string? BakeFolder { get; private set; }
 

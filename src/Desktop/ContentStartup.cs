@@ -20,6 +20,7 @@ public static class ContentStartup
 {
     public const string BundleFolderName = "bundles";
     public const string SceneFolderName = "scenes";
+    public const string ServicesFolderName = "services";
 
     private static EmbeddedAssetServer? server;
 
@@ -28,6 +29,9 @@ public static class ContentStartup
 
     /// <summary>The baked build scenes beside the program.</summary>
     public static string DefaultSceneFolder => Path.Combine(AppContext.BaseDirectory, SceneFolderName);
+
+    /// <summary>The baked game services beside the program (the help video and its list).</summary>
+    public static string DefaultServicesFolder => Path.Combine(AppContext.BaseDirectory, ServicesFolderName);
 
     /// <summary>The running embedded server, if any.</summary>
     public static EmbeddedAssetServer? Server => server;
@@ -48,11 +52,12 @@ public static class ContentStartup
             folder = Path.GetFullPath(folder);
             var bundles = Baker.Run(Path.Combine(folder, BundleFolderName));
             var scenes = Baker.WriteBuildScenes(Path.Combine(folder, SceneFolderName));
-            foreach (var error in bundles.Errors.Concat(scenes.Errors))
+            var services = Baker.WriteServices(Path.Combine(folder, ServicesFolderName));
+            foreach (var error in bundles.Errors.Concat(scenes.Errors).Concat(services.Errors))
             {
                 Log.Error($"Bake: {error}.");
             }
-            return bundles.Succeeded && scenes.Succeeded ? 0 : 1;
+            return bundles.Succeeded && scenes.Succeeded && services.Succeeded ? 0 : 1;
         }
         catch (Exception exception)
         {
@@ -61,13 +66,16 @@ public static class ContentStartup
         }
     }
 
-    /// <summary>Serves <paramref name="bundleFolder"/> on 127.0.0.1 and returns "http://127.0.0.1:&lt;port&gt;"; null (logged) when no port could be opened.</summary>
-    public static string? Serve(string bundleFolder)
+    /// <summary>
+    /// Serves <paramref name="bundleFolder"/> (and the game services' folder at the root, when given) on 127.0.0.1
+    /// and returns "http://127.0.0.1:&lt;port&gt;"; null (logged) when no port could be opened.
+    /// </summary>
+    public static string? Serve(string bundleFolder, string? servicesFolder = null)
     {
         StopServing();
         try
         {
-            server = new EmbeddedAssetServer(bundleFolder);
+            server = new EmbeddedAssetServer(bundleFolder, servicesFolder: servicesFolder);
             return server.Address;
         }
         catch (System.Net.Sockets.SocketException exception)
@@ -79,8 +87,8 @@ public static class ContentStartup
 
     /// <summary>
     /// Points the two asset-server bases at <paramref name="address"/> ("…/AssetsBundles" and
-    /// "…/corvanta/AssetsBundles"), each only while it still holds its built-in default: a base that the
-    /// settings files or --set name is kept.
+    /// "…/corvanta/AssetsBundles") and the game services at the address itself, each only while it still holds
+    /// its built-in default: a base that the settings files or --set name is kept.
     /// </summary>
     public static void PointAssetServerAt(string address, SettingsStore settings) => EmbeddedAssetServer.PointSettingsAt(address, settings);
 
@@ -88,7 +96,7 @@ public static class ContentStartup
     /// Serves the bundle folder and points the settings at it, unless the settings already name both bases
     /// (then no server is started). Returns the server's address, or null when none runs.
     /// </summary>
-    public static string? StartAssetServer(string bundleFolder, SettingsStore settings)
+    public static string? StartAssetServer(string bundleFolder, SettingsStore settings, string? servicesFolder = null)
     {
         if (!EmbeddedAssetServer.IsDefaultBase(settings, SettingsKeys.AssetServerPrimaryBase) &&
             !EmbeddedAssetServer.IsDefaultBase(settings, SettingsKeys.AssetServerBackupBase))
@@ -96,10 +104,15 @@ public static class ContentStartup
             Log.Info("Both asset-server bases are set in the settings; the embedded asset server is not started.");
             return null;
         }
-        var address = Serve(bundleFolder);
+        var address = Serve(bundleFolder, servicesFolder);
         if (address is not null)
         {
             PointAssetServerAt(address, settings);
+            // Offline, the game's own server is what tells the title and its sign-in retry that the services answer.
+            if (servicesFolder is not null && EmbeddedAssetServer.IsDefaultBase(settings, SettingsKeys.ConnectivityProbeUrl))
+            {
+                settings.Set(SettingsKeys.ConnectivityProbeUrl, address + "/" + Baker.HelpVideoListFileName);
+            }
         }
         return address;
     }
@@ -118,6 +131,7 @@ public static class ContentStartup
         SettingsWindowContent.RegisterButtonTemplate();
         BlobShadowContent.Register();
         Brightmoor.Content.Services.ServicesCatalogueContent.Register();
+        AlertPanelContent.Register();
         BuildSceneList.Register(sceneFolder);
     }
 

@@ -64,6 +64,11 @@ internal static class Program
                 Console.Out.WriteLine("Skinned figures (the main thread's share of posing them):");
                 Brightmoor.Content.Figures.FigureBenchmark.RunAll(Console.Out);
             }
+            if (Runs("video"))
+            {
+                Console.Out.WriteLine("The help video (what a shown frame costs the main thread):");
+                Brightmoor.Content.VideoBenchmark.RunAll(Console.Out);
+            }
             return 0;
         }
 
@@ -112,8 +117,8 @@ internal static class Program
             PreferencesPath = dataFolder is null ? null : Path.Combine(dataFolder, "preferences.json"),
             RealTime = options.Headless ? RealTimeSource.Stepped : RealTimeSource.WallClock,
         });
-        // The bundles are served from the program's folder unless the settings name other asset servers.
-        ContentStartup.StartAssetServer(ContentStartup.DefaultBundleFolder, settings);
+        // The bundles and the game services are served from the program's folder unless the settings name other servers.
+        ContentStartup.StartAssetServer(ContentStartup.DefaultBundleFolder, settings, ContentStartup.DefaultServicesFolder);
         ContentStartup.RegisterBuildScenes(ContentStartup.DefaultSceneFolder);
         // The pointer reaches the interface's buttons and tiles through the event system.
         _ = EventSystem.Current;

@@ -79,16 +79,7 @@ public sealed class AudioContentTests : IDisposable
         system.Buffer.Clear();
 
         var mix = new List<float>();
-        var block = new float[AudioSystem.SampleRate * 2];
-        void Run(float seconds)
-        {
-            for (var i = 0; i < (int)(seconds * 60); i++)
-            {
-                engine.Step(1f / 60f);
-                var read = system.Buffer.Read(block);
-                mix.AddRange(block.AsSpan(0, read * 2).ToArray());
-            }
-        }
+        void Run(float seconds) => MixFor(system, mix, seconds);
 
         Scheduler.Run(player.CrossFadeMusic(player.loadingMusic, 0.02f));
         Run(6f);
@@ -100,6 +91,72 @@ public sealed class AudioContentTests : IDisposable
         WaveFile.Write(path, samples, AudioSystem.SampleRate);
         output.WriteLine($"Wrote {path}: {samples.Length / 2 / (float)AudioSystem.SampleRate:0.00} s.");
 
+        var secondRms = RmsPerSecond(samples);
+        output.WriteLine("RMS per second: " + string.Join(" ", secondRms.Select(value => value.ToString("0.000"))));
+        Assert.All(secondRms, value => Assert.True(value > 0.02f, $"a second of the mix is near silent ({value:0.000})"));
+        Assert.True(samples.Max(MathF.Abs) < 0.99f);
+        Assert.Equal(player.titleMusic!.InstanceId, MyCrossFadeAudioMixer.currentAudioClipId);
+        Assert.True(player.audioSource1!.IsPlaying);
+        Assert.False(player.audioSource2!.IsPlaying);
+    }
+
+    /// <summary>
+    /// The title's first 10 s: its music fading in with the menu's five sounds (tick, start chord, back blip,
+    /// slide, hero ring) played over it, as a player moving through the menus hears them; written to a WAV file.
+    /// </summary>
+    [Fact]
+    public void The_title_music_and_its_menu_sounds_are_heard_without_clipping()
+    {
+        foreach (var gameObject in AudioContent.SceneObjects())
+        {
+            Assert.NotNull(gameObject);
+        }
+        new GameObject("Ears").AddComponent<AudioListener>();
+        engine.Step(1f / 60f);
+        var player = MyCrossFadeAudioMixer.instance!;
+        var system = engine.GetOrAddSystem<AudioSystem>();
+        system.Buffer.Clear();
+        var menu = new[] { GameSounds.TitleTick, GameSounds.TitleSlide, GameSounds.HeroChange, GameSounds.TitleBack, GameSounds.TitleStart }
+            .Select(name =>
+            {
+                var source = new GameObject(name).AddComponent<AudioSource>();
+                source.Clip = GameSounds.Create(name);
+                source.Volume = 0.8f;
+                return source;
+            }).ToArray();
+
+        var mix = new List<float>();
+        Scheduler.Run(player.CrossFadeMusic(player.titleMusic, 0.02f));
+        MixFor(system, mix, 4f);
+        foreach (var source in menu)
+        {
+            source.Play();
+            MixFor(system, mix, 1.2f);
+        }
+
+        var samples = mix.ToArray();
+        var path = Path.Combine(Path.GetTempPath(), "brightmoor-audio", "title-first-10s.wav");
+        WaveFile.Write(path, samples, AudioSystem.SampleRate);
+        var secondRms = RmsPerSecond(samples);
+        output.WriteLine($"Wrote {path}; RMS per second: " + string.Join(" ", secondRms.Select(value => value.ToString("0.000"))));
+        Assert.All(secondRms.Skip(1), value => Assert.True(value > 0.02f, $"a second of the title is near silent ({value:0.000})"));
+        Assert.True(samples.Max(MathF.Abs) < 0.99f, "the title's mix clips");
+        Assert.All(menu, source => Assert.NotNull(source.Clip));
+    }
+
+    private void MixFor(AudioSystem system, List<float> mix, float seconds)
+    {
+        var block = new float[AudioSystem.SampleRate * 2];
+        for (var i = 0; i < (int)(seconds * 60); i++)
+        {
+            engine.Step(1f / 60f);
+            var read = system.Buffer.Read(block);
+            mix.AddRange(block.AsSpan(0, read * 2).ToArray());
+        }
+    }
+
+    private static List<float> RmsPerSecond(float[] samples)
+    {
         var secondRms = new List<float>();
         for (var second = 0; second * AudioSystem.SampleRate * 2 < samples.Length; second++)
         {
@@ -111,11 +168,6 @@ public sealed class AudioContentTests : IDisposable
             }
             secondRms.Add((float)Math.Sqrt(sum / window.Length));
         }
-        output.WriteLine("RMS per second: " + string.Join(" ", secondRms.Select(value => value.ToString("0.000"))));
-        Assert.All(secondRms, value => Assert.True(value > 0.02f, $"a second of the mix is near silent ({value:0.000})"));
-        Assert.True(samples.Max(MathF.Abs) < 0.99f);
-        Assert.Equal(player.titleMusic!.InstanceId, MyCrossFadeAudioMixer.currentAudioClipId);
-        Assert.True(player.audioSource1!.IsPlaying);
-        Assert.False(player.audioSource2!.IsPlaying);
+        return secondRms;
     }
 }

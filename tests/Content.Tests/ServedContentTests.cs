@@ -73,7 +73,8 @@ public sealed class ServedContentTests : IDisposable
 
         Assert.True(load.IsDone);
         var scene = SceneManager.GetSceneByPath(ContentScenes.TitleScene)!;
-        Assert.Equal(new[] { "Main Camera", "Directional Light", "Ground", "Signpost", "MyTitleScreen", "MyIAPManager" }, scene.Roots.Select(r => r.Name));
+        Assert.Superset(new HashSet<string> { "Main Camera", "Directional Light", "Terrain", "Dais", "MyTitleScreen", "ErrorMessagePanel", "HelpVideo", "MyIAPManager" },
+            scene.Roots.Select(r => r.Name).ToHashSet());
         Assert.NotNull(GameObject.Find("MyIAPManager")?.GetComponent<MyIAPManager>());
         Assert.NotNull(Camera.Main);
         Assert.NotNull(GameObject.FindWithTag("MainLight")!.GetComponent<Light>());

@@ -56,7 +56,7 @@ public class CommandLineOptionsTests
         { "a look without a look-out", new[] { "--look" }, "--look needs a look-out's name" },
         { "scene without a name", new[] { "--scene" }, "--scene needs a scene name" },
         { "hero without a name", new[] { "--hero", "--headless" }, "--hero needs a hero's name" },
-        { "an unknown benchmark", new[] { "--bench", "juggling" }, "Unknown benchmark 'juggling'; the benchmarks are navigation, physics, world, sound, loading, skinning, render." },
+        { "an unknown benchmark", new[] { "--bench", "juggling" }, "Unknown benchmark 'juggling'; the benchmarks are navigation, physics, world, sound, loading, skinning, video, render." },
     };
 
     [Theory]

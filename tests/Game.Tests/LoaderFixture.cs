@@ -70,6 +70,22 @@ public abstract class LoaderFixture : GameTestBase
         }
     }
 
+    /// <summary>Serves <paramref name="bytes"/> under any path ending in <paramref name="file"/>; null takes the file away (404).</summary>
+    protected void ServeFile(string file, byte[]? bytes)
+    {
+        lock (files)
+        {
+            if (bytes is null)
+            {
+                files.Remove(file);
+            }
+            else
+            {
+                files[file] = bytes;
+            }
+        }
+    }
+
     /// <summary>The next <paramref name="count"/> downloads of <paramref name="bundle"/> come with a byte changed.</summary>
     protected void Tamper(string bundle, int count)
     {
@@ -89,6 +105,9 @@ public abstract class LoaderFixture : GameTestBase
             [SettingsKeys.AssetServerTimeoutSeconds] = timeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
             [SettingsKeys.AdsInterstitialUnitId] = adUnit,
             [SettingsKeys.AdsFillDelaySeconds] = "0",
+            // The title's connection check and game services go to this server too, never to the internet.
+            [SettingsKeys.ConnectivityProbeUrl] = PrimaryBase + "/Android/" + AssetBundleManager.ManifestFileName,
+            [SettingsKeys.GameServicesBaseUrl] = Server.BaseUrl,
         });
         Engine.Scenes.SetBuildScenes(new SceneSource[]
         {
@@ -116,6 +135,9 @@ public abstract class LoaderFixture : GameTestBase
         }
         return done();
     }
+
+    /// <summary>The title has finished its start-up: signed in or not, its menus take input once nothing covers them.</summary>
+    protected bool TitleReady() => GameObject.Find(TitleScreenContent.ObjectName)?.GetComponent<MyTitleScreen>() is { uiReady: true };
 
     protected bool TitleLoaded() => CountLines("Loaded: " + ContentScenes.TitleScene) > 0;
 
@@ -161,7 +183,12 @@ public abstract class LoaderFixture : GameTestBase
                 await LoopbackServer.Respond(stream, 302, "Found", Array.Empty<byte>(), extraHeaders: $"Location: {request.Path}\r\n");
                 return;
         }
-        if (!files.TryGetValue(file, out var bytes))
+        byte[]? bytes;
+        lock (files)
+        {
+            files.TryGetValue(file, out bytes);
+        }
+        if (bytes is null)
         {
             await LoopbackServer.Respond(stream, 404, "Not Found", "no such file");
             return;

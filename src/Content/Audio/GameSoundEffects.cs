@@ -11,6 +11,11 @@ internal static class GameSoundEffects
 
     public const float HighlightSeconds = 0.09f;
     public const float SelectSeconds = 0.2f;
+    public const float TitleTickSeconds = 0.12f;
+    public const float TitleStartSeconds = 1.2f;
+    public const float TitleBackSeconds = 0.25f;
+    public const float TitleSlideSeconds = 0.45f;
+    public const float HeroChangeSeconds = 0.9f;
     public const float DialogSeconds = 0.3f;
     public const float ChestSeconds = 1.3f;
     public const float LevelUpSeconds = 1.4f;
@@ -31,6 +36,35 @@ internal static class GameSoundEffects
     /// <summary>A menu cursor moving on: one short, high blip.</summary>
     public static float[] Highlight() =>
         new SoundSketch(HighlightSeconds).Tone(0f, 1320f, 0.03f, Waveform.Triangle, new Envelope(0.001f, 0.04f, 0f, 0.02f), 0.5f).Finish(0.5f);
+
+    /// <summary>The title's cursor: a soft wooden tick.</summary>
+    public static float[] TitleTick() =>
+        new SoundSketch(TitleTickSeconds).Tone(0f, 980f, 0.03f, Waveform.Sine, new Envelope(0.001f, 0.03f, 0f, 0.02f), 0.4f)
+            .Noise(0f, 0.02f, 0.15f, 3000f, 800f, 31).Finish(0.45f);
+
+    /// <summary>A run about to start: a bright plucked major chord with a high sparkle on top.</summary>
+    public static float[] TitleStart() =>
+        new SoundSketch(TitleStartSeconds)
+            .Chord(0f, 0.9f, Waveform.Triangle, Ring, 0.22f, "C5", "E5", "G5", "C6")
+            .Run(0.08f, 0.05f, 0.12f, Waveform.Sine, Ring, 0.12f, "G6", "C7", "E7")
+            .Finish(0.7f);
+
+    /// <summary>Going back: one low, short blip that falls a little.</summary>
+    public static float[] TitleBack() =>
+        new SoundSketch(TitleBackSeconds).Tone(0f, 330f, 0.12f, Waveform.Triangle, Blip, 0.45f, slide: -3f, lowPass: 2000f).Finish(0.55f);
+
+    /// <summary>Panels sliding: a breath of filtered noise that swells and fades.</summary>
+    public static float[] TitleSlide() =>
+        new SoundSketch(TitleSlideSeconds)
+            .Tone(0f, 0f, 0.4f, Waveform.Noise, new Envelope(0.15f, 0.1f, 0.4f, 0.15f), 0.35f, lowPass: 2600f, highPass: 400f, seed: 41)
+            .Finish(0.5f);
+
+    /// <summary>Another hero to the front: a bell-like ring of two notes.</summary>
+    public static float[] HeroChange() =>
+        new SoundSketch(HeroChangeSeconds)
+            .Tone(0f, 784f, 0.6f, Waveform.Sine, Ring, 0.3f, vibrato: 0.3f)
+            .Tone(0.04f, 1568f, 0.5f, Waveform.Sine, Ring, 0.15f)
+            .Finish(0.6f);
 
     /// <summary>A choice made: two quick rising blips.</summary>
     public static float[] Select() =>

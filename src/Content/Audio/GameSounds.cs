@@ -12,6 +12,12 @@ public static class GameSounds
 {
     public const int SampleRate = 22050;
 
+    public const string TitleTick = "titleTickFx";
+    public const string TitleStart = "titleStartFx";
+    public const string TitleBack = "titleBackFx";
+    public const string TitleSlide = "titleSlideFx";
+    public const string HeroChange = "heroChangeFx";
+
     public static readonly string[] FootSteps = { "footStep1", "footStep2", "footStep3", "footStep4" };
     public static readonly string[] OnHit = { "onHit1", "onHit2", "onHit3" };
     public static readonly string[] WeaponSound = { "bladeHit1", "bladeHit2", "bladeHit3" };
@@ -62,6 +68,11 @@ public static class GameSounds
         Effect("selectFx", GameSoundEffects.SelectSeconds, GameSoundEffects.Select);
         Effect("highLightFx", GameSoundEffects.HighlightSeconds, GameSoundEffects.Highlight);
         Effect("itemFx", GameSoundEffects.ItemSeconds, GameSoundEffects.Item);
+        Effect(TitleTick, GameSoundEffects.TitleTickSeconds, GameSoundEffects.TitleTick);
+        Effect(TitleStart, GameSoundEffects.TitleStartSeconds, GameSoundEffects.TitleStart);
+        Effect(TitleBack, GameSoundEffects.TitleBackSeconds, GameSoundEffects.TitleBack);
+        Effect(TitleSlide, GameSoundEffects.TitleSlideSeconds, GameSoundEffects.TitleSlide);
+        Effect(HeroChange, GameSoundEffects.HeroChangeSeconds, GameSoundEffects.HeroChange);
         for (var i = 0; i < FootSteps.Length; i++)
         {
             var variant = i;

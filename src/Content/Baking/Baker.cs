@@ -66,6 +66,30 @@ public static class Baker
         return result;
     }
 
+    /// <summary>
+    /// Writes the game services' folder the embedded server serves at its root: the help video and the list
+    /// that names it ("{server}" stands for the server's address, filled in as it is served).
+    /// </summary>
+    public static BakeResult WriteServices(string folder)
+    {
+        var result = new BakeResult();
+        try
+        {
+            WriteIfChanged(Path.Combine(folder, HelpVideoContent.FileName), HelpVideoContent.Build(), result);
+            var list = "{\"items\":[\"" + EmbeddedAssetServer.ServerToken + "/" + HelpVideoContent.FileName + "\"]}\n";
+            WriteIfChanged(Path.Combine(folder, HelpVideoListFileName), Encoding.UTF8.GetBytes(list), result);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, "Baking the game services");
+            result.Errors.Add($"the game services could not be made ({exception.Message})");
+        }
+        Log.Info($"Game services baked into '{folder}': {result}.");
+        return result;
+    }
+
+    public const string HelpVideoListFileName = "helpvideo.json";
+
     /// <summary>Writes each build scene to "&lt;folder&gt;/&lt;name&gt;.scene", a document holding that one scene.</summary>
     public static BakeResult WriteBuildScenes(string folder)
     {

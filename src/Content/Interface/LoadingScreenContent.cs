@@ -100,7 +100,7 @@ public static class LoadingScreenContent
     }
 
     /// <summary>The game's name in pixel letters on a banner, with a rising moon behind it.</summary>
-    private static PixelCanvas TitlePicture()
+    internal static PixelCanvas TitlePicture()
     {
         var canvas = new PixelCanvas(300, 100, "Title Picture");
         canvas.Clear(Color.Clear);
@@ -114,7 +114,7 @@ public static class LoadingScreenContent
     }
 
     /// <summary>A ring with a bright head and a fading tail, which reads as turning when the image turns.</summary>
-    private static PixelCanvas SpinnerPicture()
+    internal static PixelCanvas SpinnerPicture()
     {
         var canvas = new PixelCanvas(96, 96, "Spinner");
         canvas.Clear(Color.Clear);
@@ -128,7 +128,7 @@ public static class LoadingScreenContent
         return canvas;
     }
 
-    private static PixelCanvas WindowPicture()
+    internal static PixelCanvas WindowPicture()
     {
         var canvas = new PixelCanvas(124, 56, "Error Window");
         canvas.Clear(Color.Clear);

@@ -17,7 +17,7 @@ public enum TextureWrapMode
 /// A picture in memory, rows from the top, four bytes a pixel (<see cref="Color32"/>). The <see cref="Color"/>
 /// methods convert on the way in and out. Change pixels, then call <see cref="Apply"/> to upload them.
 /// </summary>
-public sealed class Texture2D : EngineObject
+public sealed class Texture2D : Texture
 {
     private static readonly Color32 OpaqueWhite = new(255, 255, 255, 255);
     private readonly Color32[] pixels;
@@ -35,9 +35,9 @@ public sealed class Texture2D : EngineObject
         Array.Fill(pixels, OpaqueWhite);
     }
 
-    public int Width { get; }
+    public override int Width { get; }
 
-    public int Height { get; }
+    public override int Height { get; }
 
     [Serialized]
     public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;

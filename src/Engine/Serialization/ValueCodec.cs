@@ -33,7 +33,7 @@ internal static class ValueCodec
             return type != typeof(IntPtr) && type != typeof(UIntPtr);
         }
         if (type == typeof(string) || type == typeof(decimal) || type.IsEnum || type == typeof(Vector2) || type == typeof(Vector3) ||
-            type == typeof(Vector4) || type == typeof(Quaternion) || type == typeof(Color) || type == typeof(Bounds))
+            type == typeof(Vector4) || type == typeof(Quaternion) || type == typeof(Color) || type == typeof(Bounds) || type == typeof(UI.Rect))
         {
             return true;
         }
@@ -105,6 +105,9 @@ internal static class ValueCodec
                 return new JsonArray(JsonNumbers.Float(v.X), JsonNumbers.Float(v.Y), JsonNumbers.Float(v.Z), JsonNumbers.Float(v.W));
             case Quaternion q:
                 return Rotation(q);
+            case UI.Rect r:
+                // Its coordinates are positional properties, which the field reader would not see.
+                return new JsonArray(JsonNumbers.Float(r.X), JsonNumbers.Float(r.Y), JsonNumbers.Float(r.Width), JsonNumbers.Float(r.Height));
             case Color c:
                 return new JsonArray(JsonNumbers.Float(c.R), JsonNumbers.Float(c.G), JsonNumbers.Float(c.B), JsonNumbers.Float(c.A));
             case Bounds b:
@@ -371,6 +374,15 @@ internal static class ValueCodec
             if (TryFloats(node, 4, out var f))
             {
                 value = new Quaternion(f[0], f[1], f[2], f[3]);
+                return true;
+            }
+            return false;
+        }
+        if (type == typeof(UI.Rect))
+        {
+            if (TryFloats(node, 4, out var f))
+            {
+                value = new UI.Rect(f[0], f[1], f[2], f[3]);
                 return true;
             }
             return false;
@@ -654,7 +666,7 @@ internal static class ValueCodec
         {
             return type == typeof(float) || type == typeof(double) || type == typeof(decimal) ? "a number" : $"a whole number ({type.Name})";
         }
-        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion) || type == typeof(Color))
+        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion) || type == typeof(Color) || type == typeof(UI.Rect))
         {
             return $"a {type.Name} (a list of numbers)";
         }

@@ -13,6 +13,11 @@ namespace Brightmoor.Platform.Bundles;
 /// base addresses of the asset server). A request can never read outside the folder: "..", ".", empty
 /// segments, back-slashes, drive letters and links that lead out are refused with 403. A missing file is a
 /// 404. Each connection carries one request and is closed after the answer.
+/// <para>
+/// It can also serve the game's own services folder at its root ("/helpvideo.json", "/tutorial.mp4"), with the
+/// same guards. In the JSON files of that folder the text "{server}" reads as this server's address, so a baked
+/// list can name files of the server it is served from, whatever port it got.
+/// </para>
 /// </summary>
 public sealed class EmbeddedAssetServer : IDisposable
 {
@@ -22,19 +27,28 @@ public sealed class EmbeddedAssetServer : IDisposable
     /// <summary>The path that answers 200 for the connection test.</summary>
     public const string HealthPath = "/health";
 
+    /// <summary>Stands for the server's address in the services folder's JSON files.</summary>
+    public const string ServerToken = "{server}";
+
     private const int MaxHeaderBytes = 16 * 1024;
     private static readonly TimeSpan RequestReadTimeout = TimeSpan.FromSeconds(10);
 
     private readonly TcpListener listener;
     private readonly CancellationTokenSource stop = new();
     private readonly string[] prefixes;
+    private static readonly string[] RootPrefix = { "/" };
     private int served;
     private bool disposed;
 
     /// <summary>Starts serving <paramref name="rootFolder"/> on a free loopback port.</summary>
-    public EmbeddedAssetServer(string rootFolder, IEnumerable<string>? prefixes = null)
+    public EmbeddedAssetServer(string rootFolder, IEnumerable<string>? prefixes = null, string? servicesFolder = null)
     {
         RootFolder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(rootFolder));
+        ServicesFolder = servicesFolder is null ? null : Path.TrimEndingDirectorySeparator(Path.GetFullPath(servicesFolder));
+        if (ServicesFolder is not null && !Directory.Exists(ServicesFolder))
+        {
+            Log.Warning($"The game services' folder '{ServicesFolder}' does not exist; its files will be answered with 404.");
+        }
         this.prefixes = (prefixes ?? new[] { PrimaryPrefix, BackupPrefix }).Select(p => "/" + p.Trim('/')).ToArray();
         if (!Directory.Exists(RootFolder))
         {
@@ -48,6 +62,9 @@ public sealed class EmbeddedAssetServer : IDisposable
     }
 
     public string RootFolder { get; }
+
+    /// <summary>The folder served at the root, or null when only bundles are served.</summary>
+    public string? ServicesFolder { get; }
 
     public int Port { get; }
 
@@ -68,7 +85,7 @@ public sealed class EmbeddedAssetServer : IDisposable
 
     /// <summary>
     /// Sets "assetServer.primary" to <paramref name="address"/> + "/AssetsBundles" and "assetServer.backup" to
-    /// <paramref name="address"/> + "/corvanta/AssetsBundles" and the connection test to its "/health", each
+    /// <paramref name="address"/> + "/corvanta/AssetsBundles", the connection test to its "/health" and "gameServices.baseUrl" to the address, each
     /// only while it holds its built-in default:
     /// a base that a settings file or --set names is kept, so the game can be pointed at any server.
     /// </summary>
@@ -78,6 +95,7 @@ public sealed class EmbeddedAssetServer : IDisposable
         Point(settings, SettingsKeys.AssetServerPrimaryBase, root + PrimaryPrefix);
         Point(settings, SettingsKeys.AssetServerBackupBase, root + BackupPrefix);
         Point(settings, SettingsKeys.ConnectivityProbeUrl, root + HealthPath);
+        Point(settings, SettingsKeys.GameServicesBaseUrl, root);
     }
 
     /// <summary>True while the setting is unset, empty or at its built-in default.</summary>
@@ -133,9 +151,10 @@ public sealed class EmbeddedAssetServer : IDisposable
         string? rest = null;
         foreach (var prefix in prefixes)
         {
-            if (path.StartsWith(prefix + "/", StringComparison.Ordinal))
+            var lead = prefix == "/" ? "/" : prefix + "/";
+            if (path.StartsWith(lead, StringComparison.Ordinal))
             {
-                rest = path[(prefix.Length + 1)..];
+                rest = path[lead.Length..];
                 break;
             }
         }
@@ -231,6 +250,12 @@ public sealed class EmbeddedAssetServer : IDisposable
                     return;
                 }
                 var file = Resolve(RootFolder, prefixes, parts[1], out var status);
+                var service = false;
+                if (file is null && status == 404 && ServicesFolder is not null && !IsUnderPrefix(parts[1]))
+                {
+                    file = Resolve(ServicesFolder, RootPrefix, parts[1], out status);
+                    service = file is not null;
+                }
                 if (file is null)
                 {
                     if (status == 403)
@@ -238,6 +263,11 @@ public sealed class EmbeddedAssetServer : IDisposable
                         Log.Warning($"Asset server refused '{parts[1]}': it does not name a file inside its folder.");
                     }
                     await Answer(stream, status, status == 403 ? "Forbidden" : "Not Found", stop.Token).ConfigureAwait(false);
+                    return;
+                }
+                if (service && file.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+                {
+                    await SendJson(stream, file, stop.Token).ConfigureAwait(false);
                     return;
                 }
                 await SendFile(stream, file, stop.Token).ConfigureAwait(false);
@@ -274,6 +304,38 @@ public sealed class EmbeddedAssetServer : IDisposable
             await input.CopyToAsync(stream, token).ConfigureAwait(false);
             await stream.FlushAsync(token).ConfigureAwait(false);
         }
+        Interlocked.Increment(ref served);
+    }
+
+    private bool IsUnderPrefix(string target)
+    {
+        foreach (var prefix in prefixes)
+        {
+            if (target.StartsWith(prefix + "/", StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private async Task SendJson(NetworkStream stream, string file, CancellationToken token)
+    {
+        string text;
+        try
+        {
+            text = await File.ReadAllTextAsync(file, token).ConfigureAwait(false);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            await Answer(stream, 404, "Not Found", token).ConfigureAwait(false);
+            return;
+        }
+        var body = Encoding.UTF8.GetBytes(text.Replace(ServerToken, Address, StringComparison.Ordinal));
+        var head = $"HTTP/1.1 200 OK\r\nContent-Type: application/json; charset=utf-8\r\nContent-Length: {body.Length}\r\nCache-Control: no-cache\r\nConnection: close\r\n\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head), token).ConfigureAwait(false);
+        await stream.WriteAsync(body, token).ConfigureAwait(false);
+        await stream.FlushAsync(token).ConfigureAwait(false);
         Interlocked.Increment(ref served);
     }
 

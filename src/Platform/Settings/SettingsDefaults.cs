@@ -15,6 +15,7 @@ public static class SettingsDefaults
         [SettingsKeys.AssetServerBackupBase] = "http://backup.brightmoor.example/corvanta/AssetsBundles",
         // A host that takes the connection and never answers must not hold start-up for good.
         [SettingsKeys.AssetServerTimeoutSeconds] = "15",
+        [SettingsKeys.GameServicesBaseUrl] = "https://services.brightmoor.example",
         [SettingsKeys.ConnectivityProbeUrl] = "https://example.com/",
         [SettingsKeys.ConnectivityTimeoutSeconds] = "60",
         [SettingsKeys.HttpTimeoutSeconds] = "30",

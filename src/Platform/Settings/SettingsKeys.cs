@@ -15,6 +15,9 @@ public static class SettingsKeys
     public const string AssetServerTimeoutSeconds = "assetServer.timeoutSeconds";
 
     /// <summary>A public web address fetched once to learn whether the machine is online.</summary>
+    /// <summary>The game's own services (the help-video list and the help video), an http(s) address without a path.</summary>
+    public const string GameServicesBaseUrl = "gameServices.baseUrl";
+
     public const string ConnectivityProbeUrl = "connectivity.probeUrl";
 
     /// <summary>Seconds the connectivity probe may take.</summary>

@@ -47,4 +47,19 @@ public sealed class EngineComponentCloneTests : EngineTestBase
         Assert.Equal(new Vector3(8, 2, 8), clonedGround.Size);
         Assert.Equal(0.75f, clonedGround.Heights[1, 2]);
     }
+
+    [Fact]
+    public void A_raw_images_shown_part_of_its_texture_survives_a_clone()
+    {
+        var original = new GameObject("Screen");
+        original.AddComponent<Brightmoor.Engine.UI.Canvas>();
+        var raw = original.AddComponent<Brightmoor.Engine.UI.RawImage>();
+        var whole = Prefabs.Instantiate(original)!.GetComponent<Brightmoor.Engine.UI.RawImage>()!;
+        raw.UvRect = new Brightmoor.Engine.UI.Rect(0.25f, 0.5f, 0.5f, 0.25f);
+
+        var part = Prefabs.Instantiate(original)!.GetComponent<Brightmoor.Engine.UI.RawImage>()!;
+
+        Assert.Equal(new Brightmoor.Engine.UI.Rect(0f, 0f, 1f, 1f), whole.UvRect);
+        Assert.Equal(raw.UvRect, part.UvRect);
+    }
 }

@@ -103,6 +103,30 @@ public sealed class GraphicDrawingTests : UiTestBase
         Assert.Same(texture, command.Texture);
     }
 
+    [Fact]
+    public void A_raw_image_shows_a_render_texture_by_its_colours_and_each_write_asks_for_an_upload()
+    {
+        var host = MakeFilled(Image.FillMethod.Horizontal, 0, 1f);
+        var target = new RenderTexture(4, 2, 32);
+        var raw = Add<RawImage>(MakeRect(host.Canvas!, "Video", 500f, 500f, 400f, 200f));
+        raw.Texture = target;
+        var version = target.Version;
+        target.Write(Enumerable.Repeat(new Color32(10, 20, 30), 8).ToArray());
+
+        Step();
+
+        var command = Ui.DrawList.Commands.ToArray().Single(c => ReferenceEquals(c.Source, raw));
+        Assert.Same(target.ColorBuffer, command.Texture);
+        Assert.Equal(version + 1, target.Version);
+        Assert.Equal(new Color32(10, 20, 30), target.ColorBuffer.Pixels[7]);
+        Assert.Throws<ArgumentException>(() => target.Write(new Color32[7]));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new RenderTexture(4, 2, 8));
+
+        EngineObject.DestroyImmediate(target);
+        Step();
+        Assert.Null(Ui.DrawList.Commands.ToArray().Single(c => ReferenceEquals(c.Source, raw)).Texture);
+    }
+
     public static TheoryData<TextAnchor, string, float[], float[]> TextCases => new()
     {
         // 20-unit text at fixed metrics: 10 wide a character, 25 a line (letters 2.5 below its top),

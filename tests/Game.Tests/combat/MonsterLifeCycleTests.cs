@@ -11,7 +11,10 @@ public sealed class MonsterLifeCycleTests : MonsterTestBase
     {
         if (index is { } d)
         {
-            new GameObject("Selector").AddComponent<MyCharacterSelector>().difficultyIndex = d;
+            // The selector starts at the default difficulty, as it does back at the title; the choice comes after.
+            var selector = new GameObject("Selector").AddComponent<MyCharacterSelector>();
+            Step();
+            selector.difficultyIndex = d;
         }
     }
 

@@ -44,7 +44,7 @@ public sealed class FrameAllocationBenchmark(ITestOutputHelper output) : LoaderF
         output.WriteLine($"Loading: {loading.Count} frames, {loading.Count(b => b == 0)} of them allocated nothing; " +
             $"median {Median(loading)} bytes, worst {loading.Max()}.");
 
-        Assert.True(StepUntil(() => GameObject.Find("GameTitle") is not null, 120));
+        Assert.True(StepUntil(TitleReady, 600));
         for (var i = 0; i < WarmUpFrames; i++)
         {
             Drive(input, i);

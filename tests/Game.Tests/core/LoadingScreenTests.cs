@@ -14,15 +14,17 @@ public sealed class LoadingScreenTests : LoaderFixture
         StartGame();
 
         Assert.True(StepUntil(TitleLoaded), "the title was never loaded");
-        Assert.True(StepUntil(() => GameObject.Find("GameTitle") is not null, 120));
+        Assert.True(StepUntil(TitleReady, 600));
 
         Assert.Equal(1, CountLines("AssetBundleManager initialized"));
         Assert.Equal(ContentScenes.TitleScene, SceneManager.GetActiveScene().Path);
         Assert.False(Loader.loadingScreenPanel!.ActiveSelf);
         Assert.False(Loader.userInputBlock!.ActiveSelf);
         Assert.True(RenderSettings.Fog);
-        Assert.Equal(0.001f, RenderSettings.FogDensity);
-        Assert.Equal(Color.FromBytes(190, 190, 190, 255), RenderSettings.AmbientLight);
+        // The loader's defaults, then the title's own evening air over them.
+        var air = GameObject.Find("Atmosphere")!.GetComponent<SceneAtmosphere>()!;
+        Assert.Equal(air.fogDensity, RenderSettings.FogDensity);
+        Assert.Equal(air.ambient, RenderSettings.AmbientLight);
         // The loader came with scene 0 and outlives it.
         Assert.Null(SceneManager.GetSceneByPath(ContentScenes.ChangeResolution));
         Assert.Null(SceneManager.GetSceneByPath(ContentScenes.LoadingScene));
@@ -145,6 +147,8 @@ public sealed class LoadingScreenTests : LoaderFixture
         StartGame();
         Assert.True(StepUntil(TitleLoaded));
         Assert.Equal(2, Loader.retryDownloadScene);
+        // The title's start-up stops every scheduler routine, so the next switch waits for it.
+        Assert.True(StepUntil(TitleReady));
 
         Tamper(BundleNames.SurvivorScene, 100);
         Scheduler.Run(Loader.LoadScene(MyLoadingScreen.SceneIndex.SurviorScene));
@@ -178,6 +182,7 @@ public sealed class LoadingScreenTests : LoaderFixture
         Assert.Equal(1, CountLines("HandleAdClosed event received"));
 
         Assert.True(StepUntil(() => CountLines("HandleAdLoaded event received") == 2, 30));
+        Assert.True(StepUntil(() => ClosingEachAdUntil(TitleReady)));
         Scheduler.Run(Loader.LoadScene(MyLoadingScreen.SceneIndex.SurviorScene));
         Assert.True(StepUntil(() => ClosingEachAdUntil(() => CountLines("Loaded: " + ContentScenes.SurvivorScene) > 0)));
 

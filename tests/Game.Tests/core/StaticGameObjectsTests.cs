@@ -119,7 +119,8 @@ public sealed class StaticGameObjectsTests : LoaderFixture
     public void Going_back_to_the_title_happens_once_per_hub()
     {
         StartGame();
-        Assert.True(StepUntil(TitleLoaded));
+        // The title's start-up stops every scheduler routine, so the hub waits for it to end.
+        Assert.True(StepUntil(TitleReady));
         var hub = MakeHub();
         Step();
 

@@ -48,7 +48,11 @@ public sealed class LeaderboardWindowTests : ServicesTestBase
         if (withTitle)
         {
             window.myTitleScreen = new GameObject("MyTitleScreen").AddComponent<MyTitleScreen>();
-            window.myTitleScreen.leaderboardWindow = root;
+            window.myTitleScreen.leaderBoardWindow = root;
+            // The title browses the survival kills board, as its leaderboard menu would have chosen.
+            window.myTitleScreen.myLeaderBoard = window;
+            window.myTitleScreen.currentXboxLeaderboard = MyStaticGameObjects.xboxSurivorModeKillCount;
+            window.myTitleScreen.leaderboardHeaderText = "Kills";
         }
         Step();
     }

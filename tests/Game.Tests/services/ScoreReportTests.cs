@@ -23,7 +23,10 @@ public sealed class ScoreReportTests : ServicesTestBase
     /// <summary>An archer (or a sword fighter) on Hard after a run of <paramref name="seconds"/>: 9 kills, 3 head shots, 7 hits of 9 arrows.</summary>
     private void Run(double seconds, bool archer = true, bool portalUser = true)
     {
-        new GameObject("Selector").AddComponent<MyCharacterSelector>().difficultyIndex = 2;
+        // The selector starts at the default difficulty; Hard is chosen after its start.
+        var selector = new GameObject("Selector").AddComponent<MyCharacterSelector>();
+        Step();
+        selector.difficultyIndex = 2;
         var villager = new GameObject("ArenaVillager").AddComponent<MyVillagerController>();
         villager.time = TimeSpan.FromSeconds(seconds);
         spawner = new GameObject("Spawner").AddComponent<MyMonsterSpawner>();

@@ -22,7 +22,11 @@ public sealed class EmbeddedAssetServerTests : EngineTestBase
         File.WriteAllText(Path.Combine(root, "Android", "Android.manifest"), "{ \"ManifestFileVersion\": 1, \"Bundles\": [] }\n");
         File.WriteAllBytes(Path.Combine(root, "Android", "title.bundle"), Enumerable.Range(0, 5000).Select(i => (byte)i).ToArray());
         File.WriteAllText(Path.Combine(outer, "secret.txt"), "do not serve me");
-        server = new EmbeddedAssetServer(root);
+        var services = Path.Combine(outer, "services");
+        Directory.CreateDirectory(services);
+        File.WriteAllText(Path.Combine(services, "helpvideo.json"), "{\"items\":[\"{server}/tutorial.mp4\"]}");
+        File.WriteAllBytes(Path.Combine(services, "tutorial.mp4"), new byte[] { 1, 2, 3 });
+        server = new EmbeddedAssetServer(root, servicesFolder: services);
     }
 
     public override void Dispose()
@@ -50,6 +54,13 @@ public sealed class EmbeddedAssetServerTests : EngineTestBase
     [InlineData("/AssetsBundles/./Android/Android.manifest", 403)]
     [InlineData("//AssetsBundles/Android/Android.manifest", 403)]
     [InlineData("http://127.0.0.1/AssetsBundles/Android/Android.manifest", 403)]
+    [InlineData("/tutorial.mp4", 200)]
+    [InlineData("/helpvideo.json?x=1", 200)]
+    [InlineData("/AssetsBundles/tutorial.mp4", 404)]
+    [InlineData("/bundles/Android/Android.manifest", 404)]
+    [InlineData("/../secret.txt", 403)]
+    [InlineData("/%2e%2e/secret.txt", 403)]
+    [InlineData("/services/../secret.txt", 403)]
     public void A_request_path_names_a_file_inside_the_folder_or_is_refused(string target, int status)
     {
         var (answered, body) = Raw($"GET {target} HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n");
@@ -95,14 +106,27 @@ public sealed class EmbeddedAssetServerTests : EngineTestBase
         Assert.StartsWith(server.Address, server.PrimaryBase, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_help_video_list_names_the_video_on_this_server()
+    {
+        var (status, body) = Raw("GET /helpvideo.json HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n");
+
+        Assert.Equal(200, status);
+        Assert.Equal($"{{\"items\":[\"{server.Address}/tutorial.mp4\"]}}", body);
+    }
+
     [Theory]
-    [InlineData(null, null, "{0}/AssetsBundles", "{0}/corvanta/AssetsBundles")]
-    [InlineData("https://cdn.example.org/AssetsBundles", null, "https://cdn.example.org/AssetsBundles", "{0}/corvanta/AssetsBundles")]
-    [InlineData("https://a.example.org/AssetsBundles", "http://b.example.org/corvanta/AssetsBundles", "https://a.example.org/AssetsBundles", "http://b.example.org/corvanta/AssetsBundles")]
-    public void The_settings_point_at_the_server_unless_they_name_other_bases(string? primary, string? backup, string wantPrimary, string wantBackup)
+    [InlineData(null, null, null, "{0}/AssetsBundles", "{0}/corvanta/AssetsBundles", "{0}")]
+    [InlineData("https://cdn.example.org/AssetsBundles", null, "https://services.example.org", "https://cdn.example.org/AssetsBundles", "{0}/corvanta/AssetsBundles", "https://services.example.org")]
+    [InlineData("https://a.example.org/AssetsBundles", "http://b.example.org/corvanta/AssetsBundles", null, "https://a.example.org/AssetsBundles", "http://b.example.org/corvanta/AssetsBundles", "{0}")]
+    public void The_settings_point_at_the_server_unless_they_name_other_bases(string? primary, string? backup, string? services, string wantPrimary, string wantBackup, string wantServices)
     {
         var settings = new SettingsStore();
         var overrides = new Dictionary<string, string>();
+        if (services is not null)
+        {
+            overrides[SettingsKeys.GameServicesBaseUrl] = services;
+        }
         if (primary is not null)
         {
             overrides[SettingsKeys.AssetServerPrimaryBase] = primary;
@@ -117,6 +141,7 @@ public sealed class EmbeddedAssetServerTests : EngineTestBase
 
         Assert.Equal(string.Format(wantPrimary, server.Address), settings.GetString(SettingsKeys.AssetServerPrimaryBase, ""));
         Assert.Equal(string.Format(wantBackup, server.Address), settings.GetString(SettingsKeys.AssetServerBackupBase, ""));
+        Assert.Equal(string.Format(wantServices, server.Address), settings.GetString(SettingsKeys.GameServicesBaseUrl, ""));
     }
 
     [Theory]

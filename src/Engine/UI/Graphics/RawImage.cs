@@ -1,10 +1,10 @@
 namespace Brightmoor.Engine.UI;
 
-/// <summary>Shows a texture as it is (a video frame, a captured picture), or part of it through <see cref="UvRect"/>.</summary>
+/// <summary>Shows a texture as it is (a video frame in a render texture, a captured picture), or part of it through <see cref="UvRect"/>.</summary>
 public class RawImage : Graphic
 {
     [Serialized]
-    public Texture2D? Texture { get; set; }
+    public Texture? Texture { get; set; }
 
     /// <summary>The part of the texture shown, in 0 to 1 texture coordinates, y down from the top row.</summary>
     [Serialized]
@@ -21,6 +21,12 @@ public class RawImage : Graphic
         var first = list.VertexCount;
         var uv = UvRect;
         list.AddQuad(corners, uv.Min, uv.Max, context.Color);
-        list.EndTriangles(first, Texture is { IsDestroyed: false } t ? t : null, this, context.Clip);
+        var shown = Texture switch
+        {
+            Texture2D { IsDestroyed: false } picture => picture,
+            RenderTexture { IsDestroyed: false } target => target.ColorBuffer,
+            _ => null,
+        };
+        list.EndTriangles(first, shown, this, context.Clip);
     }
 }
