@@ -75,7 +75,7 @@ public static class TitleScreenContent
         title.standardSettingWindow = SettingsWindow(canvas, "StandardSettingWindow", title);
         title.extendedSettingWindow = SettingsWindow(canvas, "ExtendedSettingWindow", title);
 
-        var help = UiParts.Rect(canvas, "HelpButton", new Vector2(1f, 0f), new Vector2(-170f, 90f), new Vector2(240f, 90f));
+        var help = UiParts.Rect(canvas, "HelpButton", new Vector2(0f, 0f), new Vector2(170f, 90f), new Vector2(240f, 90f));
         Framed(help, raycast: true);
         UiParts.Text(UiParts.FullScreen(help, "Caption"), "Help", 48, UiParts.Parchment);
         var helpButton = help.GameObject.AddComponent<Button>();
