@@ -1,12 +1,12 @@
 using System.Numerics;
+using Brightmoor.Content.Characters.Heroes;
 using Brightmoor.Content.Figures;
 using Brightmoor.Engine;
 
 namespace Brightmoor.Content;
 
 /// <summary>
-/// Stand-in figures of the four heroes for the title's turntable, in each hero's colours, idling with their
-/// weapon. <see cref="Create"/> is the one place that makes them, so the real hero figures can take over here.
+/// The four heroes for the title's turntable: the heroes' own figures, idling with their plain weapon.
 /// </summary>
 public static class TurntableHeroes
 {
@@ -24,58 +24,17 @@ public static class TurntableHeroes
         return figure;
     }
 
-    private static FigureDescription Describe(string hero)
+    // The heroes' own figures (as in the play scenes), each holding its plain weapon.
+    private static FigureDescription Describe(string hero) => hero switch
     {
-        var skin = new Color(0.93f, 0.76f, 0.62f);
-        return hero switch
-        {
-            "Knowing" => new FigureDescription
-            {
-                Name = hero,
-                Primary = new Color(0.62f, 0.66f, 0.74f),
-                Accent = new Color(0.16f, 0.26f, 0.72f),
-                Legs = new Color(0.2f, 0.24f, 0.45f),
-                CapeLength = 0.9f,
-                CapeColor = new Color(0.16f, 0.26f, 0.72f),
-                CoveredArms = true,
-                Skirt = false,
-                Attachments = new[] { Held("Sword", FigureExamples.Sword(), new Vector3(80f, 0f, 0f)) },
-            },
-            "Peace" => new FigureDescription
-            {
-                Name = hero,
-                Primary = new Color(0.96f, 0.95f, 0.92f),
-                Accent = new Color(0.92f, 0.74f, 0.2f),
-                Legs = new Color(0.9f, 0.88f, 0.82f),
-                Hair = new Color(0.92f, 0.8f, 0.5f),
-                Skirt = true,
-                Attachments = new[] { Held("Staff", Staff(), new Vector3(10f, 0f, 0f)) },
-            },
-            "Acadia" => new FigureDescription
-            {
-                Name = hero,
-                Primary = new Color(0.18f, 0.44f, 0.22f),
-                Accent = new Color(0.55f, 0.36f, 0.2f),
-                Legs = new Color(0.45f, 0.3f, 0.18f),
-                Hair = new Color(0.25f, 0.15f, 0.08f),
-                Skirt = false,
-                Attachments = new[] { Held("Bow", Bow(), new Vector3(0f, 0f, 0f)) },
-            },
-            _ => new FigureDescription
-            {
-                Name = hero,
-                Bulk = 1.2f,
-                ShoulderWidth = 1.15f,
-                Primary = new Color(0.46f, 0.31f, 0.18f),
-                Accent = new Color(0.78f, 0.12f, 0.12f),
-                Legs = new Color(0.4f, 0.4f, 0.42f),
-                Hair = new Color(0.2f, 0.12f, 0.06f),
-                Skin = skin,
-                Skirt = false,
-                Attachments = new[] { Held("Axe", Axe(), new Vector3(80f, 0f, 0f)) },
-            },
-        };
-    }
+        "Knowing" => Holding(HeroFigures.Warrior(), hero, Held("Sword", FigureExamples.Sword(), new Vector3(80f, 0f, 0f))),
+        "Peace" => Holding(HeroFigures.Mage(), hero, Held("Staff", Staff(), new Vector3(10f, 0f, 0f))),
+        "Acadia" => Holding(HeroFigures.Archer(), hero, Held("Bow", Bow(), new Vector3(0f, 0f, 0f))),
+        _ => Holding(HeroFigures.Axeman(), hero, Held("Axe", Axe(), new Vector3(80f, 0f, 0f))),
+    };
+
+    private static FigureDescription Holding(FigureDescription figure, string hero, FigureAttachment weapon) =>
+        figure with { Name = hero, Attachments = [.. figure.Attachments, weapon] };
 
     private static FigureAttachment Held(string name, Mesh mesh, Vector3 turn) =>
         new(name, FigureBones.RightHand, mesh, new Material(Shader.Find("Standard"), name)) { Offset = new Vector3(0f, -0.09f, 0.02f), Turn = turn };
