@@ -24,52 +24,23 @@ public static class TurntableHeroes
         return figure;
     }
 
-    // The heroes' own figures (as in the play scenes), each holding its plain weapon.
+    // The heroes' own figures (as in the play scenes), each holding its plain weapon as its hand slot does.
     private static FigureDescription Describe(string hero) => hero switch
     {
-        "Knowing" => Holding(HeroFigures.Warrior(), hero, Held("Sword", FigureExamples.Sword(), new Vector3(80f, 0f, 0f))),
-        "Peace" => Holding(HeroFigures.Mage(), hero, Held("Staff", Staff(), new Vector3(10f, 0f, 0f))),
-        "Acadia" => Holding(HeroFigures.Archer(), hero, Held("Bow", Bow(), new Vector3(0f, 0f, 0f))),
-        _ => Holding(HeroFigures.Axeman(), hero, Held("Axe", Axe(), new Vector3(80f, 0f, 0f))),
+        "Knowing" => Holding(HeroFigures.Warrior(), hero, HeroAnimator.Kind.Sword),
+        "Peace" => Holding(HeroFigures.Mage(), hero, HeroAnimator.Kind.Healer),
+        "Acadia" => Holding(HeroFigures.Archer(), hero, HeroAnimator.Kind.Archer),
+        _ => Holding(HeroFigures.Axeman(), hero, HeroAnimator.Kind.Axe),
     };
 
-    private static FigureDescription Holding(FigureDescription figure, string hero, FigureAttachment weapon) =>
-        figure with { Name = hero, Attachments = [.. figure.Attachments, weapon] };
-
-    private static FigureAttachment Held(string name, Mesh mesh, Vector3 turn) =>
-        new(name, FigureBones.RightHand, mesh, new Material(Shader.Find("Standard"), name)) { Offset = new Vector3(0f, -0.09f, 0.02f), Turn = turn };
-
-    private static Mesh Staff()
+    private static FigureDescription Holding(FigureDescription figure, string hero, HeroAnimator.Kind kind)
     {
-        var sketch = new ShapeSketch();
-        var rigid = SkinBinding.Rigid(0);
-        sketch.Lathe(new Vector3(0f, -0.7f, 0f), new Vector3(0f, 0.9f, 0f), [new(0f, 0.02f), new(1f, 0.02f)], 6, new Color(0.9f, 0.9f, 0.86f), rigid);
-        sketch.Ellipsoid(new Vector3(0f, 0.98f, 0f), new Vector3(0.07f), new Color(0.98f, 0.82f, 0.25f), rigid, 8, 6);
-        return sketch.ToMesh("Staff");
-    }
-
-    private static Mesh Bow()
-    {
-        var sketch = new ShapeSketch();
-        var rigid = SkinBinding.Rigid(0);
-        var wood = new Color(0.5f, 0.32f, 0.16f);
-        for (var i = 0; i < 8; i++)
+        var mesh = HeroPrefabBuilder.WeaponsOf(kind)[0].Mesh();
+        var weapon = new FigureAttachment(mesh.Name, FigureBones.RightHand, mesh, new Material(Shader.Find("Standard"), mesh.Name))
         {
-            var a = -0.9f + (i * 0.225f);
-            var b = a + 0.225f;
-            sketch.Limb(new Vector3(0f, MathF.Sin(a) * 0.6f, MathF.Cos(a) * 0.2f), new Vector3(0f, MathF.Sin(b) * 0.6f, MathF.Cos(b) * 0.2f), 0.018f, 0.018f, wood, rigid, 5);
-        }
-        sketch.Limb(new Vector3(0f, MathF.Sin(-0.9f) * 0.6f, MathF.Cos(-0.9f) * 0.2f), new Vector3(0f, MathF.Sin(0.9f) * 0.6f, MathF.Cos(0.9f) * 0.2f), 0.004f, 0.004f, new Color(0.9f, 0.88f, 0.8f), rigid, 4);
-        return sketch.ToMesh("Bow");
-    }
-
-    private static Mesh Axe()
-    {
-        var sketch = new ShapeSketch();
-        var rigid = SkinBinding.Rigid(0);
-        sketch.Lathe(new Vector3(0f, -0.1f, 0f), new Vector3(0f, 0.75f, 0f), [new(0f, 0.022f), new(1f, 0.022f)], 6, new Color(0.4f, 0.26f, 0.12f), rigid);
-        ReadOnlySpan<Vector2> blade = [new(0.02f, 0.52f), new(0.24f, 0.44f), new(0.28f, 0.62f), new(0.24f, 0.8f), new(0.02f, 0.72f)];
-        sketch.Extrude(blade, Matrix4x4.Identity, 0.02f, new Color(0.7f, 0.72f, 0.76f), rigid);
-        return sketch.ToMesh("Axe");
+            Offset = new Vector3(0f, -0.08f, 0.02f),
+            Turn = new Vector3(80f, 0f, 0f),
+        };
+        return figure with { Name = hero, Attachments = [.. figure.Attachments, weapon] };
     }
 }
