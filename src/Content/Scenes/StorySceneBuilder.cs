@@ -2,16 +2,19 @@ using Brightmoor.Engine;
 
 namespace Brightmoor.Content;
 
-/// <summary>The story scene: the world of two islands (see <see cref="StoryWorldBuilder"/>), its store windows and the game-over leaderboard.</summary>
+/// <summary>The story scene: the world of two islands (see <see cref="StoryWorldBuilder"/>), its store windows, the game-over leaderboard and the scene hub.</summary>
 public static class StorySceneBuilder
 {
     public static IReadOnlyList<GameObject> Build()
     {
+        var items = ItemTableContent.Build();
+        var store = StoreWindowsContent.Create(items);
         var roots = new List<GameObject>(StoryWorldBuilder.Build())
         {
-            StoreWindowsContent.Create(ItemTableContent.Build()),
+            store,
             GameOverLeaderboard(),
         };
+        roots.AddRange(StoryHubContent.Build(roots, store.GetComponent<MyIAPManager>(), items));
         return roots;
     }
 
