@@ -67,27 +67,34 @@ internal static class StoryWorldMarks
         return npc;
     }
 
-    /// <summary>The spawn-point groups under "spawn", each with its points in and round its area.</summary>
+    /// <summary>The spawn-point groups under "spawn", each with its points in and round its area (see <see cref="StorySpawnTable"/>).</summary>
     public static GameObject BuildSpawnPoints(WorldContext world)
     {
         var spawn = WorldContext.Group(StoryWorldNames.Spawn);
-        var groups = new (string Name, Vector2[] Points)[]
+        foreach (var table in StorySpawnTable.Groups)
         {
-            ("ForestRoadSpawnPoint", new[] { new Vector2(-40f, 8f), new Vector2(-62f, 4f), new Vector2(-80f, -6f) }),
-            ("banditCampSpawnPoint", new[] { StoryGeography.BanditCamp + new Vector2(6f, 8f), StoryGeography.BanditCamp + new Vector2(-10f, -4f), StoryGeography.BanditCamp + new Vector2(4f, -12f) }),
-            ("wolfieCaveSpawnPoint", new[] { new Vector2(-20f, 100f), new Vector2(14f, 103f), new Vector2(-12f, 82f) }),
-            ("moutainRoadSpawnPoint", new[] { new Vector2(-190f, 3f), new Vector2(-195f, 27f), new Vector2(-185f, 40f) }),
-            ("arenaSpawnPoint", new[] { new Vector2(80f, -330f), new Vector2(130f, -330f), new Vector2(80f, -365f), new Vector2(130f, -365f), new Vector2(105f, -380f), new Vector2(105f, -320f) }),
-        };
-        foreach (var (name, points) in groups)
-        {
-            var group = WorldContext.Group(name, spawn.Transform);
-            for (var i = 0; i < points.Length; i++)
+            var group = WorldContext.Group(table.Name, spawn.Transform);
+            for (var i = 0; i < table.Points.Length; i++)
             {
-                var p = points[i];
-                var y = name == "arenaSpawnPoint" ? StoryGeography.ArenaFloorHeight : name == "moutainRoadSpawnPoint" ? TrailHeight(p) : world.Ground(p.X, p.Y);
-                var point = WorldContext.Mark($"{name} {i + 1}", group.Transform, new Vector3(p.X, y, p.Y));
-                if (name == "arenaSpawnPoint")
+                var p = table.Points[i].At;
+                var y = table.Name == "arenaSpawnPoint" ? StoryGeography.ArenaFloorHeight : table.Name == "moutainRoadSpawnPoint" ? TrailHeight(p) : world.Ground(p.X, p.Y);
+                var point = WorldContext.Mark($"{table.Name} {i + 1}", group.Transform, new Vector3(p.X, y, p.Y));
+                var properties = point.AddComponent<MySpawnPointProperties>();
+                properties.autoSpawn = table.Auto;
+                properties.searchAndDestroy = table.SearchAndDestroy;
+                properties.navMeshAreaStr = table.Area;
+                properties.level = table.Level;
+                properties.timeDelayInSeconds = table.Delay;
+                properties.monsters = table.Points[i].Monsters.Append("").ToArray();
+                if (!table.Auto)
+                {
+                    // The party walking in wakes the point.
+                    var reach = point.AddComponent<BoxCollider>();
+                    reach.IsTrigger = true;
+                    reach.Size = new Vector3(24f, 8f, 24f);
+                    reach.Center = new Vector3(0f, 3f, 0f);
+                }
+                if (table.Name == "arenaSpawnPoint")
                 {
                     point.SetActive(false);
                 }
