@@ -6,8 +6,13 @@ namespace Brightmoor;
 public class MySurvivorModeManager : Behaviour
 {
     public static bool isSurivorMode;
+    public static bool endTimer;
 
-    static MySurvivorModeManager() => StaticState.OnReset(() => isSurivorMode = false);
+    static MySurvivorModeManager() => StaticState.OnReset(() =>
+    {
+        isSurivorMode = false;
+        endTimer = false;
+    });
 
     public void InitScene()
     {
