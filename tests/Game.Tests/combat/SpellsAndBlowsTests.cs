@@ -64,6 +64,8 @@ public sealed class SpellsAndBlowsTests : CombatTestBase
         var profile = MakeProfile(Now);
         var counter = new GameObject("KillCount").AddComponent<MyKillCountDisplay>();
         var (healer, friend) = Party(0);
+        // The counter learns at its start that the player is the healer, as the HUD does long before a revive.
+        Step();
 
         healer.HealPlayers();
         Step();
