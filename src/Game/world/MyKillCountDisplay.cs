@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Brightmoor.CharacterStats;
 using Brightmoor.Engine;
 using Brightmoor.Engine.UI;
 using Brightmoor.Platform.Scheduling;
