@@ -2,24 +2,28 @@ using Brightmoor.Engine;
 
 namespace Brightmoor.Content;
 
-/// <summary>The story scene: the world of two islands (see <see cref="StoryWorldBuilder"/>), its store windows and the game-over leaderboard.</summary>
+/// <summary>The story scene: the world of two islands (see <see cref="StoryWorldBuilder"/>), its hub, store windows and canvas.</summary>
 public static class StorySceneBuilder
 {
     public static IReadOnlyList<GameObject> Build()
     {
-        var roots = new List<GameObject>(StoryWorldBuilder.Build())
+        var roots = new List<GameObject>(StoryWorldBuilder.Build());
+        var hub = roots.Select(root => root.GetComponentInChildren<MyStaticGameObjects>(true)).FirstOrDefault(found => found != null);
+        if (hub == null)
         {
-            StoreWindowsContent.Create(ItemTableContent.Build()),
-            GameOverLeaderboard(),
-        };
+            hub = new GameObject("MyStaticGameObjects").AddComponent<MyStaticGameObjects>();
+            roots.Add(hub.GameObject);
+        }
+        PlaySceneHub.Fill(hub);
+        var store = StoreWindowsContent.Create(hub.itemsCache);
+        hub.iAPManager = store.GetComponent<MyIAPManager>();
+        roots.Add(store);
+        var canvas = PlaySceneCanvasContent.Build(hub);
+        roots.Add(canvas.Root);
+        foreach (var gate in roots.SelectMany(root => root.GetComponentsInChildren<MyMainQuestEndingTrigger>(true)))
+        {
+            gate.bossHPUI = canvas.BossBar;
+        }
         return roots;
-    }
-
-    /// <summary>The game-over screen's leaderboard window, centred on the player and hidden until the run ends.</summary>
-    private static GameObject GameOverLeaderboard()
-    {
-        var holder = new GameObject("GameOverLeaderboard");
-        LeaderboardWindowContent.Create(holder.Transform, centerMyScore: true, titleScreen: null).SetActive(false);
-        return holder;
     }
 }
