@@ -7,13 +7,13 @@ internal static class PlaySceneHub
 {
     public static void Fill(MyStaticGameObjects hub)
     {
-        if (hub.itemsCache.Count == 0)
-        {
-            hub.itemsCache = ItemTableContent.Build();
-        }
+        // Weapon lights and the sun light everything drawn, and nothing drawn while an area has them off.
         hub.pointLightEnabledLayerMask = new LayerMask(GameLayers.DrawnLayers);
         hub.pointLightDisabledLayerMask = new LayerMask(1 << GameLayers.Hidden);
         hub.directionalLightEnabledLayerMask = new LayerMask(GameLayers.DrawnLayers);
         hub.directionalLightDisabledLayerMask = new LayerMask(1 << GameLayers.Hidden);
+        hub.mobileShader = Shader.Find("Mobile/Diffuse");
+        hub.standardShader = Shader.Find("Standard");
+        hub.toonyShader = Shader.Find("Toon/Lit");
     }
 }

@@ -91,6 +91,7 @@ public static class SurvivalSceneBuilder
 
         var hub = new GameObject("MyStaticGameObjects").AddComponent<MyStaticGameObjects>();
         PlaySceneHub.Fill(hub);
+        hub.itemsCache = ItemTableContent.Build();
         hub.arenaSpawnPoint = group;
         hub.spawn = spawn;
         hub.arenaNPC = villager;
