@@ -42,7 +42,9 @@ public static class PlaySceneCanvasContent
         bossBar.Name = "bossHPUI";
         bossBar.Transform.SetParent(canvas.Transform, false);
 
-        hub.dialogWindow = Hidden(Window(canvas, "dialogWindow", new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(1100f, 240f)));
+        var dialog = Window(canvas, "dialogWindow", new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(1100f, 240f));
+        dialog.GameObject.AddComponent<MyDialogWindowManager>();
+        hub.dialogWindow = Hidden(dialog);
         hub.foundItemOverlay = Hidden(Window(canvas, "foundItemOverlay", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(640f, 420f)));
         var card = Window(canvas, "myReportCard", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200f, 760f));
         hub.myReportCard = card.GameObject.AddComponent<MyReportCard>();
