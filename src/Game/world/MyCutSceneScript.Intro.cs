@@ -133,9 +133,11 @@ public partial class MyCutSceneScript
         SetActive(cutSceneDaggerGuy1, false);
         SetActive(cutSceneDaggerGuy2, false);
         MyMonsterNavMeshAgent.hasFinalSceneStarted = false;
-        if (MyMonsterSpawner.MyMonsterSpawnerInstance != null)
+        var spawner = MyMonsterSpawner.MyMonsterSpawnerInstance;
+        if (spawner != null)
         {
-            MyMonsterSpawner.MyMonsterSpawnerInstance.hasGameEnded = false;
+            spawner.hasGameEnded = false;
+            spawner.StartGameCondidion();
         }
         MyStaticGameObjects.gamestartTime = Time.Now;
         MySpawnPointProperties.numberOfMonsterSpawned = 0;
