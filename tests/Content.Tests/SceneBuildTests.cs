@@ -242,5 +242,20 @@ public sealed class SceneBuildTests : IClassFixture<PlaySceneFixture>
         Assert.Equal((lightIntensity, lightRange), (MyStaticGameObjects.weaponLightIntensity, MyStaticGameObjects.weaponLightRange));
     }
 
+    [Fact]
+    public void Each_monster_pool_holds_every_slot_the_story_s_spawn_points_name()
+    {
+        using var run = Story();
+        var named = run.Hub.spawn!.GetComponentsInChildren<MySpawnPointProperties>(true).SelectMany(p => p.monsters.Take(5)).GroupBy(m => m);
+        var pools = fixture.Documents[BundleNames.MonstersAndParticles].InstantiatePrefab(ObjectPoolBuilder.PrefabName)!.Transform;
+
+        Assert.All(named, kind =>
+        {
+            var pool = pools.Find(kind.Key);
+            Assert.True(pool != null, $"no pool {kind.Key}");
+            Assert.True(pool!.GetComponentsInChildren<MyMonsterNavMeshAgent>(true).Length >= kind.Count(), $"{kind.Key} holds fewer than its {kind.Count()} slots");
+        });
+    }
+
     private static float NormalYaw(float degrees) => degrees > 180f ? degrees - 360f : degrees;
 }
