@@ -53,6 +53,12 @@ public sealed class SurvivalSceneTests : IClassFixture<PlaySceneFixture>
         Assert.NotNull(MyKillCountDisplay.instance);
         Assert.False(hub.gameOverOverlay.ActiveSelf);
         Assert.False(hub.darkOverlay.ActiveSelf);
+        // The screens and fades cover the whole window, drawn over the HUD.
+        foreach (var cover in new[] { hub.gameOverOverlay, hub.darkOverlay })
+        {
+            var rect = RectTransform.Of(cover);
+            Assert.Equal((Vector2.Zero, Vector2.One), (rect.AnchorMin, rect.AnchorMax));
+        }
 
         var spawner = MyMonsterSpawner.MyMonsterSpawnerInstance!;
         Assert.Same(hub.arenaNPC, spawner.arenaVillager);

@@ -92,10 +92,10 @@ public static class PlaySceneCanvasContent
         return rect;
     }
 
-    // Top right: what to do next, under the kill counter.
+    // Top right: what to do next, under the gems and boosts.
     private static void QuestPanel(Canvas canvas, MyStaticGameObjects hub)
     {
-        var panel = Window(canvas, "mainQuestPanel", new Vector2(1f, 1f), new Vector2(-250f, -236f), new Vector2(460f, 180f));
+        var panel = Window(canvas, "mainQuestPanel", new Vector2(1f, 1f), new Vector2(-250f, -310f), new Vector2(460f, 180f));
         hub.mainQuestText = UiParts.Text(UiParts.Rect(panel, "mainQuestText", new Vector2(0.5f, 1f), new Vector2(0f, -32f), new Vector2(420f, 44f)),
             "", 26, Amber, TextAnchor.MiddleLeft).GameObject;
         hub.subQuestHeadingText = UiParts.Text(UiParts.Rect(panel, "subQuestHeadingText", new Vector2(0.5f, 1f), new Vector2(0f, -78f), new Vector2(420f, 32f)),
@@ -104,10 +104,10 @@ public static class PlaySceneCanvasContent
             "", 19, Muted, TextAnchor.UpperLeft).GameObject;
     }
 
-    // Top right corner: a big number with its caption, the number outlined so its flash can be seen.
+    // Top right, beside the gem counter: a big number with its caption, the number outlined so its flash can be seen.
     private static MyKillCountDisplay KillCounter(Canvas canvas)
     {
-        var box = Window(canvas, "killCount", new Vector2(1f, 1f), new Vector2(-110f, -72f), new Vector2(180f, 108f));
+        var box = Window(canvas, "killCount", new Vector2(1f, 1f), new Vector2(-350f, -64f), new Vector2(180f, 108f));
         var display = box.GameObject.AddComponent<MyKillCountDisplay>();
         display.killCountText = UiParts.Text(UiParts.Rect(box, "killCountText", new Vector2(0.5f, 1f), new Vector2(0f, -42f), new Vector2(170f, 64f)), "0", 54, Cream);
         display.outline = display.killCountText.GameObject.AddComponent<Outline>();
@@ -171,7 +171,7 @@ public static class PlaySceneCanvasContent
     {
         var screenCanvas = UiParts.Canvas("gameOverOverlay", 60, canvas.Transform);
         var screen = RectTransform.Of(screenCanvas.GameObject);
-        UiParts.Image(screen, new Color(0.04f, 0.02f, 0.05f, 0.62f), raycastTarget: true);
+        UiParts.Image(UiParts.FullScreen(screen, "Dim"), new Color(0.04f, 0.02f, 0.05f, 0.62f), raycastTarget: true);
         hub.gameOverOverlay = screenCanvas.GameObject;
 
         var caption = UiParts.Text(UiParts.Rect(screen, "gameOverText", new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(1200f, 60f)), GameOverCaption, 52, Amber);

@@ -66,7 +66,7 @@ public static class SurvivalSceneBuilder
             properties.searchAndDestroy = true;
             properties.navMeshAreaStr = MyStaticGameObjects.arenaAreaStr;
             properties.monsters = monsters;
-            properties.timeDelayInSeconds = 30f;
+            properties.timeDelayInSeconds = 12f;
             point.SetActive(false);
         }
         roots.Add(spawn);
@@ -105,6 +105,8 @@ public static class SurvivalSceneBuilder
         clock.arenaTimer = canvas.ArenaTimer;
         clock.arenaTimerText = canvas.ArenaTimerText;
         clock.overlay = hub.darkOverlay;
+        // No quests in the arena.
+        hub.mainQuestText!.Transform.Parent!.GameObject.SetActive(false);
 
         var spawner = new GameObject("MyMonsterSpawner").AddComponent<MyMonsterSpawner>();
         spawner.arenaVillager = villager;
