@@ -46,14 +46,7 @@ public static class StoryHubContent
         hub.moutainRoadSpawnPoint = groups?.Find("moutainRoadSpawnPoint")?.GameObject;
         hub.arenaSpawnPoint = groups?.Find("arenaSpawnPoint")?.GameObject;
 
-        // Weapon lights and the sun light everything drawn, and nothing drawn while an area has them off.
-        hub.pointLightEnabledLayerMask = new LayerMask(GameLayers.DrawnLayers);
-        hub.pointLightDisabledLayerMask = new LayerMask(1 << GameLayers.Hidden);
-        hub.directionalLightEnabledLayerMask = new LayerMask(GameLayers.DrawnLayers);
-        hub.directionalLightDisabledLayerMask = new LayerMask(1 << GameLayers.Hidden);
-        hub.mobileShader = Shader.Find("Mobile/Diffuse");
-        hub.standardShader = Shader.Find("Standard");
-        hub.toonyShader = Shader.Find("Toon/Lit");
+        PlaySceneHub.Fill(hub);
         hub.caveMaterial = new Material(Shader.Find("Standard"), "Cave Rock") { Color = new Color(0.16f, 0.18f, 0.26f) };
         hub.unlitMaterial = new Material(Shader.Find("Unlit/Color"), "Cave Mouth") { Color = new Color(0.03f, 0.03f, 0.05f) };
         hub.itemsCache = items;

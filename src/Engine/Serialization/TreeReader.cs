@@ -351,7 +351,10 @@ internal sealed class TreeReader : ReadContext
             Component component;
             try
             {
-                component = gameObject.AddComponent(type);
+                // A UI component made earlier in the list brings the object's one rectangle with it; the entry fills that one.
+                component = type == typeof(UI.RectTransform) && gameObject.GetComponent<UI.RectTransform>() is { } rectangle
+                    ? rectangle
+                    : gameObject.AddComponent(type);
             }
             catch (Exception exception)
             {

@@ -49,6 +49,27 @@ public sealed class EngineComponentCloneTests : EngineTestBase
     }
 
     [Fact]
+    public void A_canvas_inside_another_keeps_its_rectangle_in_a_clone()
+    {
+        // The canvas brings its rectangle when it is added, so the rectangle comes after it in the object's list.
+        var root = new GameObject("Root");
+        root.AddComponent<Brightmoor.Engine.UI.Canvas>();
+        var inner = new GameObject("Screen");
+        inner.Transform.SetParent(root.Transform, false);
+        inner.AddComponent<Brightmoor.Engine.UI.Canvas>().SortOrder = 60;
+        var rect = Brightmoor.Engine.UI.RectTransform.Of(inner);
+        rect.Stretch();
+        rect.Pivot = new Vector2(0.25f, 1f);
+
+        var clone = Prefabs.Instantiate(root)!.Transform.GetChild(0).GameObject;
+
+        var rectangles = clone.Components.OfType<Brightmoor.Engine.UI.RectTransform>().ToList();
+        var copied = Assert.Single(rectangles);
+        Assert.Equal((Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0.25f, 1f)), (copied.AnchorMin, copied.AnchorMax, copied.SizeDelta, copied.Pivot));
+        Assert.Equal(60, clone.GetComponent<Brightmoor.Engine.UI.Canvas>()!.SortOrder);
+    }
+
+    [Fact]
     public void A_raw_images_shown_part_of_its_texture_survives_a_clone()
     {
         var original = new GameObject("Screen");

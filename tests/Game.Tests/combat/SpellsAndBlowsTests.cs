@@ -62,9 +62,10 @@ public sealed class SpellsAndBlowsTests : CombatTestBase
     public void ARevivingHealCountsALifetimeSaveAndWritesTheProfile()
     {
         var profile = MakeProfile(Now);
-        var counter = new GameObject("KillCount").AddComponent<MyKillCountDisplay>();
         var (healer, friend) = Party(0);
-        // The counter learns at its start that the player is the healer, as the HUD does long before a revive.
+        // The counter learns at its start that the player heals, and then counts saves.
+        Hub.player = healer.GameObject;
+        var counter = new GameObject("KillCount").AddComponent<MyKillCountDisplay>();
         Step();
 
         healer.HealPlayers();
