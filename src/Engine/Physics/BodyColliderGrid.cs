@@ -109,17 +109,10 @@ internal sealed class BodyColliderGrid : ColliderGrid
         {
             results.Add(Large[i]);
         }
-        if (MinX > MaxX)
+        if (!CellsInUse(min - new Vector3(margin), max + new Vector3(margin), out var x0, out var x1, out var z0, out var z1))
         {
             return;
         }
-        var low = min - new Vector3(margin);
-        var high = max + new Vector3(margin);
-        CellRange(low, high, out var x0, out var x1, out var z0, out var z1);
-        x0 = Math.Max(x0, MinX);
-        x1 = Math.Min(x1, MaxX);
-        z0 = Math.Max(z0, MinZ);
-        z1 = Math.Min(z1, MaxZ);
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
