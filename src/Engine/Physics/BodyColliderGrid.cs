@@ -24,11 +24,7 @@ internal sealed class BodyColliderGrid : ColliderGrid
     // One entry per collider laid out, with what the pair search reads, so passing over a neighbour that
     // cannot touch does not reach into its object.
     private Collider[] items = new Collider[256];
-    private Vector3[] entryMin = new Vector3[256];
-    private Vector3[] entryMax = new Vector3[256];
-    private int[] entryCellX = new int[256];
-    private int[] entryCellZ = new int[256];
-    private int[] entryRank = new int[256];
+    private Entry[] boxes = new Entry[256];
     private int entries;
 
     /// <summary>Starts a new layout whose cells fit colliders of <paramref name="averageExtent"/> across.</summary>
@@ -58,19 +54,11 @@ internal sealed class BodyColliderGrid : ColliderGrid
         {
             var size = items.Length * 2;
             Array.Resize(ref items, size);
-            Array.Resize(ref entryMin, size);
-            Array.Resize(ref entryMax, size);
-            Array.Resize(ref entryCellX, size);
-            Array.Resize(ref entryCellZ, size);
-            Array.Resize(ref entryRank, size);
+            Array.Resize(ref boxes, size);
         }
         var entry = entries++;
         items[entry] = collider;
-        entryMin[entry] = min;
-        entryMax[entry] = max;
-        entryCellX[entry] = x0;
-        entryCellZ[entry] = z0;
-        entryRank[entry] = rank;
+        boxes[entry] = new Entry(min, max, x0, z0, rank);
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
@@ -121,12 +109,13 @@ internal sealed class BodyColliderGrid : ColliderGrid
                 for (var node = slot < 0 ? -1 : heads[slot]; node >= 0; node = next[node])
                 {
                     var entry = nodeEntry[node];
-                    if (entryRank[entry] <= rank || Math.Max(entryCellX[entry], x0) != x || Math.Max(entryCellZ[entry], z0) != z)
+                    ref readonly var box = ref boxes[entry];
+                    if (box.Rank <= rank || Math.Max(box.CellX, x0) != x || Math.Max(box.CellZ, z0) != z)
                     {
                         continue;
                     }
-                    var otherMin = entryMin[entry];
-                    var otherMax = entryMax[entry];
+                    var otherMin = box.Min;
+                    var otherMax = box.Max;
                     // The same sums as the pair's own box test, so the two agree to the last bit.
                     if (min.X <= otherMax.X + margin && max.X + margin >= otherMin.X && min.Y <= otherMax.Y + margin &&
                         max.Y + margin >= otherMin.Y && min.Z <= otherMax.Z + margin && max.Z + margin >= otherMin.Z)
@@ -195,5 +184,15 @@ internal sealed class BodyColliderGrid : ColliderGrid
     {
         var h = (ulong)key * 0x9E3779B97F4A7C15UL;
         return (int)(h >> 33);
+    }
+
+    /// <summary>A laid-out collider's box, first cell and rank, side by side so the pair search reads one place per neighbour.</summary>
+    private readonly struct Entry(Vector3 min, Vector3 max, int cellX, int cellZ, int rank)
+    {
+        public readonly Vector3 Min = min;
+        public readonly Vector3 Max = max;
+        public readonly int CellX = cellX;
+        public readonly int CellZ = cellZ;
+        public readonly int Rank = rank;
     }
 }
