@@ -37,6 +37,9 @@ public sealed partial class GameObject : EngineObject
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>How many of its behaviours handle collision notices, so physics can pass over a crowd's silent bumps without a look at each.</summary>
+    internal int CollisionListeners { get; private set; }
+
     public string Tag
     {
         get => tag;
@@ -143,6 +146,10 @@ public sealed partial class GameObject : EngineObject
         component.OnAttached();
         if (component is Behaviour behaviour)
         {
+            if ((behaviour.Traits & BehaviourTraits.CollisionNotices) != 0)
+            {
+                CollisionListeners++;
+            }
             GameEngine.Current.Lifecycle.Refresh(behaviour);
         }
         else
@@ -158,7 +165,10 @@ public sealed partial class GameObject : EngineObject
         {
             GameEngine.Current.Lifecycle.Retire(behaviour);
         }
-        components.Remove(component);
+        if (components.Remove(component) && component is Behaviour { Traits: var traits } && (traits & BehaviourTraits.CollisionNotices) != 0)
+        {
+            CollisionListeners--;
+        }
         component.IsDestroyed = true;
         component.OnLiveStateChanged();
     }

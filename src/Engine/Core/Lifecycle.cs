@@ -1,3 +1,4 @@
+using System.Buffers;
 using Brightmoor.Engine.Diagnostics;
 
 namespace Brightmoor.Engine;
@@ -71,21 +72,55 @@ internal sealed class Lifecycle
         {
             return;
         }
-        // Notifications may add components or children; walk copies.
-        foreach (var component in root.Components.ToArray())
+        // Notifications may add components or children; walk copies, lent from a pool so that waking a
+        // scene of thousands of objects in one frame does not leave thousands of arrays to collect.
+        var components = root.Components;
+        var count = components.Count;
+        var copy = ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            if (component is Behaviour behaviour)
+            for (var i = 0; i < count; i++)
             {
-                Refresh(behaviour);
+                copy[i] = components[i];
             }
-            else if (!component.IsDestroyed)
+            for (var i = 0; i < count; i++)
             {
-                component.OnLiveStateChanged();
+                var component = copy[i];
+                if (component is Behaviour behaviour)
+                {
+                    Refresh(behaviour);
+                }
+                else if (!component.IsDestroyed)
+                {
+                    component.OnLiveStateChanged();
+                }
             }
         }
-        foreach (var child in root.Transform.Children.ToArray())
+        finally
         {
-            RefreshTree(child.GameObject);
+            ArrayPool<Component>.Shared.Return(copy, clearArray: true);
+        }
+        var children = root.Transform.Children;
+        count = children.Count;
+        if (count == 0)
+        {
+            return;
+        }
+        var below = ArrayPool<Transform>.Shared.Rent(count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                below[i] = children[i];
+            }
+            for (var i = 0; i < count; i++)
+            {
+                RefreshTree(below[i].GameObject);
+            }
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(below, clearArray: true);
         }
     }
 

@@ -40,7 +40,7 @@ internal sealed class AgentSeparation
         for (var i = 0; i < count; i++)
         {
             var agent = agents[i];
-            if (!agent.IsOnNavMesh)
+            if (!agent.Placed)
             {
                 meshes[i] = null;
                 continue;

@@ -93,6 +93,12 @@ public sealed class NavMeshAgent : Behaviour, IListMember
 
     public bool IsOnNavMesh => mesh is not null && polygon >= 0 && IsActiveAndEnabled;
 
+    /// <summary>
+    /// On the mesh, for the navigation system's own steps: it steps only the agents it holds, which join when
+    /// enabled and leave when disabled, so the walk up the object's parents for their active flags is not needed.
+    /// </summary>
+    internal bool Placed => mesh is not null && polygon >= 0;
+
     public bool HasPath => hasPath && IsOnNavMesh;
 
     /// <summary>A destination was asked for and its path is still waiting its turn in the navigation queue.</summary>
@@ -352,7 +358,7 @@ public sealed class NavMeshAgent : Behaviour, IListMember
 
     internal void Simulate(float dt)
     {
-        if (!IsOnNavMesh)
+        if (!Placed)
         {
             return;
         }
@@ -422,7 +428,7 @@ public sealed class NavMeshAgent : Behaviour, IListMember
 
     internal void Push(Vector3 offset)
     {
-        if (IsOnNavMesh)
+        if (Placed)
         {
             MoveSimulatedTo(position + offset);
         }
@@ -430,7 +436,7 @@ public sealed class NavMeshAgent : Behaviour, IListMember
 
     internal void ApplyToTransform(float dt)
     {
-        if (!IsOnNavMesh)
+        if (!Placed)
         {
             return;
         }

@@ -27,10 +27,7 @@ public sealed class NavMeshData : EngineObject
     private float[] winding = Array.Empty<float>();
     private Vector3[] centroids = Array.Empty<Vector3>();
     private int[] linkOffsets = { 0 };
-    private int[] linkNeighbour = Array.Empty<int>();
-    private int[] linkEdge = Array.Empty<int>();
-    private Vector3[] linkA = Array.Empty<Vector3>();
-    private Vector3[] linkB = Array.Empty<Vector3>();
+    private NavMeshLink[] links = Array.Empty<NavMeshLink>();
     private float gridMinX, gridMinZ, gridCell = 1f;
     private int gridWidth, gridHeight;
     private int[] cellOffsets = { 0 };
@@ -233,7 +230,8 @@ public sealed class NavMeshData : EngineObject
             z1 = MathF.Max(z1, maxZ[p]);
         }
         var size = MathF.Max(x1 - x0, z1 - z0);
-        var side = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(n)), 1, 256);
+        // About one cell per polygon however large the mesh, so a look-up meets a handful of polygons, not a crowd of them.
+        var side = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(n)), 1, 2048);
         gridCell = MathF.Max(size / side, 0.25f);
         gridMinX = x0;
         gridMinZ = z0;
@@ -331,10 +329,11 @@ public sealed class NavMeshData : EngineObject
             }
         }
         linkOffsets[polyCount] = neighbours.Count;
-        linkNeighbour = neighbours.ToArray();
-        linkEdge = edges.ToArray();
-        linkA = portalA.ToArray();
-        linkB = portalB.ToArray();
+        links = new NavMeshLink[neighbours.Count];
+        for (var l = 0; l < links.Length; l++)
+        {
+            links[l] = new NavMeshLink(neighbours[l], edges[l], portalA[l], portalB[l]);
+        }
     }
 
     private void FindSharedSpans(int p, int edgeIndex, Vector3 a, Vector3 b, float length, float dirX, float dirZ, int q,
@@ -396,7 +395,7 @@ public sealed class NavMeshData : EngineObject
                 var q = stack.Pop();
                 for (var l = linkOffsets[q]; l < linkOffsets[q + 1]; l++)
                 {
-                    var r = linkNeighbour[l];
+                    var r = links[l].Neighbour;
                     if (components[r] < 0)
                     {
                         components[r] = next;
@@ -451,11 +450,7 @@ public sealed class NavMeshData : EngineObject
 
     internal int LinkEnd(int p) => linkOffsets[p + 1];
 
-    internal int LinkNeighbour(int link) => linkNeighbour[link];
-
-    internal Vector3 LinkA(int link) => linkA[link];
-
-    internal Vector3 LinkB(int link) => linkB[link];
+    internal ref readonly NavMeshLink Link(int link) => ref links[link];
 
     internal NavMeshPathfinder Pathfinder
     {
@@ -549,7 +544,7 @@ public sealed class NavMeshData : EngineObject
     }
 
     /// <summary>The nearest point of the polygon's surface to a point in space.</summary>
-    private float ClosestPoint(int p, Vector3 point, out Vector3 closest, out Vector3 normal)
+    internal float ClosestPoint(int p, Vector3 point, out Vector3 closest, out Vector3 normal)
     {
         int start = polygonOffsets[p], end = polygonOffsets[p + 1];
         var v0 = vertices[polygonIndices[start]];
@@ -609,13 +604,24 @@ public sealed class NavMeshData : EngineObject
                     SampleCell((cz * gridWidth) + cx, position, areaMask, component, ref best, ref polygon, ref hit);
                 }
             }
-            // Every cell of the next ring lies at least this far from the query.
-            if (polygon >= 0 && best <= ring * gridCell)
+            // Every cell of the next ring lies outside the block of cells searched so far, at least as far from the
+            // query as the block's nearest side; nothing there can be nearer than what was found.
+            if (polygon >= 0 && (best <= ring * gridCell || best < BlockReach(position, qx, qz, ring)))
             {
                 break;
             }
         }
         return polygon >= 0;
+    }
+
+    /// <summary>How far the query lies inside the block of cells within <paramref name="ring"/> of its own cell, on the ground.</summary>
+    private float BlockReach(Vector3 position, int qx, int qz, int ring)
+    {
+        var west = position.X - (gridMinX + ((qx - ring) * gridCell));
+        var east = gridMinX + ((qx + ring + 1) * gridCell) - position.X;
+        var south = position.Z - (gridMinZ + ((qz - ring) * gridCell));
+        var north = gridMinZ + ((qz + ring + 1) * gridCell) - position.Z;
+        return MathF.Min(MathF.Min(west, east), MathF.Min(south, north));
     }
 
     private void SampleCell(int cell, Vector3 position, int areaMask, int component, ref float best, ref int polygon, ref NavMeshHit hit)
@@ -699,18 +705,19 @@ public sealed class NavMeshData : EngineObject
             var next = -1;
             for (var l = linkOffsets[p]; l < linkOffsets[p + 1]; l++)
             {
-                if (linkEdge[l] != exitEdge || !NavMesh.AreaAllowed(areas[linkNeighbour[l]], areaMask))
+                ref readonly var link = ref links[l];
+                if (link.Edge != exitEdge || !NavMesh.AreaAllowed(areas[link.Neighbour], areaMask))
                 {
                     continue;
                 }
-                var la = linkA[l];
-                var lb = linkB[l];
+                var la = link.A;
+                var lb = link.B;
                 float lx = lb.X - la.X, lz = lb.Z - la.Z;
                 var lengthSquared = (lx * lx) + (lz * lz);
                 var u = lengthSquared < 1e-12f ? 0f : (((exitX - la.X) * lx) + ((exitZ - la.Z) * lz)) / lengthSquared;
                 if (u >= -1e-3f && u <= 1f + 1e-3f)
                 {
-                    next = linkNeighbour[l];
+                    next = link.Neighbour;
                     break;
                 }
             }

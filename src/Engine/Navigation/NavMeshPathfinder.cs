@@ -13,11 +13,7 @@ internal sealed class NavMeshPathfinder
     private const float HeuristicWeight = 1.5f;
 
     private readonly NavMeshData mesh;
-    private readonly float[] cost;
-    private readonly int[] parent;
-    private readonly Vector3[] entry;
-    private readonly int[] openStamp;
-    private readonly int[] closedStamp;
+    private readonly NavMeshSearchNode[] nodes;
     private int stamp;
     private (float Key, int Node)[] heap;
     private int heapCount;
@@ -27,11 +23,7 @@ internal sealed class NavMeshPathfinder
     public NavMeshPathfinder(NavMeshData mesh, int polygonCount)
     {
         this.mesh = mesh;
-        cost = new float[polygonCount];
-        parent = new int[polygonCount];
-        entry = new Vector3[polygonCount];
-        openStamp = new int[polygonCount];
-        closedStamp = new int[polygonCount];
+        nodes = new NavMeshSearchNode[polygonCount];
         // Room for a search of the whole mesh, so one does not grow the heap (and allocate) in the middle of play.
         heap = new (float, int)[polygonCount + 64];
     }
@@ -73,10 +65,11 @@ internal sealed class NavMeshPathfinder
         searchBestHeuristic = Vector3.Distance(start, goal);
         NextStamp();
         heapCount = 0;
-        cost[startPolygon] = 0f;
-        parent[startPolygon] = -1;
-        entry[startPolygon] = start;
-        openStamp[startPolygon] = stamp;
+        ref var first = ref nodes[startPolygon];
+        first.Cost = 0f;
+        first.Parent = -1;
+        first.Entry = start;
+        first.OpenStamp = stamp;
         if (!searchDone)
         {
             Push(searchBestHeuristic * HeuristicWeight, startPolygon);
@@ -95,46 +88,50 @@ internal sealed class NavMeshPathfinder
                 break;
             }
             var (key, node) = Pop();
-            if (closedStamp[node] == stamp)
+            ref var here = ref nodes[node];
+            if (here.ClosedStamp == stamp)
             {
                 continue;
             }
             budget--;
-            closedStamp[node] = stamp;
+            here.ClosedStamp = stamp;
             if (node == searchGoal)
             {
                 searchFound = true;
                 searchDone = true;
                 break;
             }
-            var heuristicHere = (key - cost[node]) / HeuristicWeight;
+            var costHere = here.Cost;
+            var heuristicHere = (key - costHere) / HeuristicWeight;
             if (heuristicHere < searchBestHeuristic)
             {
                 searchBestHeuristic = heuristicHere;
                 searchBest = node;
             }
-            var from = entry[node];
+            var from = here.Entry;
             for (var l = mesh.LinkStart(node); l < mesh.LinkEnd(node); l++)
             {
-                var next = mesh.LinkNeighbour(l);
-                if (closedStamp[next] == stamp || !NavMesh.AreaAllowed(mesh.Area(next), searchMask))
+                ref readonly var link = ref mesh.Link(l);
+                var next = link.Neighbour;
+                ref var there = ref nodes[next];
+                if (there.ClosedStamp == stamp || !NavMesh.AreaAllowed(mesh.Area(next), searchMask))
                 {
                     continue;
                 }
-                var through = ClosestOnSegment(from, mesh.LinkA(l), mesh.LinkB(l));
-                var g = cost[node] + Vector3.Distance(from, through);
+                var through = ClosestOnSegment(from, link.A, link.B);
+                var g = costHere + Vector3.Distance(from, through);
                 if (next == searchGoal)
                 {
                     g += Vector3.Distance(through, goal);
                 }
-                if (openStamp[next] == stamp && g >= cost[next])
+                if (there.OpenStamp == stamp && g >= there.Cost)
                 {
                     continue;
                 }
-                openStamp[next] = stamp;
-                cost[next] = g;
-                parent[next] = node;
-                entry[next] = through;
+                there.OpenStamp = stamp;
+                there.Cost = g;
+                there.Parent = node;
+                there.Entry = through;
                 Push(g + (next == searchGoal ? 0f : Vector3.Distance(through, goal) * HeuristicWeight), next);
             }
         }
@@ -152,7 +149,7 @@ internal sealed class NavMeshPathfinder
             corridor.Add(searchStart);
             return NavMeshPathStatus.Complete;
         }
-        for (var node = last; node >= 0; node = parent[node])
+        for (var node = last; node >= 0; node = nodes[node].Parent)
         {
             corridor.Add(node);
         }
@@ -180,12 +177,13 @@ internal sealed class NavMeshPathfinder
             var to = corridor[i + 1];
             for (var l = mesh.LinkStart(from); l < mesh.LinkEnd(from); l++)
             {
-                if (mesh.LinkNeighbour(l) != to)
+                ref readonly var link = ref mesh.Link(l);
+                if (link.Neighbour != to)
                 {
                     continue;
                 }
-                var a = mesh.LinkA(l);
-                var b = mesh.LinkB(l);
+                var a = link.A;
+                var b = link.B;
                 var middle = (a + b) * 0.5f;
                 var outward = middle - mesh.Centroid(from);
                 if (NavMeshData.Cross2(outward, a - middle) > 0f)
@@ -289,8 +287,11 @@ internal sealed class NavMeshPathfinder
         stamp++;
         if (stamp == int.MaxValue)
         {
-            Array.Clear(openStamp);
-            Array.Clear(closedStamp);
+            for (var i = 0; i < nodes.Length; i++)
+            {
+                nodes[i].OpenStamp = 0;
+                nodes[i].ClosedStamp = 0;
+            }
             stamp = 1;
         }
     }

@@ -67,6 +67,17 @@ internal abstract class ColliderGrid
         }
     }
 
+    /// <summary>The cells under the box, clipped to those in use; false when no cell is in use.</summary>
+    protected bool CellsInUse(Vector3 min, Vector3 max, out int x0, out int x1, out int z0, out int z1)
+    {
+        CellRange(min, max, out x0, out x1, out z0, out z1);
+        x0 = Math.Max(x0, MinX);
+        x1 = Math.Min(x1, MaxX);
+        z0 = Math.Max(z0, MinZ);
+        z1 = Math.Min(z1, MaxZ);
+        return MinX <= MaxX;
+    }
+
     /// <summary>Adds to <paramref name="results"/> each collider, once per <paramref name="stamp"/>, whose cells meet the box.</summary>
     public void Query(Vector3 min, Vector3 max, List<Collider> results, int stamp)
     {
@@ -74,15 +85,10 @@ internal abstract class ColliderGrid
         {
             AddOnce(Large[i], results, stamp);
         }
-        if (MinX > MaxX)
+        if (!CellsInUse(min, max, out var x0, out var x1, out var z0, out var z1))
         {
             return;
         }
-        CellRange(min, max, out var x0, out var x1, out var z0, out var z1);
-        x0 = Math.Max(x0, MinX);
-        x1 = Math.Min(x1, MaxX);
-        z0 = Math.Max(z0, MinZ);
-        z1 = Math.Min(z1, MaxZ);
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)

@@ -5,8 +5,14 @@ namespace Brightmoor.Engine;
 /// <summary>Two colliders known to touch (or overlap, for a trigger pair), kept from step to step.</summary>
 internal sealed class ContactPair
 {
-    public readonly Collision ForA = new();
-    public readonly Collision ForB = new();
+    private Collision? forA;
+    private Collision? forB;
+
+    // Made on first delivery: most pairs (bodies bumping in a crowd) have nobody listening on either side.
+    public Collision ForA => forA ??= new Collision();
+
+    public Collision ForB => forB ??= new Collision();
+
     public Collider A = null!;
     public Collider B = null!;
     public long Key;

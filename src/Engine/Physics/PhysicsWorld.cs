@@ -208,6 +208,7 @@ public sealed class PhysicsWorld : EngineSystem
             return;
         }
         structureVersion++;
+        ReservePairs();
         // The colliders below it may now be its own.
         foreach (var collider in body.GameObject.GetComponentsInChildren<Collider>(includeInactive: true))
         {
@@ -227,6 +228,33 @@ public sealed class PhysicsWorld : EngineSystem
         {
             Requeue(body.Colliders[i]);
         }
+    }
+
+    /// <summary>
+    /// Keeps room for the pairs the bodies can make, made when a body comes rather than one at a time while a
+    /// crowd closes up: like bodies packed on the ground touch about three pairs a body, and a step's ended
+    /// pairs come back only after it.
+    /// </summary>
+    private void ReservePairs()
+    {
+        const int PairsPerBody = 4;
+        var wanted = (bodies.Count * PairsPerBody) + 64;
+        var held = pairPool.Count + activePairs.Count + releasedPairs.Count;
+        if (held >= wanted)
+        {
+            return;
+        }
+        // Ahead of need, so bodies coming one by one do not grow the tables each time.
+        wanted += wanted / 2;
+        for (var i = held; i < wanted; i++)
+        {
+            pairPool.Push(new ContactPair());
+        }
+        pairs.EnsureCapacity(wanted);
+        activePairs.EnsureCapacity(wanted);
+        events.EnsureCapacity(wanted);
+        releasedPairs.EnsureCapacity(wanted / 2);
+        exits.EnsureCapacity(wanted / 2);
     }
 
     /// <summary>Asks for a fresh look at a collider's body and place before the next step or query.</summary>
@@ -300,12 +328,16 @@ public sealed class PhysicsWorld : EngineSystem
         stepIndex++;
         ResolveWeaponMask();
         SettleQueued();
-        PrepareBodies(dt);
-        SyncBodyColliders();
-        BuildBodyGrid(expandMoving: true);
-        MoveBodies();
+        var moving = PrepareBodies(dt);
+        // With no body to move (kinematic ones are moved by their owners), only the contacts below need a layout.
+        if (moving > 0)
+        {
+            SyncBodyColliders();
+            BuildBodyGrid(expandMoving: true);
+            MoveBodies();
+        }
         // A body pushed in one pass may now press into something else; look again, up to three passes.
-        for (var pass = 0; pass < 3; pass++)
+        for (var pass = 0; pass < 3 && moving > 0; pass++)
         {
             var pushed = false;
             for (var i = 0; i < bodies.Count; i++)
@@ -389,8 +421,10 @@ public sealed class PhysicsWorld : EngineSystem
         return gameObject.ActiveInHierarchy && gameObject.IsInLiveScene && !gameObject.IsBeingDestroyed;
     }
 
-    private void PrepareBodies(float dt)
+    /// <summary>Readies each body for the step; returns how many will move by their velocity (awake and not kinematic).</summary>
+    private int PrepareBodies(float dt)
     {
+        var moving = 0;
         var gravity = Gravity;
         for (var i = 0; i < bodies.Count; i++)
         {
@@ -421,6 +455,7 @@ public sealed class PhysicsWorld : EngineSystem
                 body.StepVelocity = body.HasLastEnd ? (position - body.LastEndPosition) / dt : Vector3.Zero;
                 continue;
             }
+            moving++;
 
             var velocity = body.Velocity + body.PendingVelocityChange + (body.PendingAcceleration * dt);
             if (body.UseGravity)
@@ -446,6 +481,7 @@ public sealed class PhysicsWorld : EngineSystem
             }
             body.PendingOffset = velocity * dt;
         }
+        return moving;
     }
 
     private static Vector3 Freeze(Vector3 v, RigidbodyConstraints constraints, RigidbodyConstraints x, RigidbodyConstraints y, RigidbodyConstraints z)
@@ -514,7 +550,7 @@ public sealed class PhysicsWorld : EngineSystem
                     min = Vector3.Min(min, min + body.PendingOffset);
                     max = Vector3.Max(max, max + body.PendingOffset);
                 }
-                bodyGrid.Insert(collider, min, max);
+                bodyGrid.Insert(collider, min, max, collider.WorldIndex);
             }
         }
     }
@@ -791,7 +827,10 @@ public sealed class PhysicsWorld : EngineSystem
         {
             return;
         }
-        Gather(a.AabbMin - margin, a.AabbMax + margin, candidates);
+        candidates.Clear();
+        staticGrid.Query(a.AabbMin - margin, a.AabbMax + margin, candidates, ++queryStamp);
+        // Of the bodies' colliders, only those later in the list and within reach: each pair is looked at once.
+        bodyGrid.GatherPairs(a.AabbMin, a.AabbMax, offset, a.WorldIndex, candidates);
         var shapeA = Shape.Of(a);
         for (var j = 0; j < candidates.Count; j++)
         {
@@ -953,20 +992,8 @@ public sealed class PhysicsWorld : EngineSystem
         }
         var own = self.GameObject;
         var body = self.Body;
-        return HasListener(own) || (body is not null && !body.IsDestroyed && !ReferenceEquals(body.GameObject, own) && HasListener(body.GameObject));
-
-        static bool HasListener(GameObject gameObject)
-        {
-            var components = gameObject.Components;
-            for (var i = 0; i < components.Count; i++)
-            {
-                if (components[i] is Behaviour behaviour && (behaviour.Traits & BehaviourTraits.CollisionNotices) != 0)
-                {
-                    return true;
-                }
-            }
-            return false;
-        }
+        return own.CollisionListeners > 0 ||
+               (body is not null && !body.IsDestroyed && !ReferenceEquals(body.GameObject, own) && body.GameObject.CollisionListeners > 0);
     }
 
     private static void DeliverTrigger(Collider self, Collider other, ContactEventKind kind)

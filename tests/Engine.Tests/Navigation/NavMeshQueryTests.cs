@@ -55,6 +55,55 @@ public sealed class NavMeshQueryTests : EngineTestBase
         }
     }
 
+    [Theory]
+    [InlineData(0.5f, 2f)]
+    [InlineData(0.5f, 30f)]
+    [InlineData(2f, 12f)]
+    public void Sampling_through_the_grid_finds_what_testing_every_polygon_finds(float cellSize, float maxDistance)
+    {
+        // Obstacles of all sizes over a rolling ground, so the mesh has polygons large and small.
+        var random = new Random(23);
+        var settings = new NavMeshBakeSettings
+        {
+            Min = new Vector2(-40f, -30f),
+            Max = new Vector2(40f, 30f),
+            CellSize = cellSize,
+            AgentRadius = 0.4f,
+            Height = static (x, z) => MathF.Sin(x * 0.1f) + MathF.Cos(z * 0.13f),
+        };
+        for (var i = 0; i < 60; i++)
+        {
+            var at = new Vector3((random.NextSingle() - 0.5f) * 76f, 0f, (random.NextSingle() - 0.5f) * 56f);
+            settings.Obstacles.Add(i % 2 == 0
+                ? NavMeshBakeShape.Box(at, new Vector3(1f + (random.NextSingle() * 8f), 2f, 1f + (random.NextSingle() * 3f)), random.NextSingle() * 90f)
+                : NavMeshBakeShape.Circle(at, 0.5f + (random.NextSingle() * 3f)));
+        }
+        var mesh = NavMeshBaker.Bake(settings);
+        mesh.EnsurePrepared();
+
+        for (var i = 0; i < 400; i++)
+        {
+            // Inside obstacles and beside the mesh, near its height (where the nearest polygon is found on the ground,
+            // not decided by the height alone), and now and then well above or below it.
+            var x = (random.NextSingle() - 0.5f) * 100f;
+            var z = (random.NextSingle() - 0.5f) * 80f;
+            var height = MathF.Sin(x * 0.1f) + MathF.Cos(z * 0.13f) + (random.NextSingle() - 0.5f) * (i % 10 == 0 ? 8f : 0.2f);
+            var from = new Vector3(x, height, z);
+            var found = mesh.Sample(from, maxDistance, NavMesh.AllAreas, out var hit, out _);
+
+            var nearest = float.PositiveInfinity;
+            for (var p = 0; p < mesh.PolygonCount; p++)
+            {
+                nearest = MathF.Min(nearest, mesh.ClosestPoint(p, from, out _, out _));
+            }
+            Assert.Equal(nearest <= maxDistance, found);
+            if (found)
+            {
+                Assert.True(MathF.Abs(nearest - hit.Distance) < 1e-5f, $"from {from}: the grid found {hit.Distance}, every polygon gives {nearest}");
+            }
+        }
+    }
+
     [Fact]
     public void Sampling_a_slope_gives_its_surface_height_and_normal()
     {

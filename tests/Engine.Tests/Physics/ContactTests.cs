@@ -195,6 +195,32 @@ public sealed class ContactTests : PhysicsTestBase
         Assert.Equal("Floor", listener.Other);
     }
 
+    [Fact]
+    public void A_handler_added_to_a_touching_body_hears_the_next_step_and_a_removed_one_hears_no_more()
+    {
+        // Two kinematic bodies pressed together, heard by nobody at first, as a crowd's agents are.
+        var left = Sphere("Left", Vector3.Zero, 0.5f);
+        var right = Sphere("Right", new Vector3(0.9f, 0f, 0f), 0.5f);
+        Body(left, kinematic: true);
+        Body(right, kinematic: true);
+        StepFixed(2);
+
+        var listener = right.AddComponent<StayCounter>();
+        StepFixed(1);
+        Assert.Equal(1, listener.Stays);
+        Assert.Equal("Left", listener.Other);
+
+        EngineObject.DestroyImmediate(listener);
+        var later = left.AddComponent<StayCounter>();
+        StepFixed(2);
+        Assert.Equal(1, listener.Stays);
+        Assert.Equal(2, later.Stays);
+
+        EngineObject.DestroyImmediate(later);
+        StepFixed(2);
+        Assert.Equal(2, later.Stays);
+    }
+
     private class StayCounter : Behaviour
     {
         public int Stays;
