@@ -6,7 +6,6 @@ namespace Brightmoor;
 public class MySurvivorModeManager : Behaviour
 {
     public static bool isSurivorMode;
-    // Grows with its own work: set at survival's game over, it stops the arena clock.
     public static bool endTimer;
 
     static MySurvivorModeManager() => StaticState.OnReset(() =>

@@ -27,9 +27,6 @@ public partial class MyVillagerController
         "The Survivor prize (Survive for 3 minutes) is a 1 x Dragon Steak.",
     };
 
-    /// <summary>A clock value as the arena shows it: its size in hours, minutes and seconds, never a sign.</summary>
-    public static string ArenaTimeText(TimeSpan value) => value.Duration().ToString(@"hh\:mm\:ss", System.Globalization.CultureInfo.InvariantCulture);
-
     public IEnumerator ArenaDialog()
     {
         if (enterArena)
@@ -96,13 +93,9 @@ public partial class MyVillagerController
             var agent = party[i] != null ? party[i]!.GetComponent<NavMeshAgent>() : null;
             if (agent != null)
             {
-                agent.AreaMask = -1;
-                agent.Warp(starts[i]);
+                agent.AreaMask = NavMesh.AllAreas;
             }
-            else if (party[i] != null)
-            {
-                party[i]!.Transform.Position = starts[i];
-            }
+            Warp(party[i], starts[i]);
         }
         MyBlobShadow.dynamicHeight = true;
         Stats(player)?.ResetPlayer();
@@ -152,7 +145,7 @@ public partial class MyVillagerController
         yield return MyStaticGameObjects.FadeInScreen(overlay, false);
 
         var (prize, prizeText) = Prize(hub, spent);
-        yield return Say("Your time is " + ArenaTimeText(spent) + prizeText, false);
+        yield return Say("Your time is " + FormatTime(spent) + prizeText, false);
         if (prize == null)
         {
             yield break;
