@@ -158,9 +158,10 @@ public sealed class QuestTests : GameTestBase
 /// <summary>A scene hub with the item names and the Dragon Sword the quests name, and the quest texts.</summary>
 internal static class QuestHub
 {
-    public static MyStaticGameObjects Make()
+    public static MyStaticGameObjects Make() => Fill(new GameObject("Hub").AddComponent<MyStaticGameObjects>());
+
+    public static MyStaticGameObjects Fill(MyStaticGameObjects hub)
     {
-        var hub = new GameObject("Hub").AddComponent<MyStaticGameObjects>();
         hub.itemsCache.Add(new Item(ItemsId.POTION, ItemType.CONSUMABLE, 5, "Potion", "Heals.", 0));
         hub.itemsCache.Add(new Item(ItemsId.REVIVEPOTION, ItemType.CONSUMABLE, 10, "Revive Potion", "Revives.", 1));
         hub.itemsCache.Add(new Item(ItemsId.WEREWOLFCLAW, ItemType.QUESTITEM, 0, "Werewolf Claw", "A claw.", 11));
