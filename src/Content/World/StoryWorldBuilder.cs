@@ -81,6 +81,7 @@ public static class StoryWorldBuilder
         world.LookOut("Look Market", new Vector3(101f, 3.2f, 51f), new Vector3(132f, 1.2f, 54f));
         world.LookOut("Look Town Dock", new Vector3(14f, world.Ground(14f, -120f) + 6f, -120f), new Vector3(32f, -2f, -160f));
         world.LookOut("Look Bram", new Vector3(-3.8f, world.Ground(-3.8f, 3.4f) + 2.2f, 3.4f), new Vector3(-6f, world.Ground(-6f, 9f) + 1.9f, 9f));
+        world.LookOut("Look Ferry", new Vector3(42f, world.Ground(42f, -140f) + 3.5f, -140f), new Vector3(31f, -2.4f, -158f));
         world.LookOut("Look Sea", new Vector3(60f, 12f, -150f), new Vector3(105f, -2f, -340f));
 
         roots.Add(StoryNavigation.Bake(world, roots));
