@@ -33,20 +33,8 @@ public class MyBountyQuest : MyQuest
 
     public override string GetQuestConditions(int currentKillCount)
     {
-        var progress = currentKillCount == 1;
-        if (myBounties.Length == 1 && myBounties[0] is { } one)
-        {
-            detail = progress
-                ? "killed " + Count(one.currentkillCount) + " of " + Count(one.targetKillCount) + " " + Name(one)
-                : "kill " + Count(one.targetKillCount) + " " + Name(one);
-        }
-        else if (myBounties.Length == 2 && myBounties[0] is { } first && myBounties[1] is { } second)
-        {
-            detail = progress
-                ? "killed " + Count(first.currentkillCount) + " of " + Count(first.targetKillCount) + " " + Name(first) +
-                  " and " + Count(second.currentkillCount) + " of " + Count(second.targetKillCount) + " " + Name(second)
-                : "kill " + Count(first.targetKillCount) + " " + Name(first) + " and " + Count(second.targetKillCount) + " " + Name(second);
-        }
+        var targets = myBounties.Where(b => b is not null).Select(b => (b.currentkillCount, b.targetKillCount, Name(b))).ToList();
+        detail = targets.Count == myBounties.Length ? ConditionText(currentKillCount == 1, "killed", "kill", targets) ?? detail : detail;
         return detail;
     }
 

@@ -47,6 +47,19 @@ public class MyQuest
     /// <summary>The quest's goal, or with <paramref name="currentKillCount"/> 1 its progress; the kinds word it.</summary>
     public virtual string GetQuestConditions(int currentKillCount) => questID;
 
-    /// <summary>A count as the texts show it: counts only ever hold whole values.</summary>
-    protected static string Count(float value) => value.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>
+    /// The progress ("killed 3 of 50 Bandit and ...") or goal ("kill 50 Bandit and ...") text of one or two
+    /// targets; null for any other number of them. Counts only ever hold whole values and show none.
+    /// </summary>
+    protected static string? ConditionText(bool progress, string done, string todo, IReadOnlyList<(float Current, float Target, string Name)> targets)
+    {
+        if (targets.Count is < 1 or > 2)
+        {
+            return null;
+        }
+        var parts = targets.Select(t => progress ? Count(t.Current) + " of " + Count(t.Target) + " " + t.Name : Count(t.Target) + " " + t.Name);
+        return (progress ? done : todo) + " " + string.Join(" and ", parts);
+    }
+
+    private static string Count(float value) => value.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
 }

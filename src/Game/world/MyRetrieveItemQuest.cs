@@ -34,24 +34,8 @@ public class MyRetrieveItemQuest : MyQuest
 
     public override string GetQuestConditions(int currentKillCount)
     {
-        var progress = currentKillCount == 1;
-        if (myQuestItems.Length == 1 && myQuestItems[0] is { } one)
-        {
-            detail = progress
-                ? "retrieved " + Count(one.currentNumberOfObtainedItem) + " of " + Count(one.targetNumberOfItem) + " " + Name(one)
-                : "retrieve " + Count(one.targetNumberOfItem) + " " + Name(one);
-        }
-        else if (myQuestItems.Length == 2 && myQuestItems[0] is { } first && myQuestItems[1] is { } second)
-        {
-            detail = progress
-                ? "retrieved " + Count(first.currentNumberOfObtainedItem) + " of " + Count(first.targetNumberOfItem) + " " + Name(first) +
-                  " and " + Count(second.currentNumberOfObtainedItem) + " of " + Count(second.targetNumberOfItem) + " " + Name(second)
-                : "retrieve " + Count(first.targetNumberOfItem) + " " + Name(first) + " and " + Count(second.targetNumberOfItem) + " " + Name(second);
-        }
-        else
-        {
-            detail = "retrieve item ";
-        }
+        var targets = myQuestItems.Where(i => i is not null).Select(i => (i.currentNumberOfObtainedItem, i.targetNumberOfItem, Name(i))).ToList();
+        detail = (targets.Count == myQuestItems.Length ? ConditionText(currentKillCount == 1, "retrieved", "retrieve", targets) : null) ?? "retrieve item ";
         return detail;
     }
 
