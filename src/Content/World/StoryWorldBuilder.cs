@@ -72,7 +72,7 @@ public static class StoryWorldBuilder
         var npc = StoryWorldMarks.BuildVillagers(world);
         var spawn = StoryWorldMarks.BuildSpawnPoints(world);
         roots.AddRange(new[] { places, npc, spawn });
-        roots.Add(StoryWorldVillagers.Furnish(world, npc, boat, places, spawn, islands, arenaGround, arenaIsland, islandBackground));
+        StoryWorldVillagers.Furnish(world, npc, boat, places, spawn, islands, arenaGround, arenaIsland, islandBackground);
         StoryWorldScripts.Furnish(areaTriggers.Transform, transitions.Transform, sun, cave.Transform, town.Transform, townTrees.Transform, camp.Transform, castle.Transform);
         roots.Add(StoryWorldMarks.BuildCutScene(world));
         roots.Add(StoryWorldMarks.BuildFinalCutScene(world));

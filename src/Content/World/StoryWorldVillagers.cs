@@ -9,7 +9,7 @@ namespace Brightmoor.Content;
 /// <summary>
 /// The villagers of the story world as people: a figure of their own with an idle, a portrait, their kind
 /// and what their talk needs (Bram's marks, the ferry's boat, seats and landings, the arena's clock and
-/// scenery); the ferry's boat with its two crossings and its rower; the overlay the fades darken.
+/// scenery); the ferry's boat with its two crossings and its rower.
 /// </summary>
 internal static class StoryWorldVillagers
 {
@@ -17,18 +17,9 @@ internal static class StoryWorldVillagers
 
     private sealed record Look(FigureDescription Figure, Color Backdrop);
 
-    public static GameObject Furnish(WorldContext world, GameObject npc, GameObject boat, GameObject places, GameObject spawn,
+    public static void Furnish(WorldContext world, GameObject npc, GameObject boat, GameObject places, GameObject spawn,
         GameObject islands, GameObject arenaGround, GameObject arenaIsland, GameObject islandBackground)
     {
-        var canvas = UiParts.Canvas("Villager Overlay", 40);
-        var overlay = UiParts.FullScreen(canvas, "overlay");
-        UiParts.Image(overlay, new Color(0f, 0f, 0f, 0f));
-        overlay.GameObject.SetActive(false);
-        var timer = UiParts.Rect(canvas, "arenaTimer", new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(260f, 64f));
-        UiParts.Image(timer, new Color(0.1f, 0.12f, 0.18f, 0.8f));
-        var timerText = UiParts.Text(UiParts.Rect(timer, "arenaTimerText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 56f)), "00:00:00", 40, UiParts.Gold);
-        timer.GameObject.SetActive(false);
-
         var rowerAnimator = Boat(world, boat);
         var seats = Enumerable.Range(0, 4).Select(i => WorldContext.Mark($"location{i + 1}", boat.Transform, boat.Transform.Position + new Vector3(0f, 0.62f, -2f + (i * 1.3f)), 180f)).ToArray();
         var dockLandings = Landings(world, places.Transform, "dockLocation", new Vector2(StoryGeography.TownDock.X, StoryGeography.TownDock.Y + 12f));
@@ -47,7 +38,6 @@ internal static class StoryWorldVillagers
             controller.npcType = Enum.Parse<MyVillagerController.NPCTYPE>(kind);
             controller.npcName = name;
             controller.villagerImage = Portrait(name, look);
-            controller.overlay = overlay.GameObject;
             switch (controller.npcType)
             {
                 case MyVillagerController.NPCTYPE.TOWN:
@@ -63,8 +53,6 @@ internal static class StoryWorldVillagers
                     (controller.arenaLocation1, controller.arenaLocation2, controller.arenaLocation3, controller.arenaLocation4) = (arenaLandings[0], arenaLandings[1], arenaLandings[2], arenaLandings[3]);
                     break;
                 case MyVillagerController.NPCTYPE.ARENA:
-                    controller.arenaTimer = timer.GameObject;
-                    controller.arenaTimerText = timerText;
                     controller.playerArenaStartLocation = places.Transform.Find(StoryWorldNames.PlayerArenaStartLocation)?.GameObject;
                     controller.arenaSpawnPoints = spawn.Transform.Find("arenaSpawnPoint")?.GameObject;
                     controller.islands = islands;
@@ -76,7 +64,29 @@ internal static class StoryWorldVillagers
         }
         var boatController = boat.GetComponent<MyBoatController>()!;
         boatController.villagerAnimator = rowerAnimator;
-        return canvas.GameObject;
+    }
+
+    /// <summary>
+    /// What the villagers take from the scene's canvas (the fades' overlay, the arena clock), and the sun's mask
+    /// inside the cave: it lights all but the cave, where the torches carry the light.
+    /// </summary>
+    public static void Wire(MyStaticGameObjects hub, PlaySceneCanvas canvas)
+    {
+        hub.directionalLightDisabledLayerMask = new LayerMask(hub.directionalLightEnabledLayerMask.Value & ~(1 << GameLayers.Cave));
+        hub.pointLightDisabledLayerMask = LayerMask.Nothing;
+        if (hub.npc == null)
+        {
+            return;
+        }
+        foreach (var villager in hub.npc.GetComponentsInChildren<MyVillagerController>(true))
+        {
+            villager.overlay = hub.darkOverlay;
+            if (villager.npcType == MyVillagerController.NPCTYPE.ARENA)
+            {
+                villager.arenaTimer = canvas.ArenaTimer;
+                villager.arenaTimerText = canvas.ArenaTimerText;
+            }
+        }
     }
 
     /// <summary>Four landing places on the walkable ground beside a dock: player, then the three companions.</summary>

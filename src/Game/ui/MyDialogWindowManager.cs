@@ -1,5 +1,6 @@
 using System.Collections;
 using Brightmoor.Engine;
+using Brightmoor.Engine.Diagnostics;
 using Brightmoor.Engine.Input;
 using Brightmoor.Engine.UI;
 
@@ -24,6 +25,8 @@ public class MyDialogWindowManager : Behaviour
     /// <summary>A scheduler routine: shows one line until it is acknowledged, or a question until it is answered.</summary>
     public IEnumerator ShowDialog(string nameString, string dialogString, Sprite? image, bool isQuestion)
     {
+        // Headless runs read the conversations in the log.
+        Log.Info($"{nameString}: {dialogString}");
         GameObject.SetActive(true);
         dialogAnswer = false;
         if (dialogImage != null)

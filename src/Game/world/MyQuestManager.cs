@@ -26,7 +26,14 @@ public class MyQuestManager : Behaviour
     public Text? subQuesttext;
     public string tempStr = string.Empty;
 
-    protected override void Awake() => instance ??= this;
+    // A manager of an earlier scene that was destroyed counts as none; ??= would keep it and count into a dead chain.
+    protected override void Awake()
+    {
+        if (instance == null)
+        {
+            instance = this;
+        }
+    }
 
     protected override void Start()
     {

@@ -50,6 +50,28 @@ public abstract class ArenaTestBase : MonsterTestBase
 
     protected MyMonsterSpawner Spawner { get; }
 
+    /// <summary>The play scenes' own canvas on the hub, the arena villager's clock and fades on it as the survival scene has them.</summary>
+    protected Brightmoor.Content.PlaySceneCanvas MakeCanvas()
+    {
+        var canvas = Brightmoor.Content.PlaySceneCanvasContent.Build(Hub);
+        Villager.arenaTimer = canvas.ArenaTimer;
+        Villager.arenaTimerText = canvas.ArenaTimerText;
+        Villager.overlay = Hub.darkOverlay;
+        Step();
+        return canvas;
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds; fails after <paramref name="seconds"/> of frames.</summary>
+    protected void StepUntil(Func<bool> condition, float seconds = 10f, string what = "the condition")
+    {
+        var frames = (int)(seconds * 60f);
+        for (var i = 0; i < frames && !condition(); i++)
+        {
+            Step();
+        }
+        Assert.True(condition(), what + " did not come");
+    }
+
     protected static GameObject FullScreen(string name)
     {
         var overlay = new GameObject(name);
