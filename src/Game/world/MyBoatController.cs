@@ -13,6 +13,13 @@ public class MyBoatController : Behaviour
     public Animator? theAnimator;
     public Animator? villagerAnimator;
 
+    // A run quit mid-crossing leaves the arrival and the riders' freeze behind; a new boat has carried nobody yet.
+    protected override void Awake()
+    {
+        reachedDestination = false;
+        Brightmoor.CharacterStats.MyCharacterController.frezeeMovement = false;
+    }
+
     public void StartRowingAnmation()
     {
         reachedDestination = false;

@@ -424,6 +424,30 @@ public sealed class VillagerTests : ArenaTestBase
         Assert.False(MyCharacterController.frezeeMovement);
     }
 
+    [Fact]
+    public void A_run_quit_mid_ride_leaves_the_next_story_run_free_to_move_and_its_first_ride_waits_for_the_boat()
+    {
+        var (ferryman, boat, _) = Ferry(MyVillagerController.NPCTYPE.ISLANDDOCK);
+        ferryman.ProformNPCAction();
+        Line();
+        Idle(4f);
+        boat.GetComponent<MyBoatController>()!.EndRowingAnimation();
+        Step(30);
+        Assert.True(MyCharacterController.frezeeMovement);
+        Assert.True(MyBoatController.reachedDestination);
+
+        // Back to the title mid-crossing (every routine stops), then the next story run switches its world on.
+        Scheduler.StopAll();
+        var next = new GameObject("boat");
+        next.SetActive(false);
+        next.AddComponent<MyBoatController>();
+        Assert.True(MyCharacterController.frezeeMovement);
+        next.SetActive(true);
+
+        Assert.False(MyCharacterController.frezeeMovement);
+        Assert.False(MyBoatController.reachedDestination);
+    }
+
     // ---- the arena ----
 
     [Theory]
