@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
 using System.Numerics;
 using Brightmoor.Engine.Drawing;
 using Brightmoor.Testing;
@@ -26,58 +24,26 @@ public sealed class FramePictureTests : EngineTestBase
         }
     }
 
-    private static (int Width, int Height, byte[] Rgba, int Chunks) Decode(byte[] png)
-    {
-        Assert.Equal(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }, png[..8]);
-        var at = 8;
-        int width = 0, height = 0, chunks = 0;
-        using var packed = new MemoryStream();
-        while (at < png.Length)
-        {
-            var length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
-            var typed = png.AsSpan(at + 4, 4 + length);
-            Assert.Equal(BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at + 8 + length)), PngFile.Crc(typed));
-            var type = System.Text.Encoding.ASCII.GetString(typed[..4]);
-            var data = typed[4..];
-            if (type == "IHDR")
-            {
-                width = BinaryPrimitives.ReadInt32BigEndian(data);
-                height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
-                Assert.Equal(new byte[] { 8, 6, 0, 0, 0 }, data[8..].ToArray());
-            }
-            else if (type == "IDAT")
-            {
-                packed.Write(data);
-            }
-            chunks++;
-            at += 12 + length;
-        }
-        packed.Position = 0;
-        using var zlib = new ZLibStream(packed, CompressionMode.Decompress);
-        using var raw = new MemoryStream();
-        zlib.CopyTo(raw);
-        var rows = raw.ToArray();
-        var rgba = new List<byte>();
-        for (var y = 0; y < height; y++)
-        {
-            Assert.Equal(0, rows[y * (1 + (width * 4))]);
-            rgba.AddRange(rows.AsSpan((y * (1 + (width * 4))) + 1, width * 4).ToArray());
-        }
-        return (width, height, rgba.ToArray(), chunks);
-    }
-
     [Theory]
     [InlineData(1, 1)]
     [InlineData(3, 2)]
     [InlineData(130, 7)]
-    public void A_png_holds_its_pixels_row_by_row_from_the_top(int width, int height)
+    public void A_png_file_holds_its_pixels_row_by_row_from_the_top(int width, int height)
     {
         var pixels = Enumerable.Range(0, width * height).Select(i => new Color32((byte)i, (byte)(i / width), (byte)(255 - i), (byte)(i % 3 == 0 ? 0 : 255))).ToArray();
+        var path = Path.Combine(Path.GetTempPath(), "brightmoor-png-" + Guid.NewGuid().ToString("N"), "deep", "picture.png");
+        try
+        {
+            Assert.True(PngFile.Write(path, width, height, pixels));
 
-        var (w, h, rgba, chunks) = Decode(PngFile.Encode(width, height, pixels));
-
-        Assert.Equal((width, height, 3), (w, h, chunks));
-        Assert.Equal(pixels.SelectMany(p => new[] { p.R, p.G, p.B, p.A }), rgba);
+            Assert.True(PngFile.TryDecode(File.ReadAllBytes(path), out var w, out var h, out var read, out var error), error);
+            Assert.Equal((width, height), (w, h));
+            Assert.Equal(pixels, read);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(Path.GetDirectoryName(path))!, recursive: true);
+        }
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brightmoor.Engine;
+using Brightmoor.Engine.Drawing;
 
 namespace Brightmoor.Game.Tests.World;
 
@@ -45,19 +46,12 @@ public sealed class BillboardToolTests : GameTestBase
         Assert.Equal(Path.Combine(DataFolder, "Resources", "billboard.png"), tool.writtenPath);
         Assert.True(File.Exists(tool.writtenPath));
         Assert.Contains(LogLines.Lines, l => l.Contains(Path.Combine(DataFolder, "Resources"), StringComparison.Ordinal));
-        var bytes = File.ReadAllBytes(tool.writtenPath!);
-        Assert.Equal(8, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)));
-        // One chunk of pixels after the header: rows of a filter byte and eight RGBA pixels.
-        var length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(33));
-        using var rows = new MemoryStream();
-        using (var zlib = new System.IO.Compression.ZLibStream(new MemoryStream(bytes, 41, length), System.IO.Compression.CompressionMode.Decompress))
-        {
-            zlib.CopyTo(rows);
-        }
-        byte Alpha(int x, int y) => rows.ToArray()[(y * 33) + 1 + (x * 4) + 3];
-        Assert.Equal(0, Alpha(0, 0));
-        Assert.Equal(0, Alpha(7, 7));
-        Assert.Equal(255, Alpha(4, 4));
+        Assert.True(PngFile.TryDecode(File.ReadAllBytes(tool.writtenPath!), out var width, out var height, out var pixels, out _));
+        Assert.Equal((8, 8), (width, height));
+        Color32 At(int x, int y) => pixels[(y * width) + x];
+        Assert.Equal(0, At(0, 0).A);
+        Assert.Equal(0, At(7, 7).A);
+        Assert.Equal(new Color32(30, 140, 40), At(4, 4));
     }
 
     [Fact]
