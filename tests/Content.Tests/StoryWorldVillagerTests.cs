@@ -108,6 +108,46 @@ public sealed class StoryWorldVillagerTests : IClassFixture<StoryWorldFixture>
     }
 
     [Fact]
+    public void A_ride_on_the_real_boat_seats_the_party_crosses_and_lands_it_by_the_arena_dock()
+    {
+        using var engine = world.Load(out var scene);
+        Root(scene, StoryWorldNames.Npc).SetActive(true);
+        Root(scene, StoryWorldNames.BoatObject).SetActive(true);
+        var hub = MyStaticGameObjects.instance!;
+        var party = new[] { "Player", "Companion1", "Companion2", "Companion3" }.Select(name =>
+        {
+            var member = new GameObject(name);
+            member.Transform.Position = new Vector3(StoryGeography.TownDock.X, 0f, StoryGeography.TownDock.Y + 14f);
+            return member;
+        }).ToArray();
+        (hub.player, hub.companion1, hub.companion2, hub.companion3) = (party[0], party[1], party[2], party[3]);
+        var fenwick = Villager(scene, "Mr. Fenwick");
+        Assert.Same(hub.darkOverlay, fenwick.overlay);
+        var boat = fenwick.boat!;
+
+        var ride = Brightmoor.Platform.Scheduling.Scheduler.Run(fenwick.TravelToArena());
+        var aboard = false;
+        for (var frame = 0; frame < 60 * 40 && ride.IsValid; frame++)
+        {
+            engine.Step(1f / 60f);
+            aboard |= party.All(p => p.Transform.Parent == boat.Transform);
+        }
+
+        Assert.False(ride.IsValid, "the ride did not end");
+        Assert.True(aboard);
+        var landings = new[] { fenwick.arenaLocation1, fenwick.arenaLocation2, fenwick.arenaLocation3, fenwick.arenaLocation4 };
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.Null(party[i].Transform.Parent);
+            Assert.Equal(landings[i]!.Transform.Position, party[i].Transform.Position);
+        }
+        Assert.False(MyBoatController.reachedDestination);
+        Assert.False(MySpawnPointProperties.SpawnMonsterEnable);
+        Assert.True(Vector2.Distance(new Vector2(boat.Transform.Position.X, boat.Transform.Position.Z), StoryGeography.ArenaDock) < 20f);
+        Assert.False(hub.darkOverlay!.ActiveSelf);
+    }
+
+    [Fact]
     public void Borders_zones_lights_and_houses_carry_their_scripts_for_the_player_alone()
     {
         using var engine = world.Load(out var scene);
