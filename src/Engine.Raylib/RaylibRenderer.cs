@@ -408,7 +408,9 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IClipboard, IDispos
         var eye = camera.Transform.Position;
         var forward = SafeNormalise(camera.Transform.Forward, Vector3.UnitZ);
         var view = RenderMath.View(eye, camera.Transform.Rotation);
-        var projection = RenderMath.Perspective(camera.FieldOfView, (float)pw / ph, camera.NearClipPlane, camera.FarClipPlane);
+        var projection = camera.Orthographic
+            ? RenderMath.Orthographic(camera.OrthographicSize, (float)pw / ph, camera.NearClipPlane, camera.FarClipPlane)
+            : RenderMath.Perspective(camera.FieldOfView, (float)pw / ph, camera.NearClipPlane, camera.FarClipPlane);
         var viewProjection = view * projection;
         var frustum = new Frustum(viewProjection);
         var seconds = Time.Now;

@@ -39,6 +39,18 @@ internal static class RenderMath
             0f, 0f, 2f * far * near / (near - far), 0f);
     }
 
+    /// <summary>An OpenGL parallel projection <paramref name="halfHeight"/> world units up and down from the view's centre.</summary>
+    public static Matrix4x4 Orthographic(float halfHeight, float aspect, float near, float far)
+    {
+        halfHeight = float.IsFinite(halfHeight) && halfHeight > 0f ? halfHeight : 5f;
+        aspect = float.IsFinite(aspect) && aspect > 0f ? aspect : 1f;
+        near = float.IsFinite(near) ? near : 0f;
+        far = float.IsFinite(far) && far > near + 1e-4f ? far : near + 1000f;
+        return Matrix4x4.CreateOrthographicOffCenter(-halfHeight * aspect, halfHeight * aspect, -halfHeight, halfHeight, near, far) *
+               // System.Numerics maps depth to 0..1; the shaders take OpenGL's -1..1.
+               new Matrix4x4(1f, 0f, 0f, 0f, 0f, 1f, 0f, 0f, 0f, 0f, 2f, 0f, 0f, 0f, -1f, 1f);
+    }
+
     /// <summary>The layout raylib reads: its matrices are column-major where System.Numerics is row-major.</summary>
     public static Matrix4x4 ToRaylib(Matrix4x4 matrix) => Matrix4x4.Transpose(matrix);
 

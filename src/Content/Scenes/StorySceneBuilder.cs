@@ -17,6 +17,7 @@ public static class StorySceneBuilder
         var hub = roots.Select(root => root.GetComponent<MyStaticGameObjects>()).First(found => found != null)!;
         var canvas = PlaySceneCanvasContent.Build(hub);
         roots.Add(canvas.Root);
+        StoryWorldVillagers.Wire(hub, canvas);
         foreach (var gate in roots.SelectMany(root => root.GetComponentsInChildren<MyMainQuestEndingTrigger>(true)))
         {
             gate.bossHPUI = canvas.BossBar;

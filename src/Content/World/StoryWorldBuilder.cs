@@ -28,7 +28,8 @@ public static class StoryWorldBuilder
             return root;
         }
 
-        roots.Add(BuildSun());
+        var sun = BuildSun();
+        roots.Add(sun);
         var terrain = Root(StoryWorldNames.Terrain, active: false);
         var tiles = WorldContext.Group(StoryWorldNames.TerrainTiles, terrain.Transform, layer: WorldLayers.Terrain);
         tiles.IsStatic = true;
@@ -67,15 +68,20 @@ public static class StoryWorldBuilder
         SeaBuilder.BuildIslands(world, islands.Transform, islandBackground.Transform);
         SeaBuilder.BuildWalls(walls.Transform);
         StoryWorldMarks.BuildTriggers(world, areaTriggers.Transform, transitions.Transform);
-        roots.Add(StoryWorldMarks.BuildPlaces(world));
-        roots.Add(StoryWorldMarks.BuildVillagers(world));
-        roots.Add(StoryWorldMarks.BuildSpawnPoints(world));
+        var places = StoryWorldMarks.BuildPlaces(world);
+        var npc = StoryWorldMarks.BuildVillagers(world);
+        var spawn = StoryWorldMarks.BuildSpawnPoints(world);
+        roots.AddRange(new[] { places, npc, spawn });
+        StoryWorldVillagers.Furnish(world, npc, boat, places, spawn, islands, arenaGround, arenaIsland, islandBackground);
+        StoryWorldScripts.Furnish(areaTriggers.Transform, transitions.Transform, sun, cave.Transform, town.Transform, townTrees.Transform, camp.Transform, castle.Transform);
         roots.Add(StoryWorldMarks.BuildCutScene(world));
         roots.Add(StoryWorldMarks.BuildFinalCutScene(world));
         roots.Add(world.LookOuts.GameObject);
         world.LookOut("Look Town", new Vector3(-22f, 9f, -30f), new Vector3(6f, 3f, 14f));
         world.LookOut("Look Market", new Vector3(101f, 3.2f, 51f), new Vector3(132f, 1.2f, 54f));
         world.LookOut("Look Town Dock", new Vector3(14f, world.Ground(14f, -120f) + 6f, -120f), new Vector3(32f, -2f, -160f));
+        world.LookOut("Look Bram", new Vector3(-3.8f, world.Ground(-3.8f, 3.4f) + 2.2f, 3.4f), new Vector3(-6f, world.Ground(-6f, 9f) + 1.9f, 9f));
+        world.LookOut("Look Ferry", new Vector3(42f, world.Ground(42f, -140f) + 3.5f, -140f), new Vector3(31f, -2.4f, -158f));
         world.LookOut("Look Sea", new Vector3(60f, 12f, -150f), new Vector3(105f, -2f, -340f));
 
         roots.Add(StoryNavigation.Bake(world, roots));

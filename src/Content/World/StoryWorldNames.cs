@@ -54,7 +54,7 @@ public static class StoryWorldNames
     public static readonly string[] LookOuts =
     {
         "Look Town", "Look Market", "Look Cave", "Look Forest Road", "Look Bridge", "Look Bandit Camp", "Look Trail", "Look Castle",
-        "Look Arena", "Look Town Dock", "Look Sea",
+        "Look Arena", "Look Town Dock", "Look Sea", "Look Bram", "Look Ferry",
     };
 
     /// <summary>The villagers under <see cref="Npc"/>: each one's name and kind (the villager component's kinds).</summary>

@@ -40,7 +40,7 @@ public sealed class WorldLookOut : Behaviour
         }
         foreach (var root in roots)
         {
-            if (Array.IndexOf(StoryWorldNames.AreasSwitchedOn, root.Name) >= 0)
+            if (Array.IndexOf(StoryWorldNames.AreasSwitchedOn, root.Name) >= 0 || root.Name == StoryWorldNames.Npc)
             {
                 root.SetActive(true);
             }

@@ -23,6 +23,12 @@ public sealed class Camera : Behaviour
     [Serialized]
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>Parallel projection: things keep their size however far they are (pictures of props, maps).</summary>
+    public bool Orthographic { get; set; }
+
+    /// <summary>Half the height of the view in world units while <see cref="Orthographic"/>.</summary>
+    public float OrthographicSize { get; set; } = 5f;
+
     [Serialized]
     public float NearClipPlane { get; set; } = 0.3f;
 
@@ -102,10 +108,20 @@ public sealed class Camera : Behaviour
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var view = Vector3.Transform(world, WorldToCameraMatrix);
-        var f = 1f / MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
-        var depth = MathF.Abs(view.Z) < 1e-6f ? 1e-6f : view.Z;
-        var ndcX = f / Aspect * view.X / depth;
-        var ndcY = f * view.Y / depth;
+        float ndcX, ndcY;
+        if (Orthographic)
+        {
+            var half = MathF.Max(1e-6f, OrthographicSize);
+            ndcX = view.X / (half * Aspect);
+            ndcY = view.Y / half;
+        }
+        else
+        {
+            var f = 1f / MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
+            var depth = MathF.Abs(view.Z) < 1e-6f ? 1e-6f : view.Z;
+            ndcX = f / Aspect * view.X / depth;
+            ndcY = f * view.Y / depth;
+        }
         var x = ((Rect.X + (Rect.Width * (ndcX + 1f) * 0.5f)) * Screen.Width);
         var y = ((Rect.Y + (Rect.Height * (1f - ndcY) * 0.5f)) * Screen.Height);
         return new Vector3(x, y, view.Z);
@@ -116,6 +132,12 @@ public sealed class Camera : Behaviour
     {
         var ndcX = (((pixel.X / Screen.Width) - Rect.X) / Rect.Width * 2f) - 1f;
         var ndcY = 1f - (((pixel.Y / Screen.Height) - Rect.Y) / Rect.Height * 2f);
+        if (Orthographic)
+        {
+            // Every ray runs straight ahead, from its own point on the view's plane.
+            var half = OrthographicSize;
+            return (Transform.TransformPoint(new Vector3(ndcX * half * Aspect, ndcY * half, 0f)), Transform.Forward);
+        }
         var t = MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
         var local = new Vector3(ndcX * t * Aspect, ndcY * t, 1f);
         var direction = Vector3.Normalize(Transform.TransformDirection(local));

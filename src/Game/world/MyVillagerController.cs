@@ -12,9 +12,10 @@ namespace Brightmoor;
 
 /// <summary>
 /// A villager of the story world (quest giver, townsfolk, ferrymen, arena master) or the survival arena's villager,
-/// which only lends its arena entry and clock.
+/// which only lends its arena entry and clock. The conversations, the ferry and the way out of the arena are in
+/// the other parts of this class.
 /// </summary>
-public class MyVillagerController : Behaviour
+public partial class MyVillagerController : Behaviour
 {
     public enum NPCTYPE
     {
@@ -105,23 +106,6 @@ public class MyVillagerController : Behaviour
         {
             kingSnowSpawnInterval = 30f;
         }
-    }
-
-    // Grows with its own work: the conversations of each kind of villager.
-    public void ProformNPCAction()
-    {
-    }
-
-    /// <summary>Leaves the story arena once; survival never leaves through here.</summary>
-    public void ExitArena()
-    {
-        if (exitArena || isSurviorMode)
-        {
-            return;
-        }
-        arenaTimer?.SetActive(false);
-        // Grows with its own work: the walk back, the prize and the scenery.
-        exitArena = true;
     }
 
     /// <summary>Moves the party into the arena and lets the arena's spawn points start, one by one.</summary>

@@ -314,6 +314,8 @@ public sealed class MonsterHitTests : HitTestBase
         if (quest != null)
         {
             var manager = new GameObject("Quests").AddComponent<MyQuestManager>();
+            // The manager builds its own chain at its start; the case replaces it afterwards.
+            Step();
             manager.myQuests[0] = new MyQuest { questID = quest, started = true };
         }
         var monster = Target(Vector3.Zero, type: type);
@@ -339,14 +341,17 @@ public sealed class MonsterHitTests : HitTestBase
     public void A_bounty_quest_counts_the_exact_kind_whoever_killed()
     {
         var manager = new GameObject("Quests").AddComponent<MyQuestManager>();
-        var bounty = new MyBountyQuest { started = true };
+        // The manager builds its own chain at its start; the case replaces it afterwards.
+        Step();
+        var bounty = new MyBountyQuest("BOUNTY", new Item(), new List<string>(),
+            new MyBounty(5f, MonsterType.Bandit), new MyBounty(5f, MonsterType.Assassin)) { started = true };
         manager.myQuests[0] = bounty;
         var monster = Target(Vector3.Zero, type: MonsterType.Assassin);
 
         monster.hp = 0;
         monster.DeadMonster(0);
 
-        Assert.Equal(new[] { MonsterType.Assassin }, bounty.counted);
+        Assert.Equal(new[] { 0f, 1f }, bounty.myBounties.Select(b => b.currentkillCount));
     }
 
     [Theory]

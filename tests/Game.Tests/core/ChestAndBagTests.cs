@@ -228,6 +228,8 @@ public class ChestAndBagTests : ItemsTestBase
         var profile = MakeWallet();
         var quest = new RecordingRetrieveQuest();
         var manager = new GameObject("Quests").AddComponent<MyQuestManager>();
+        // The manager builds its own chain at its start; the case replaces it afterwards.
+        Step();
         manager.myQuests[0] = quest;
         var bag = MakeBag();
         Step();
@@ -249,6 +251,8 @@ public class ChestAndBagTests : ItemsTestBase
     {
         var profile = MakeWallet();
         var manager = new GameObject("Quests").AddComponent<MyQuestManager>();
+        // The manager builds its own chain at its start; the case replaces it afterwards.
+        Step();
         manager.myQuests[0] = new MyQuest();
         var bag = MakeBag();
         Step();
