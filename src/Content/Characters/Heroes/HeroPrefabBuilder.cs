@@ -76,6 +76,9 @@ public static class HeroPrefabBuilder
     /// <summary>The companion of each hero: the same figure, weapons, effects and sounds, driven by the party's AI.</summary>
     public static readonly string[] CompanionNames = { "WarriorCompanion", "MageCompanion", "ArcherCompanion", "AxemenCompanion" };
 
+    /// <summary>How far a weapon's blow reaches past the end of its mesh.</summary>
+    public const float BladeReachBeyondMesh = 0.3f;
+
     /// <summary>Reach of a companion's detection sphere.</summary>
     public const float CompanionSightRadius = 12f;
 
@@ -184,6 +187,8 @@ public static class HeroPrefabBuilder
             // The sight sphere sits on a layer that meets only monsters, so monster senses never see it.
             var sight = new GameObject("AttackRange") { Layer = GameLayers.CompanionWeapon };
             sight.Transform.SetParent(root.Transform, false);
+            // Its line-of-sight ray starts here: at a body's height, not along the ground under the monsters' feet.
+            sight.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
             var trigger = sight.AddComponent<SphereCollider>();
             trigger.IsTrigger = true;
             trigger.Radius = CompanionSightRadius;
@@ -210,7 +215,7 @@ public static class HeroPrefabBuilder
     {
         var nock = new GameObject("ArrowHolder");
         nock.Transform.SetParent(root.Transform, false);
-        nock.Transform.LocalPosition = new Vector3(0.1f, height * 0.78f, 0.45f);
+        nock.Transform.LocalPosition = NockPosition(height);
         bow.arrowHolder = nock;
         var dummy = new GameObject("DummyArrow");
         dummy.Transform.SetParent(nock.Transform, false);
@@ -227,6 +232,8 @@ public static class HeroPrefabBuilder
         bow.arrowReleaseSound = Source(root, "ArrowReleaseSound", "bladeHit3");
         bow.myAudioSource = shout;
     }
+
+    private static Vector3 NockPosition(float height) => new(0.1f, height * 0.78f, 0.45f);
 
     private static ParticleSystem Muzzle(GameObject nock, string name, Color color)
     {
@@ -277,8 +284,11 @@ public static class HeroPrefabBuilder
             _ => 0.95f,
         };
         var blade = model.AddComponent<BoxCollider>();
-        blade.Center = new Vector3(0f, reach * 0.55f, 0f);
-        blade.Size = new Vector3(0.12f, reach, 0.12f);
+        // The blow's reach runs a little past the mesh: a companion strikes from just inside its reach (about
+        // 1.6 m between centres), where the bare blade would fall short of the monster's body.
+        var hit = reach + BladeReachBeyondMesh;
+        blade.Center = new Vector3(0f, 0.1f + (hit * 0.5f), 0f);
+        blade.Size = new Vector3(0.16f, hit, 0.16f);
         // Solid: the struck monster reads the blow from its contact points. The layer meets only monsters,
         // which are kinematic, so the blade pushes nobody.
         blade.IsTrigger = false;
@@ -349,7 +359,8 @@ public static class HeroPrefabBuilder
     {
         var crosshair = new GameObject(MyStaticGameObjects.crosshairStr) { Tag = MyStaticGameObjects.crosshairStr };
         crosshair.Transform.SetParent(hero.Transform, false);
-        crosshair.Transform.LocalPosition = new Vector3(0f, height * 0.8f, 0f);
+        // The reticle's ray starts at the nock, so what the reticle covers is what the arrow meets.
+        crosshair.Transform.LocalPosition = NockPosition(height);
         var reticle = new GameObject("Reticle");
         reticle.Transform.SetParent(crosshair.Transform, false);
         reticle.Transform.LocalPosition = new Vector3(0f, 0f, 12f);
