@@ -89,10 +89,23 @@ public static class ArrowPools
         for (var i = 0; i < SplashCopies; i++)
         {
             var blast = ParticleEffects.Make("Fire", $"Fire {i + 1}", parks: false);
+            // A dense ball about 3.5 m across that holds for most of a second, so it reads over bright grass.
             var system = blast.GetComponent<ParticleSystem>()!;
-            system.Shape.Radius = 1.2f;
-            system.StartSize = new FloatRange(1.1f, 1.8f);
-            system.StartSpeed = new FloatRange(2f, 4f);
+            system.Shape.Radius = 1.3f;
+            system.StartSize = new FloatRange(1.3f, 2.2f);
+            system.StartSpeed = new FloatRange(1f, 2.5f);
+            system.StartLifetime = new FloatRange(0.6f, 0.95f);
+            system.Emission.Bursts.Clear();
+            system.Emission.Bursts.Add(new ParticleBurst(0f, 110));
+            system.MaxParticles = 160;
+            // Dark smoke round the flames gives the blast an edge against the light ground.
+            var smoke = ParticleEffects.Make("LandDust", "Smoke", parks: false);
+            smoke.Transform.SetParent(blast.Transform, false);
+            var soot = smoke.GetComponent<ParticleSystem>()!;
+            soot.StartColor = new ColorRange(new Color(0.22f, 0.18f, 0.16f, 0.85f), new Color(0.32f, 0.26f, 0.22f, 0.7f));
+            soot.Shape.Radius = 1.5f;
+            soot.StartSize = new FloatRange(1.4f, 2.4f);
+            soot.StartLifetime = new FloatRange(1f, 1.6f);
             blast.Tag = MyArrowSplashDamage.explosionForceStr;
             blast.Layer = GameLayers.CompanionRangeWeapon;
             blast.Transform.SetParent(pool.Transform, false);
@@ -124,6 +137,11 @@ public static class ArrowPools
             var cloudSystem = cloud.GetComponent<ParticleSystem>()!;
             cloudSystem.Duration = MyArrowSplashDamage.PoisonSeconds - 1.5f;
             cloudSystem.Shape.Radius = PoisonCloudRadius * 0.8f;
+            // A thick, light lime haze: a darker green would vanish into the grass it drifts over.
+            cloudSystem.StartColor = new ColorRange(new Color(0.72f, 1f, 0.3f, 0.6f), new Color(0.55f, 0.9f, 0.2f, 0.5f));
+            cloudSystem.StartSize = new FloatRange(1.4f, 2.4f);
+            cloudSystem.Emission.RateOverTime = 18f;
+            cloudSystem.MaxParticles = 120;
             Splash(burst, PoisonCloudRadius);
         }
         return pool.AddComponent<MyObjectPool>();

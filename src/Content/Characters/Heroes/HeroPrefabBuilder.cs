@@ -76,6 +76,9 @@ public static class HeroPrefabBuilder
     /// <summary>The companion of each hero: the same figure, weapons, effects and sounds, driven by the party's AI.</summary>
     public static readonly string[] CompanionNames = { "WarriorCompanion", "MageCompanion", "ArcherCompanion", "AxemenCompanion" };
 
+    private const float CameraLead = 2.5f;
+    private const float CameraDistance = 6f;
+
     /// <summary>How far a weapon's blow reaches past the end of its mesh.</summary>
     public const float BladeReachBeyondMesh = 0.3f;
 
@@ -340,16 +343,21 @@ public static class HeroPrefabBuilder
         rig.Transform.SetParent(hero.Transform, false);
         var cameraObject = new GameObject("MainCamera") { Tag = Camera.MainCameraTag };
         cameraObject.Transform.SetParent(rig.Transform, false);
-        cameraObject.Transform.LocalPosition = new Vector3(0f, height * 1.3f, -5f);
+        // The camera follows a point a little ahead of the hero, from high enough that what the hero fights
+        // shows above the hero's head rather than behind the hero's back.
+        var aim = new GameObject("CameraTarget");
+        aim.Transform.SetParent(hero.Transform, false);
+        aim.Transform.LocalPosition = new Vector3(0f, 0f, CameraLead);
+        cameraObject.Transform.LocalPosition = new Vector3(0f, height * 2f, CameraLead - CameraDistance);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 55f;
         camera.CullingMask = GameLayers.DrawnLayers;
         camera.BackgroundColor = new Color(0.55f, 0.72f, 0.9f);
         cameraObject.AddComponent<MyCameraSettings>().theCamera = camera;
         var follow = cameraObject.AddComponent<MyCameraControl>();
-        follow.player = hero.Transform;
-        follow.cameraDistance = 5f;
-        follow.offset = new Vector3(0f, height * 1.3f, 0f);
+        follow.player = aim.Transform;
+        follow.cameraDistance = CameraDistance;
+        follow.offset = new Vector3(0f, height * 2f, 0f);
         follow.damping = 4f;
         follow.followPlayer = true;
         return rig;
