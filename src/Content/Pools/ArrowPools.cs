@@ -89,23 +89,14 @@ public static class ArrowPools
         for (var i = 0; i < SplashCopies; i++)
         {
             var blast = ParticleEffects.Make("Fire", $"Fire {i + 1}", parks: false);
-            // A dense ball about 3.5 m across that holds for most of a second, so it reads over bright grass.
+            // A glowing core inside a ball of orange flame about 3.5 m across and dark smoke round it: glow alone
+            // washes out to white over the bright grass.
             var system = blast.GetComponent<ParticleSystem>()!;
-            system.Shape.Radius = 1.3f;
-            system.StartSize = new FloatRange(1.3f, 2.2f);
-            system.StartSpeed = new FloatRange(1f, 2.5f);
-            system.StartLifetime = new FloatRange(0.6f, 0.95f);
-            system.Emission.Bursts.Clear();
-            system.Emission.Bursts.Add(new ParticleBurst(0f, 110));
-            system.MaxParticles = 160;
-            // Dark smoke round the flames gives the blast an edge against the light ground.
-            var smoke = ParticleEffects.Make("LandDust", "Smoke", parks: false);
-            smoke.Transform.SetParent(blast.Transform, false);
-            var soot = smoke.GetComponent<ParticleSystem>()!;
-            soot.StartColor = new ColorRange(new Color(0.22f, 0.18f, 0.16f, 0.85f), new Color(0.32f, 0.26f, 0.22f, 0.7f));
-            soot.Shape.Radius = 1.5f;
-            soot.StartSize = new FloatRange(1.4f, 2.4f);
-            soot.StartLifetime = new FloatRange(1f, 1.6f);
+            system.Shape.Radius = 0.8f;
+            system.StartSize = new FloatRange(0.8f, 1.4f);
+            system.StartSpeed = new FloatRange(1f, 2f);
+            Puff(blast, "Flames", new Color(1f, 0.5f, 0.1f, 0.95f), new Color(0.95f, 0.28f, 0.05f, 0.85f), 1.4f, (1.3f, 2.1f), (0.5f, 0.9f), 70);
+            Puff(blast, "Smoke", new Color(0.22f, 0.18f, 0.16f, 0.85f), new Color(0.32f, 0.26f, 0.22f, 0.7f), 1.6f, (1.4f, 2.4f), (1f, 1.6f), 24);
             blast.Tag = MyArrowSplashDamage.explosionForceStr;
             blast.Layer = GameLayers.CompanionRangeWeapon;
             blast.Transform.SetParent(pool.Transform, false);
@@ -145,6 +136,21 @@ public static class ArrowPools
             Splash(burst, PoisonCloudRadius);
         }
         return pool.AddComponent<MyObjectPool>();
+    }
+
+    /// <summary>A burst of alpha-blended puffs under an effect, played with it.</summary>
+    private static void Puff(GameObject parent, string name, Color from, Color to, float radius, (float Min, float Max) size, (float Min, float Max) life, int count)
+    {
+        var puff = ParticleEffects.Make("LandDust", name, parks: false);
+        puff.Transform.SetParent(parent.Transform, false);
+        var system = puff.GetComponent<ParticleSystem>()!;
+        system.StartColor = new ColorRange(from, to);
+        system.Shape.Radius = radius;
+        system.StartSize = new FloatRange(size.Min, size.Max);
+        system.StartLifetime = new FloatRange(life.Min, life.Max);
+        system.Emission.Bursts.Clear();
+        system.Emission.Bursts.Add(new ParticleBurst(0f, count));
+        system.MaxParticles = count + 8;
     }
 
     private static void Splash(GameObject splash, float radius)
