@@ -152,6 +152,21 @@ public sealed class BakedMonsterTests : MonsterTestBase
         Assert.InRange(Vector3.Distance(monster.Transform.Position, party[0].Transform.Position), 0.5f, 3f);
     }
 
+    [Fact]
+    public void The_baked_boss_takes_its_injured_pose_and_holds_it_with_its_blade_put_away()
+    {
+        var boss = Load(BossName);
+        var injured = Animator.StringToHash("Base Layer.Injured");
+        boss.TurnOnWeaponAttack();
+
+        boss.animator!.SetBool("Injured", true);
+        Step(60);
+        Assert.Equal(injured, boss.animator.GetCurrentAnimatorStateInfo(0).FullPathHash);
+        Assert.False(boss.isWeaponAttacking);
+        Step(240);
+        Assert.Equal(injured, boss.animator.GetCurrentAnimatorStateInfo(0).FullPathHash);
+    }
+
     private static readonly ConcurrentDictionary<string, string> BakedParty = new();
 
     /// <summary>A baked hero in the player's slot, or a baked companion in slot 1 beside party stand-ins.</summary>
