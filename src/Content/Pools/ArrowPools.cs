@@ -89,10 +89,14 @@ public static class ArrowPools
         for (var i = 0; i < SplashCopies; i++)
         {
             var blast = ParticleEffects.Make("Fire", $"Fire {i + 1}", parks: false);
+            // A glowing core inside a ball of orange flame about 3.5 m across and dark smoke round it: glow alone
+            // washes out to white over the bright grass.
             var system = blast.GetComponent<ParticleSystem>()!;
-            system.Shape.Radius = 1.2f;
-            system.StartSize = new FloatRange(1.1f, 1.8f);
-            system.StartSpeed = new FloatRange(2f, 4f);
+            system.Shape.Radius = 0.8f;
+            system.StartSize = new FloatRange(0.8f, 1.4f);
+            system.StartSpeed = new FloatRange(1f, 2f);
+            Puff(blast, "Flames", new Color(1f, 0.5f, 0.1f, 0.95f), new Color(0.95f, 0.28f, 0.05f, 0.85f), 1.4f, (1.3f, 2.1f), (0.5f, 0.9f), 70);
+            Puff(blast, "Smoke", new Color(0.22f, 0.18f, 0.16f, 0.85f), new Color(0.32f, 0.26f, 0.22f, 0.7f), 1.6f, (1.4f, 2.4f), (1f, 1.6f), 24);
             blast.Tag = MyArrowSplashDamage.explosionForceStr;
             blast.Layer = GameLayers.CompanionRangeWeapon;
             blast.Transform.SetParent(pool.Transform, false);
@@ -124,9 +128,29 @@ public static class ArrowPools
             var cloudSystem = cloud.GetComponent<ParticleSystem>()!;
             cloudSystem.Duration = MyArrowSplashDamage.PoisonSeconds - 1.5f;
             cloudSystem.Shape.Radius = PoisonCloudRadius * 0.8f;
+            // A thick, light lime haze: a darker green would vanish into the grass it drifts over.
+            cloudSystem.StartColor = new ColorRange(new Color(0.72f, 1f, 0.3f, 0.6f), new Color(0.55f, 0.9f, 0.2f, 0.5f));
+            cloudSystem.StartSize = new FloatRange(1.4f, 2.4f);
+            cloudSystem.Emission.RateOverTime = 18f;
+            cloudSystem.MaxParticles = 120;
             Splash(burst, PoisonCloudRadius);
         }
         return pool.AddComponent<MyObjectPool>();
+    }
+
+    /// <summary>A burst of alpha-blended puffs under an effect, played with it.</summary>
+    private static void Puff(GameObject parent, string name, Color from, Color to, float radius, (float Min, float Max) size, (float Min, float Max) life, int count)
+    {
+        var puff = ParticleEffects.Make("LandDust", name, parks: false);
+        puff.Transform.SetParent(parent.Transform, false);
+        var system = puff.GetComponent<ParticleSystem>()!;
+        system.StartColor = new ColorRange(from, to);
+        system.Shape.Radius = radius;
+        system.StartSize = new FloatRange(size.Min, size.Max);
+        system.StartLifetime = new FloatRange(life.Min, life.Max);
+        system.Emission.Bursts.Clear();
+        system.Emission.Bursts.Add(new ParticleBurst(0f, count));
+        system.MaxParticles = count + 8;
     }
 
     private static void Splash(GameObject splash, float radius)

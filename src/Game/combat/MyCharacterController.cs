@@ -791,7 +791,7 @@ public partial class MyCharacterController : MyCharacterStats
             var weapon = other.GetComponent<MyMonsterWeapon>();
             var monster = weapon != null && weapon.attacker != null ? weapon.attacker.GetComponent<MyMonsterNavMeshAgent>() : null;
             myMonsterNavMeshAgentCached = monster;
-            if (monster == null || !monster.IsWeaponAttacking())
+            if (monster == null || !monster.IsWeaponAttacking() || !monster.FirstStrikeOfSwing(GameObject))
             {
                 return true;
             }

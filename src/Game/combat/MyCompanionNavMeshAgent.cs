@@ -298,8 +298,13 @@ public class MyCompanionNavMeshAgent : MyCharacterStats
         targetTransform = theTarget.Transform;
         targetMyCharacterStats = theTarget.GetComponent<MyCharacterStats>();
         navMeshAgent.SetDestination(targetTransform.Position);
-        navMeshAgent.StoppingDistance = monsterAttackStopDistance;
+        // Stop a little inside the reach: an agent that halts a hair beyond it would stand there for ever,
+        // neither closing in nor attacking.
+        navMeshAgent.StoppingDistance = monsterAttackStopDistance * ReachStopShare;
     }
+
+    /// <summary>The share of the attack reach at which a chase stops.</summary>
+    private const float ReachStopShare = 0.9f;
 
     // ---- the healer ----
 
@@ -444,7 +449,7 @@ public class MyCompanionNavMeshAgent : MyCharacterStats
             var attacker = myMonsterWeaponCached != null ? myMonsterWeaponCached.attacker : null;
             myMonsterNavMeshAgentCached = attacker != null ? attacker.GetComponent<MyMonsterNavMeshAgent>() : null;
             var monster = myMonsterNavMeshAgentCached;
-            if (monster != null && monster.IsWeaponAttacking())
+            if (monster != null && monster.IsWeaponAttacking() && monster.FirstStrikeOfSwing(GameObject))
             {
                 onHitAudioSource?.Play(false);
                 var pools = MyObjectPools.instance;

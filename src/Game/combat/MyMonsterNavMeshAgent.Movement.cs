@@ -390,8 +390,27 @@ public partial class MyMonsterNavMeshAgent
 
     public override void TurnOffWeaponAttack() => SetWindow(false);
 
+    // Who the open swing has already struck: a blade that leaves a body and touches it again in the same
+    // swing (through and back, or the body stepping into it) must not hurt twice.
+    private readonly List<GameObject> struckThisSwing = new();
+
+    /// <summary>True the first time this swing reaches <paramref name="member"/>; false after that, until the next swing.</summary>
+    public bool FirstStrikeOfSwing(GameObject member)
+    {
+        if (struckThisSwing.Contains(member))
+        {
+            return false;
+        }
+        struckThisSwing.Add(member);
+        return true;
+    }
+
     private void SetWindow(bool open)
     {
+        if (open != isWeaponAttacking)
+        {
+            struckThisSwing.Clear();
+        }
         SetEnabled(weaponCollider, open);
         SetEnabled(weaponCollider2, open);
         isWeaponAttacking = open;

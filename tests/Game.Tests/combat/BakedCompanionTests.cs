@@ -67,8 +67,10 @@ public sealed class BakedCompanionTests : HitTestBase
         Ground();
         Player(new Vector3(0f, 0f, -3f));
         var archer = name == "ArcherCompanion";
-        var monster = InPlay(new Vector3(archer ? 1.5f : 1.4f, 0f, 0f), baseHp: 5000);
-        monster.GetComponent<CapsuleCollider>()!.Center = new Vector3(0f, 1f, 0f);
+        var monster = InPlay(new Vector3(archer ? 1.5f : 1.8f, 0f, 0f), baseHp: 5000);
+        var body = monster.GetComponent<CapsuleCollider>()!;
+        body.Center = new Vector3(0f, 1f, 0f);
+        body.Radius = 0.34f;
         var companion = Load(name, Vector3.Zero);
         var hp = monster.hp;
 

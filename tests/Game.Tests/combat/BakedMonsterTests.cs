@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using Brightmoor.CharacterStats;
 using Brightmoor.Content;
+using Brightmoor.Content.Characters.Heroes;
 using Brightmoor.Content.Characters.Monsters;
 using Brightmoor.Engine;
 using Brightmoor.Engine.Audio;
@@ -56,7 +57,13 @@ public sealed class BakedMonsterTests : MonsterTestBase
         Assert.Equal(template.Speed, root.GetComponent<NavMeshAgent>()!.Speed);
         Assert.NotNull(root.GetComponent<MyMonsterFixedUpdate>());
         Assert.NotEmpty(monster.skinnedMeshRenderers);
-        Assert.NotNull(monster.headObject);
+        // Head shots are judged round the head object: it sits in the middle of the head, above the chin's bone.
+        var look = template.Look();
+        var head = MonsterPrefabBuilder.HeadHeight(look);
+        var chin = monster.headObject!.Transform.Parent!.Position.Y - root.Transform.Position.Y;
+        var middle = monster.headObject.Transform.Position.Y - root.Transform.Position.Y;
+        Assert.InRange(middle - chin, head * 0.4f, head * 0.6f);
+        Assert.InRange(middle, look.Height * 0.6f, look.Height);
         Assert.NotNull(root.Transform.Find(MyStaticGameObjects.blobShadowStr));
         Assert.Equal(3, new[] { monster.ufootStepAudioSource, monster.uonHitAudioSource, monster.uweaponAudioSource }.Count(s => s != null));
 
@@ -143,6 +150,91 @@ public sealed class BakedMonsterTests : MonsterTestBase
         Assert.True(opened);
         Assert.True(monster.isTargetInMeleeRange);
         Assert.InRange(Vector3.Distance(monster.Transform.Position, party[0].Transform.Position), 0.5f, 3f);
+    }
+
+    [Fact]
+    public void The_baked_boss_takes_its_injured_pose_and_holds_it_with_its_blade_put_away()
+    {
+        var boss = Load(BossName);
+        var injured = Animator.StringToHash("Base Layer.Injured");
+        boss.TurnOnWeaponAttack();
+
+        boss.animator!.SetBool("Injured", true);
+        Step(60);
+        Assert.Equal(injured, boss.animator.GetCurrentAnimatorStateInfo(0).FullPathHash);
+        Assert.False(boss.isWeaponAttacking);
+        Step(240);
+        Assert.Equal(injured, boss.animator.GetCurrentAnimatorStateInfo(0).FullPathHash);
+    }
+
+    private static readonly ConcurrentDictionary<string, string> BakedParty = new();
+
+    /// <summary>A baked hero in the player's slot, or a baked companion in slot 1 beside party stand-ins.</summary>
+    private MyCharacterStats LoadMember(string name, Vector3 at)
+    {
+        var companion = HeroPrefabBuilder.CompanionNames.Contains(name);
+        var json = BakedParty.GetOrAdd(name, n =>
+        {
+            var hero = companion
+                ? HeroPrefabBuilder.Heroes[Array.IndexOf(HeroPrefabBuilder.CompanionNames, n)]
+                : HeroPrefabBuilder.Heroes.Single(h => h.PrefabName == n);
+            return Engine.Scenes.BuildDormant(() => new DocumentBuilder()
+                .AddPrefab(n, companion ? HeroPrefabBuilder.BuildCompanion(hero) : HeroPrefabBuilder.Build(hero))).ToJson(indented: false);
+        });
+        var party = MakeParty(new Vector3(-25f, 0f, -25f), new Vector3(-25f, 0f, 25f));
+        var root = SerializedDocument.Parse(json, name)!.InstantiatePrefab(name)!;
+        root.Transform.Position = at;
+        var slot = companion ? 1 : 0;
+        party[slot].GameObject.SetActive(false);
+        Hub.companionsAndPlayer[slot] = root;
+        Hub.companionAndPlayerStats[slot] = root.GetComponent<MyCharacterStats>();
+        if (!companion)
+        {
+            Hub.player = root;
+        }
+        Step(2);
+        return Hub.companionAndPlayerStats[slot]!;
+    }
+
+    [Theory]
+    [InlineData("PlayerWarrior")]
+    [InlineData("ArcherCompanion")]
+    public void A_baked_swordswomans_swing_hurts_the_hero_or_a_companion_once_per_swing(string name)
+    {
+        Ground();
+        // The hero's body falls under gravity, so it needs ground to stand on.
+        var floor = new GameObject("Floor") { Layer = GameLayers.Terrain };
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
+        Hub.hasGameStarted = true;
+        var member = LoadMember(name, new Vector3(0f, 0f, 3f));
+        var monster = Load("SwordGirlObjectPool");
+        monster.Deactivate();
+        MakeSpawner().ReSpawnMonster(Vector3.Zero, 0, false, NavMesh.AllAreas, monster);
+        monster.SetTarget(member.GameObject);
+
+        // The blows each window let through, read as drops of the member's hit points.
+        var perSwing = new List<int>();
+        var open = false;
+        var hp = member.hp;
+        for (var frame = 0; frame < 60 * 8 && member.hp > 0; frame++)
+        {
+            Step();
+            if (monster.isWeaponAttacking && !open)
+            {
+                perSwing.Add(0);
+            }
+            open = monster.isWeaponAttacking;
+            if (member.hp < hp)
+            {
+                perSwing[^1]++;
+            }
+            hp = member.hp;
+        }
+
+        Assert.True(perSwing.Count >= 2, $"{perSwing.Count} swings");
+        Assert.True(perSwing.Contains(1), $"no swing landed: {string.Join(", ", perSwing)}");
+        Assert.All(perSwing, blows => Assert.InRange(blows, 0, 1));
     }
 
     [Fact]

@@ -82,7 +82,8 @@ public sealed class CompanionTests : HitTestBase
         Assert.Equal(outcome == Reach.Drops, companion.target == null);
         if (outcome == Reach.Chases)
         {
-            Assert.Equal(1.8f, companion.navMeshAgent!.StoppingDistance);
+            // It closes in to inside its reach, so it never halts just beyond it.
+            Assert.InRange(companion.navMeshAgent!.StoppingDistance, 1.5f, 1.79f);
         }
     }
 

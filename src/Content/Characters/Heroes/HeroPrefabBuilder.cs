@@ -76,6 +76,12 @@ public static class HeroPrefabBuilder
     /// <summary>The companion of each hero: the same figure, weapons, effects and sounds, driven by the party's AI.</summary>
     public static readonly string[] CompanionNames = { "WarriorCompanion", "MageCompanion", "ArcherCompanion", "AxemenCompanion" };
 
+    private const float CameraLead = 2.5f;
+    private const float CameraDistance = 6f;
+
+    /// <summary>How far a weapon's blow reaches past the end of its mesh.</summary>
+    public const float BladeReachBeyondMesh = 0.3f;
+
     /// <summary>Reach of a companion's detection sphere.</summary>
     public const float CompanionSightRadius = 12f;
 
@@ -184,6 +190,8 @@ public static class HeroPrefabBuilder
             // The sight sphere sits on a layer that meets only monsters, so monster senses never see it.
             var sight = new GameObject("AttackRange") { Layer = GameLayers.CompanionWeapon };
             sight.Transform.SetParent(root.Transform, false);
+            // Its line-of-sight ray starts here: at a body's height, not along the ground under the monsters' feet.
+            sight.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
             var trigger = sight.AddComponent<SphereCollider>();
             trigger.IsTrigger = true;
             trigger.Radius = CompanionSightRadius;
@@ -210,7 +218,7 @@ public static class HeroPrefabBuilder
     {
         var nock = new GameObject("ArrowHolder");
         nock.Transform.SetParent(root.Transform, false);
-        nock.Transform.LocalPosition = new Vector3(0.1f, height * 0.78f, 0.45f);
+        nock.Transform.LocalPosition = NockPosition(height);
         bow.arrowHolder = nock;
         var dummy = new GameObject("DummyArrow");
         dummy.Transform.SetParent(nock.Transform, false);
@@ -227,6 +235,8 @@ public static class HeroPrefabBuilder
         bow.arrowReleaseSound = Source(root, "ArrowReleaseSound", "bladeHit3");
         bow.myAudioSource = shout;
     }
+
+    private static Vector3 NockPosition(float height) => new(0.1f, height * 0.78f, 0.45f);
 
     private static ParticleSystem Muzzle(GameObject nock, string name, Color color)
     {
@@ -277,8 +287,11 @@ public static class HeroPrefabBuilder
             _ => 0.95f,
         };
         var blade = model.AddComponent<BoxCollider>();
-        blade.Center = new Vector3(0f, reach * 0.55f, 0f);
-        blade.Size = new Vector3(0.12f, reach, 0.12f);
+        // The blow's reach runs a little past the mesh: a companion strikes from just inside its reach (about
+        // 1.6 m between centres), where the bare blade would fall short of the monster's body.
+        var hit = reach + BladeReachBeyondMesh;
+        blade.Center = new Vector3(0f, 0.1f + (hit * 0.5f), 0f);
+        blade.Size = new Vector3(0.16f, hit, 0.16f);
         // Solid: the struck monster reads the blow from its contact points. The layer meets only monsters,
         // which are kinematic, so the blade pushes nobody.
         blade.IsTrigger = false;
@@ -330,16 +343,21 @@ public static class HeroPrefabBuilder
         rig.Transform.SetParent(hero.Transform, false);
         var cameraObject = new GameObject("MainCamera") { Tag = Camera.MainCameraTag };
         cameraObject.Transform.SetParent(rig.Transform, false);
-        cameraObject.Transform.LocalPosition = new Vector3(0f, height * 1.3f, -5f);
+        // The camera follows a point a little ahead of the hero, from high enough that what the hero fights
+        // shows above the hero's head rather than behind the hero's back.
+        var aim = new GameObject("CameraTarget");
+        aim.Transform.SetParent(hero.Transform, false);
+        aim.Transform.LocalPosition = new Vector3(0f, 0f, CameraLead);
+        cameraObject.Transform.LocalPosition = new Vector3(0f, height * 2f, CameraLead - CameraDistance);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 55f;
         camera.CullingMask = GameLayers.DrawnLayers;
         camera.BackgroundColor = new Color(0.55f, 0.72f, 0.9f);
         cameraObject.AddComponent<MyCameraSettings>().theCamera = camera;
         var follow = cameraObject.AddComponent<MyCameraControl>();
-        follow.player = hero.Transform;
-        follow.cameraDistance = 5f;
-        follow.offset = new Vector3(0f, height * 1.3f, 0f);
+        follow.player = aim.Transform;
+        follow.cameraDistance = CameraDistance;
+        follow.offset = new Vector3(0f, height * 2f, 0f);
         follow.damping = 4f;
         follow.followPlayer = true;
         return rig;
@@ -349,7 +367,8 @@ public static class HeroPrefabBuilder
     {
         var crosshair = new GameObject(MyStaticGameObjects.crosshairStr) { Tag = MyStaticGameObjects.crosshairStr };
         crosshair.Transform.SetParent(hero.Transform, false);
-        crosshair.Transform.LocalPosition = new Vector3(0f, height * 0.8f, 0f);
+        // The reticle's ray starts at the nock, so what the reticle covers is what the arrow meets.
+        crosshair.Transform.LocalPosition = NockPosition(height);
         var reticle = new GameObject("Reticle");
         reticle.Transform.SetParent(crosshair.Transform, false);
         reticle.Transform.LocalPosition = new Vector3(0f, 0f, 12f);

@@ -34,7 +34,8 @@ public static class MonsterFigures
         new(name, bone, FigureExamples.Sword(name, metal, guard, length), Metal(name))
         {
             Offset = new Vector3(0f, -0.09f, 0.02f),
-            Turn = new Vector3(80f, side > 0f ? 0f : 10f, 0f),
+            // The right hand's blade leans in, so the overhead strike comes down across the front, not beside it.
+            Turn = new Vector3(80f, side > 0f ? 0f : 10f, side > 0f ? 30f : 0f),
         };
 
     private static Mesh Shield(string name, Color face, Color rim)

@@ -29,7 +29,7 @@ public static class MonsterPrefabBuilder
 
     public const int PoolCopies = 8;
     public const int LeaderPoolCopies = 4;
-    public const float MeleeReach = 2.3f;
+    public const float MeleeReach = 1.0f;
     public const float SpellReach = 14f;
 
     private static Template Kind(string pool, string field, MonsterType type, Func<bool, FigureDescription> look, int hp, int attack, int defence, float speed) =>
@@ -111,7 +111,11 @@ public static class MonsterPrefabBuilder
         monster.baseKillExp = boss ? 500 : template.Leader ? 50 : 25;
         monster.hasRangeAttack = caster;
         monster.skinnedMeshRenderers = root.GetComponentsInChildren<SkinnedMeshRenderer>(true);
-        monster.headObject = Bone(root, FigureBones.Head).GameObject;
+        // The head bone sits at the chin; head shots are judged from the middle of the head.
+        var head = new GameObject("HeadCentre") { Layer = GameLayers.Monster };
+        head.Transform.SetParent(Bone(root, FigureBones.Head), false);
+        head.Transform.LocalPosition = new Vector3(0f, HeadHeight(look) * 0.5f, 0f);
+        monster.headObject = head;
 
         var aggroRadius = boss ? 20f : template.Leader ? 14f : 12f;
         monster.targetCollider = Sense<MyMonsterAttackRange>(root, "AggroRange", aggroRadius, monster, (c, m) => c.myMonsterNavMeshAgent = m);
@@ -160,8 +164,11 @@ public static class MonsterPrefabBuilder
             var box = holder.GameObject.AddComponent<BoxCollider>();
             box.Center = centre;
             box.Size = size;
-            box.IsTrigger = true;
+            // Solid, with a kinematic body of its own: the party hears blows as contacts. The layer meets
+            // only the party, and the body below the monster's never touches the monster itself.
+            box.IsTrigger = false;
             box.Enabled = false;
+            holder.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
             holder.GameObject.AddComponent<MyMonsterWeapon>().attacker = root;
             found.Add(box);
         }
@@ -181,8 +188,10 @@ public static class MonsterPrefabBuilder
             {
                 continue;
             }
-            var length = held.Mesh != null ? held.Mesh.Bounds.Size.Y : 0.8f;
-            Arm(held.Transform, new Vector3(0f, length * 0.5f, 0f), new Vector3(0.14f, length, 0.14f));
+            // As the heroes' blades, the blow reaches a little past the mesh, so a swing from the melee
+            // trigger's reach meets the body it is aimed at.
+            var length = (held.Mesh != null ? held.Mesh.Bounds.Size.Y : 0.8f) + HeroPrefabBuilder.BladeReachBeyondMesh;
+            Arm(held.Transform, new Vector3(0f, length * 0.5f, 0f), new Vector3(0.18f, length, 0.18f));
         }
         return found.ToArray();
     }
@@ -209,6 +218,9 @@ public static class MonsterPrefabBuilder
         source.SpatialBlend = 1f;
         return source;
     }
+
+    /// <summary>How tall the figure's head is, from the chin to the crown.</summary>
+    public static float HeadHeight(FigureDescription look) => look.Height / 7f * look.HeadSize;
 
     private static Transform Bone(GameObject root, string name) => HeroPrefabBuilder.Bone(root, name);
 

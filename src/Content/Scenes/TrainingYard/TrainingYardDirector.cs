@@ -45,6 +45,12 @@ public sealed class TrainingYardDirector : Behaviour
 
     public Transform? penStart;
 
+    /// <summary>
+    /// The heroes', companions' and pools' templates by prefab name: the two bundles unless set before the
+    /// yard starts (a test hands its own, baked in memory).
+    /// </summary>
+    public Func<string, GameObject?>? Templates { get; set; }
+
     private int penGroup;
 
     private static readonly (string Hero, string Prefab)[] Prefabs =
@@ -93,24 +99,31 @@ public sealed class TrainingYardDirector : Behaviour
             }
         }
 
-        var manager = MyLoadingScreen.instance != null ? MyLoadingScreen.instance.assetBundleManager : null;
-        if (manager is null)
+        if (Templates is null)
         {
-            Log.Error("The training yard has no asset-bundle manager to bring the heroes from.");
-            yield break;
+            var manager = MyLoadingScreen.instance != null ? MyLoadingScreen.instance.assetBundleManager : null;
+            if (manager is null)
+            {
+                Log.Error("The training yard has no asset-bundle manager to bring the heroes from.");
+                yield break;
+            }
+            var characterRequest = manager.RequestBundle(BundleNames.MainCharacters);
+            var poolRequest = manager.RequestBundle(BundleNames.MonstersAndParticles);
+            while (!characterRequest.IsDone || !poolRequest.IsDone)
+            {
+                yield return null;
+            }
+            if (characterRequest.Bundle is not { } characters)
+            {
+                Log.Error("The training yard could not get the character bundle; it stays empty.");
+                yield break;
+            }
+            var pools = poolRequest.Bundle;
+            Templates = name => name == ObjectPoolBuilder.PrefabName
+                ? pools?.LoadAsset<GameObject>(name)
+                : characters.LoadAsset<GameObject>(name);
         }
-        var characters = manager.RequestBundle(BundleNames.MainCharacters);
-        var pools = manager.RequestBundle(BundleNames.MonstersAndParticles);
-        while (!characters.IsDone || !pools.IsDone)
-        {
-            yield return null;
-        }
-        if (characters.Bundle is null)
-        {
-            Log.Error("The training yard could not get the character bundle; it stays empty.");
-            yield break;
-        }
-        if (pools.Bundle?.LoadAsset<GameObject>(ObjectPoolBuilder.PrefabName) is { } poolPrefab)
+        if (Templates(ObjectPoolBuilder.PrefabName) is { } poolPrefab)
         {
             Brightmoor.Engine.Prefabs.Instantiate(poolPrefab);
         }
@@ -121,7 +134,7 @@ public sealed class TrainingYardDirector : Behaviour
         {
             Brightmoor.Engine.Prefabs.Instantiate(bank);
         }
-        var hero = Make(characters.Bundle, Prefabs[chosen].Prefab, heroStart);
+        var hero = Make(Templates, Prefabs[chosen].Prefab, heroStart);
         hub.player = hero;
         var party = new List<GameObject>();
         var order = Enumerable.Range(0, 4).Where(i => i != chosen).ToArray();
@@ -129,7 +142,7 @@ public sealed class TrainingYardDirector : Behaviour
         {
             // The other three heroes come as their companions, tagged and let onto every area as the scene build does.
             var heroIndex = Array.FindIndex(HeroPrefabBuilder.Heroes, h => h.PrefabName == Prefabs[order[i]].Prefab);
-            var member = Make(characters.Bundle, HeroPrefabBuilder.CompanionNames[heroIndex], i < partyStarts.Length ? partyStarts[i] : null);
+            var member = Make(Templates, HeroPrefabBuilder.CompanionNames[heroIndex], i < partyStarts.Length ? partyStarts[i] : null);
             if (member != null)
             {
                 member.Tag = $"Companion{i + 1}";
@@ -228,9 +241,9 @@ public sealed class TrainingYardDirector : Behaviour
         hero?.SwitchHealerTarget(hero.healerTarget);
     }
 
-    private static GameObject? Make(AssetBundle bundle, string prefab, Transform? at)
+    private static GameObject? Make(Func<string, GameObject?> templates, string prefab, Transform? at)
     {
-        var template = bundle.LoadAsset<GameObject>(prefab);
+        var template = templates(prefab);
         if (template == null)
         {
             Log.Error($"The character bundle has no '{prefab}'.");

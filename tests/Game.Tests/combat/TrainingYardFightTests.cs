@@ -1,0 +1,136 @@
+using System.Numerics;
+using Brightmoor.CharacterStats;
+using Brightmoor.Content;
+using Brightmoor.Content.Characters.Heroes;
+using Brightmoor.Engine;
+
+namespace Brightmoor.Game.Tests.Combat;
+
+/// <summary>
+/// Short fights in the real training yard: its field, pen, director and the baked heroes, companions and
+/// pools, handed to the director in memory in place of the two bundles.
+/// </summary>
+public sealed class TrainingYardFightTests : GameTestBase
+{
+    // The written form does not depend on the engine, so the templates are baked once for the whole class.
+    private static string? bakedJson;
+
+    private SerializedDocument Baked()
+    {
+        bakedJson ??= Engine.Scenes.BuildDormant(() =>
+        {
+            var document = new DocumentBuilder();
+            for (var i = 0; i < HeroPrefabBuilder.Heroes.Length; i++)
+            {
+                var hero = HeroPrefabBuilder.Heroes[i];
+                document.AddPrefab(hero.PrefabName, HeroPrefabBuilder.Build(hero));
+                document.AddPrefab(HeroPrefabBuilder.CompanionNames[i], HeroPrefabBuilder.BuildCompanion(hero));
+            }
+            return document.AddPrefab(ObjectPoolBuilder.PrefabName, ObjectPoolBuilder.Build());
+        }).ToJson(indented: false);
+        return SerializedDocument.Parse(bakedJson, "yard")!;
+    }
+
+    public TrainingYardFightTests() => GameLayers.Apply();
+
+    public override void Dispose()
+    {
+        Layers.Reset();
+        base.Dispose();
+    }
+
+    private MyStaticGameObjects OpenYard(string hero)
+    {
+        TrainingYardDirector.requestedHero = hero;
+        TrainingYardScene.Build();
+        var director = GameObject.FindAll<TrainingYardDirector>().Single();
+        var baked = Baked();
+        director.Templates = name => baked.LoadAsset<GameObject>(name);
+        for (var frame = 0; frame < 120 && MyStaticGameObjects.gamestartTime == 0f; frame++)
+        {
+            Step();
+        }
+        var hub = MyStaticGameObjects.instance!;
+        Assert.True(hub.hasGameStarted, "the yard never got ready");
+        return hub;
+    }
+
+    private static MyMonsterNavMeshAgent[] InPlay() =>
+        GameObject.FindAll<MyMonsterNavMeshAgent>().Where(m => m.isActive && !m.isDead).ToArray();
+
+    /// <summary>Steps until a monster of the pen dies or the time runs out; the first that died, if any.</summary>
+    private MyMonsterNavMeshAgent? FightUntilAKill(float seconds, Action? eachFrame = null)
+    {
+        for (var frame = 0; frame < seconds * 60f; frame++)
+        {
+            eachFrame?.Invoke();
+            Step();
+            if (GameObject.FindAll<MyMonsterNavMeshAgent>().FirstOrDefault(m => m.isDead) is { } fallen)
+            {
+                return fallen;
+            }
+        }
+        return null;
+    }
+
+    [Fact]
+    public void The_companions_kill_what_the_pen_sends_while_the_hero_stands_by()
+    {
+        var hub = OpenYard("Knowing");
+
+        var fallen = FightUntilAKill(40f);
+
+        Assert.NotNull(fallen);
+        Assert.Equal(0, MyStaticGameObjects.playerKillCount);
+        // A companion's kill still gives the whole party its experience.
+        Assert.All(hub.companionAndPlayerStats, member => Assert.True(member!.exp > 0 || member.level > 1, $"{member.displayName} gained nothing"));
+    }
+
+    [Fact]
+    public void An_arrow_loosed_where_the_archers_reticle_covers_a_pen_monster_hits_and_kills_it()
+    {
+        var hub = OpenYard("Acadia");
+        var hero = hub.player!.GetComponent<MyCharacterController>()!;
+        var bow = hero.GetComponent<MyBowController>()!;
+        var reticle = hero.crosshair!.Transform;
+        // The party stands back, so only the hero's arrows can kill.
+        foreach (var companion in hub.companions)
+        {
+            companion!.SetActive(false);
+        }
+        MyMonsterNavMeshAgent? mark = null;
+        for (var frame = 0; frame < 600 && mark == null; frame++)
+        {
+            Step();
+            mark = InPlay().FirstOrDefault();
+        }
+        Assert.NotNull(mark);
+
+        var shots = 0;
+        var fallen = FightUntilAKill(12f, () =>
+        {
+            if (Time.FrameCount % 20 != 0 || mark.isDead)
+            {
+                return;
+            }
+            // The reticle's line passes a finger's breadth inside the monster's edge on the bow hand's side:
+            // an arrow that left from beside that line would pass it by.
+            var body = mark.GetComponent<CapsuleCollider>()!;
+            var chest = mark.Transform.Position + new Vector3(0f, 1.1f, 0f);
+            var from = reticle.Position;
+            var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, chest - from));
+            if (Vector3.Dot(side, Vector3.Transform(Vector3.UnitX, hero.Transform.Rotation)) < 0f)
+            {
+                side = -side;
+            }
+            reticle.Rotation = MathUtil.LookRotation(chest + (side * (body.Radius - 0.04f)) - from, Vector3.UnitY);
+            bow.Shoot();
+            shots++;
+        });
+
+        Assert.Same(mark, fallen);
+        Assert.True(MyStaticGameObjects.arrowsHitTarget >= 1);
+        Assert.Equal(MyStaticGameObjects.arrowsFired, shots);
+        Assert.Equal(1, MyStaticGameObjects.playerKillCount);
+    }
+}
