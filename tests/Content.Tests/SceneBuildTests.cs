@@ -239,6 +239,8 @@ public sealed class SceneBuildTests : IClassFixture<PlaySceneFixture>
         Assert.True(hero.cameraObject!.ActiveInHierarchy);
         Assert.False(director.cutSceneCamera!.ActiveSelf);
         Assert.All(hub.companionsAndPlayer, member => Assert.True(member!.GetComponent<Collider>()!.Enabled));
+        // Still on the square where they woke, not fallen through it while their colliders were off.
+        Assert.All(hub.companionsAndPlayer, member => Assert.InRange(member!.Transform.Position.Y, -1f, 3f));
         Assert.Equal((lightIntensity, lightRange), (MyStaticGameObjects.weaponLightIntensity, MyStaticGameObjects.weaponLightRange));
     }
 

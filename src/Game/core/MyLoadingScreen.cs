@@ -622,7 +622,11 @@ public class MyLoadingScreen : Behaviour
             Log.Error($"The scene '{currentScenePath}' is not loaded, so it could not be made the active scene.");
         }
 
-        if (currentScenePath == GetScenePath(SceneIndex.DemoScene))
+        if (sceneInPlaceOfTitle.Length > 0 && currentScenePath == sceneInPlaceOfTitle)
+        {
+            // A test scene, or a play scene brought only to be looked at, sets itself up and hides the loading panel when it is ready.
+        }
+        else if (currentScenePath == GetScenePath(SceneIndex.DemoScene))
         {
             MyCrossFadeAudioMixer.instance?.titleMusic?.UnloadAudioData();
             Find<MyCutSceneScript>("CutSceneScript")?.InitScene();
@@ -630,10 +634,6 @@ public class MyLoadingScreen : Behaviour
         else if (currentScenePath == GetScenePath(SceneIndex.SurviorScene))
         {
             Find<MySurvivorModeManager>("SurvivorMode")?.InitScene();
-        }
-        else if (sceneInPlaceOfTitle.Length > 0 && currentScenePath == sceneInPlaceOfTitle)
-        {
-            // A test scene sets itself up and hides the loading panel when it is ready.
         }
         else if (currentScenePath == GetScenePath(SceneIndex.TitleScene))
         {

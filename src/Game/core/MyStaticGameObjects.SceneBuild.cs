@@ -436,5 +436,6 @@ public partial class MyStaticGameObjects
             }
         }
         Progress(0.5f);
+        Log.Info($"The scene is built at frame {Time.FrameCount}: {automatic.Count} automatic spawn points.");
     }
 }

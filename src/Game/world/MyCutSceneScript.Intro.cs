@@ -1,6 +1,7 @@
 using System.Collections;
 using Brightmoor.CharacterStats;
 using Brightmoor.Engine;
+using Brightmoor.Engine.Diagnostics;
 
 namespace Brightmoor;
 
@@ -163,6 +164,7 @@ public partial class MyCutSceneScript
         }
         SetActive(mainQuestPanel, true);
         hub.player?.GetComponent<MyCharacterController>()?.ShowCrosshair();
+        Log.Info($"The story is handed to the player at frame {Time.FrameCount}.");
         GameObject.SetActive(false);
     }
 }

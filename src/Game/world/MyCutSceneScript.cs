@@ -126,6 +126,12 @@ public partial class MyCutSceneScript : Behaviour
         if (collider != null)
         {
             collider.Enabled = false;
+            // Without its collider the body would fall through the ground while the world is set up; the
+            // hand-back gives it its play constraints again.
+            if (member!.GetComponent<Rigidbody>() is { } body)
+            {
+                body.Constraints = RigidbodyConstraints.FreezeAll;
+            }
         }
     }
 
