@@ -21,6 +21,14 @@ public static class StorySceneBuilder
         {
             gate.bossHPUI = canvas.BossBar;
         }
+        // The intro's overlays and the panels its hand-back shows.
+        var director = roots.Select(root => root.GetComponent<MyCutSceneScript>()).First(found => found != null)!;
+        director.darkOverlay = hub.darkOverlay;
+        director.lightOverlay = canvas.LightOverlay;
+        director.healthBarPanel = canvas.HealthBarPanel;
+        director.mainQuestPanel = hub.mainQuestText?.Transform.Parent?.GameObject;
+        director.dialogWindow = hub.dialogWindow;
+        director.buttonMap = hub.buttonMap;
         foreach (var spawner in roots.Select(root => root.GetComponent<MyMonsterSpawner>()).Where(found => found != null))
         {
             spawner!.arenaVillager = hub.arenaNPC;
