@@ -50,7 +50,7 @@ public sealed class SurvivalSceneTests : IClassFixture<PlaySceneFixture>
         Assert.NotNull(hub.darkOverlay!.GetComponent<Image>());
         Assert.NotNull(hub.hpPanel!.GetComponent<MyCharacterPanelManager>());
         Assert.NotNull(hub.dialogWindow!.GetComponent<MyDialogWindowManager>());
-        Assert.NotNull(MyKillCountDisplay.instance);
+        Assert.NotNull(hub.itemPanel!.GetComponentInChildren<MyKillCountDisplay>(true));
         Assert.False(hub.gameOverOverlay.ActiveSelf);
         Assert.False(hub.darkOverlay.ActiveSelf);
         // The screens and fades cover the whole window, drawn over the HUD.

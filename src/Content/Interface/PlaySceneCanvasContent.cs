@@ -36,7 +36,7 @@ public static class PlaySceneCanvasContent
         hub.hpPanel = Hidden(UiParts.FullScreen(canvas, "hpPanel"));
         hub.itemPanel = Hidden(UiParts.FullScreen(canvas, "itemPanel"));
         QuestPanel(canvas, hub);
-        var counter = KillCounter(canvas);
+        var counter = KillCounter(RectTransform.Of(hub.itemPanel));
         var (timer, timerText) = ArenaTimer(canvas);
         var bossBar = BossBarBuilder.Build();
         bossBar.Name = "bossHPUI";
@@ -104,10 +104,10 @@ public static class PlaySceneCanvasContent
             "", 19, Muted, TextAnchor.UpperLeft).GameObject;
     }
 
-    // Top right, beside the gem counter: a big number with its caption, the number outlined so its flash can be seen.
-    private static MyKillCountDisplay KillCounter(Canvas canvas)
+    // Top right, beside the gem counter and shown with it: a big number with its caption, the number outlined so its flash can be seen.
+    private static MyKillCountDisplay KillCounter(RectTransform itemPanel)
     {
-        var box = Window(canvas, "killCount", new Vector2(1f, 1f), new Vector2(-350f, -64f), new Vector2(180f, 108f));
+        var box = Window(itemPanel, "killCount", new Vector2(1f, 1f), new Vector2(-350f, -64f), new Vector2(180f, 108f));
         var display = box.GameObject.AddComponent<MyKillCountDisplay>();
         display.killCountText = UiParts.Text(UiParts.Rect(box, "killCountText", new Vector2(0.5f, 1f), new Vector2(0f, -42f), new Vector2(170f, 64f)), "0", 54, Cream);
         display.outline = display.killCountText.GameObject.AddComponent<Outline>();
@@ -183,7 +183,7 @@ public static class PlaySceneCanvasContent
         var board = LeaderboardWindowContent.Create(screen.Transform, centerMyScore: true, titleScreen: null);
         board.Name = "leaderboardWindow";
         hub.leaderboardWindow = Hidden(board);
-        var timer = UiParts.Text(UiParts.Rect(screen, "gameOverTimerText", new Vector2(0.5f, 1f), new Vector2(560f, -34f), new Vector2(700f, 60f)), "", 36, Cream, TextAnchor.MiddleRight);
+        var timer = UiParts.Text(UiParts.Rect(screen, "gameOverTimerText", new Vector2(0.5f, 1f), new Vector2(470f, -34f), new Vector2(460f, 60f)), "", 34, Cream, TextAnchor.MiddleRight);
         hub.gameOverTimerText = timer.GameObject;
 
         var background = UiParts.FullScreen(screen, "revivePanel");

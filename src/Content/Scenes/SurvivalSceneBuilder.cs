@@ -124,17 +124,7 @@ public static class SurvivalSceneBuilder
     }
 
     // Hard noon light from high overhead, a little from the south so the seats throw short shadows on the sand.
-    private static GameObject Sun()
-    {
-        var sun = new GameObject(StoryWorldNames.Sun) { Tag = StoryWorldNames.MainLightTag };
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = new Color(1f, 0.98f, 0.92f);
-        light.Intensity = 1.35f;
-        light.Shadows = LightShadows.Soft;
-        sun.Transform.Rotation = MathUtil.FromEuler(68f, -20f, 0f);
-        return sun;
-    }
+    private static GameObject Sun() => WorldContext.Sun(new Color(1f, 0.98f, 0.92f), 1.35f, 68f, -20f);
 
     // The island and its floor, the floor marked as the arena; the sea and the holding ground are left out.
     private static GameObject Navigation(WorldContext world, IEnumerable<GameObject> roots)

@@ -92,16 +92,6 @@ public static class StoryWorldBuilder
         return roots;
     }
 
-    private static GameObject BuildSun()
-    {
-        // Golden late-morning light from the south-east, so the town's fronts are lit from the square.
-        var sun = new GameObject(StoryWorldNames.Sun) { Tag = StoryWorldNames.MainLightTag };
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = new Color(1f, 0.93f, 0.8f);
-        light.Intensity = 1.1f;
-        light.Shadows = LightShadows.Soft;
-        sun.Transform.Rotation = MathUtil.FromEuler(48f, -32f, 0f);
-        return sun;
-    }
+    // Golden late-morning light from the south-east, so the town's fronts are lit from the square.
+    private static GameObject BuildSun() => WorldContext.Sun(new Color(1f, 0.93f, 0.8f), 1.1f, 48f, -32f);
 }

@@ -180,6 +180,19 @@ internal sealed class WorldContext
         return volume;
     }
 
+    /// <summary>The scene's sun, tagged as the main light, shining down at <paramref name="pitch"/> from <paramref name="yaw"/>.</summary>
+    public static GameObject Sun(Color color, float intensity, float pitch, float yaw)
+    {
+        var sun = new GameObject(StoryWorldNames.Sun) { Tag = StoryWorldNames.MainLightTag };
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = color;
+        light.Intensity = intensity;
+        light.Shadows = LightShadows.Soft;
+        sun.Transform.Rotation = MathUtil.FromEuler(pitch, yaw, 0f);
+        return sun;
+    }
+
     /// <summary>A point light: a torch, a campfire, a brazier.</summary>
     public static GameObject PointLight(string name, Transform parent, Vector3 position, Color color, float intensity, float range)
     {

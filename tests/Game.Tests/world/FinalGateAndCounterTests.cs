@@ -85,6 +85,9 @@ public sealed class FinalGateAndCounterTests : ArenaTestBase
         var controller = MakeHero(healer: healer);
         Hub.player = controller.GameObject;
         var counter = MakeCanvas().KillCounter;
+        // It shows with the item panel once the party stands.
+        Hub.itemPanel!.SetActive(true);
+        Step();
         var outline = counter.outline!;
         var resting = outline.EffectColor;
         Assert.Equal(healer ? "Saves" : "Kills", counter.footerText!.Content);
