@@ -67,9 +67,10 @@ public static class SettingsWindowContent
         menu.useOnScreenGamepageToggle = Toggle(controls, "On-screen Gamepad", 2);
         Group(controls, "ControllerProfiles", MyDisplaySettingsItems.SettingsType.ControllerProfiles, 2);
         menu.controllerProfileDropdown = ProfileDropdown(controls);
-        var block = UiParts.Rect(controls, "controllerProfileUserInputBlock", new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(1540f, 230f));
-        UiParts.Image(block, new Color(0.05f, 0.06f, 0.09f, 0.7f), raycastTarget: true);
-        UiParts.Text(UiParts.Rect(block, "Label", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(1200f, 44f)), "Choose Game Controller to pick a profile", 28, Cream);
+        // Covers the profile buttons and the drop-down alike, its line over their middle.
+        var block = UiParts.Rect(controls, "controllerProfileUserInputBlock", new Vector2(0.5f, 1f), new Vector2(0f, -415f), new Vector2(1540f, 300f));
+        UiParts.Image(block, new Color(0.05f, 0.06f, 0.09f, 0.9f), raycastTarget: true);
+        UiParts.Text(UiParts.Rect(block, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200f, 44f)), "Choose Game Controller to pick a profile", 30, Cream);
         menu.controllerProfileUserInputBlock = block.GameObject;
 
         for (var i = 0; i < VolumeRows.Length; i++)

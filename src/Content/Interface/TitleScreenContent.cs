@@ -69,12 +69,6 @@ public static class TitleScreenContent
         leaderboard.SetActive(false);
         title.leaderBoardWindow = leaderboard;
         TrophyButtonContent.Create(root.Transform);
-        // Consoles get the volume rows alone; every other device the tabbed window, whose custom profile
-        // opens the controller configuration drawn over it.
-        title.standardSettingWindow = SettingsWindow(canvas, "StandardSettingWindow", title);
-        var config = ControllerConfigContent.Create(canvas.Transform);
-        title.gameControllerConfigPanel = config;
-        title.extendedSettingWindow = SettingsWindowContent.Create(canvas.Transform, config, title);
 
         var help = UiParts.Rect(canvas, "HelpButton", new Vector2(0f, 0f), new Vector2(170f, 90f), new Vector2(240f, 90f));
         Framed(help, raycast: true);
@@ -82,9 +76,17 @@ public static class TitleScreenContent
         var helpButton = help.GameObject.AddComponent<Button>();
         helpButton.OnClick.PersistentCalls.Add(new PersistentCall(video.GetComponent<MyVideoPlayer>()!, nameof(MyVideoPlayer.PlayVideo), PersistentCall.ArgumentMode.Void));
 
+        // After the help button, so an open window covers it. Consoles get the volume rows alone; every
+        // other device the tabbed window, whose custom profile opens the controller configuration over it.
+        // Both of those sit on a canvas above the trophy button's, which would show through otherwise.
+        title.standardSettingWindow = SettingsWindow(canvas, "StandardSettingWindow", title);
+        var settingsCanvas = UiParts.Canvas("SettingsCanvas", 30, root.Transform);
+        var config = ControllerConfigContent.Create(settingsCanvas.Transform);
+        title.gameControllerConfigPanel = config;
+        title.extendedSettingWindow = SettingsWindowContent.Create(settingsCanvas.Transform, config, title);
+        config.Transform.SetSiblingIndex(settingsCanvas.Transform.ChildCount - 1);
+
         Sounds(root, title);
-        // Drawn last, so the configuration covers the settings window and the menus.
-        config.Transform.SetSiblingIndex(canvas.Transform.ChildCount - 1);
 
         // The achievement service lives in build scene 0 for the whole run; the title's store manager only pays the login reward.
         // The word bank labels the controller rows and the restart message; it stays for the run.
