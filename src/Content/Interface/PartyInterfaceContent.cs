@@ -228,9 +228,31 @@ public static class PartyInterfaceContent
 
         var hints = UiParts.Rect(frame, "Hints", new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(1420f, 44f));
         UiParts.Image(hints, SlateLight);
-        hints.GameObject.AddComponent<MyButtonHintController>();
-        UiParts.Text(UiParts.Rect(hints, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1400f, 40f)),
-            "Move: arrows / stick      Confirm: Enter / A / left click      Back: Escape / B / right click", 22, Muted);
+        var strip = hints.GameObject.AddComponent<MyButtonHintController>();
+        strip.desktopHint = HintText(hints, "DesktopHint", "Move: arrow keys      Confirm: Enter or left click      Back: Escape or right click");
+        strip.touchScreenHint = HintText(hints, "TouchHint", "Tap a tab or a card to choose it      Tap it again to confirm");
+        var console = UiParts.FullScreen(hints, "ConsoleHint");
+        (MyGamePadMapping.ButtonMap Action, string Caption)[] glyphs = { (MyGamePadMapping.ButtonMap.XAXIS, "Move"), (MyGamePadMapping.ButtonMap.CONFIRMBUTTON, "Confirm"), (MyGamePadMapping.ButtonMap.CANCELBUTTON, "Back") };
+        for (var i = 0; i < glyphs.Length; i++)
+        {
+            var x = -360f + (i * 360f);
+            var glyph = UiParts.Rect(console, glyphs[i].Action.ToString(), new Vector2(0.5f, 0.5f), new Vector2(x - 70f, 0f), new Vector2(40f, 40f));
+            UiParts.Image(glyph, Color.White).PreserveAspect = true;
+            var image = glyph.GameObject.AddComponent<MyGamePadButtonImage>();
+            image.button = glyphs[i].Action;
+            image.widthAndHeight = new Vector2(40f, 40f);
+            UiParts.Text(UiParts.Rect(console, glyphs[i].Caption, new Vector2(0.5f, 0.5f), new Vector2(x + 30f, 0f), new Vector2(160f, 40f)), glyphs[i].Caption, 22, Muted, TextAnchor.MiddleLeft);
+        }
+        console.GameObject.SetActive(false);
+        strip.consoleHint = console.GameObject;
+    }
+
+    private static GameObject HintText(RectTransform strip, string name, string content)
+    {
+        var rect = UiParts.FullScreen(strip, name);
+        UiParts.Text(UiParts.Rect(rect, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1400f, 40f)), content, 22, Muted);
+        rect.GameObject.SetActive(false);
+        return rect.GameObject;
     }
 
     private static RectTransform Panel(RectTransform area, string name)
