@@ -241,7 +241,7 @@ public static class PartyInterfaceContent
             var image = glyph.GameObject.AddComponent<MyGamePadButtonImage>();
             image.button = glyphs[i].Action;
             image.widthAndHeight = new Vector2(40f, 40f);
-            UiParts.Text(UiParts.Rect(console, glyphs[i].Caption, new Vector2(0.5f, 0.5f), new Vector2(x + 30f, 0f), new Vector2(160f, 40f)), glyphs[i].Caption, 22, Muted, TextAnchor.MiddleLeft);
+            UiParts.Text(UiParts.Rect(console, glyphs[i].Caption, new Vector2(0.5f, 0.5f), new Vector2(x + 40f, 0f), new Vector2(160f, 40f)), glyphs[i].Caption, 28, Muted, TextAnchor.MiddleLeft);
         }
         console.GameObject.SetActive(false);
         strip.consoleHint = console.GameObject;
@@ -250,7 +250,7 @@ public static class PartyInterfaceContent
     private static GameObject HintText(RectTransform strip, string name, string content)
     {
         var rect = UiParts.FullScreen(strip, name);
-        UiParts.Text(UiParts.Rect(rect, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1400f, 40f)), content, 22, Muted);
+        UiParts.Text(UiParts.Rect(rect, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1400f, 40f)), content, 28, Muted);
         rect.GameObject.SetActive(false);
         return rect.GameObject;
     }
