@@ -60,6 +60,8 @@ public class MyLoadingScreen : Behaviour
     public Text? downloadedText;
     public Text? percentageText;
     public GameObject? errorPanel;
+    public Text? errorTitleText;
+    public Text? errorMessageText;
     public GameObject? userInputBlock;
 
     public float speed = 5f;
@@ -98,6 +100,9 @@ public class MyLoadingScreen : Behaviour
     // A banner slot that nothing fills; others hide or show it when it is there.
     [NotSerialized]
     public BannerView? bannerView;
+
+    private string shownProgressText = "";
+    private string shownProgressLabel = "";
 
     // Seconds each asset-server request may take before it counts as failed.
     private double requestTimeoutSeconds = DefaultTimeoutSeconds;
@@ -187,6 +192,14 @@ public class MyLoadingScreen : Behaviour
 
     public void UpdateProgressBar(string downloadText, string fileName, float percent)
     {
+        // One debug line per change the player can see, so a run's log shows how far a set-up got.
+        var label = PercentageLabel(percent);
+        if (downloadText != shownProgressText || label != shownProgressLabel)
+        {
+            shownProgressText = downloadText;
+            shownProgressLabel = label;
+            Log.Debug("Progress: " + downloadText + " " + label);
+        }
         if (progressFill != null)
         {
             progressFill.FillAmount = percent;
@@ -233,6 +246,26 @@ public class MyLoadingScreen : Behaviour
         yield return request;
         haveConnection = !request.IsNetworkError && !request.IsHttpError;
         checkedConnection = true;
+    }
+
+    /// <summary>
+    /// Enters the sticky error state from outside the switch (a play scene whose own download failed): the
+    /// loading panel and the error panel come up with the given wording, and every later switch shows them again.
+    /// </summary>
+    public void EnterErrorState(string title, string message)
+    {
+        errorOccured = true;
+        if (errorTitleText != null)
+        {
+            errorTitleText.Content = title;
+        }
+        if (errorMessageText != null)
+        {
+            errorMessageText.Content = message;
+        }
+        loadingScreenPanel?.SetActive(true);
+        HideProgressBar();
+        ShowErrorMessage();
     }
 
     /// <summary>The error panel's button.</summary>

@@ -62,15 +62,18 @@ public sealed class SpellsAndBlowsTests : CombatTestBase
     public void ARevivingHealCountsALifetimeSaveAndWritesTheProfile()
     {
         var profile = MakeProfile(Now);
-        var counter = new GameObject("KillCount").AddComponent<MyKillCountDisplay>();
         var (healer, friend) = Party(0);
+        // The counter learns at its start that the player heals, and then counts saves.
+        Hub.player = healer.GameObject;
+        var counter = new GameObject("KillCount").AddComponent<MyKillCountDisplay>();
+        Step();
 
         healer.HealPlayers();
         Step();
 
         Assert.Equal(15, friend.hp);
         Assert.Equal(1, profile.numberOfSavesAllTime);
-        Assert.Equal(1, counter.updates);
+        Assert.Equal(1, counter.currentKillCount);
         var rows = StoredProfile.Read(Path.Combine(DataFolder, ServicesDatabase.FileName));
         Assert.Equal(1L, rows[MyCloudSaveServices.c_numberOfSavesAllTime]);
     }
