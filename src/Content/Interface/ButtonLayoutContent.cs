@@ -14,7 +14,7 @@ namespace Brightmoor.Content;
 /// </summary>
 public static class ButtonLayoutContent
 {
-    public const string ObjectName = "Button Map";
+    public const string ObjectName = "buttonMap";
     public const string Tag = "ButtonMap";
     public const string DesktopName = "DesktopHint";
     public const string ConsoleName = "ConsoleHint";
@@ -111,6 +111,13 @@ public static class ButtonLayoutContent
     private static GameObject VariantPanel(RectTransform area, string name, Variant variant, Sprite ring)
     {
         var panel = UiParts.FullScreen(area, name);
+        var closing = variant switch
+        {
+            Variant.Desktop => "B, Escape or right click closes this map",
+            Variant.Console => "The button-layout button or Back closes this map",
+            _ => "Tap X to close this map",
+        };
+        UiParts.Text(UiParts.Rect(panel, "Hint", new Vector2(0.5f, 0f), new Vector2(-130f, -10f), new Vector2(1200f, 36f)), closing, 26, new Color(0.72f, 0.74f, 0.8f));
         var top = UiParts.Rect(panel, "TopRow", new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(1200f, 380f));
         var right = UiParts.FullScreen(top, "RightColumn");
         foreach (var (weapon, attacks) in WeaponRows)
