@@ -107,6 +107,36 @@ public sealed class TitleSettingsTests : TitleFixture
     }
 
     [Fact]
+    public void In_the_title_a_row_takes_a_controller_button_and_its_glyph_comes_from_the_picker()
+    {
+        Keys.ConnectController(0, "Wireless Gamepad");
+        OpenSettings();
+        ClickOn(Child(Window, "Tabs/Controls"));
+        ClickOn(Child(Window, "ControlsSection/Game Controller/Background"));
+        var profiles = Child(Window, "ControlsSection/ControllerProfiles").GetComponent<MyDisplaySettingsItems>()!;
+        ClickOn(profiles.buttons.Single(b => b!.Name == ProfileToString(ControllerProfile.CUSTOM))!);
+        var row = ConfigPanel.GetComponentsInChildren<MyButtonConfigItem>().Single(r => r.button == ButtonMap.ATTACK1BUTTON);
+
+        ClickOn(Child(row.GameObject, "ChangeButton"));
+        Assert.Equal(1, CountLines("Assign New Button For ATTACK1BUTTON"));
+        Step(70);
+        Keys.SetControllerButton(0, 3, true);
+        Step();
+        Keys.SetControllerButton(0, 3, false);
+        Step(3);
+        Assert.Equal(1, CountLines("Button3 Pressed"));
+        Assert.Equal("Button3", row.currentButton!.Content);
+
+        ClickOn(Child(row.GameObject, "ButtonImage"));
+        var picker = ConfigPanel.GetComponentInChildren<MyButtonImageSelector>()!;
+        Assert.True(picker.GameObject.ActiveInHierarchy);
+        ClickOn(Child(picker.contentPanel!, "20"));
+        Assert.Equal(1, CountLines("Image Index: 20"));
+        Assert.False(picker.GameObject.ActiveSelf);
+        Assert.Equal(20, MyGamePadMappingInstance!.customButtonImageIndex[(int)ButtonMap.ATTACK1BUTTON]);
+    }
+
+    [Fact]
     public void The_sound_tab_drags_a_volume_that_stays_for_the_next_visit()
     {
         OpenSettings();
