@@ -25,11 +25,14 @@ public sealed class TitleSettingsTests : TitleFixture
         return at.GameObject;
     }
 
-    /// <summary>Moves the pointer onto the middle of <paramref name="target"/> and clicks there, as the player would.</summary>
-    private void ClickOn(GameObject target)
+    /// <summary>
+    /// Moves the pointer onto <paramref name="target"/>, <paramref name="across"/> of its width from the left and
+    /// half-way down, and clicks there, as the player would.
+    /// </summary>
+    private void ClickOn(GameObject target, float across = 0.5f)
     {
         var bounds = RectTransform.Of(target).ScreenBounds;
-        Keys.MousePosition = new Vector2(bounds.X + (bounds.Width / 2f), bounds.Y + (bounds.Height / 2f));
+        Keys.MousePosition = new Vector2(bounds.X + (bounds.Width * across), bounds.Y + (bounds.Height / 2f));
         Step(2);
         Keys.Press(MouseButton.Left);
         Step();
@@ -142,15 +145,8 @@ public sealed class TitleSettingsTests : TitleFixture
         OpenSettings();
         ClickOn(Child(Window, "Tabs/Sound"));
         var music = Child(Window, "SoundSection/MusicVolume").GetComponent<MySoundManagerUI>()!;
-        var track = Child(Window, "SoundSection/MusicVolume/Slider");
 
-        var bounds = RectTransform.Of(track).ScreenBounds;
-        Keys.MousePosition = new Vector2(bounds.X + (bounds.Width / 4f), bounds.Y + (bounds.Height / 2f));
-        Step(2);
-        Keys.Press(MouseButton.Left);
-        Step();
-        Keys.Release(MouseButton.Left);
-        Step(2);
+        ClickOn(Child(Window, "SoundSection/MusicVolume/Slider"), across: 0.25f);
 
         Assert.InRange(music.volume, 0.2f, 0.3f);
         Assert.Equal(music.volume, Preferences.GetFloat("musicVolume", -1f));
