@@ -100,12 +100,12 @@ public static class PartyInterfaceContent
         var buttons = new List<MyPotionItemPanel>();
         var kinds = new[]
         {
-            (MyStorageItems.ItemsId.POTION, ImageBankContent.Potion, MyGamePadMapping.ButtonMap.LEFTTRIGGER, "LT"),
-            (MyStorageItems.ItemsId.REVIVEPOTION, ImageBankContent.RevivePotion, MyGamePadMapping.ButtonMap.RIGHTTRIGGER, "RT"),
+            (MyStorageItems.ItemsId.POTION, ImageBankContent.Potion, MyGamePadMapping.ButtonMap.LEFTTRIGGER),
+            (MyStorageItems.ItemsId.REVIVEPOTION, ImageBankContent.RevivePotion, MyGamePadMapping.ButtonMap.RIGHTTRIGGER),
         };
         for (var i = 0; i < kinds.Length; i++)
         {
-            var (id, picture, glyph, label) = kinds[i];
+            var (id, picture, glyph) = kinds[i];
             var plate = UiParts.Rect(root, id == MyStorageItems.ItemsId.POTION ? "POTION" : "REVIVEPOTION", new Vector2(0.5f, 0f), new Vector2(-60f + (i * 120f), 80f), new Vector2(104f, 104f));
             Framed(plate, Slate, Amber, raycast: true);
             plate.GameObject.AddComponent<EventTrigger>();
@@ -119,10 +119,12 @@ public static class PartyInterfaceContent
             button.fillImage = fill;
             button.itemImage = UiParts.Image(UiParts.Rect(plate, "Picture", new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(72f, 72f)), Color.White, bank[picture]);
             button.itemAmountText = UiParts.Text(UiParts.Rect(plate, "Amount", new Vector2(1f, 0f), new Vector2(-26f, 16f), new Vector2(44f, 28f)), "0", 24, Cream, TextAnchor.MiddleRight);
-            var glyphRect = UiParts.Rect(plate, "Glyph", new Vector2(0f, 1f), new Vector2(6f, -6f), new Vector2(34f, 26f));
-            UiParts.Image(glyphRect, SlateLight);
-            glyphRect.GameObject.AddComponent<MyGamePadButtonImage>().button = glyph;
-            UiParts.Text(UiParts.Rect(glyphRect, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34f, 26f)), label, 16, Amber);
+            // The glyph of the profile in use, untinted; a fixed caption under it would go stale once the player rebinds.
+            var glyphRect = UiParts.Rect(plate, "Glyph", new Vector2(0f, 1f), new Vector2(6f, -6f), new Vector2(44f, 44f));
+            UiParts.Image(glyphRect, Color.White).PreserveAspect = true;
+            var glyphImage = glyphRect.GameObject.AddComponent<MyGamePadButtonImage>();
+            glyphImage.button = glyph;
+            glyphImage.widthAndHeight = new Vector2(44f, 44f);
             buttons.Add(button);
         }
 
