@@ -63,7 +63,6 @@ public static class ButtonLayoutContent
         new("Change Target", ButtonMap.DPADXAXIS, "Tab", "T"),
     };
 
-    private static readonly Color Slate = new(0.09f, 0.11f, 0.15f, 0.95f);
     private static readonly Color Chip = new(0.2f, 0.23f, 0.3f);
     private static readonly Color Amber = new(0.95f, 0.68f, 0.22f);
 
@@ -75,10 +74,7 @@ public static class ButtonLayoutContent
         var hints = root.GameObject.AddComponent<MyButtonHintController>();
 
         var window = UiParts.Rect(root, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1560f, 880f));
-        UiParts.Image(window, Slate, raycastTarget: true);
-        var rim = window.GameObject.AddComponent<Outline>();
-        rim.EffectColor = Amber;
-        rim.EffectDistance = new Vector2(2f, -2f);
+        SettingsWindowContent.Framed(window);
         UiParts.Text(UiParts.Rect(window, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(900f, 70f)), "Button Layout", 52, Amber);
         var close = UiParts.Rect(window, "CloseButton", new Vector2(1f, 1f), new Vector2(-56f, -50f), new Vector2(68f, 68f));
         SettingsWindowContent.Plate(close, "X", 34).OnClick.PersistentCalls.Add(
