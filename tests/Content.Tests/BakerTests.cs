@@ -90,6 +90,22 @@ public sealed class BakerTests : IDisposable
         { BundleNames.MonstersAndParticles, Array.Empty<string>(), new[] { "MyObjectPool" } },
     };
 
+    [Fact]
+    public void The_titles_menu_sounds_keep_their_clips_in_the_bundle()
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(baked.Bundles, AssetBundleManager.PlatformFolder, BundleNames.TitleScene));
+        var json = AssetBundleFile.Decode(bytes, BundleNames.TitleScene, out var error)!.ToJson(indented: false);
+
+        Assert.Null(error);
+        foreach (var source in new[] { "UiSound", "UiSelectionSound", "CancelSound", "SlidingSound", "CharacterSelectSound" })
+        {
+            var at = json.IndexOf($"\"name\":\"{source}\"", StringComparison.Ordinal);
+            Assert.True(at >= 0, source);
+            var clip = json.IndexOf("\"Clip\":", at, StringComparison.Ordinal);
+            Assert.False(json.AsSpan(clip).StartsWith("\"Clip\":null"), $"{source} lost its clip");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(BundleContents))]
     public void Each_bundle_holds_the_scenes_and_prefabs_the_game_looks_up(string bundle, string[] scenes, string[] prefabs)

@@ -153,8 +153,13 @@ public static class Baker
     {
         private readonly GameEngine engine = new();
 
-        // Content names its objects' layers, so the bake knows the game's layer table as the game does.
-        public BakeEngine() => GameLayers.Apply();
+        // Content names its objects' layers, so the bake knows the game's layer table as the game does. A new
+        // engine starts without the clip format, and a source's clip would be written as none without it.
+        public BakeEngine()
+        {
+            GameLayers.Apply();
+            Audio.AudioContent.EnsureFormat();
+        }
 
         public void Dispose() => engine.Dispose();
     }

@@ -55,9 +55,10 @@ public static class ControllerConfigContent
         var rect = UiParts.Rect(window, action.ToString(), new Vector2(0.5f, 1f), new Vector2(-400f + (column * 800f), -130f - (line * 100f)), new Vector2(760f, 86f));
         UiParts.Image(rect, new Color(0.16f, 0.18f, 0.24f, 0.9f));
         UiParts.Text(UiParts.Rect(rect, "NameText", new Vector2(0f, 0.5f), new Vector2(200f, 0f), new Vector2(380f, 60f)), string.Empty, 24, SettingsWindowContent.Cream, TextAnchor.MiddleLeft);
-        var glyph = UiParts.Rect(rect, "ButtonImage", new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(64f, 64f));
+        // Label, glyph, binding and change button side by side, none over the next.
+        var glyph = UiParts.Rect(rect, "ButtonImage", new Vector2(0.5f, 0.5f), new Vector2(20f, 0f), new Vector2(64f, 64f));
         UiParts.Image(glyph, Color.White, raycastTarget: true).PreserveAspect = true;
-        UiParts.Text(UiParts.Rect(rect, "CurrentButton", new Vector2(0.5f, 0.5f), new Vector2(190f, 0f), new Vector2(160f, 60f)), string.Empty, 24, SettingsWindowContent.Amber);
+        UiParts.Text(UiParts.Rect(rect, "CurrentButton", new Vector2(0.5f, 0.5f), new Vector2(150f, 0f), new Vector2(150f, 60f)), string.Empty, 24, SettingsWindowContent.Amber);
         var change = UiParts.Rect(rect, "ChangeButton", new Vector2(1f, 0.5f), new Vector2(-70f, 0f), new Vector2(120f, 56f));
         SettingsWindowContent.Plate(change, "Change", 24);
         var item = rect.GameObject.AddComponent<MyButtonConfigItem>();

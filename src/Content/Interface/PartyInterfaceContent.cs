@@ -100,12 +100,12 @@ public static class PartyInterfaceContent
         var buttons = new List<MyPotionItemPanel>();
         var kinds = new[]
         {
-            (MyStorageItems.ItemsId.POTION, ImageBankContent.Potion, MyGamePadMapping.ButtonMap.LEFTTRIGGER, "LT"),
-            (MyStorageItems.ItemsId.REVIVEPOTION, ImageBankContent.RevivePotion, MyGamePadMapping.ButtonMap.RIGHTTRIGGER, "RT"),
+            (MyStorageItems.ItemsId.POTION, ImageBankContent.Potion, MyGamePadMapping.ButtonMap.LEFTTRIGGER),
+            (MyStorageItems.ItemsId.REVIVEPOTION, ImageBankContent.RevivePotion, MyGamePadMapping.ButtonMap.RIGHTTRIGGER),
         };
         for (var i = 0; i < kinds.Length; i++)
         {
-            var (id, picture, glyph, label) = kinds[i];
+            var (id, picture, glyph) = kinds[i];
             var plate = UiParts.Rect(root, id == MyStorageItems.ItemsId.POTION ? "POTION" : "REVIVEPOTION", new Vector2(0.5f, 0f), new Vector2(-60f + (i * 120f), 80f), new Vector2(104f, 104f));
             Framed(plate, Slate, Amber, raycast: true);
             plate.GameObject.AddComponent<EventTrigger>();
@@ -119,10 +119,12 @@ public static class PartyInterfaceContent
             button.fillImage = fill;
             button.itemImage = UiParts.Image(UiParts.Rect(plate, "Picture", new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(72f, 72f)), Color.White, bank[picture]);
             button.itemAmountText = UiParts.Text(UiParts.Rect(plate, "Amount", new Vector2(1f, 0f), new Vector2(-26f, 16f), new Vector2(44f, 28f)), "0", 24, Cream, TextAnchor.MiddleRight);
-            var glyphRect = UiParts.Rect(plate, "Glyph", new Vector2(0f, 1f), new Vector2(6f, -6f), new Vector2(34f, 26f));
-            UiParts.Image(glyphRect, SlateLight);
-            glyphRect.GameObject.AddComponent<MyGamePadButtonImage>().button = glyph;
-            UiParts.Text(UiParts.Rect(glyphRect, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34f, 26f)), label, 16, Amber);
+            // The glyph of the profile in use, untinted; a fixed caption under it would go stale once the player rebinds.
+            var glyphRect = UiParts.Rect(plate, "Glyph", new Vector2(0f, 1f), new Vector2(6f, -6f), new Vector2(44f, 44f));
+            UiParts.Image(glyphRect, Color.White).PreserveAspect = true;
+            var glyphImage = glyphRect.GameObject.AddComponent<MyGamePadButtonImage>();
+            glyphImage.button = glyph;
+            glyphImage.widthAndHeight = new Vector2(44f, 44f);
             buttons.Add(button);
         }
 
@@ -228,9 +230,31 @@ public static class PartyInterfaceContent
 
         var hints = UiParts.Rect(frame, "Hints", new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(1420f, 44f));
         UiParts.Image(hints, SlateLight);
-        hints.GameObject.AddComponent<MyButtonHintController>();
-        UiParts.Text(UiParts.Rect(hints, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1400f, 40f)),
-            "Move: arrows / stick      Confirm: Enter / A / left click      Back: Escape / B / right click", 22, Muted);
+        var strip = hints.GameObject.AddComponent<MyButtonHintController>();
+        strip.desktopHint = HintText(hints, "DesktopHint", "Move: arrow keys      Confirm: Enter or left click      Back: Escape or right click");
+        strip.touchScreenHint = HintText(hints, "TouchHint", "Tap a tab or a card to choose it      Tap it again to confirm");
+        var console = UiParts.FullScreen(hints, "ConsoleHint");
+        (MyGamePadMapping.ButtonMap Action, string Caption)[] glyphs = { (MyGamePadMapping.ButtonMap.XAXIS, "Move"), (MyGamePadMapping.ButtonMap.CONFIRMBUTTON, "Confirm"), (MyGamePadMapping.ButtonMap.CANCELBUTTON, "Back") };
+        for (var i = 0; i < glyphs.Length; i++)
+        {
+            var x = -360f + (i * 360f);
+            var glyph = UiParts.Rect(console, glyphs[i].Action.ToString(), new Vector2(0.5f, 0.5f), new Vector2(x - 70f, 0f), new Vector2(40f, 40f));
+            UiParts.Image(glyph, Color.White).PreserveAspect = true;
+            var image = glyph.GameObject.AddComponent<MyGamePadButtonImage>();
+            image.button = glyphs[i].Action;
+            image.widthAndHeight = new Vector2(40f, 40f);
+            UiParts.Text(UiParts.Rect(console, glyphs[i].Caption, new Vector2(0.5f, 0.5f), new Vector2(x + 40f, 0f), new Vector2(160f, 40f)), glyphs[i].Caption, 28, Muted, TextAnchor.MiddleLeft);
+        }
+        console.GameObject.SetActive(false);
+        strip.consoleHint = console.GameObject;
+    }
+
+    private static GameObject HintText(RectTransform strip, string name, string content)
+    {
+        var rect = UiParts.FullScreen(strip, name);
+        UiParts.Text(UiParts.Rect(rect, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1400f, 40f)), content, 28, Muted);
+        rect.GameObject.SetActive(false);
+        return rect.GameObject;
     }
 
     private static RectTransform Panel(RectTransform area, string name)

@@ -51,7 +51,7 @@ public static class PlaySceneCanvasContent
         Hidden(card);
         hub.menuPanel = Hidden(UiParts.FullScreen(canvas, "menuPanel"));
         PartyInterfaceContent.Build(canvas, hub);
-        hub.buttonMap = Hidden(ButtonMap(canvas));
+        hub.buttonMap = ButtonLayoutContent.Create(canvas.Transform);
 
         var offer = GameOverScreen(canvas, hub);
 
@@ -123,44 +123,6 @@ public static class PlaySceneCanvasContent
         var text = UiParts.Text(UiParts.Rect(box, "arenaTimerText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 56f)), "00:00:00", 40, Cream);
         Hidden(box);
         return (box.GameObject, text);
-    }
-
-    // A stand-in controls map: each action beside its key and its controller button.
-    private static RectTransform ButtonMap(Canvas canvas)
-    {
-        var map = Window(canvas, "buttonMap", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1160f, 700f));
-        UiParts.Text(UiParts.Rect(map, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -52f), new Vector2(1000f, 60f)), "Controls", 44, Amber);
-        var rows = new (string Action, string Key, string Pad)[]
-        {
-            ("Move", "Arrow keys", "Left stick"),
-            ("Turn the camera", "Mouse", "Right stick"),
-            ("Attack  /  heal", "Space, left mouse", "A"),
-            ("Second attack  /  attack buff", "Left Shift", "B"),
-            ("Third attack  /  regeneration", "Left Ctrl, right mouse", "X"),
-            ("Fourth attack  /  defence buff", "Left Alt", "Y"),
-            ("Potion  /  revive potion", "1  /  2", "LT  /  RT"),
-            ("Next target", "Tab", "D-pad"),
-            ("Open a chest, talk", "E", "A"),
-            ("Pause menu  /  item store", "Q  /  I", "Menu  /  View"),
-            ("Call the companions back", "Caps Lock", "RB"),
-            ("This map", "B", "LB"),
-        };
-        for (var i = 0; i < rows.Length; i++)
-        {
-            var y = -130f - (i * 42f);
-            var (action, key, pad) = rows[i];
-            var row = UiParts.Rect(map, "Row " + action, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(1060f, 38f));
-            if (i % 2 == 0)
-            {
-                UiParts.Image(row, new Color(1f, 1f, 1f, 0.04f));
-            }
-            UiParts.Text(UiParts.Rect(row, "Action", new Vector2(0f, 0.5f), new Vector2(250f, 0f), new Vector2(480f, 36f)), action, 22, Cream, TextAnchor.MiddleLeft);
-            UiParts.Text(UiParts.Rect(row, "Key", new Vector2(0.5f, 0.5f), new Vector2(150f, 0f), new Vector2(300f, 36f)), key, 22, Amber, TextAnchor.MiddleLeft);
-            UiParts.Text(UiParts.Rect(row, "Pad", new Vector2(1f, 0.5f), new Vector2(-110f, 0f), new Vector2(200f, 36f)), pad, 22, Amber, TextAnchor.MiddleLeft);
-        }
-        UiParts.Text(UiParts.Rect(map, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(1000f, 36f)),
-            "B, Escape or right mouse to start", 22, Muted);
-        return map;
     }
 
     /// <summary>

@@ -18,6 +18,12 @@ public static class SettingsWindowContent
     internal static readonly Color Amber = new(0.96f, 0.7f, 0.28f);
     internal static readonly Color Cream = new(0.96f, 0.92f, 0.82f);
 
+    /// <summary>The volume rows: caption and the mixer parameter each drives.</summary>
+    internal static readonly (string Name, string Param)[] VolumeRows =
+    {
+        ("Master", "masterVolume"), ("Music", "musicVolume"), ("Effects", "sfxVolume"), ("Voice", "voicefxVolume"),
+    };
+
     /// <summary>The button template the groups build from: a plate with a child "Text".</summary>
     public static void RegisterButtonTemplate() => Resources.Register(MyDisplaySettingsItems.ButtonTemplateName, () =>
     {
@@ -31,7 +37,11 @@ public static class SettingsWindowContent
         return plate;
     });
 
-    public static GameObject Create(Transform canvas, GameObject? controllerPanel)
+    /// <summary>
+    /// The window over <paramref name="canvas"/>. With a <paramref name="title"/> the back button closes the
+    /// window through the title's menus, so the main menu slides back as it does on Escape.
+    /// </summary>
+    public static GameObject Create(Transform canvas, GameObject? controllerPanel, MyTitleScreen? title = null)
     {
         var window = UiParts.Rect(canvas, WindowName, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1640f, 900f));
         Framed(window);
@@ -57,14 +67,15 @@ public static class SettingsWindowContent
         menu.useOnScreenGamepageToggle = Toggle(controls, "On-screen Gamepad", 2);
         Group(controls, "ControllerProfiles", MyDisplaySettingsItems.SettingsType.ControllerProfiles, 2);
         menu.controllerProfileDropdown = ProfileDropdown(controls);
-        var block = UiParts.Rect(controls, "controllerProfileUserInputBlock", new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(1540f, 230f));
-        UiParts.Image(block, new Color(0.05f, 0.06f, 0.09f, 0.7f), raycastTarget: true);
-        UiParts.Text(UiParts.Rect(block, "Label", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(1200f, 44f)), "Choose Game Controller to pick a profile", 28, Cream);
+        // Covers the profile buttons and the drop-down alike, its line over their middle.
+        var block = UiParts.Rect(controls, "controllerProfileUserInputBlock", new Vector2(0.5f, 1f), new Vector2(0f, -415f), new Vector2(1540f, 300f));
+        UiParts.Image(block, new Color(0.05f, 0.06f, 0.09f, 0.9f), raycastTarget: true);
+        UiParts.Text(UiParts.Rect(block, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200f, 44f)), "Choose Game Controller to pick a profile", 30, Cream);
         menu.controllerProfileUserInputBlock = block.GameObject;
 
-        foreach (var (label, row) in new[] { ("Master Volume", 0), ("Music Volume", 1), ("Effects Volume", 2), ("Voice Volume", 3) })
+        for (var i = 0; i < VolumeRows.Length; i++)
         {
-            VolumeRow(sound, label, row);
+            VolumeRow(sound, VolumeRows[i].Name, VolumeRows[i].Param, i);
         }
 
         var message = UiParts.Rect(window, "messagePanel", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(1100f, 60f));
@@ -82,6 +93,10 @@ public static class SettingsWindowContent
         var back = UiParts.Rect(window, "BackButton", new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(260f, 64f));
         var backButton = Plate(back, "Back");
         backButton.OnClick.PersistentCalls.Add(new PersistentCall(menu, nameof(MySettingsMenu.CloseWindow), PersistentCall.ArgumentMode.Void));
+        if (title != null)
+        {
+            backButton.OnClick.PersistentCalls.Add(new PersistentCall(title, nameof(MyTitleScreen.CloseSettingsMenu), PersistentCall.ArgumentMode.Void));
+        }
         return window.GameObject;
     }
 
@@ -180,13 +195,28 @@ public static class SettingsWindowContent
         return dropdown;
     }
 
-    private static void VolumeRow(RectTransform section, string caption, int row)
+    /// <summary>A volume row a pointer drags: the slider drives the row, which drives the mixer and keeps the value.</summary>
+    private static void VolumeRow(RectTransform section, string name, string param, int row)
     {
-        var rect = UiParts.Rect(section, caption, new Vector2(0.5f, 1f), new Vector2(0f, -80f - (row * 120f)), new Vector2(1200f, 80f));
-        UiParts.Text(UiParts.Rect(rect, "Label", new Vector2(0f, 0.5f), new Vector2(180f, 0f), new Vector2(360f, 60f)), caption, 32, Cream, TextAnchor.MiddleLeft);
-        var track = UiParts.Rect(rect, "Slider", new Vector2(0.5f, 0.5f), new Vector2(200f, 0f), new Vector2(700f, 16f));
+        var rect = UiParts.Rect(section, name + "Volume", new Vector2(0.5f, 1f), new Vector2(0f, -80f - (row * 120f)), new Vector2(1200f, 80f));
+        var sound = rect.GameObject.AddComponent<MySoundManagerUI>();
+        sound.silderName = name;
+        sound.mixerParam = param;
+        sound.nameText = UiParts.Text(UiParts.Rect(rect, "Label", new Vector2(0f, 0.5f), new Vector2(180f, 0f), new Vector2(360f, 60f)), name, 32, Cream, TextAnchor.MiddleLeft);
+        var track = UiParts.Rect(rect, "Slider", new Vector2(0.5f, 0.5f), new Vector2(120f, 0f), new Vector2(700f, 16f));
         UiParts.Image(track, new Color(0.22f, 0.25f, 0.32f), raycastTarget: true);
-        var fill = UiParts.Rect(track, "Fill", new Vector2(0f, 0.5f), new Vector2(280f, 0f), new Vector2(560f, 16f));
+        var fill = UiParts.Rect(track, "Fill", new Vector2(0f, 0.5f), Vector2.Zero, Vector2.Zero);
+        fill.AnchorMin = Vector2.Zero;
+        fill.AnchorMax = new Vector2(0f, 1f);
         UiParts.Image(fill, Amber);
+        var handle = UiParts.Rect(track, "Handle", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(24f, 28f));
+        UiParts.Image(handle, Cream);
+        var slider = track.GameObject.AddComponent<Slider>();
+        slider.FillRect = fill;
+        slider.HandleRect = handle;
+        slider.SetValueWithoutNotify(1f);
+        slider.OnValueChanged.PersistentCalls.Add(new PersistentCall(sound, nameof(MySoundManagerUI.SetVolume)));
+        sound.volumeSliderUI = slider;
+        sound.volumeText = UiParts.Text(UiParts.Rect(rect, "Value", new Vector2(1f, 0.5f), new Vector2(-60f, 0f), new Vector2(120f, 60f)), "100", 32, Cream);
     }
 }

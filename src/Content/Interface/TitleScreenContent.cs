@@ -28,10 +28,7 @@ public static class TitleScreenContent
         "Story Mode - Most Kills", "Survival Mode - Most Kills", "Sharpshooter - Accuracy", "Sharpshooter - Most Headshot", "Survival Mode - Best Time",
     };
 
-    private static readonly (string Name, string Param)[] VolumeRows =
-    {
-        ("Master", "masterVolume"), ("Music", "musicVolume"), ("Effects", "sfxVolume"), ("Voice", "voicefxVolume"),
-    };
+    private static readonly (string Name, string Param)[] VolumeRows = SettingsWindowContent.VolumeRows;
 
     private static readonly Color Rest = Color.FromBytes(255, 207, 0, 0);
     private static readonly Color Shade = new(0.04f, 0.05f, 0.09f, 0.72f);
@@ -72,8 +69,6 @@ public static class TitleScreenContent
         leaderboard.SetActive(false);
         title.leaderBoardWindow = leaderboard;
         TrophyButtonContent.Create(root.Transform);
-        title.standardSettingWindow = SettingsWindow(canvas, "StandardSettingWindow", title);
-        title.extendedSettingWindow = SettingsWindow(canvas, "ExtendedSettingWindow", title);
 
         var help = UiParts.Rect(canvas, "HelpButton", new Vector2(0f, 0f), new Vector2(170f, 90f), new Vector2(240f, 90f));
         Framed(help, raycast: true);
@@ -81,10 +76,23 @@ public static class TitleScreenContent
         var helpButton = help.GameObject.AddComponent<Button>();
         helpButton.OnClick.PersistentCalls.Add(new PersistentCall(video.GetComponent<MyVideoPlayer>()!, nameof(MyVideoPlayer.PlayVideo), PersistentCall.ArgumentMode.Void));
 
+        // After the help button, so an open window covers it. Consoles get the volume rows alone; every
+        // other device the tabbed window, whose custom profile opens the controller configuration over it.
+        // Both of those sit on a canvas above the trophy button's, which would show through otherwise.
+        title.standardSettingWindow = SettingsWindow(canvas, "StandardSettingWindow", title);
+        var settingsCanvas = UiParts.Canvas("SettingsCanvas", 30, root.Transform);
+        var config = ControllerConfigContent.Create(settingsCanvas.Transform);
+        title.gameControllerConfigPanel = config;
+        title.extendedSettingWindow = SettingsWindowContent.Create(settingsCanvas.Transform, config, title);
+        config.Transform.SetSiblingIndex(settingsCanvas.Transform.ChildCount - 1);
+
         Sounds(root, title);
 
         // The achievement service lives in build scene 0 for the whole run; the title's store manager only pays the login reward.
-        return new[] { root, error, video, StoreWindowsContent.CreateWalletOnly() };
+        // The word bank labels the controller rows and the restart message; it stays for the run.
+        var words = new GameObject("MyLocalizationWordBank");
+        words.AddComponent<MyLocalizationWordBank>();
+        return new[] { root, error, video, StoreWindowsContent.CreateWalletOnly(), words };
     }
 
     /// <summary>A caption and the highlight text over it: amber and see-through at rest, the pointer's target.</summary>
@@ -202,10 +210,6 @@ public static class TitleScreenContent
             sound.volumeSlider = fill;
             sound.volumeText = UiParts.Text(UiParts.Rect(row, "Value", new Vector2(1f, 0.5f), new Vector2(-100f, 0f), new Vector2(160f, 70f)), "100%", 44, UiParts.Night);
             title.mySoundManagerUI.Add(sound);
-        }
-        if (name == "ExtendedSettingWindow")
-        {
-            Caption(window, "Note", "Display and controls settings come in a later version.", new Vector2(0f, -280f), 32, UiParts.Parchment);
         }
         return window.GameObject;
     }

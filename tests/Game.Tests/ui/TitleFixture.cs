@@ -22,6 +22,7 @@ public abstract class TitleFixture : LoaderFixture
     {
         Engine.InputSource = Keys;
         AlertPanelContent.Register();
+        SettingsWindowContent.RegisterButtonTemplate();
         MyTitleScreen.Clock = Clock;
         ServeFile("helpvideo.json", Encoding.UTF8.GetBytes($"{{\"items\":[\"{Server.BaseUrl}/tutorial.mp4\"]}}"));
         ServeFile("tutorial.mp4", SmallVideo());

@@ -105,6 +105,8 @@ public static class TrainingYardScene
             Marker(director.Transform, "PartyStart3", new Vector3(0f, 0.05f, -1.5f)),
         };
         director.readout = Readout(canvas);
+        // The layout panel covers the read-out too.
+        hub.buttonMap!.Transform.SetAsLastSibling();
         director.penStart = Marker(director.Transform, "MonsterPen", PenCentre);
         // The pause menu covers everything else on the canvas.
         hub.menuPanel?.Transform.SetAsLastSibling();
@@ -152,12 +154,11 @@ public static class TrainingYardScene
         var canvas = UiParts.Canvas("Yard Canvas", 10);
         hub.foundItemOverlay = Window(canvas, "Found Item", "You found something! (Escape closes)");
         hub.dialogWindow = Window(canvas, "Dialog", "...");
-        hub.buttonMap = Window(canvas, "Button Map",
-            "Move: arrows   Turn: mouse   Attack / heal: Space, left mouse\nSpin / attack buff: Left Shift   Spin / regeneration: Left Ctrl, right mouse\nSlam / defence buff: Left Alt   Potion: 1   Revive potion: 2   Next target: Tab\nUse chest: E   Pause: Q   Store: I   This map: B");
         var damage = UiParts.FullScreen(canvas, "Damage Overlay");
         hub.damageOverlay = UiParts.Image(damage, new Color(0.8f, 0.05f, 0.05f, 0.35f));
         hub.damageOverlay.Enabled = false;
         PartyInterfaceContent.Build(canvas, hub);
+        hub.buttonMap = ButtonLayoutContent.Create(canvas.Transform);
         var quest = UiParts.Rect(canvas, "Main Quest", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(600f, 40f));
         hub.mainQuestText = UiParts.Text(quest, "Training yard", 24, UiParts.Gold).GameObject;
         return (hub, canvas.GameObject);
