@@ -59,6 +59,26 @@ public sealed class BakedCompanionTests : HitTestBase
     }
 
     [Theory]
+    [MemberData(nameof(Names))]
+    public void Every_animation_event_of_a_companion_reaches_a_method_on_its_figure(string name)
+    {
+        Ground();
+        Player(new Vector3(-20f, 0f, -20f));
+        var animator = Load(name, Vector3.Zero).GetComponent<Animator>()!;
+        var receivers = animator.GameObject.GetComponents<Component>();
+
+        var unheard = animator.RuntimeAnimatorController!.Layers
+            .SelectMany(l => l.States)
+            .SelectMany(s => s.Clip?.Events ?? new List<AnimationEvent>())
+            .Select(e => e.FunctionName)
+            .Distinct()
+            .Where(f => !receivers.Any(c => c.GetType().GetMethods().Any(m => m.Name == f)))
+            .ToList();
+
+        Assert.Empty(unheard);
+    }
+
+    [Theory]
     [InlineData("WarriorCompanion")]
     [InlineData("AxemenCompanion")]
     [InlineData("ArcherCompanion")]

@@ -133,7 +133,7 @@ public static class HeroAnimator
             {
                 var clip = kind == Kind.Archer ? Shot(skeleton, $"Attack{i}") : i switch
                 {
-                    1 => Slash(skeleton),
+                    1 => Slash(skeleton, impact: false),
                     2 => Spin(skeleton, "Attack2", nameof(Brightmoor.CharacterStats.MyCharacterStats.SpinParticle)),
                     3 => Spin(skeleton, "Attack3", kind == Kind.Axe
                         ? nameof(Brightmoor.CharacterStats.MyCharacterStats.VerticleSpinParticle)
@@ -211,13 +211,17 @@ public static class HeroAnimator
         return run;
     }
 
-    private static AnimationClip Slash(FigureSkeleton s)
+    /// <summary>The hero's slash sparks at the blade (<c>SwordImpact</c>); a companion has no such event to answer.</summary>
+    private static AnimationClip Slash(FigureSkeleton s, bool impact = true)
     {
         var clip = Swing(new FigureClip(s, "Slash", SlashLength, loop: false), 0f, SlashLength, 0.2f, 0.3f).Build();
         Add(clip, 0.05f, "AttackVoice");
         Add(clip, 0.15f, "Hit");
         Add(clip, 0.2f, "TurnOnWeaponAttack");
-        Add(clip, 0.3f, "SwordImpact");
+        if (impact)
+        {
+            Add(clip, 0.3f, "SwordImpact");
+        }
         clip.AddEvent(AnimationEvent.Call(0.45f, "TurnOffWeaponAttack", true));
         return clip;
     }
