@@ -3,7 +3,7 @@ using Brightmoor.Engine;
 namespace Brightmoor;
 
 // Grows with its own work.
-public class MyCutSceneScript : Behaviour
+public partial class MyCutSceneScript : Behaviour
 {
     public void InitScene()
     {
