@@ -69,9 +69,9 @@ public static class LoadingScreenContent
         var box = UiParts.Rect(shade, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1300f, 640f));
         UiParts.Image(box, Color.White, UiParts.Sprite(WindowPicture(), "Error Window"));
         var title = UiParts.Rect(box, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(1120f, 80f));
-        UiParts.Text(title, ErrorTitle, 60, UiParts.Gold);
+        loader.errorTitleText = UiParts.Text(title, ErrorTitle, 60, UiParts.Gold);
         var body = UiParts.Rect(box, "Body", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(1180f, 280f));
-        UiParts.Text(body, ErrorBody, 40, UiParts.Parchment);
+        loader.errorMessageText = UiParts.Text(body, ErrorBody, 40, UiParts.Parchment);
 
         var button = UiParts.Rect(box, "ExitButton", new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(420f, 100f));
         var face = UiParts.Image(button, new Color(0.55f, 0.16f, 0.12f), raycastTarget: true);

@@ -60,6 +60,8 @@ public class MyLoadingScreen : Behaviour
     public Text? downloadedText;
     public Text? percentageText;
     public GameObject? errorPanel;
+    public Text? errorTitleText;
+    public Text? errorMessageText;
     public GameObject? userInputBlock;
 
     public float speed = 5f;
@@ -233,6 +235,26 @@ public class MyLoadingScreen : Behaviour
         yield return request;
         haveConnection = !request.IsNetworkError && !request.IsHttpError;
         checkedConnection = true;
+    }
+
+    /// <summary>
+    /// Enters the sticky error state from outside the switch (a play scene whose own download failed): the
+    /// loading panel and the error panel come up with the given wording, and every later switch shows them again.
+    /// </summary>
+    public void EnterErrorState(string title, string message)
+    {
+        errorOccured = true;
+        if (errorTitleText != null)
+        {
+            errorTitleText.Content = title;
+        }
+        if (errorMessageText != null)
+        {
+            errorMessageText.Content = message;
+        }
+        loadingScreenPanel?.SetActive(true);
+        HideProgressBar();
+        ShowErrorMessage();
     }
 
     /// <summary>The error panel's button.</summary>

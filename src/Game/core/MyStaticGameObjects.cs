@@ -19,7 +19,7 @@ namespace Brightmoor;
 /// fades, look-ups, the report card, the way back to the title, blob shadows, shader quality). The hub made
 /// last always takes <see cref="instance"/>: each play scene brings its own.
 /// </summary>
-public class MyStaticGameObjects : Behaviour
+public partial class MyStaticGameObjects : Behaviour
 {
     public static MyStaticGameObjects? instance;
 
