@@ -12,4 +12,9 @@ public class MyMainQuestEndingTrigger : Behaviour
     protected override void Awake() => instance = this;
 
     public virtual bool CheckQuestCondidition() => false;
+
+    // Grows with its own work: lets the final boss out.
+    public void SpawnBoss()
+    {
+    }
 }
