@@ -25,7 +25,8 @@ public partial class MyCutSceneScript
     private static readonly int Attack1Parameter = Animator.StringToHash("Attack1");
     private static readonly int PushParameter = Animator.StringToHash("Push");
 
-    private IEnumerator StartCutScene()
+    /// <summary>The intro from waking to the hand-back; the set-up's last step starts it under the tag "CutScene".</summary>
+    public IEnumerator StartCutScene()
     {
         MyLoadingScreen.instance?.HideProgressBar();
         foreach (var animator in new[] { villager1Animator, villager2Animator, villager3Animator })
@@ -38,6 +39,7 @@ public partial class MyCutSceneScript
             Log.Error("The intro has no scene hub to play in.");
             yield break;
         }
+        HandToActors(hub);
         yield return CutScene(hub);
         yield return MovePlayers(hub);
         yield return MoveBoss(hub);
@@ -45,6 +47,20 @@ public partial class MyCutSceneScript
         canSkip = false;
         yield return StartGame(hub);
         HandBack(hub);
+    }
+
+    // The actors drive the party until the hand-back: a gameplay controller or agent left on would fight them.
+    private static void HandToActors(MyStaticGameObjects hub)
+    {
+        SetEnabled(hub.player?.GetComponent<MyCharacterController>(), false);
+        SetEnabled(hub.player?.GetComponent<NavMeshAgent>(), false);
+        SetEnabled(Actor(hub.player), true);
+        foreach (var companion in new[] { hub.companion1, hub.companion2, hub.companion3 })
+        {
+            SetEnabled(companion?.GetComponent<MyCompanionNavMeshAgent>(), false);
+            SetEnabled(companion?.GetComponent<NavMeshAgent>(), false);
+            SetEnabled(Actor(companion), true);
+        }
     }
 
     /// <summary>Starts the cage cart rolling out of town with its pushers and its rumble.</summary>

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Brightmoor.CharacterStats;
 using Brightmoor.Content;
 using Brightmoor.Content.Characters.Heroes;
@@ -12,8 +11,6 @@ namespace Brightmoor.Game.Tests.UI;
 /// <summary>The revive offer on the retry screen, as the content builds it, with the real store and a party of baked companions.</summary>
 public sealed class RevivePanelTests : PartyInterfaceFixture
 {
-    private static readonly ConcurrentDictionary<string, string> Baked = new();
-
     private MyRevivePanel Offer = null!;
     private MyMonsterSpawner Spawner = null!;
     private MyIAPManager Store = null!;
@@ -31,7 +28,7 @@ public sealed class RevivePanelTests : PartyInterfaceFixture
         Store = StoreWindowsContent.Create(ItemTableContent.Build()).GetComponent<MyIAPManager>()!;
         for (var i = 0; i < 3; i++)
         {
-            var companion = Companion(HeroPrefabBuilder.CompanionNames[i]);
+            var companion = BakedCompanion(HeroPrefabBuilder.CompanionNames[i]);
             (i == 0 ? ref Hub.companion1 : ref i == 1 ? ref Hub.companion2 : ref Hub.companion3) = companion;
         }
         Spawner = new GameObject("Spawner").AddComponent<MyMonsterSpawner>();
@@ -60,16 +57,6 @@ public sealed class RevivePanelTests : PartyInterfaceFixture
         Spawner.revivedCharacters = false;
         Spawner.retryScreenOpen = true;
         Step();
-    }
-
-    private GameObject Companion(string name)
-    {
-        var json = Baked.GetOrAdd(name, n =>
-        {
-            var hero = HeroPrefabBuilder.Heroes[Array.IndexOf(HeroPrefabBuilder.CompanionNames, n)];
-            return Engine.Scenes.BuildDormant(() => new DocumentBuilder().AddPrefab(n, HeroPrefabBuilder.BuildCompanion(hero))).ToJson(indented: false);
-        });
-        return SerializedDocument.Parse(json, name)!.InstantiatePrefab(name)!;
     }
 
     private void AssertStillAsking(int gems)

@@ -200,9 +200,25 @@ public static class HeroPrefabBuilder
                 bow.crosshair = controller.crosshair;
             }
         }
+        CutSceneActor(root, stats, body);
         stats.uiImage = Portrait(hero, 64, hero.PrefabName + " Portrait");
         stats.dialogImage = Portrait(hero, 128, hero.PrefabName + " Dialog");
         return root;
+    }
+
+    /// <summary>The actor the cut scenes walk and strike with: a stride of 0.2 a step, the hero's own sounds and trail.</summary>
+    public const float CutSceneStride = 0.2f;
+
+    private static void CutSceneActor(GameObject root, MyCharacterStats stats, Rigidbody body)
+    {
+        var actor = root.AddComponent<MyCutSceneCharacters>();
+        actor.theAnimator = root.GetComponent<Animator>();
+        actor.theRigidbody = body;
+        actor.moveSpeed = CutSceneStride;
+        actor.weaponTrailR = stats.currentWeapon != null ? stats.currentWeapon.GetComponent<MyWeapons>()?.weaponTrail : null;
+        actor.footStepAudioSource = stats.footStepAudioSource;
+        actor.weaponAudioSource = stats.weaponAudioSource;
+        actor.onHitAudioSource = stats.onHitAudioSource;
     }
 
     /// <summary>The bow's nock with the arrow shown while drawing, the four muzzle flashes and the bow's two sounds.</summary>
