@@ -100,7 +100,7 @@ public abstract class IntroFixture : PartyInterfaceFixture
         return gameObject;
     }
 
-    private static GameObject Mark(float x, float z) => new("Mark") { Transform = { Position = new Vector3(x, 0f, z) } };
+    protected static GameObject Mark(float x, float z) => new("Mark") { Transform = { Position = new Vector3(x, 0f, z) } };
 
     private static GameObject FullScreen(Canvas canvas, string name)
     {
@@ -112,12 +112,13 @@ public abstract class IntroFixture : PartyInterfaceFixture
     }
 
     /// <summary>A figure with a body, an actor that strides 0.2 a step, and an animator with the cut scenes' parameters.</summary>
-    private static GameObject Figure(string name, Vector3 at, string tag)
+    protected static GameObject Figure(string name, Vector3 at, string tag)
     {
         var figure = new GameObject(name) { Tag = tag, Layer = tag == "Untagged" ? GameLayers.CutSceneNPC : GameLayers.Monster };
+        figure.AddComponent<CapsuleCollider>();
         figure.Transform.Position = at;
         var controller = new AnimatorController(name);
-        foreach (var parameter in new[] { "Run", "RunForward", "Attack1", "Sit", "Push", "Injured" })
+        foreach (var parameter in new[] { "Run", "RunForward", "Attack1", "Sit", "Push", "Injured", "OpenCage", "FinalCamera" })
         {
             controller.AddParameter(parameter, AnimatorControllerParameterType.Bool);
         }
