@@ -83,7 +83,8 @@ public static class ObjectPoolBuilder
         var first = MonsterPrefabBuilder.Build(template);
         first.Transform.SetParent(pool.Transform, false);
         first.Transform.Position = Brightmoor.CharacterStats.MyMonsterNavMeshAgent.storagePoolLocation;
-        var copies = template.Leader ? MonsterPrefabBuilder.LeaderPoolCopies : MonsterPrefabBuilder.PoolCopies;
+        // Raised where the story's spawn points name more of a kind, so no two points share a monster.
+        var copies = Math.Max(template.Leader ? MonsterPrefabBuilder.LeaderPoolCopies : MonsterPrefabBuilder.PoolCopies, StorySpawnTable.SlotsOf(template.PoolName));
         for (var i = 1; i < copies; i++)
         {
             var copy = Prefabs.Instantiate(first, pool.Transform)!;

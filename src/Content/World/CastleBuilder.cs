@@ -108,7 +108,8 @@ internal static class CastleBuilder
         var barrier = WorldContext.Mark("Castle Barrier", castle, new Vector3(GateX, Floor + 3f, South));
         Barrier = barrier.AddComponent<BoxCollider>();
         Barrier.Size = new Vector3(GateWidth, 6f, 1f);
-        WorldContext.Volume("MainQuestEndingTrigger", barrier.Transform, new Vector3(GateX, Floor + 1.5f, South - 3f), new Vector3(GateWidth, 3f, 3f));
+        WorldContext.Volume("MainQuestEndingTrigger", barrier.Transform, new Vector3(GateX, Floor + 1.5f, South - 3f), new Vector3(GateWidth, 3f, 3f))
+            .AddComponent<MyMainQuestEndingTrigger>();
 
         var potion = 0;
         foreach (var spot in new[] { new Vector2(-216f, 54f), new Vector2(-174f, 54f), new Vector2(-214f, 86f) })

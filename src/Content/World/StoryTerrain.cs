@@ -62,10 +62,10 @@ internal sealed class StoryTerrain
     }
 
     /// <summary>
-    /// The tiles under <paramref name="parent"/>, static, on the "Terrain" layer, each with its mesh and collider.
+    /// The tiles under <paramref name="parent"/> (those whose centre <paramref name="keep"/> accepts, when given), static, on the "Terrain" layer, each with its mesh and collider.
     /// Rolling ground shadows little but itself and would fill the shadow map, so it casts none.
     /// </summary>
-    public void BuildTiles(Transform parent, Material material)
+    public void BuildTiles(Transform parent, Material material, Func<Vector3, bool>? keep = null)
     {
         var layer = WorldLayers.Terrain;
         for (var ti = 0; ti * CellsPerTile < Columns - 1; ti++)
@@ -77,6 +77,10 @@ internal sealed class StoryTerrain
                 var cellsX = Math.Min(CellsPerTile, Columns - 1 - i0);
                 var cellsZ = Math.Min(CellsPerTile, Rows - 1 - j0);
                 var centre = new Vector3(X(i0) + (cellsX * Spacing * 0.5f), 0f, Z(j0) + (cellsZ * Spacing * 0.5f));
+                if (keep is not null && !keep(centre))
+                {
+                    continue;
+                }
                 var samples = new float[cellsX + 1, cellsZ + 1];
                 for (var i = 0; i <= cellsX; i++)
                 {

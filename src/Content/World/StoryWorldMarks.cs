@@ -1,4 +1,6 @@
 using System.Numerics;
+using Brightmoor.Content.Characters.Monsters;
+using Brightmoor.Content.Figures;
 using Brightmoor.Engine;
 
 namespace Brightmoor.Content;
@@ -65,27 +67,34 @@ internal static class StoryWorldMarks
         return npc;
     }
 
-    /// <summary>The spawn-point groups under "spawn", each with its points in and round its area.</summary>
+    /// <summary>The spawn-point groups under "spawn", each with its points in and round its area (see <see cref="StorySpawnTable"/>).</summary>
     public static GameObject BuildSpawnPoints(WorldContext world)
     {
         var spawn = WorldContext.Group(StoryWorldNames.Spawn);
-        var groups = new (string Name, Vector2[] Points)[]
+        foreach (var table in StorySpawnTable.Groups)
         {
-            ("ForestRoadSpawnPoint", new[] { new Vector2(-40f, 8f), new Vector2(-62f, 4f), new Vector2(-80f, -6f) }),
-            ("banditCampSpawnPoint", new[] { StoryGeography.BanditCamp + new Vector2(6f, 8f), StoryGeography.BanditCamp + new Vector2(-10f, -4f), StoryGeography.BanditCamp + new Vector2(4f, -12f) }),
-            ("wolfieCaveSpawnPoint", new[] { new Vector2(-20f, 100f), new Vector2(14f, 103f), new Vector2(-12f, 82f) }),
-            ("moutainRoadSpawnPoint", new[] { new Vector2(-190f, 3f), new Vector2(-195f, 27f), new Vector2(-185f, 40f) }),
-            ("arenaSpawnPoint", new[] { new Vector2(80f, -330f), new Vector2(130f, -330f), new Vector2(80f, -365f), new Vector2(130f, -365f), new Vector2(105f, -380f), new Vector2(105f, -320f) }),
-        };
-        foreach (var (name, points) in groups)
-        {
-            var group = WorldContext.Group(name, spawn.Transform);
-            for (var i = 0; i < points.Length; i++)
+            var group = WorldContext.Group(table.Name, spawn.Transform);
+            for (var i = 0; i < table.Points.Length; i++)
             {
-                var p = points[i];
-                var y = name == "arenaSpawnPoint" ? StoryGeography.ArenaFloorHeight : name == "moutainRoadSpawnPoint" ? TrailHeight(p) : world.Ground(p.X, p.Y);
-                var point = WorldContext.Mark($"{name} {i + 1}", group.Transform, new Vector3(p.X, y, p.Y));
-                if (name == "arenaSpawnPoint")
+                var p = table.Points[i].At;
+                var y = table.Name == "arenaSpawnPoint" ? StoryGeography.ArenaFloorHeight : table.Name == "moutainRoadSpawnPoint" ? TrailHeight(p) : world.Ground(p.X, p.Y);
+                var point = WorldContext.Mark($"{table.Name} {i + 1}", group.Transform, new Vector3(p.X, y, p.Y));
+                var properties = point.AddComponent<MySpawnPointProperties>();
+                properties.autoSpawn = table.Auto;
+                properties.searchAndDestroy = table.SearchAndDestroy;
+                properties.navMeshAreaStr = table.Area;
+                properties.level = table.Level;
+                properties.timeDelayInSeconds = table.Delay;
+                properties.monsters = table.Points[i].Monsters.Append("").ToArray();
+                if (!table.Auto)
+                {
+                    // The party walking in wakes the point.
+                    var reach = point.AddComponent<BoxCollider>();
+                    reach.IsTrigger = true;
+                    reach.Size = new Vector3(24f, 8f, 24f);
+                    reach.Center = new Vector3(0f, 3f, 0f);
+                }
+                if (table.Name == "arenaSpawnPoint")
                 {
                     point.SetActive(false);
                 }
@@ -95,34 +104,80 @@ internal static class StoryWorldMarks
         return spawn;
     }
 
-    /// <summary>The intro director's object with its marks: the party's walk, the boss's exit, the cage and its cart, the cameras.</summary>
+    /// <summary>
+    /// The intro director's object with its cast and marks: the villagers seated in the cage cart and its three
+    /// pushers by the market, Garrow and Quillan (waiting off), the party's walk, the boss's exit, the cameras
+    /// and the speakers' portraits, all set on the director.
+    /// </summary>
     public static GameObject BuildCutScene(WorldContext world)
     {
-        var director = WorldContext.Group(StoryWorldNames.CutSceneScript);
+        var root = WorldContext.Group(StoryWorldNames.CutSceneScript);
         // The loader starts the story's set-up through this director once the world is active.
-        director.AddComponent<MyCutSceneScript>();
-        var t = director.Transform;
-        var cage = WorldContext.Mark("cage", t, new Vector3(124f, world.Ground(124f, 51f), 51f), -100f);
-        for (var i = 1; i <= 3; i++)
+        var director = root.AddComponent<MyCutSceneScript>();
+        var t = root.Transform;
+        GameObject Place(GameObject made, Transform parent, Vector3 at, float yaw)
         {
-            var seat = WorldContext.Mark($"villager{i}", cage.Transform, cage.Transform.Position + new Vector3(-0.7f + (i * 0.5f), 0.6f, 0f), -100f);
-            seat.Transform.LocalRotation = Quaternion.Identity;
+            made.Transform.SetParent(parent, false);
+            made.Transform.Position = at;
+            made.Transform.Rotation = MathUtil.FromEuler(0f, yaw, 0f);
+            return made;
         }
-        WorldContext.Mark("Garrow", t, new Vector3(20f, world.Ground(20f, 8f), 8f), -120f).SetActive(false);
-        WorldContext.Mark("Quillan", t, new Vector3(22f, world.Ground(22f, 5f), 5f), -120f).SetActive(false);
+
+        var cartAt = new Vector3(124f, world.Ground(124f, 51f), 51f);
+        var cage = Place(CutSceneCast.Cart("cage"), t, cartAt, -100f);
+        // Off until the set-up brings it in, with the areas round it.
+        cage.SetActive(false);
+        director.cage = cage;
+        var seated = new (string Name, Color Clothes, Color Accent, Color Hair, bool Skirt)[]
+        {
+            ("villager1", new Color(0.62f, 0.42f, 0.3f), new Color(0.85f, 0.8f, 0.6f), new Color(0.3f, 0.2f, 0.12f), false),
+            ("villager2", new Color(0.45f, 0.52f, 0.36f), new Color(0.8f, 0.5f, 0.3f), new Color(0.75f, 0.6f, 0.3f), true),
+            ("villager3", new Color(0.5f, 0.4f, 0.6f), new Color(0.9f, 0.85f, 0.7f), new Color(0.15f, 0.12f, 0.1f), false),
+        };
+        var villagers = new GameObject[3];
+        for (var i = 0; i < seated.Length; i++)
+        {
+            var (name, clothes, accent, hair, skirt) = seated[i];
+            var villager = CutSceneCast.Villager(name, clothes, accent, hair, skirt);
+            villager.Transform.SetParent(cage.Transform, false);
+            // On the bed, facing across the cart, one behind the other.
+            villager.Transform.LocalPosition = new Vector3(i == 1 ? 0.35f : -0.35f, 0.8f, -0.9f + (i * 0.9f));
+            villager.Transform.LocalRotation = MathUtil.FromEuler(0f, i == 1 ? -90f : 90f, 0f);
+            villagers[i] = villager;
+        }
+        director.villager1 = villagers[0];
+        director.villager2 = villagers[1];
+        director.villager3 = villagers[2];
+        var garrow = Place(CutSceneCast.Villager("Garrow", new Color(0.4f, 0.3f, 0.22f), new Color(0.7f, 0.2f, 0.15f), new Color(0.6f, 0.58f, 0.55f), false), t, new Vector3(20f, world.Ground(20f, 8f), 8f), -120f);
+        var quillan = Place(CutSceneCast.Villager("Quillan", new Color(0.3f, 0.42f, 0.55f), new Color(0.9f, 0.8f, 0.45f), new Color(0.55f, 0.3f, 0.15f), true), t, new Vector3(22f, world.Ground(22f, 5f), 5f), -120f);
+        garrow.SetActive(false);
+        quillan.SetActive(false);
+        director.villager4 = garrow;
+        director.villager5 = quillan;
+
         var party = new[] { new Vector2(10f, 4f), new Vector2(8f, 1f), new Vector2(12f, 1f), new Vector2(10f, -2f) };
+        var locations = new GameObject[party.Length];
         for (var i = 0; i < party.Length; i++)
         {
-            WorldContext.Mark($"location{i + 1}", t, new Vector3(party[i].X, world.Ground(party[i].X, party[i].Y), party[i].Y), 70f);
+            locations[i] = WorldContext.Mark($"location{i + 1}", t, new Vector3(party[i].X, world.Ground(party[i].X, party[i].Y), party[i].Y), 70f);
         }
-        WorldContext.Mark("endPoint", t, new Vector3(165f, world.Ground(165f, 58f), 58f));
-        WorldContext.Mark("villagerLocation", t, new Vector3(15f, world.Ground(15f, 6f), 6f), -110f);
-        WorldContext.Mark("villagerLocation2", t, new Vector3(16f, world.Ground(16f, 3f), 3f), -110f);
-        foreach (var (name, offset) in new[] { ("cutSceneSuccbus", new Vector3(3f, 0f, 1.5f)), ("cutSceneDaggerGuy1", new Vector3(3f, 0f, -1f)), ("cutSceneDaggerGuy2", new Vector3(2.5f, 0f, 2.8f)) })
+        director.location1 = locations[0];
+        director.location2 = locations[1];
+        director.location3 = locations[2];
+        director.location4 = locations[3];
+        director.endPoint = WorldContext.Mark("endPoint", t, new Vector3(165f, world.Ground(165f, 58f), 58f));
+        director.villagerLocation = WorldContext.Mark("villagerLocation", t, new Vector3(15f, world.Ground(15f, 6f), 6f), -110f);
+        director.villagerLocation2 = WorldContext.Mark("villagerLocation2", t, new Vector3(16f, world.Ground(16f, 3f), 3f), -110f);
+
+        // Behind the cart, leaning on it.
+        GameObject Pusher(string name, FigureDescription look, MonsterAnimator.Kind kind, Vector3 offset)
         {
-            var at = cage.Transform.Position + offset;
-            WorldContext.Mark(name, t, new Vector3(at.X, world.Ground(at.X, at.Z), at.Z), -100f);
+            var at = cartAt + Vector3.Transform(offset, MathUtil.FromEuler(0f, -100f, 0f));
+            return Place(CutSceneCast.Pusher(name, look, kind), t, new Vector3(at.X, world.Ground(at.X, at.Z), at.Z), -100f);
         }
+        director.cutSceneSuccbus = Pusher("cutSceneSuccbus", MonsterFigures.Succubus(false), MonsterAnimator.Kind.Caster, new Vector3(0f, 0f, -2.2f));
+        director.cutSceneDaggerGuy1 = Pusher("cutSceneDaggerGuy1", MonsterFigures.Assassin(false), MonsterAnimator.Kind.Melee, new Vector3(-0.7f, 0f, -2.1f));
+        director.cutSceneDaggerGuy2 = Pusher("cutSceneDaggerGuy2", MonsterFigures.Assassin(false), MonsterAnimator.Kind.Melee, new Vector3(0.7f, 0f, -2.1f));
 
         // The camera that shows while the world is set up, and the cut scene's camera with its starting place.
         var preLoad = WorldContext.Mark("preLoadCamera", t, new Vector3(-30f, 22f, -45f));
@@ -130,15 +185,24 @@ internal static class StoryWorldMarks
         var lens = preLoad.AddComponent<Camera>();
         lens.ClearFlags = CameraClearFlags.Skybox;
         lens.FarClipPlane = 500f;
+        director.preLoadCamera = preLoad;
         var start = WorldContext.Mark("cameraStartPositionAndRotation", t, new Vector3(104f, 6f, 42f));
         start.Transform.LookAt(new Vector3(130f, 1.5f, 54f));
+        director.cameraStartPositionAndRotation = start;
         var cutSceneCamera = WorldContext.Mark("cutSceneCamera", t, start.Transform.Position);
         cutSceneCamera.Transform.Rotation = start.Transform.Rotation;
         var cutLens = cutSceneCamera.AddComponent<Camera>();
         cutLens.ClearFlags = CameraClearFlags.Skybox;
         cutLens.FarClipPlane = 500f;
-        cutLens.Enabled = false;
-        return director;
+        cutSceneCamera.AddComponent<MyCameraSettings>().theCamera = cutLens;
+        director.cutSceneCamera = cutSceneCamera;
+
+        var cream = new Color(0.93f, 0.78f, 0.62f);
+        director.bossImage = CutSceneCast.Portrait("King Snow Portrait", new Color(0.75f, 0.85f, 0.95f), new Color(0.9f, 0.95f, 1f), new Color(0.2f, 0.3f, 0.55f), new Color(0.3f, 0.45f, 0.7f), crown: true);
+        director.unknownImage = CutSceneCast.Portrait("Unknown Portrait", cream, Color.Black, Color.Black, new Color(0.12f, 0.14f, 0.26f), hidden: true);
+        director.villagerImage = CutSceneCast.Portrait("Garrow Portrait", cream, new Color(0.6f, 0.58f, 0.55f), new Color(0.4f, 0.3f, 0.22f), new Color(0.55f, 0.4f, 0.25f));
+        director.villager2Image = CutSceneCast.Portrait("Quillan Portrait", cream, new Color(0.55f, 0.3f, 0.15f), new Color(0.3f, 0.42f, 0.55f), new Color(0.35f, 0.5f, 0.4f));
+        return root;
     }
 
     /// <summary>The ending's marks before and in the castle, under an object off at load.</summary>

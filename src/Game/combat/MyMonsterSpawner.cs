@@ -206,11 +206,6 @@ public partial class MyMonsterSpawner : Behaviour
         ReSpawnMonster(position, level, searchAnddestroy, navMeshArea, myMonsterNavMeshAgent);
     }
 
-    // Grows with its own work: starts the game-over watch.
-    public void StartGameCondidion()
-    {
-    }
-
     public IEnumerator StartGame()
     {
         while (!hasGameEnded)

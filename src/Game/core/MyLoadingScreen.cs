@@ -101,6 +101,9 @@ public class MyLoadingScreen : Behaviour
     [NotSerialized]
     public BannerView? bannerView;
 
+    private string shownProgressText = "";
+    private string shownProgressLabel = "";
+
     // Seconds each asset-server request may take before it counts as failed.
     private double requestTimeoutSeconds = DefaultTimeoutSeconds;
 
@@ -189,6 +192,14 @@ public class MyLoadingScreen : Behaviour
 
     public void UpdateProgressBar(string downloadText, string fileName, float percent)
     {
+        // One debug line per change the player can see, so a run's log shows how far a set-up got.
+        var label = PercentageLabel(percent);
+        if (downloadText != shownProgressText || label != shownProgressLabel)
+        {
+            shownProgressText = downloadText;
+            shownProgressLabel = label;
+            Log.Debug("Progress: " + downloadText + " " + label);
+        }
         if (progressFill != null)
         {
             progressFill.FillAmount = percent;

@@ -12,7 +12,7 @@ namespace Brightmoor;
 /// </summary>
 public class MyRevivePanel : Behaviour
 {
-    public const string RetryScreenBackgroundTag = "RevivePanelBackground";
+    public const string BackgroundTag = "RevivePanelBackground";
 
     public enum PanelMode
     {
@@ -115,7 +115,7 @@ public class MyRevivePanel : Behaviour
             GameObject.SetActive(false);
             return;
         }
-        var screen = parent.GameObject.CompareTag(RetryScreenBackgroundTag) && parent.Parent != null ? parent.Parent.GameObject : parent.GameObject;
+        var screen = parent.GameObject.CompareTag(BackgroundTag) && parent.Parent != null ? parent.Parent.GameObject : parent.GameObject;
         screen.SetActive(false);
     }
 
@@ -142,7 +142,7 @@ public class MyRevivePanel : Behaviour
             spawner.revivedCharacters = false;
         }
         var parent = Transform.Parent;
-        if (parent != null && parent.GameObject.CompareTag(RetryScreenBackgroundTag))
+        if (parent != null && parent.GameObject.CompareTag(BackgroundTag))
         {
             parent.GameObject.SetActive(false);
         }

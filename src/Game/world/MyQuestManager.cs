@@ -12,7 +12,14 @@ public class MyQuestManager : Behaviour
     public MyQuest[] myQuests = new MyQuest[5];
     public int questIndex;
 
-    protected override void Awake() => instance ??= this;
+    // A manager of an earlier scene that was destroyed counts as none; ??= would keep it and count into a dead chain.
+    protected override void Awake()
+    {
+        if (instance == null)
+        {
+            instance = this;
+        }
+    }
 
     public MyQuest GetCurrentQuest() => myQuests[questIndex];
 }

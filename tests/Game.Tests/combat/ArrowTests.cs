@@ -212,7 +212,7 @@ public sealed class ArrowTests : HitTestBase
 
         Assert.True(monster.isDead);
         Assert.Equal(credited, MyStaticGameObjects.playerKillCount);
-        Assert.Equal(credited, counter.updates);
+        Assert.Equal(credited, counter.currentKillCount);
     }
 
     private MyArrowSplashDamage Cloud(Vector3 at, int attack)

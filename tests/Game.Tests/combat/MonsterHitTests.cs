@@ -192,7 +192,7 @@ public sealed class MonsterHitTests : HitTestBase
 
         Assert.True(monster.isDead);
         Assert.Equal(credited ? 1 : 0, MyStaticGameObjects.playerKillCount);
-        Assert.Equal(credited ? 1 : 0, counter.updates);
+        Assert.Equal(credited ? 1 : 0, counter.currentKillCount);
         var gained = new[] { hero.exp - exp[0], party[1].exp - exp[1], party[2].exp - exp[2], party[3].exp - exp[3] };
         Assert.All(gained, g => Assert.Equal(monster.divideExp, g));
     }

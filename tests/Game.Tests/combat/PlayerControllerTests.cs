@@ -139,7 +139,7 @@ public sealed class PlayerControllerTests : CombatTestBase
         Button(PadA, true);
         Step();
 
-        Assert.Equal(1, arena.arenaExits);
+        Assert.True(arena.exitArena);
         Assert.Equal(0, MyStaticGameObjects.attackProform);
         Assert.False(hero.isButtonPressed);
     }

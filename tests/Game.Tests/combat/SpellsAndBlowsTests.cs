@@ -70,7 +70,7 @@ public sealed class SpellsAndBlowsTests : CombatTestBase
 
         Assert.Equal(15, friend.hp);
         Assert.Equal(1, profile.numberOfSavesAllTime);
-        Assert.Equal(1, counter.updates);
+        Assert.Equal(1, counter.currentKillCount);
         var rows = StoredProfile.Read(Path.Combine(DataFolder, ServicesDatabase.FileName));
         Assert.Equal(1L, rows[MyCloudSaveServices.c_numberOfSavesAllTime]);
     }

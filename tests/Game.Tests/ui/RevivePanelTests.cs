@@ -37,7 +37,7 @@ public sealed class RevivePanelTests : PartyInterfaceFixture
         var holder = Screen;
         if (taggedBackground)
         {
-            holder = new GameObject("Background") { Tag = RetryScreenBackgroundTag };
+            holder = new GameObject("Background") { Tag = BackgroundTag };
             holder.Transform.SetParent(Screen.Transform, false);
         }
         var offer = new GameObject("Revive");

@@ -82,7 +82,11 @@ public static class MonsterAnimator
         }
         if (pushes)
         {
+            // The cut scene's cart pushers lean in while "Push" is set.
+            controller.AddParameter("Push", AnimatorControllerParameterType.Bool);
             layer.AddState("Push", Push(skeleton));
+            layer.FindState("Idle")!.AddTransition("Push").If("Push").WithDuration(0.2f);
+            layer.FindState("Push")!.AddTransition("Idle").IfNot("Push").WithDuration(0.2f);
         }
 
         var flinch = Named(FigureClips.Flinch(skeleton), "Take Damage", loop: false);
