@@ -16,9 +16,17 @@ public static class PlayOverlaysContent
     private static readonly Color Slate = new(0.1f, 0.12f, 0.17f, 0.94f);
     private static readonly Color ButtonFace = new(0.22f, 0.26f, 0.35f);
 
-    /// <summary>Fills whichever of the hub's panels exist; the credits go on <paramref name="canvas"/> when given.</summary>
-    public static GameObject? Fill(MyStaticGameObjects hub, Canvas? canvas = null)
+    /// <summary>
+    /// Fills whichever of the hub's panels exist and gathers them, with the credits, on a canvas of their own
+    /// under <paramref name="root"/>: over the fades, so lines read over black, and under the loading screen.
+    /// </summary>
+    public static GameObject Fill(MyStaticGameObjects hub, Transform root, MyRevivePanel? offer)
     {
+        var canvas = UiParts.Canvas("DialogCanvas", SortOrder, root);
+        foreach (var panel in new[] { hub.dialogWindow, hub.foundItemOverlay, hub.myReportCard != null ? hub.myReportCard.GameObject : null })
+        {
+            panel?.Transform.SetParent(canvas.Transform, false);
+        }
         if (hub.dialogWindow != null)
         {
             DialogWindow(hub.dialogWindow);
@@ -27,16 +35,19 @@ public static class PlayOverlaysContent
         {
             FoundItem(hub.foundItemOverlay);
         }
-        if (hub.revivePanel != null)
+        if (offer != null)
         {
-            RevivePanel(hub.revivePanel, hub.gameOverOverlay);
+            ReviveOffer(offer);
         }
         if (hub.myReportCard != null)
         {
             ReportCard(hub.myReportCard.GameObject);
         }
-        return canvas != null ? CreditScreen(canvas) : null;
+        return CreditScreen(canvas);
     }
+
+    /// <summary>Over the fades (90), under the loading screen (100).</summary>
+    public const int SortOrder = 95;
 
     /// <summary>The dialog box along the bottom: portrait, name, the wrapped line and the hints of the three input kinds.</summary>
     public static MyDialogWindowManager DialogWindow(GameObject target)
@@ -76,41 +87,37 @@ public static class PlayOverlaysContent
     }
 
     /// <summary>
-    /// The offer inside the retry screen: pay 20 gems or decline, with the not-enough-gems panel; the retry
-    /// screen gains the game-over caption and its hint, hidden until a decline shows them.
+    /// Completes the revive offer: its price with a pile of gems, revive and give-up buttons, and the
+    /// not-enough-gems panel that leads to the gem store.
     /// </summary>
-    public static MyRevivePanel RevivePanel(GameObject target, GameObject? retryScreen)
+    public static MyRevivePanel ReviveOffer(MyRevivePanel offer)
     {
-        var rect = Place(target, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(1000f, 460f));
+        var rect = RectTransform.Of(offer.GameObject);
+        rect.SizeDelta = Vector2.Max(rect.SizeDelta, new Vector2(900f, 440f));
         Frame(rect);
-        var offer = target.GetComponent<MyRevivePanel>() ?? target.AddComponent<MyRevivePanel>();
-        var heading = UiParts.Rect(rect, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(900f, 70f));
-        UiParts.Text(heading, "Your party has fallen", 50, UiParts.Gold);
-        var body = UiParts.Rect(rect, "Offer", new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(860f, 150f));
-        UiParts.Text(body, $"Spend {offer.cost} gems to revive the whole party and fight on?", 36, UiParts.Parchment);
-        var gem = UiParts.Rect(rect, "Gems", new Vector2(0.5f, 0.35f), Vector2.Zero, new Vector2(96f, 96f));
+        var question = offer.Transform.Find("Question")?.GameObject.GetComponent<Text>();
+        var line = $"Your party has fallen. Spend {offer.cost} gems to revive everyone and fight on?";
+        if (question != null)
+        {
+            question.Content = line;
+        }
+        else
+        {
+            UiParts.Text(UiParts.Rect(rect, "Question", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(800f, 110f)), line, 30, UiParts.Parchment);
+        }
+        offer.Transform.Find("Hint")?.GameObject.SetActive(false);
+        var gem = UiParts.Rect(rect, "Gems", new Vector2(0.5f, 0.38f), Vector2.Zero, new Vector2(88f, 88f));
         UiParts.Image(gem, Color.White, StoreWindowsContent.GemPile(offer.cost, "Revive Offer"));
-        Bind(ButtonWithLabel(rect, "Revive", "Enter  Revive", new Vector2(0.5f, 0f), new Vector2(-220f, 70f), new Vector2(380f, 80f)), offer, nameof(MyRevivePanel.TryReviveCharacters));
-        Bind(ButtonWithLabel(rect, "Give Up", "Esc  Give up", new Vector2(0.5f, 0f), new Vector2(220f, 70f), new Vector2(380f, 80f)), offer, nameof(MyRevivePanel.CloseRevivePanel));
+        Bind(ButtonWithLabel(rect, "Revive", $"Enter  Revive ({offer.cost} gems)", new Vector2(0.5f, 0f), new Vector2(-220f, 60f), new Vector2(400f, 76f)), offer, nameof(MyRevivePanel.TryReviveCharacters));
+        Bind(ButtonWithLabel(rect, "Give Up", "Esc  Give up", new Vector2(0.5f, 0f), new Vector2(220f, 60f), new Vector2(400f, 76f)), offer, nameof(MyRevivePanel.CloseRevivePanel));
 
-        var notEnough = UiParts.Rect(rect, "Not Enough Gems", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 380f));
+        var notEnough = UiParts.Rect(rect, "Not Enough Gems", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 360f));
         Frame(notEnough);
-        UiParts.Text(UiParts.Rect(notEnough, "Text", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(820f, 160f)), "Not enough gems. Visit the gem store for more?", 36, UiParts.Parchment);
-        Bind(ButtonWithLabel(notEnough, "Store", "Enter  Gem store", new Vector2(0.5f, 0f), new Vector2(-200f, 70f), new Vector2(360f, 80f)), offer, nameof(MyRevivePanel.ShowGemStore));
-        Bind(ButtonWithLabel(notEnough, "Back", "Esc  Back", new Vector2(0.5f, 0f), new Vector2(200f, 70f), new Vector2(360f, 80f)), offer, nameof(MyRevivePanel.HideNotEnoughGemPanel));
+        UiParts.Text(UiParts.Rect(notEnough, "Text", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(780f, 150f)), "Not enough gems. Visit the gem store for more?", 34, UiParts.Parchment);
+        Bind(ButtonWithLabel(notEnough, "Store", "Enter  Gem store", new Vector2(0.5f, 0f), new Vector2(-200f, 60f), new Vector2(360f, 76f)), offer, nameof(MyRevivePanel.ShowGemStore));
+        Bind(ButtonWithLabel(notEnough, "Back", "Esc  Back", new Vector2(0.5f, 0f), new Vector2(200f, 60f), new Vector2(360f, 76f)), offer, nameof(MyRevivePanel.HideNotEnoughGemPanel));
         notEnough.GameObject.SetActive(false);
         offer.notEnoughGemPanel = notEnough.GameObject;
-
-        if (retryScreen != null)
-        {
-            var caption = UiParts.Rect(RectTransform.Of(retryScreen), "Game Over", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1200f, 160f));
-            UiParts.Text(caption, "GAME OVER", 110, new Color(0.86f, 0.22f, 0.2f));
-            var hint = UiParts.Rect(RectTransform.Of(retryScreen), "Game Over Hint", new Vector2(0.5f, 0.38f), Vector2.Zero, new Vector2(1200f, 60f));
-            UiParts.Text(hint, "Press Enter to return to the title", 36, UiParts.Parchment);
-            caption.GameObject.SetActive(false);
-            hint.GameObject.SetActive(false);
-            (offer.gameOverText, offer.gameOverButtonHint) = (caption.GameObject, hint.GameObject);
-        }
         return offer;
     }
 
@@ -221,10 +228,27 @@ public static class PlayOverlaysContent
         return rect;
     }
 
+    // A panel the scene's canvas already framed keeps its frame.
     private static void Frame(RectTransform rect)
     {
-        UiParts.Image(rect, Slate, raycastTarget: true);
-        StoreWindowsContent.Edges(rect, UiParts.Gold, 2f);
+        if (rect.GameObject.GetComponent<Image>() == null)
+        {
+            UiParts.Image(rect, Slate, raycastTarget: true);
+        }
+        if (rect.Transform.Find("Top") == null)
+        {
+            StoreWindowsContent.Edges(rect, UiParts.Gold, 2f);
+            return;
+        }
+        // The frame's edges were cut for the panel's old size.
+        foreach (var (edge, along) in new[] { ("Top", true), ("Bottom", true), ("Left", false), ("Right", false) })
+        {
+            if (rect.Transform.Find(edge) is { } side)
+            {
+                var sideRect = RectTransform.Of(side.GameObject);
+                sideRect.SizeDelta = along ? new Vector2(rect.SizeDelta.X, sideRect.SizeDelta.Y) : new Vector2(sideRect.SizeDelta.X, rect.SizeDelta.Y);
+            }
+        }
     }
 
     private static Button ButtonWithLabel(RectTransform parent, string name, string label, Vector2 anchor, Vector2 offset, Vector2 size)

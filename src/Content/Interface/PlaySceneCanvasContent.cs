@@ -52,6 +52,7 @@ public static class PlaySceneCanvasContent
         hub.buttonMap = Hidden(ButtonMap(canvas));
 
         var offer = GameOverScreen(canvas, hub);
+        var credits = PlayOverlaysContent.Fill(hub, canvas.Transform, offer);
 
         var fades = UiParts.Canvas("FadeCanvas", 90, canvas.Transform);
         var dark = UiParts.FullScreen(fades, "darkOverlay");
@@ -71,6 +72,7 @@ public static class PlaySceneCanvasContent
             ArenaTimer = timer,
             ArenaTimerText = timerText,
             ReviveOffer = offer,
+            CreditScreen = credits,
         };
     }
 

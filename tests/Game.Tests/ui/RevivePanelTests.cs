@@ -22,7 +22,7 @@ public sealed class RevivePanelTests : PartyInterfaceFixture
     };
 
     /// <summary>The party down and the retry screen up, paused, as the game-over watch leaves it.</summary>
-    private void Defeat(int gems, bool taggedBackground = false)
+    private void Defeat(int gems, bool directlyInTheScreen = false)
     {
         Start();
         Store = StoreWindowsContent.Create(ItemTableContent.Build()).GetComponent<MyIAPManager>()!;
@@ -32,18 +32,18 @@ public sealed class RevivePanelTests : PartyInterfaceFixture
             (i == 0 ? ref Hub.companion1 : ref i == 1 ? ref Hub.companion2 : ref Hub.companion3) = companion;
         }
         Spawner = new GameObject("Spawner").AddComponent<MyMonsterSpawner>();
-        Screen = new GameObject("Game Over");
-        Hub.gameOverOverlay = Screen;
-        var holder = Screen;
-        if (taggedBackground)
+        Offer = PlaySceneCanvasContent.Build(Hub).ReviveOffer;
+        Screen = Hub.gameOverOverlay!;
+        if (!directlyInTheScreen)
         {
-            holder = new GameObject("Background") { Tag = BackgroundTag };
-            holder.Transform.SetParent(Screen.Transform, false);
+            Assert.True(Offer.Transform.Parent!.GameObject.CompareTag(BackgroundTag));
         }
-        var offer = new GameObject("Revive");
-        offer.Transform.SetParent(holder.Transform, false);
-        Hub.revivePanel = offer;
-        Offer = PlayOverlaysContent.RevivePanel(offer, Screen);
+        else
+        {
+            Offer.Transform.SetParent(Screen.Transform, false);
+        }
+        Screen.SetActive(true);
+        Hub.revivePanel!.SetActive(true);
         Screen.SetActive(false);
         Step(2);
         Profile.gemAmount = gems;
@@ -71,9 +71,9 @@ public sealed class RevivePanelTests : PartyInterfaceFixture
     [InlineData(20, false, 0)]
     [InlineData(20, true, 0)]
     [InlineData(35, false, 15)]
-    public void EnoughGemsPayForTheWholePartyAndTakeTheWholeRetryScreenAway(int gems, bool taggedBackground, int left)
+    public void EnoughGemsPayForTheWholePartyAndTakeTheWholeRetryScreenAway(int gems, bool directlyInTheScreen, int left)
     {
-        Defeat(gems, taggedBackground);
+        Defeat(gems, directlyInTheScreen);
 
         Confirm();
 
@@ -123,13 +123,13 @@ public sealed class RevivePanelTests : PartyInterfaceFixture
 
         Assert.True(Offer.gameOverText!.ActiveSelf && Offer.gameOverButtonHint!.ActiveSelf);
         Assert.True(Screen.ActiveSelf);
-        Assert.False(Offer.GameObject.ActiveSelf);
+        Assert.False(Offer.GameObject.ActiveInHierarchy);
         Assert.Equal((false, false, false), (Spawner.retryScreenOpen, Spawner.revivedCharacters, Spawner.hasGameEnded));
         Assert.Equal((1f, false), (Time.TimeScale, Hub.isGamePaused));
         Assert.Equal(50, Profile.gemAmount);
 
         // A restarted survival run brings the offer back on the same screen.
-        Offer.GameObject.SetActive(true);
+        Hub.revivePanel!.SetActive(true);
         Step();
         Assert.False(Offer.gameOverText.ActiveSelf || Offer.gameOverButtonHint.ActiveSelf);
     }
@@ -145,7 +145,7 @@ public sealed class RevivePanelTests : PartyInterfaceFixture
 
         Assert.Equal(50, Profile.gemAmount);
         Assert.Equal(PanelMode.Revive, mode);
-        Assert.True(Offer.GameObject.ActiveSelf);
+        Assert.True(Offer.GameObject.ActiveInHierarchy);
         Assert.False(Offer.gameOverText!.ActiveSelf);
         Assert.All(Members, m => Assert.Equal(0, m.hp));
     }
