@@ -91,10 +91,10 @@ public class MyRevivePanel : Behaviour
         var hub = MyStaticGameObjects.instance;
         if (hub != null)
         {
-            Protect(hub.player != null ? hub.player.GetComponent<MyCharacterController>() : null);
-            foreach (var companion in new[] { hub.companion1, hub.companion2, hub.companion3 })
+            // The player's controller and the companions' agents: each member's stats.
+            foreach (var member in new[] { hub.player, hub.companion1, hub.companion2, hub.companion3 })
             {
-                Protect(companion != null ? companion.GetComponent<MyCompanionNavMeshAgent>() : null);
+                Protect(member != null ? member.GetComponent<MyCharacterStats>() : null);
             }
             if (hub.isGamePaused)
             {

@@ -400,7 +400,7 @@ public static class HeroPrefabBuilder
         return effect.GetComponent<ParticleSystem>()!;
     }
 
-    private static MyAudioSource Sound(GameObject hero, string name, string[] clips)
+    internal static MyAudioSource Sound(GameObject hero, string name, string[] clips)
     {
         var holder = new GameObject(name);
         holder.Transform.SetParent(hero.Transform, false);
