@@ -25,6 +25,9 @@ internal sealed class CommandLineOptions
           --scene NAME            open a content test scene in place of the title, after the usual start-up
                                   and sign-in: TrainingYard; or a look scene at once: figures, items
           --hero NAME             the hero to play there: Knowing (default), Peace, Acadia or Thunder
+          --play MODE             start a run once the title is up, as its start would: story or survival
+                                  (with --hero and --difficulty)
+          --difficulty N          the run's difficulty for --play: 0 Easy, 1 Normal, 2 Hard, 3 Impossible
           --look NAME             bring the story world in place of the title and look at it from the
                                   look-out NAME ("Look Town", "Look Cave", "Look Castle", ...)
           --bake DIR              write the content (bundles, the asset manifest and the build scenes)
@@ -76,6 +79,11 @@ internal sealed class CommandLineOptions
     public string? Hero { get; private set; }
 
     public string? Look { get; private set; }
+
+    /// <summary>"story" or "survival" from --play, or null.</summary>
+    public string? Play { get; private set; }
+
+    public int? Difficulty { get; private set; }
 
     /// <summary>Setting overrides from --set, for the settings file to apply over its own values.</summary>
     public IReadOnlyDictionary<string, string> Settings => settings;
@@ -178,7 +186,7 @@ internal sealed class CommandLineOptions
     }
 
     private static bool IsValued(string name) =>
-        name is "--frames" or "--screenshot" or "--data-dir" or "--log" or "--set" or "--check-screenshot" or "--bake" or "--input-script" or "--scene" or "--hero" or "--look";
+        name is "--frames" or "--screenshot" or "--data-dir" or "--log" or "--set" or "--check-screenshot" or "--bake" or "--input-script" or "--scene" or "--hero" or "--look" or "--play" or "--difficulty";
 
     private static string WhatItTakes(string name) => name switch
     {
@@ -188,6 +196,8 @@ internal sealed class CommandLineOptions
         "--look" => "a look-out's name",
         "--scene" => "a scene name",
         "--hero" => "a hero's name",
+        "--play" => "story or survival",
+        "--difficulty" => "a difficulty from 0 to 3",
         _ => "a file name",
     };
 
@@ -202,6 +212,27 @@ internal sealed class CommandLineOptions
                 return false;
             }
             Frames = frames;
+            return true;
+        }
+        if (name == "--play")
+        {
+            var mode = value.Trim().ToLowerInvariant();
+            if (mode is not ("story" or "survival"))
+            {
+                error = $"--play needs story or survival, not '{value}'.";
+                return false;
+            }
+            Play = mode;
+            return true;
+        }
+        if (name == "--difficulty")
+        {
+            if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var difficulty) || difficulty > 3)
+            {
+                error = $"--difficulty needs 0, 1, 2 or 3, not '{value}'.";
+                return false;
+            }
+            Difficulty = difficulty;
             return true;
         }
         if (name == "--set")

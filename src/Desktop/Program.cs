@@ -136,6 +136,10 @@ internal static class Program
         else
         {
             ContentStartup.ChooseStartScene(options.Scene, options.Hero);
+            if (options.Play is { } mode)
+            {
+                PlayStarter.Begin(mode == "survival", options.Hero, options.Difficulty);
+            }
             // Build scene 0 holds the scene loader, which finds the asset server and brings up the title.
             engine.Scenes.LoadAsync(0, LoadSceneMode.Single);
         }

@@ -22,6 +22,24 @@ public sealed class PlaySceneFixture : IDisposable
 
     public IReadOnlyDictionary<string, SerializedDocument> Documents { get; }
 
+    /// <summary>The character bundle as baked but without one asset, made in an engine of its own.</summary>
+    public static SerializedDocument CharactersWithout(string asset)
+    {
+        using var engine = new GameEngine();
+        GameLayers.Apply();
+        var json = engine.Scenes.BuildDormant(() =>
+        {
+            var builder = new DocumentBuilder();
+            foreach (var (name, root) in CharacterPrefabBuilder.Build().Where(made => made.Name != asset))
+            {
+                builder.AddPrefab(name, root);
+            }
+            return builder;
+        }).ToJson(indented: false);
+        StaticState.Reset();
+        return SerializedDocument.Parse(json, BundleNames.MainCharacters)!;
+    }
+
     public void Dispose() => baked.Dispose();
 }
 
@@ -37,9 +55,17 @@ public sealed class PlaySceneRun : IDisposable
     private readonly GameEngine engine;
 
     public PlaySceneRun(PlaySceneFixture fixture, string scenePath, string sceneBundle, params string[] bundles)
+        : this(fixture, scenePath, sceneBundle, bundles.ToDictionary(name => name, name => fixture.Documents[name]), null)
+    {
+    }
+
+    /// <summary>As above, with the bundles' documents given and <paramref name="beforeLoad"/> run (and a frame stepped) in the scene before.</summary>
+    public PlaySceneRun(PlaySceneFixture fixture, string scenePath, string sceneBundle, IReadOnlyDictionary<string, SerializedDocument> bundles, Action? beforeLoad)
     {
         Log.ClearSinks();
         Log.AddSink(Lines);
+        // The loader writes each progress change the player sees as a debug line.
+        Log.MinimumLevel = LogLevel.Debug;
         engine = new GameEngine();
         GameLayers.Apply();
         Audio.AudioContent.Register();
@@ -51,9 +77,9 @@ public sealed class PlaySceneRun : IDisposable
         // The loader's own start-up would look for an asset server; here its manager is handed over ready.
         Loader.Enabled = false;
         Loader.assetBundleManager = new AssetBundleManager();
-        foreach (var name in bundles)
+        foreach (var (name, document) in bundles)
         {
-            Loader.assetBundleManager.AddBundle(name, fixture.Documents[name]);
+            Loader.assetBundleManager.AddBundle(name, document);
         }
         Loader.isBundleManagerInitialized = true;
         Loader.loadingScreenPanel!.SetActive(true);
@@ -62,6 +88,11 @@ public sealed class PlaySceneRun : IDisposable
             GameObject.DontDestroyOnLoad(kept);
         }
 
+        if (beforeLoad is not null)
+        {
+            beforeLoad();
+            engine.Step(Frame);
+        }
         engine.Scenes.SetBuildScenes(new SceneSource[] { new DocumentSceneSource(fixture.Documents[sceneBundle], scenePath) });
         SceneManager.LoadScene(0);
         Step();
@@ -103,5 +134,6 @@ public sealed class PlaySceneRun : IDisposable
         engine.Dispose();
         StaticState.Reset();
         Log.ClearSinks();
+        Log.MinimumLevel = LogLevel.Info;
     }
 }

@@ -201,4 +201,62 @@ public sealed class StoryWorldTests : IClassFixture<StoryWorldFixture>
             Assert.All(group.Children, point => Assert.True(NavMesh.SamplePosition(point.Position, out _, 1f, mask), $"{point.GameObject.Name} at {point.Position}"));
         }
     }
+    [Fact]
+    public void Every_character_s_fixed_spot_lies_on_the_navigation_mesh()
+    {
+        using var engine = world.Load(out var scene);
+        var spots = new List<(string What, Vector3 At)>
+        {
+            ("the party's square", Vector3.Zero),
+            ("King Snow's post", MyStaticGameObjects.demonBossLocation),
+            ("the intro boss's post", MyStaticGameObjects.cutSceneBossLocation),
+            ("the debug boss's spot", new Vector3(100f, 0.01f, 55f)),
+        };
+        var director = Root(scene, StoryWorldNames.CutSceneScript).Transform;
+        foreach (var name in new[] { "location1", "location2", "location3", "location4", "endPoint", "villagerLocation", "villagerLocation2", "Garrow", "Quillan", "cutSceneSuccbus", "cutSceneDaggerGuy1", "cutSceneDaggerGuy2" })
+        {
+            spots.Add((name, director.Find(name)!.Position));
+        }
+        spots.AddRange(Root(scene, StoryWorldNames.Npc).Transform.Children.Select(villager => (villager.GameObject.Name, villager.Position)));
+        spots.Add((StoryWorldNames.PlayerArenaStartLocation, All(scene).Single(o => o.Name == StoryWorldNames.PlayerArenaStartLocation).Transform.Position));
+
+        Assert.All(spots, spot => Assert.True(NavMesh.SamplePosition(spot.At, out var hit, 0.5f, NavMesh.AllAreas), $"{spot.What} at {spot.At} is off the mesh"));
+    }
+
+    [Fact]
+    public void The_intro_director_has_every_reference_of_its_cast_and_the_cage_its_villagers()
+    {
+        using var engine = world.Load(out var scene);
+        var director = Root(scene, StoryWorldNames.CutSceneScript).GetComponent<MyCutSceneScript>()!;
+
+        var references = new (string Name, EngineObject? Value)[]
+        {
+            ("villager1", director.villager1), ("villager2", director.villager2), ("villager3", director.villager3),
+            ("Garrow", director.villager4), ("Quillan", director.villager5), ("location1", director.location1), ("location2", director.location2),
+            ("location3", director.location3), ("location4", director.location4), ("endPoint", director.endPoint),
+            ("villagerLocation", director.villagerLocation), ("villagerLocation2", director.villagerLocation2),
+            ("cutSceneSuccbus", director.cutSceneSuccbus), ("cutSceneDaggerGuy1", director.cutSceneDaggerGuy1), ("cutSceneDaggerGuy2", director.cutSceneDaggerGuy2),
+            ("preLoadCamera", director.preLoadCamera), ("cutSceneCamera", director.cutSceneCamera),
+            ("cameraStartPositionAndRotation", director.cameraStartPositionAndRotation), ("cage", director.cage),
+        };
+        Assert.All(references, r => Assert.True(r.Value is GameObject o && o.Name == r.Name, $"{r.Name} is not set"));
+        Assert.All(new[] { director.bossImage, director.unknownImage, director.villagerImage, director.villager2Image }, Assert.NotNull);
+        Assert.All(new[] { director.villager1, director.villager2, director.villager3 }, v => Assert.Same(director.cage!.Transform, v!.Transform.Parent));
+        Assert.False(director.villager4!.ActiveSelf);
+        Assert.False(director.villager5!.ActiveSelf);
+        Assert.Equal(director.cameraStartPositionAndRotation!.Transform.Position, director.cutSceneCamera!.Transform.Position);
+        Assert.NotNull(director.cutSceneCamera.GetComponent<MyCameraSettings>());
+        Assert.NotNull(director.cage!.GetComponent<Animation>()?.Clip);
+
+        // The parameters the intro sets, on the animators it looks up.
+        static void HasParameters(GameObject? o, params string[] names) =>
+            Assert.All(names, n => Assert.Contains(o!.GetComponent<Animator>()!.RuntimeAnimatorController!.Parameters, p => p.Name == n));
+        HasParameters(director.cage, "PlayCutScene", "Moving");
+        HasParameters(director.villager1, "Sit");
+        HasParameters(director.villager4, "Talk");
+        foreach (var pusher in new[] { director.cutSceneSuccbus, director.cutSceneDaggerGuy1, director.cutSceneDaggerGuy2 })
+        {
+            HasParameters(pusher, "Push");
+        }
+    }
 }

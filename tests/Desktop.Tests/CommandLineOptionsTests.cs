@@ -24,6 +24,8 @@ public class CommandLineOptionsTests
         { "a test scene with a hero", new[] { "--scene", "TrainingYard", "--hero=Peace" }, "scene=TrainingYard hero=Peace" },
         { "a look-out with a space in its name", new[] { "--look", "Look Castle", "--frames", "450" }, "frames=450 look=Look Castle" },
         { "a look scene", new[] { "--scene", "figures", "--frames", "30" }, "frames=30 scene=figures" },
+        { "a story run with a hero and a difficulty", new[] { "--play", "story", "--hero", "Acadia", "--difficulty", "3" }, "hero=Acadia play=story difficulty=3" },
+        { "a survival run, the mode in any case", new[] { "--play=Survival", "--difficulty=0" }, "play=survival difficulty=0" },
     };
 
     [Theory]
@@ -56,6 +58,9 @@ public class CommandLineOptionsTests
         { "a look without a look-out", new[] { "--look" }, "--look needs a look-out's name" },
         { "scene without a name", new[] { "--scene" }, "--scene needs a scene name" },
         { "hero without a name", new[] { "--hero", "--headless" }, "--hero needs a hero's name" },
+        { "an unknown mode", new[] { "--play", "arena" }, "--play needs story or survival, not 'arena'" },
+        { "a difficulty past Impossible", new[] { "--play", "story", "--difficulty", "4" }, "--difficulty needs 0, 1, 2 or 3, not '4'" },
+        { "a negative difficulty", new[] { "--difficulty=-1" }, "not '-1'" },
         { "an unknown benchmark", new[] { "--bench", "juggling" }, "Unknown benchmark 'juggling'; the benchmarks are navigation, physics, world, sound, loading, skinning, video, render." },
     };
 
@@ -100,6 +105,8 @@ public class CommandLineOptionsTests
         Add("scene", o.Scene);
         Add("hero", o.Hero);
         Add("look", o.Look);
+        Add("play", o.Play);
+        Add("difficulty", o.Difficulty);
         parts.AddRange(o.Settings.OrderBy(s => s.Key, StringComparer.Ordinal).Select(s => $"set:{s.Key}={s.Value}"));
         return string.Join(" ", parts);
     }

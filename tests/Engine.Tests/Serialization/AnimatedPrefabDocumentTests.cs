@@ -42,4 +42,25 @@ public sealed class AnimatedPrefabDocumentTests : EngineTestBase
         Assert.Equal(mesh.PolygonCount, readMesh.PolygonCount);
         Assert.DoesNotContain(LogLines.Lines, line => line.Contains("WARN", StringComparison.Ordinal));
     }
+    [Fact]
+    public void A_legacy_animation_keeps_its_clip_shared_with_the_animator_and_its_play_flag()
+    {
+        var clip = new AnimationClip("Roll") { IsLooping = true };
+        clip.SetPositionKeys("Roof", new[] { 0f, 1f }, new[] { Vector3.Zero, Vector3.UnitY });
+        var controller = new AnimatorController("Cart");
+        controller.BaseLayer.AddState("Rolling", clip);
+        var cart = new GameObject("Cart");
+        new GameObject("Roof").Transform.SetParent(cart.Transform);
+        cart.AddComponent<Animator>().RuntimeAnimatorController = controller;
+        var legacy = cart.AddComponent<Brightmoor.Engine.Animation>();
+        legacy.Clip = clip;
+        legacy.PlayAutomatically = false;
+
+        var copy = SerializedDocument.Parse(new DocumentBuilder().AddPrefab("Cart", cart).ToJson(), "test")!.InstantiatePrefab("Cart")!;
+
+        var read = copy.GetComponent<Brightmoor.Engine.Animation>()!;
+        Assert.False(read.PlayAutomatically);
+        Assert.Equal("Roll", read.Clip!.Name);
+        Assert.Same(copy.GetComponent<Animator>()!.RuntimeAnimatorController!.BaseLayer.FindState("Rolling")!.Clip, read.Clip);
+    }
 }

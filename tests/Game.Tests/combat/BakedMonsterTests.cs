@@ -156,7 +156,8 @@ public sealed class BakedMonsterTests : MonsterTestBase
         {
             var pool = MyMonsterSpawner.PoolNamed(template.PoolName)!;
             Assert.Equal(template.PoolName, pool.Name);
-            Assert.Equal(template.Leader ? 4 : 8, pool.myMonsterNavMeshAgents.Count);
+            // At least the usual copies, raised to what the story's spawn points name of the kind.
+            Assert.Equal(Math.Max(template.Leader ? 4 : 8, StorySpawnTable.SlotsOf(template.PoolName)), pool.myMonsterNavMeshAgents.Count);
             Assert.All(pool.myMonsterNavMeshAgents, m => Assert.Equal((template.Type, template.Leader), (m.monsterType, m.isLeader)));
         }
         var balls = pools.spellParticlePool!;
