@@ -88,6 +88,7 @@ internal static class CutSceneCast
     /// </summary>
     public static GameObject Cart(string name, Vector3 rollTo)
     {
+        AudioContent.EnsureFormat();
         var wood = PlaceholderParts.Paint("Cart Wood", new Color(0.48f, 0.32f, 0.18f));
         var darkWood = PlaceholderParts.Paint("Cart Wheel", new Color(0.3f, 0.2f, 0.12f));
         var iron = PlaceholderParts.Paint("Cage Iron", new Color(0.22f, 0.23f, 0.26f));

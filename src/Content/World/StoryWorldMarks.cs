@@ -153,14 +153,14 @@ internal static class StoryWorldMarks
         director.villager2 = villagers[1];
         director.villager3 = villagers[2];
         var garrow = Place(CutSceneCast.Villager("Garrow", new Color(0.4f, 0.3f, 0.22f), new Color(0.7f, 0.2f, 0.15f), new Color(0.6f, 0.58f, 0.55f), false), t, new Vector3(74f, world.Ground(74f, 22f), 22f), -60f);
-        var quillan = Place(CutSceneCast.Villager("Quillan", new Color(0.3f, 0.42f, 0.55f), new Color(0.9f, 0.8f, 0.45f), new Color(0.55f, 0.3f, 0.15f), true), t, new Vector3(75f, world.Ground(75f, 26f), 26f), -75f);
+        var quillan = Place(CutSceneCast.Villager("Quillan", new Color(0.3f, 0.42f, 0.55f), new Color(0.9f, 0.8f, 0.45f), new Color(0.55f, 0.3f, 0.15f), true), t, new Vector3(72f, world.Ground(72f, 23f), 23f), -75f);
         garrow.SetActive(false);
         quillan.SetActive(false);
         director.villager4 = garrow;
         director.villager5 = quillan;
 
         // On the street from the square to the market: about ten seconds' walk for the party and for King Snow.
-        var party = new[] { new Vector2(66f, 28f), new Vector2(63f, 31f), new Vector2(69f, 31f), new Vector2(66f, 24f) };
+        var party = new[] { new Vector2(66f, 28f), new Vector2(63f, 31f), new Vector2(69f, 31f), new Vector2(63f, 27f) };
         var locations = new GameObject[party.Length];
         for (var i = 0; i < party.Length; i++)
         {
@@ -201,6 +201,11 @@ internal static class StoryWorldMarks
         cutLens.ClearFlags = CameraClearFlags.Skybox;
         cutLens.FarClipPlane = 500f;
         cutSceneCamera.AddComponent<MyCameraSettings>().theCamera = cutLens;
+        // The dolly of the flight to the hero's camera, on a body the physics leaves where it is put.
+        var dollyBody = cutSceneCamera.AddComponent<Rigidbody>();
+        dollyBody.IsKinematic = true;
+        dollyBody.UseGravity = false;
+        cutSceneCamera.AddComponent<MyCutSceneCamera>().rigidbody = dollyBody;
         director.cutSceneCamera = cutSceneCamera;
 
         var cream = new Color(0.93f, 0.78f, 0.62f);

@@ -40,6 +40,8 @@ public partial class MyCutSceneScript
             yield break;
         }
         HandToActors(hub);
+        var firstFrame = Time.FrameCount;
+        Log.Info($"The intro begins at frame {firstFrame}.");
         yield return CutScene(hub);
         yield return MovePlayers(hub);
         yield return MoveBoss(hub);
@@ -47,6 +49,7 @@ public partial class MyCutSceneScript
         canSkip = false;
         yield return StartGame(hub);
         HandBack(hub);
+        Log.Info($"The intro handed the game over at frame {Time.FrameCount}, after {Time.FrameCount - firstFrame} frames.");
     }
 
     // The actors drive the party until the hand-back: a gameplay controller or agent left on would fight them.

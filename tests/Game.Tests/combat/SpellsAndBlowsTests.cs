@@ -64,6 +64,8 @@ public sealed class SpellsAndBlowsTests : CombatTestBase
         var profile = MakeProfile(Now);
         var counter = new GameObject("KillCount").AddComponent<MyKillCountDisplay>();
         var (healer, friend) = Party(0);
+        // The counter learns at its start that the player heals, so it counts saves.
+        Step();
 
         healer.HealPlayers();
         Step();

@@ -108,7 +108,9 @@ public static class HeroPrefabBuilder
         // A companion is carried by its agent; its kinematic body still meets monster blades and spell balls.
         body.IsKinematic = companion;
         body.UseGravity = !companion;
-        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        // Upright, and held at its height: the story's set-up switches the party's colliders off until the intro
+        // is over, and the hand-back keeps the hero's height frozen as here.
+        body.Constraints = companion ? RigidbodyConstraints.FreezeRotation : RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
         root.AddComponent<Animator>().RuntimeAnimatorController = companion
             ? HeroAnimator.BuildCompanion(hero.Kind, skeleton)
             : HeroAnimator.Build(hero.Kind, skeleton);
