@@ -218,15 +218,8 @@ public static class PlayOverlaysContent
         return (yesHint, noHint, nextHint);
     }
 
-    private static RectTransform Place(GameObject target, Vector2 anchor, Vector2 offset, Vector2 size)
-    {
-        var rect = RectTransform.Of(target);
-        rect.AnchorMin = rect.AnchorMax = anchor;
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = offset;
-        return rect;
-    }
+    private static RectTransform Place(GameObject target, Vector2 anchor, Vector2 offset, Vector2 size) =>
+        UiParts.Place(RectTransform.Of(target), anchor, offset, size);
 
     // A panel the scene's canvas already framed keeps its frame.
     private static void Frame(RectTransform rect)
