@@ -15,6 +15,13 @@ public static class StorySceneBuilder
             intro.lightOverlay = canvas.LightOverlay;
             intro.healthBarPanel = canvas.HealthBarPanel;
             intro.mainQuestPanel = canvas.Root.Transform.Find("mainQuestPanel")?.GameObject;
+            // The quest panel comes with the hand-back; the intro is seen through its own camera, over the hero's.
+            intro.mainQuestPanel?.SetActive(false);
+            if (intro.cutSceneCamera != null && intro.cutSceneCamera.GetComponent<Camera>() is { } lens)
+            {
+                lens.Enabled = true;
+                lens.Depth = 4f;
+            }
         }
         var ending = hub.finalCutSceneObject != null ? hub.finalCutSceneObject.GetComponent<MyFinalCutScene>() : null;
         if (ending == null)

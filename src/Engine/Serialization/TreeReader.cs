@@ -351,7 +351,10 @@ internal sealed class TreeReader : ReadContext
             Component component;
             try
             {
-                component = gameObject.AddComponent(type);
+                // A UI component read before its object's rectangle has added one already; the rectangle's entry fills that one.
+                component = type == typeof(UI.RectTransform) && gameObject.GetComponent<UI.RectTransform>() is { } added
+                    ? added
+                    : gameObject.AddComponent(type);
             }
             catch (Exception exception)
             {
