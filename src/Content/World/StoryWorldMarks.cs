@@ -192,8 +192,8 @@ internal static class StoryWorldMarks
         lens.FarClipPlane = 500f;
         director.preLoadCamera = preLoad;
         // Off the street's side, taking in the party's marks, the market where King Snow stands and the cart's way out.
-        var start = WorldContext.Mark("cameraStartPositionAndRotation", t, new Vector3(98f, 14f, -20f));
-        start.Transform.LookAt(new Vector3(99f, 2f, 40f));
+        var start = WorldContext.Mark("cameraStartPositionAndRotation", t, new Vector3(90f, 12f, -10f));
+        start.Transform.LookAt(new Vector3(82f, 2f, 34f));
         director.cameraStartPositionAndRotation = start;
         var cutSceneCamera = WorldContext.Mark("cutSceneCamera", t, start.Transform.Position);
         cutSceneCamera.Transform.Rotation = start.Transform.Rotation;
