@@ -1,4 +1,5 @@
 using Brightmoor.Engine;
+using Brightmoor.Engine.Input;
 using Brightmoor.Engine.Diagnostics;
 using Brightmoor.Platform.Bundles;
 using Brightmoor.Platform.Scheduling;
@@ -67,6 +68,7 @@ public sealed class PlaySceneRun : IDisposable
         // The loader writes each progress change the player sees as a debug line.
         Log.MinimumLevel = LogLevel.Debug;
         engine = new GameEngine();
+        engine.InputSource = Devices;
         GameLayers.Apply();
         Audio.AudioContent.Register();
         ImageBankContent.Register();
@@ -100,6 +102,26 @@ public sealed class PlaySceneRun : IDisposable
     }
 
     public MemoryLogSink Lines { get; } = new();
+
+    /// <summary>The run's mouse, keys and controllers, all at rest until a test moves them.</summary>
+    public ScriptedInput Devices { get; } = new();
+
+    /// <summary>Steps until <paramref name="done"/>, clicking every half second as a player reads through the cut scenes' lines.</summary>
+    public void StepReadingLines(Func<bool> done, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames && !done(); i++)
+        {
+            if (i % 30 == 0)
+            {
+                Devices.Press(MouseButton.Left);
+            }
+            else if (i % 30 == 1)
+            {
+                Devices.Release(MouseButton.Left);
+            }
+            Step();
+        }
+    }
 
     public MyLoadingScreen Loader { get; }
 

@@ -206,10 +206,7 @@ public sealed class SceneBuildTests : IClassFixture<PlaySceneFixture>
         var director = GameObject.Find(StoryWorldNames.CutSceneScript)!.GetComponent<MyCutSceneScript>()!;
 
         director.InitScene();
-        for (var i = 0; i < 6000 && director.GameObject.ActiveSelf; i++)
-        {
-            run.Step();
-        }
+        run.StepReadingLines(() => !director.GameObject.ActiveSelf, 20000);
 
         Assert.False(director.GameObject.ActiveSelf, "the hand-back never came");
         Assert.Equal(new[]

@@ -241,7 +241,13 @@ public sealed class StoryWorldTests : IClassFixture<StoryWorldFixture>
         };
         Assert.All(references, r => Assert.True(r.Value is GameObject o && o.Name == r.Name, $"{r.Name} is not set"));
         Assert.All(new[] { director.bossImage, director.unknownImage, director.villagerImage, director.villager2Image }, Assert.NotNull);
-        Assert.All(new[] { director.villager1, director.villager2, director.villager3 }, v => Assert.Same(director.cage!.Transform, v!.Transform.Parent));
+        // Seated on the cart's wagon, which rolls them out of town; the seats are turned over, the captives upright.
+        Assert.All(new[] { director.villager1, director.villager2, director.villager3 }, v =>
+        {
+            Assert.Equal("Seats", v!.Transform.Parent!.Name);
+            Assert.Same(director.cage!.Transform, v.Transform.Parent.Parent!.Parent);
+            Assert.True(Vector3.Dot(Vector3.Transform(Vector3.UnitY, v.Transform.Rotation), Vector3.UnitY) > 0.999f, $"{v.Name} is not upright");
+        });
         Assert.False(director.villager4!.ActiveSelf);
         Assert.False(director.villager5!.ActiveSelf);
         Assert.Equal(director.cameraStartPositionAndRotation!.Transform.Position, director.cutSceneCamera!.Transform.Position);

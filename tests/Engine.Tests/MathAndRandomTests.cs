@@ -23,6 +23,23 @@ public sealed class MathAndRandomTests
         Assert.Equal(0f, Vector3.Distance(turned, Vector3.Normalize(to)), 4);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 0f, 0f)]
+    [InlineData(0f, 30f, 0f, 0f, 75f, 0f, 45f)]
+    [InlineData(0f, -170f, 0f, 0f, 170f, 0f, 20f)]
+    [InlineData(0f, 0f, 0f, 0f, 180f, 0f, 180f)]
+    [InlineData(90f, 0f, 0f, 0f, 0f, 0f, 90f)]
+    [InlineData(10f, 20f, 30f, 10f, 20f, 30f, 0f)]
+    public void The_angle_between_rotations_is_the_smallest_turn_between_them(float x1, float y1, float z1, float x2, float y2, float z2, float degrees)
+    {
+        var from = MathUtil.FromEuler(x1, y1, z1);
+        var to = MathUtil.FromEuler(x2, y2, z2);
+
+        Assert.Equal(degrees, MathUtil.Angle(from, to), 2);
+        // A rotation and its negation are the same turn; scale does not matter either.
+        Assert.Equal(degrees, MathUtil.Angle(from, Quaternion.Negate(to) * 3f), 2);
+    }
+
     [Fact]
     public void From_to_rotation_takes_the_shortest_turn_and_leaves_the_axis_alone()
     {

@@ -249,6 +249,21 @@ internal static class GameSoundEffects
         return sketch.Finish(0.7f);
     }
 
+    public const float RumbleSeconds = 1.6f;
+
+    /// <summary>A laden cart on cobbles: a low rolling rumble with the knock of each stone, meant to loop.</summary>
+    public static float[] Rumble()
+    {
+        var sketch = new SoundSketch(RumbleSeconds);
+        sketch.Noise(0f, RumbleSeconds, 0.35f, 220f, 0f, 120);
+        sketch.Tone(0f, 55f, RumbleSeconds, Waveform.Triangle, Held, 0.15f, lowPass: 300f);
+        for (var i = 0; i < 8; i++)
+        {
+            sketch.Noise(i * 0.2f, 0.05f, 0.5f, 600f + (i % 3) * 150f, 80f, 130 + i);
+        }
+        return sketch.Finish(0.6f);
+    }
+
     public const float CrackleSeconds = 1.2f;
 
     /// <summary>A spell ball's flight: short noise pops over a low hum, meant to loop.</summary>

@@ -24,6 +24,7 @@ public static class GameSounds
     public static readonly string[] SpellOnHitSound = { "spellHit1", "spellHit2" };
     public static readonly string[] BossWeaponSound = { "bossBladeHit1", "bossBladeHit2" };
     public const string FireBallSound = "fireBallCrackle";
+    public const string CartRumble = "cartRumble";
 
     private static readonly Dictionary<string, Func<AudioClip>> Makers = BuildMakers();
 
@@ -99,6 +100,7 @@ public static class GameSounds
             Effect(BossWeaponSound[i], GameSoundEffects.BossBladeSeconds, () => GameSoundEffects.BossBlade(variant));
         }
         Effect(FireBallSound, GameSoundEffects.CrackleSeconds, GameSoundEffects.Crackle);
+        Effect(CartRumble, GameSoundEffects.RumbleSeconds, GameSoundEffects.Rumble);
         return makers;
     }
 

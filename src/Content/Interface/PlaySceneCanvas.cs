@@ -24,4 +24,7 @@ public sealed class PlaySceneCanvas
     public required Text ArenaTimerText { get; init; }
 
     public required MyRevivePanel ReviveOffer { get; init; }
+
+    /// <summary>The credits the ending shows after the report card.</summary>
+    public required GameObject CreditScreen { get; init; }
 }

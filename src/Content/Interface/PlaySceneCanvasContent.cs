@@ -54,10 +54,12 @@ public static class PlaySceneCanvasContent
         hub.buttonMap = ButtonLayoutContent.Create(canvas.Transform);
 
         var offer = GameOverScreen(canvas, hub);
+        var credits = PlayOverlaysContent.Fill(hub, canvas.Transform, offer);
 
         var fades = UiParts.Canvas("FadeCanvas", 90, canvas.Transform);
         var dark = UiParts.FullScreen(fades, "darkOverlay");
-        UiParts.Image(dark, new Color(0.01f, 0.01f, 0.03f, 0f), raycastTarget: true);
+        // Black when switched on: the story opens on it; the fades set their own starting alpha.
+        UiParts.Image(dark, new Color(0.01f, 0.01f, 0.03f, 1f), raycastTarget: true);
         hub.darkOverlay = Hidden(dark);
         var light = UiParts.FullScreen(fades, "lightOverlay");
         UiParts.Image(light, new Color(1f, 0.96f, 0.86f, 0.9f), WakingGlow());
@@ -73,6 +75,7 @@ public static class PlaySceneCanvasContent
             ArenaTimer = timer,
             ArenaTimerText = timerText,
             ReviveOffer = offer,
+            CreditScreen = credits,
         };
     }
 

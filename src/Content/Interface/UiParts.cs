@@ -42,7 +42,12 @@ internal static class UiParts
     {
         var child = new GameObject(name);
         child.Transform.SetParent(parent.Transform, false);
-        var rect = RectTransform.Of(child);
+        return Place(RectTransform.Of(child), anchor, offset, size);
+    }
+
+    /// <summary>Sizes <paramref name="rect"/> and centres it at <paramref name="anchor"/> of its parent plus <paramref name="offset"/>.</summary>
+    public static RectTransform Place(RectTransform rect, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
         rect.AnchorMin = rect.AnchorMax = anchor;
         rect.Pivot = new Vector2(0.5f, 0.5f);
         rect.SizeDelta = size;

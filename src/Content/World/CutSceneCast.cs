@@ -1,7 +1,11 @@
 using System.Numerics;
+using Brightmoor.Content.Audio;
+using Brightmoor.Content.Characters;
+using Brightmoor.Content.Characters.Heroes;
 using Brightmoor.Content.Characters.Monsters;
 using Brightmoor.Content.Figures;
 using Brightmoor.Engine;
+using Brightmoor.Engine.Audio;
 using Brightmoor.Engine.Drawing;
 using Brightmoor.Engine.UI;
 
@@ -33,6 +37,7 @@ internal static class CutSceneCast
         var skeleton = FigureBuilder.Skeleton(look);
         var controller = new AnimatorController(name + " Villager");
         controller.AddParameter("Sit", AnimatorControllerParameterType.Bool);
+        controller.AddParameter("Run", AnimatorControllerParameterType.Bool);
         controller.AddParameter("Talk", AnimatorControllerParameterType.Trigger);
         var layer = controller.BaseLayer;
         layer.AddState("Idle", FigureClips.Idle(skeleton));
@@ -43,7 +48,21 @@ internal static class CutSceneCast
         layer.FindState("Sit")!.AddTransition("Idle").IfNot("Sit").WithDuration(0.3f);
         layer.AddAnyStateTransition("Talk").If("Talk").WithDuration(0.15f);
         layer.FindState("Talk")!.AddTransition("Idle").AtExitTime(1f).WithDuration(0.2f);
+        var run = FigureClips.Run(skeleton, 0.8f);
+        run.Name = "Run";
+        run.AddEvent(0f, nameof(MyCutSceneCharacters.FootL));
+        run.AddEvent(0.4f, nameof(MyCutSceneCharacters.FootR));
+        layer.AddState("Run", run);
+        layer.FindState("Idle")!.AddTransition("Run").If("Run").WithDuration(0.15f);
+        layer.FindState("Run")!.AddTransition("Idle").IfNot("Run").WithDuration(0.15f);
         figure.AddComponent<Animator>().RuntimeAnimatorController = controller;
+        // Walked by the cut scenes, upright, on the villagers' layer; the ending lets them fall to the ground.
+        HeroPrefabBuilder.SetLayer(figure, GameLayers.CutSceneNPC);
+        var capsule = figure.AddComponent<CapsuleCollider>();
+        capsule.Height = look.Height;
+        capsule.Radius = 0.28f;
+        capsule.Center = new Vector3(0f, look.Height * 0.5f, 0f);
+        CutSceneActorContent.Equip(figure, CutSceneActorContent.VillagerStride, GameSounds.FootSteps);
         return figure;
     }
 
@@ -53,17 +72,30 @@ internal static class CutSceneCast
         var figure = FigureBuilder.Build(look);
         figure.Name = name;
         figure.AddComponent<Animator>().RuntimeAnimatorController = MonsterAnimator.Build(kind, FigureBuilder.Skeleton(look), pushes: true);
+        CutSceneActorContent.Equip(figure, CutSceneActorContent.FighterStride, GameSounds.WeaponSound);
         return figure;
     }
 
-    /// <summary>The cage cart: a flatbed on four wheels with an iron cage, its animator ("PlayCutScene", "Moving") and its rolling clip.</summary>
-    public static GameObject Cart(string name)
+    public const string WagonName = "Wagon";
+    public const string SeatsName = "Seats";
+    public const string DoorName = "Door";
+
+    /// <summary>
+    /// The cage cart: a flatbed on four wheels with an iron cage, all on its child "Wagon", which "PlayCutScene"
+    /// and "Moving" roll to <paramref name="rollTo"/> (in the cart's own frame) with a rumble; "OpenCage" swings
+    /// its door open. Only the children move, so the cart itself can be carried elsewhere. The captives sit
+    /// under "Seats", turned over about the cart's length, so rotations given to them there read upright.
+    /// </summary>
+    public static GameObject Cart(string name, Vector3 rollTo)
     {
+        AudioContent.EnsureFormat();
         var wood = PlaceholderParts.Paint("Cart Wood", new Color(0.48f, 0.32f, 0.18f));
         var darkWood = PlaceholderParts.Paint("Cart Wheel", new Color(0.3f, 0.2f, 0.12f));
         var iron = PlaceholderParts.Paint("Cage Iron", new Color(0.22f, 0.23f, 0.26f));
         var cart = new GameObject(name);
-        var t = cart.Transform;
+        var wagon = new GameObject(WagonName);
+        wagon.Transform.SetParent(cart.Transform, false);
+        var t = wagon.Transform;
         PlaceholderParts.Part(PrimitiveType.Cube, "Bed", wood, t, new Vector3(0f, 0.7f, 0f), new Vector3(1.7f, 0.18f, 2.8f));
         PlaceholderParts.Part(PrimitiveType.Cube, "Shaft", wood, t, new Vector3(0f, 0.55f, 2.1f), new Vector3(0.14f, 0.12f, 1.6f));
         var wheels = new GameObject("Wheels");
@@ -73,47 +105,85 @@ internal static class CutSceneCast
             var wheel = PlaceholderParts.Part(PrimitiveType.Cylinder, "Wheel", darkWood, wheels.Transform, new Vector3(x, 0.45f, z), new Vector3(0.9f, 0.06f, 0.9f));
             wheel.Transform.LocalRotation = MathUtil.FromEuler(0f, 0f, 90f);
         }
-        // Bars round the bed and a plank roof: the villagers can be seen inside.
+        // Bars round the bed and a plank roof: the villagers can be seen inside. The back is the door.
         for (var i = 0; i <= 6; i++)
         {
             var z = -1.35f + (i * 0.45f);
             PlaceholderParts.Part(PrimitiveType.Cylinder, "Bar", iron, t, new Vector3(-0.8f, 1.55f, z), new Vector3(0.05f, 0.78f, 0.05f));
             PlaceholderParts.Part(PrimitiveType.Cylinder, "Bar", iron, t, new Vector3(0.8f, 1.55f, z), new Vector3(0.05f, 0.78f, 0.05f));
         }
+        var door = new GameObject(DoorName);
+        door.Transform.SetParent(t, false);
+        // Hinged at the back's left post.
+        door.Transform.LocalPosition = new Vector3(-0.8f, 0f, -1.35f);
         for (var i = 0; i <= 3; i++)
         {
             var x = -0.8f + (i * 0.533f);
-            PlaceholderParts.Part(PrimitiveType.Cylinder, "Bar", iron, t, new Vector3(x, 1.55f, -1.35f), new Vector3(0.05f, 0.78f, 0.05f));
             PlaceholderParts.Part(PrimitiveType.Cylinder, "Bar", iron, t, new Vector3(x, 1.55f, 1.35f), new Vector3(0.05f, 0.78f, 0.05f));
+            PlaceholderParts.Part(PrimitiveType.Cylinder, "Bar", iron, door.Transform, new Vector3(i * 0.533f, 1.55f, 0f), new Vector3(0.05f, 0.78f, 0.05f));
         }
+        PlaceholderParts.Part(PrimitiveType.Cube, "Door Rail", iron, door.Transform, new Vector3(0.8f, 1.1f, 0f), new Vector3(1.6f, 0.06f, 0.06f));
         PlaceholderParts.Part(PrimitiveType.Cube, "Roof", wood, t, new Vector3(0f, 2.36f, 0f), new Vector3(1.8f, 0.1f, 2.9f));
+        var seats = new GameObject(SeatsName);
+        seats.Transform.SetParent(t, false);
+        seats.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
+        seats.Transform.LocalRotation = MathUtil.FromEuler(0f, 0f, 180f);
 
         var controller = new AnimatorController("Cage Cart");
-        foreach (var parameter in CartParameters)
+        foreach (var parameter in CartParameters.Append("OpenCage"))
         {
             controller.AddParameter(parameter, AnimatorControllerParameterType.Bool);
         }
         var layer = controller.BaseLayer;
-        layer.AddState("Still");
+        // At rest the wagon stands on the cart and the door is shut, wherever the cart was rolled before.
+        layer.AddState("Still", Pose("Cart Still", Vector3.Zero, 0f));
         layer.DefaultState = "Still";
-        var roll = Roll();
+        var roll = Roll(rollTo);
         layer.AddState("Rolling", roll);
-        layer.FindState("Still")!.AddTransition("Rolling").If("Moving").WithDuration(0.2f);
-        layer.FindState("Rolling")!.AddTransition("Still").IfNot("Moving").WithDuration(0.2f);
+        layer.FindState("Still")!.AddTransition("Rolling").If("PlayCutScene").If("Moving").WithDuration(0.2f);
+        layer.AddState("Open", Open());
+        layer.FindState("Still")!.AddTransition("Open").If("OpenCage").WithDuration(0.1f);
         cart.AddComponent<Animator>().RuntimeAnimatorController = controller;
         var animation = cart.AddComponent<Animation>();
         animation.Clip = roll;
         animation.PlayAutomatically = false;
+        var rumble = cart.AddComponent<AudioSource>();
+        rumble.Clip = GameSounds.Create(GameSounds.CartRumble);
+        rumble.Loop = true;
+        rumble.PlayOnAwake = false;
+        rumble.SpatialBlend = 1f;
+        cart.AddComponent<MyCutSceneCart>().audioSource = rumble;
         return cart;
     }
 
-    // The cage rattling on its bed as the cart rolls.
-    private static AnimationClip Roll()
+    /// <summary>Where the captives sit: the cart's flipped seats.</summary>
+    public static Transform Seats(GameObject cart) => cart.Transform.Find(WagonName)!.Find(SeatsName)!;
+
+    private static AnimationClip Pose(string name, Vector3 wagon, float door)
     {
-        var clip = new AnimationClip("Cart Roll") { Length = 0.6f, IsLooping = true };
-        var times = new[] { 0f, 0.15f, 0.3f, 0.45f, 0.6f };
-        var bob = times.Select((_, i) => new Vector3(0f, 2.36f + (i % 2 == 1 ? 0.03f : 0f), 0f)).ToArray();
-        clip.SetPositionKeys("Roof", times, bob);
+        var clip = new AnimationClip(name) { Length = 0.5f, IsLooping = true };
+        clip.SetPositionKeys(WagonName, new[] { 0f, 0.5f }, new[] { wagon, wagon });
+        clip.SetRotationKeys(WagonName + "/" + DoorName, new[] { 0f, 0.5f }, new[] { new Vector3(0f, door, 0f), new Vector3(0f, door, 0f) });
+        return clip;
+    }
+
+    // The wagon rolling out at a walking pace, its roof rattling, to stand at the end.
+    private static AnimationClip Roll(Vector3 rollTo)
+    {
+        var length = MathF.Max(1f, rollTo.Length() / 4.5f);
+        var clip = new AnimationClip("Cart Roll") { Length = length, IsLooping = false };
+        clip.SetPositionKeys(WagonName, new[] { 0f, length }, new[] { Vector3.Zero, rollTo });
+        var steps = (int)(length / 0.15f);
+        var times = Enumerable.Range(0, steps + 1).Select(i => MathF.Min(length, i * 0.15f)).ToArray();
+        clip.SetPositionKeys(WagonName + "/Roof", times, times.Select((_, i) => new Vector3(0f, 2.36f + (i % 2 == 1 ? 0.03f : 0f), 0f)).ToArray());
+        return clip;
+    }
+
+    private static AnimationClip Open()
+    {
+        var clip = new AnimationClip("Cage Open") { Length = 1.2f, IsLooping = false };
+        clip.SetPositionKeys(WagonName, new[] { 0f, 1.2f }, new[] { Vector3.Zero, Vector3.Zero });
+        clip.SetRotationKeys(WagonName + "/" + DoorName, new[] { 0f, 1.2f }, new[] { Vector3.Zero, new Vector3(0f, 100f, 0f) });
         return clip;
     }
 

@@ -124,7 +124,10 @@ internal static class StoryWorldMarks
         }
 
         var cartAt = new Vector3(124f, world.Ground(124f, 51f), 51f);
-        var cage = Place(CutSceneCast.Cart("cage"), t, cartAt, -100f);
+        // The wagon rolls out to the cart's end, given in the cart's own frame.
+        var cartEnd = new Vector3(76.04f, 2.06f, 46.98f);
+        var rollTo = Vector3.Transform(cartEnd - cartAt, Quaternion.Inverse(MathUtil.FromEuler(0f, -100f, 0f)));
+        var cage = Place(CutSceneCast.Cart("cage", rollTo), t, cartAt, -100f);
         // Off until the set-up brings it in, with the areas round it.
         cage.SetActive(false);
         director.cage = cage;
@@ -139,23 +142,25 @@ internal static class StoryWorldMarks
         {
             var (name, clothes, accent, hair, skirt) = seated[i];
             var villager = CutSceneCast.Villager(name, clothes, accent, hair, skirt);
-            villager.Transform.SetParent(cage.Transform, false);
-            // On the bed, facing across the cart, one behind the other.
-            villager.Transform.LocalPosition = new Vector3(i == 1 ? 0.35f : -0.35f, 0.8f, -0.9f + (i * 0.9f));
-            villager.Transform.LocalRotation = MathUtil.FromEuler(0f, i == 1 ? -90f : 90f, 0f);
+            // On the bed, facing across the cart, one behind the other. The seats are turned over about the
+            // cart's length, so a yaw there is given negated with a half turn of roll to read upright.
+            villager.Transform.SetParent(CutSceneCast.Seats(cage), false);
+            villager.Transform.LocalPosition = new Vector3(i == 1 ? -0.35f : 0.35f, 0f, -0.9f + (i * 0.9f));
+            villager.Transform.LocalRotation = MathUtil.FromEuler(0f, i == 1 ? 90f : -90f, -180f);
             villagers[i] = villager;
         }
         director.villager1 = villagers[0];
         director.villager2 = villagers[1];
         director.villager3 = villagers[2];
-        var garrow = Place(CutSceneCast.Villager("Garrow", new Color(0.4f, 0.3f, 0.22f), new Color(0.7f, 0.2f, 0.15f), new Color(0.6f, 0.58f, 0.55f), false), t, new Vector3(20f, world.Ground(20f, 8f), 8f), -120f);
-        var quillan = Place(CutSceneCast.Villager("Quillan", new Color(0.3f, 0.42f, 0.55f), new Color(0.9f, 0.8f, 0.45f), new Color(0.55f, 0.3f, 0.15f), true), t, new Vector3(22f, world.Ground(22f, 5f), 5f), -120f);
+        var garrow = Place(CutSceneCast.Villager("Garrow", new Color(0.4f, 0.3f, 0.22f), new Color(0.7f, 0.2f, 0.15f), new Color(0.6f, 0.58f, 0.55f), false), t, new Vector3(74f, world.Ground(74f, 22f), 22f), -60f);
+        var quillan = Place(CutSceneCast.Villager("Quillan", new Color(0.3f, 0.42f, 0.55f), new Color(0.9f, 0.8f, 0.45f), new Color(0.55f, 0.3f, 0.15f), true), t, new Vector3(72f, world.Ground(72f, 23f), 23f), -75f);
         garrow.SetActive(false);
         quillan.SetActive(false);
         director.villager4 = garrow;
         director.villager5 = quillan;
 
-        var party = new[] { new Vector2(10f, 4f), new Vector2(8f, 1f), new Vector2(12f, 1f), new Vector2(10f, -2f) };
+        // On the street from the square to the market: about ten seconds' walk for the party and for King Snow.
+        var party = new[] { new Vector2(66f, 28f), new Vector2(63f, 31f), new Vector2(69f, 31f), new Vector2(63f, 27f) };
         var locations = new GameObject[party.Length];
         for (var i = 0; i < party.Length; i++)
         {
@@ -166,8 +171,8 @@ internal static class StoryWorldMarks
         director.location3 = locations[2];
         director.location4 = locations[3];
         director.endPoint = WorldContext.Mark("endPoint", t, new Vector3(165f, world.Ground(165f, 58f), 58f));
-        director.villagerLocation = WorldContext.Mark("villagerLocation", t, new Vector3(15f, world.Ground(15f, 6f), 6f), -110f);
-        director.villagerLocation2 = WorldContext.Mark("villagerLocation2", t, new Vector3(16f, world.Ground(16f, 3f), 3f), -110f);
+        director.villagerLocation = WorldContext.Mark("villagerLocation", t, new Vector3(60f, world.Ground(60f, 22f), 22f), -110f);
+        director.villagerLocation2 = WorldContext.Mark("villagerLocation2", t, new Vector3(59f, world.Ground(59f, 26f), 26f), -110f);
 
         // Behind the cart, leaning on it.
         GameObject Pusher(string name, FigureDescription look, MonsterAnimator.Kind kind, Vector3 offset)
@@ -186,8 +191,9 @@ internal static class StoryWorldMarks
         lens.ClearFlags = CameraClearFlags.Skybox;
         lens.FarClipPlane = 500f;
         director.preLoadCamera = preLoad;
-        var start = WorldContext.Mark("cameraStartPositionAndRotation", t, new Vector3(104f, 6f, 42f));
-        start.Transform.LookAt(new Vector3(130f, 1.5f, 54f));
+        // Off the street's side, taking in the party's marks, the market where King Snow stands and the cart's way out.
+        var start = WorldContext.Mark("cameraStartPositionAndRotation", t, new Vector3(90f, 12f, -10f));
+        start.Transform.LookAt(new Vector3(82f, 2f, 34f));
         director.cameraStartPositionAndRotation = start;
         var cutSceneCamera = WorldContext.Mark("cutSceneCamera", t, start.Transform.Position);
         cutSceneCamera.Transform.Rotation = start.Transform.Rotation;
@@ -195,6 +201,11 @@ internal static class StoryWorldMarks
         cutLens.ClearFlags = CameraClearFlags.Skybox;
         cutLens.FarClipPlane = 500f;
         cutSceneCamera.AddComponent<MyCameraSettings>().theCamera = cutLens;
+        // The dolly of the flight to the hero's camera, on a body the physics leaves where it is put.
+        var dollyBody = cutSceneCamera.AddComponent<Rigidbody>();
+        dollyBody.IsKinematic = true;
+        dollyBody.UseGravity = false;
+        cutSceneCamera.AddComponent<MyCutSceneCamera>().rigidbody = dollyBody;
         director.cutSceneCamera = cutSceneCamera;
 
         var cream = new Color(0.93f, 0.78f, 0.62f);
@@ -205,19 +216,55 @@ internal static class StoryWorldMarks
         return root;
     }
 
-    /// <summary>The ending's marks before and in the castle, under an object off at load.</summary>
+    /// <summary>
+    /// The ending under an object off at load: its director, the marks of the walk out of the cage (which the
+    /// hand-back parks by the castle gate), and its own camera, which sweeps from the party to the opening cage.
+    /// </summary>
     public static GameObject BuildFinalCutScene(WorldContext world)
     {
         var ending = WorldContext.Group(StoryWorldNames.FinalCutSceneObject);
+        var director = ending.AddComponent<MyFinalCutScene>();
         var floor = StoryGeography.CourtyardHeight;
-        WorldContext.Mark("bossEndPoint", ending.Transform, new Vector3(-195f, floor, 88f));
-        for (var i = 1; i <= 5; i++)
-        {
-            WorldContext.Mark($"villager{i}EndPoint", ending.Transform, new Vector3(-200f + (i * 1.4f), floor, 76f - (i * 0.8f)));
-        }
-        WorldContext.Mark("knowingEndPoint", ending.Transform, new Vector3(-194f, floor, 72f));
-        WorldContext.Mark("thunderEndPoint", ending.Transform, new Vector3(-191f, floor, 71f));
-        WorldContext.Mark("acadiaEndPoint", ending.Transform, new Vector3(-197f, floor, 71f));
+        GameObject Mark(string name, float x, float z) => WorldContext.Mark(name, ending.Transform, new Vector3(x, floor, z));
+        director.bossEndPoint = Mark("bossEndPoint", -195f, 96f);
+        // Out of the door at the cage's back, down the steps and into a row before the party.
+        director.villager1EndPoint = Mark("villager1EndPoint", -196.5f, 80.8f);
+        director.villager2EndPoint = Mark("villager2EndPoint", -196.2f, 77.5f);
+        director.villager3EndPoint = Mark("villager3EndPoint", -198.8f, 74.6f);
+        director.villager4EndPoint = Mark("villager4EndPoint", -193.8f, 75.2f);
+        director.villager5EndPoint = Mark("villager5EndPoint", -196.4f, 74.2f);
+        director.knowingEndPoint = Mark("knowingEndPoint", -194f, 72f);
+        director.thunderEndPoint = Mark("thunderEndPoint", -191f, 71f);
+        director.acadiaEndPoint = Mark("acadiaEndPoint", -197f, 71f);
+
+        var rig = WorldContext.Group("cutSceneCamera", ending.Transform);
+        var lens = WorldContext.Mark("Lens", rig.Transform, new Vector3(-182f, floor + 4f, 58f));
+        var from = (lens.Transform.Position, MathUtil.LookRotation(new Vector3(-190f, floor + 1.5f, 72f) - new Vector3(-182f, floor + 4f, 58f)));
+        var toAt = new Vector3(-187f, floor + 3.5f, 66f);
+        var to = (toAt, MathUtil.LookRotation(new Vector3(-196.5f, floor + 1.8f, 80f) - toAt));
+        var camera = lens.AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.Skybox;
+        camera.FarClipPlane = 500f;
+        // Drawn over the follow camera while the ending plays.
+        camera.Depth = 5f;
+        lens.AddComponent<MyCameraSettings>().theCamera = camera;
+        var sweep = new AnimationClip("Final Camera") { Length = 9f, IsLooping = false };
+        sweep.SetPositionKeys("Lens", new[] { 0f, 9f }, new[] { from.Item1, to.Item1 });
+        sweep.SetRotationKeys("Lens", new[] { 0f, 9f }, new[] { from.Item2, to.Item2 });
+        var hold = new AnimationClip("Final Camera Hold") { Length = 1f, IsLooping = true };
+        hold.SetPositionKeys("Lens", new[] { 0f, 1f }, new[] { from.Item1, from.Item1 });
+        hold.SetRotationKeys("Lens", new[] { 0f, 1f }, new[] { from.Item2, from.Item2 });
+        var controller = new AnimatorController("Final Camera");
+        controller.AddParameter("FinalCamera", AnimatorControllerParameterType.Bool);
+        controller.BaseLayer.AddState("Hold", hold);
+        controller.BaseLayer.DefaultState = "Hold";
+        controller.BaseLayer.AddState("Sweep", sweep);
+        controller.BaseLayer.FindState("Hold")!.AddTransition("Sweep").If("FinalCamera").WithDuration(0.2f);
+        var animator = rig.AddComponent<Animator>();
+        animator.RuntimeAnimatorController = controller;
+        animator.Enabled = false;
+        rig.SetActive(false);
+        director.cutSceneCamera = rig;
         ending.SetActive(false);
         return ending;
     }

@@ -127,6 +127,18 @@ public static class MathUtil
         return MathF.Acos(dot) * Rad2Deg;
     }
 
+    /// <summary>The angle in degrees of the smallest turn from one rotation to the other (0 to 180; q and -q are one rotation).</summary>
+    public static float Angle(Quaternion from, Quaternion to)
+    {
+        var lengths = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
+        if (lengths < 1e-15f)
+        {
+            return 0f;
+        }
+        var dot = Math.Min(MathF.Abs(Quaternion.Dot(from, to)) / lengths, 1f);
+        return 2f * MathF.Acos(dot) * Rad2Deg;
+    }
+
     /// <summary>The point of triangle abc nearest to p (by regions of the triangle's vertices and edges).</summary>
     public static Vector3 ClosestPointOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
     {

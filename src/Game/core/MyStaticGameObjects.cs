@@ -233,6 +233,7 @@ public partial class MyStaticGameObjects : Behaviour
     protected override void Awake()
     {
         instance = this;
+        debugOn = debugOn || AppSettings.GetBool(SettingsKeys.DebugOn, false);
         survivorModeBestTime = AppSettings.GetIntArray(SettingsKeys.PortalSurvivorModeBestTime);
         storyModeKillCount = AppSettings.GetIntArray(SettingsKeys.PortalStoryModeKillCount);
         sharpshooterAccuracy = AppSettings.GetIntArray(SettingsKeys.PortalSharpshooterAccuracy);

@@ -1,32 +1,42 @@
 using System.Collections;
 using Brightmoor.Engine;
-using Brightmoor.Engine.Diagnostics;
 using Brightmoor.Engine.Input;
 using Brightmoor.Engine.UI;
+using EngineInput = Brightmoor.Engine.Input.Input;
 
 namespace Brightmoor;
 
-// Grows with its own work: the dialog box that every conversation shows its lines in, one at a time.
+/// <summary>
+/// The modal dialog box: one speaker's line with name and portrait, a statement to acknowledge or a yes/no
+/// question. Its object is active while it is open; callers run <see cref="ShowDialog"/> under the
+/// scheduler and wait for it, then read <see cref="dialogAnswer"/> after a question.
+/// </summary>
 public class MyDialogWindowManager : Behaviour
 {
-    private static readonly WaitForSeconds AnswerClose = new(0.1f);
-    private static readonly WaitForSeconds StatementClose = new(0.2f);
+    private const float QuestionCloseDelay = 0.1f;
+    private const float StatementCloseDelay = 0.2f;
 
     public static bool dialogAnswer;
-
-    static MyDialogWindowManager() => StaticState.OnReset(() => dialogAnswer = false);
 
     public Image? dialogImage;
     public Text? dialogText;
     public Text? nameText;
+    public GameObject? yesImage;
+    public GameObject? noImage;
+    public GameObject? continueImage;
+    public GameObject? yesKeyboard;
+    public GameObject? noKeyboard;
+    public GameObject? continuekeyboard;
+    public GameObject? yesTouchscreen;
+    public GameObject? noTouchscreen;
+    public GameObject? continueTouchscreen;
     public bool confirmButtonPress;
     public bool cancelButtonPress;
 
-    /// <summary>A scheduler routine: shows one line until it is acknowledged, or a question until it is answered.</summary>
+    static MyDialogWindowManager() => StaticState.OnReset(() => dialogAnswer = false);
+
     public IEnumerator ShowDialog(string nameString, string dialogString, Sprite? image, bool isQuestion)
     {
-        // Headless runs read the conversations in the log.
-        Log.Info($"{nameString}: {dialogString}");
         GameObject.SetActive(true);
         dialogAnswer = false;
         if (dialogImage != null)
@@ -35,20 +45,27 @@ public class MyDialogWindowManager : Behaviour
         }
         if (dialogText != null)
         {
-            dialogText.Content = dialogString;
+            dialogText.Content = dialogString ?? string.Empty;
         }
         if (nameText != null)
         {
-            nameText.Content = nameString;
+            nameText.Content = nameString ?? string.Empty;
         }
-        Input.ResetInputAxes();
+        MyIAPManager.PlaySound(mixer => mixer.dialogOpenFx);
+        // The press that opened the box must not also answer it.
+        EngineInput.ResetInputAxes();
+        ShowHints(isQuestion);
+
         yield return null;
-        var pad = MyGamePadMapping.MyGamePadMappingInstance;
+
         if (isQuestion)
         {
-            confirmButtonPress = cancelButtonPress = false;
+            confirmButtonPress = false;
+            cancelButtonPress = false;
+            MyStaticGameObjects.UnlockCursor();
             while (!confirmButtonPress && !cancelButtonPress)
             {
+                var pad = MyGamePadMapping.MyGamePadMappingInstance;
                 if (pad != null && pad.GetButtonUp(MyGamePadMapping.ButtonMap.CONFIRMBUTTON))
                 {
                     Confirm();
@@ -57,20 +74,21 @@ public class MyDialogWindowManager : Behaviour
                 {
                     Cancel();
                 }
-                else
-                {
-                    yield return null;
-                }
+                yield return null;
             }
-            yield return AnswerClose;
+            yield return new WaitForSeconds(QuestionCloseDelay);
+            MyStaticGameObjects.LockCursor();
+            EngineInput.ResetInputAxes();
+            MyIAPManager.PlaySound(mixer => mixer.dialogCloseFx);
+            GameObject.SetActive(false);
+            yield break;
         }
-        else
-        {
-            yield return MyStaticGameObjects.WaitUntilConditionIsTrue(() =>
-                (pad != null && pad.GetButtonUp(MyGamePadMapping.ButtonMap.CONFIRMBUTTON)) || Input.GetMouseButtonUp(MouseButton.Left));
-            yield return StatementClose;
-        }
-        Input.ResetInputAxes();
+
+        yield return MyStaticGameObjects.WaitUntilConditionIsTrue(Acknowledged);
+        yield return new WaitForSeconds(StatementCloseDelay);
+        EngineInput.ResetInputAxes();
+        MyIAPManager.PlaySound(mixer => mixer.dialogCloseFx);
+        MyStaticGameObjects.LockCursor();
         GameObject.SetActive(false);
     }
 
@@ -84,5 +102,27 @@ public class MyDialogWindowManager : Behaviour
     {
         cancelButtonPress = true;
         dialogAnswer = false;
+    }
+
+    private static bool Acknowledged()
+    {
+        var pad = MyGamePadMapping.MyGamePadMappingInstance;
+        return (pad != null && pad.GetButtonUp(MyGamePadMapping.ButtonMap.CONFIRMBUTTON)) || EngineInput.GetMouseButtonUp(MouseButton.Left);
+    }
+
+    // Only the set for the input in use changes; the other two are left as they are.
+    private void ShowHints(bool isQuestion)
+    {
+        var pad = MyGamePadMapping.MyGamePadMappingInstance;
+        var type = pad != null ? pad.GetCurrentInputType() : MyGamePadMapping.InputType.KEYBOARDANDMOUSE;
+        var (yes, no, next) = type switch
+        {
+            MyGamePadMapping.InputType.TOUCHSCREEN => (yesTouchscreen, noTouchscreen, continueTouchscreen),
+            MyGamePadMapping.InputType.GAMECONTROLLER => (yesImage, noImage, continueImage),
+            _ => (yesKeyboard, noKeyboard, continuekeyboard),
+        };
+        yes?.SetActive(isQuestion);
+        no?.SetActive(isQuestion);
+        next?.SetActive(!isQuestion);
     }
 }

@@ -28,6 +28,7 @@ public static class SettingsDefaults
         [SettingsKeys.PortalBaseUrl] = "",
         [SettingsKeys.PortalUserName] = "",
         [SettingsKeys.PortalTimeoutSeconds] = "5",
+        [SettingsKeys.DebugOn] = "false",
         // The desktop build's advertisements are the game's own panels; these name them.
         [SettingsKeys.AdsApplicationId] = "brightmoor-desktop",
         [SettingsKeys.AdsInterstitialUnitId] = "house-interstitial",

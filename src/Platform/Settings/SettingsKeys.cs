@@ -74,4 +74,7 @@ public static class SettingsKeys
 
     /// <summary>Seconds each web portal request may take.</summary>
     public const string PortalTimeoutSeconds = "portal.timeoutSeconds";
+
+    /// <summary>The play scenes' debug mode: the story's final boss comes to town at the hand-back, and levels rise faster.</summary>
+    public const string DebugOn = "debug.on";
 }

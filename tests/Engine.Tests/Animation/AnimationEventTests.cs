@@ -64,6 +64,20 @@ public sealed class AnimationEventTests : EngineTestBase
     }
 
     [Fact]
+    public void A_switched_off_component_still_hears_its_events()
+    {
+        // A cut-scene actor drives a hero whose gameplay controller is off; the clips' events must reach both.
+        var clip = new AnimationClip("run") { Length = 1f, IsLooping = true }.AddEvent(0.5f, "FootL");
+        var animator = Runner(clip, typeof(Footsteps), typeof(Sounds));
+        animator.GetComponent<Footsteps>()!.Enabled = false;
+
+        Step(31);
+
+        Assert.Equal(1, animator.GetComponent<Footsteps>()!.Steps);
+        Assert.Equal(1, animator.GetComponent<Sounds>()!.Steps);
+    }
+
+    [Fact]
     public void Events_at_the_start_and_end_of_a_clip_each_fire_once_per_loop()
     {
         var clip = new AnimationClip("run") { Length = 1f, IsLooping = true }.AddEvent(0f, "FootL");

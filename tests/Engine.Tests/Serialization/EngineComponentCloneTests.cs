@@ -83,4 +83,32 @@ public sealed class EngineComponentCloneTests : EngineTestBase
         Assert.Equal(new Brightmoor.Engine.UI.Rect(0f, 0f, 1f, 1f), whole.UvRect);
         Assert.Equal(raw.UvRect, part.UvRect);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_rectangle_keeps_its_placement_whether_it_or_a_ui_component_came_first(bool canvasFirst)
+    {
+        // A canvas added first brings its own rectangle; the one the document carries must fill it, not sit beside it.
+        var root = new GameObject("Root");
+        root.AddComponent<Brightmoor.Engine.UI.Canvas>();
+        var nested = new GameObject("Popup Canvas");
+        nested.Transform.SetParent(root.Transform, false);
+        if (canvasFirst)
+        {
+            nested.AddComponent<Brightmoor.Engine.UI.Canvas>();
+        }
+        var rect = Brightmoor.Engine.UI.RectTransform.Of(nested);
+        if (!canvasFirst)
+        {
+            nested.AddComponent<Brightmoor.Engine.UI.Canvas>();
+        }
+        (rect.AnchorMin, rect.AnchorMax, rect.SizeDelta, rect.AnchoredPosition) = (Vector2.Zero, Vector2.One, new Vector2(-20f, 10f), new Vector2(3f, 4f));
+
+        var clone = Prefabs.Instantiate(root)!.Transform.Find("Popup Canvas")!.GameObject;
+
+        var rectangles = clone.GetComponents<Brightmoor.Engine.UI.RectTransform>();
+        var copied = Assert.Single(rectangles);
+        Assert.Equal((Vector2.Zero, Vector2.One, new Vector2(-20f, 10f), new Vector2(3f, 4f)), (copied.AnchorMin, copied.AnchorMax, copied.SizeDelta, copied.AnchoredPosition));
+    }
 }

@@ -362,7 +362,7 @@ public sealed class MonsterHitTests : HitTestBase
         MySurvivorModeManager.isSurivorMode = survival;
         var party = MakeParty();
         var ending = new GameObject("FinalCutScene");
-        var scene = ending.AddComponent<MyFinalCutScene>();
+        ending.AddComponent<MyFinalCutScene>();
         ending.SetActive(false);
         Hub.finalCutSceneObject = ending;
         var boss = Target(Vector3.Zero, boss: true);
@@ -380,13 +380,16 @@ public sealed class MonsterHitTests : HitTestBase
             // Faded and parked like any monster.
             Assert.False(boss.isActive);
             Assert.False(boss.GameObject.ActiveSelf);
-            Assert.Equal(0, scene.starts);
+            Assert.False(Preferences.HasKey(MyFinalCutScene.PlayerCompletedStoryKey));
+            Assert.Equal(0, CountLines("ARGH!! No one can defeat me!"));
             Assert.Equal(exp + boss.divideExp, party[1].exp);
         }
         else
         {
             Assert.Equal(10, boss.hp);
-            Assert.Equal(1, scene.starts);
+            Assert.Equal(1, Preferences.GetInt(MyFinalCutScene.PlayerCompletedStoryKey, 0));
+            // Without a dialog box each line is logged; the first one shows the ending began once.
+            Assert.Equal(1, CountLines("ARGH!! No one can defeat me!"));
             Assert.True(ending.ActiveSelf);
             Assert.True(boss.GameObject.ActiveSelf);
             Assert.False(boss.isDead);

@@ -83,7 +83,18 @@ public abstract class PartyInterfaceFixture : CombatTestBase
         return root.GetComponent<MyCharacterController>()!;
     }
 
-    private static AudioClip Clip(string name) => AudioClip.Create(name, 2205, 1, 22050, () => new float[2205]);
+    /// <summary>A companion as the character bundle holds it, written and read back; not placed in the party.</summary>
+    protected GameObject BakedCompanion(string name)
+    {
+        var json = Baked.GetOrAdd(name, n =>
+        {
+            var hero = HeroPrefabBuilder.Heroes[Array.IndexOf(HeroPrefabBuilder.CompanionNames, n)];
+            return Engine.Scenes.BuildDormant(() => new DocumentBuilder().AddPrefab(n, HeroPrefabBuilder.BuildCompanion(hero))).ToJson(indented: false);
+        });
+        return SerializedDocument.Parse(json, name)!.InstantiatePrefab(name)!;
+    }
+
+    protected static AudioClip Clip(string name) => AudioClip.Create(name, 2205, 1, 22050, () => new float[2205]);
 
     /// <summary>The one-shot played since the last call, or null; forgets it.</summary>
     protected string? Heard()

@@ -60,6 +60,11 @@ public sealed class GameOverWatchTests : ArenaTestBase
     [Fact]
     public void ARevivedPartyPlaysOnAndASecondDefeatBringsTheOfferBack()
     {
+        // The revive is paid from the wallet.
+        var profile = MakeProfile(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
+        profile.gemAmount = 40;
+        Brightmoor.Content.StoreWindowsContent.CreateWalletOnly();
+        Step();
         Spawner.StartGameCondidion();
         Down(0, 1, 2, 3);
         StepUntil(() => RetryScreenUp, what: "the retry screen");
@@ -68,6 +73,7 @@ public sealed class GameOverWatchTests : ArenaTestBase
 
         Tap(PadA);
 
+        Assert.Equal(20, profile.gemAmount);
         Assert.All(Party, member => Assert.Equal(member.GetMaxHP(), member.hp));
         Assert.False(Screen.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);

@@ -32,7 +32,7 @@ public static class HeroAnimator
         "RunForwardRight", "RunForwardLeft", "RunRight", "RunLeft", "RunBackward", "RunBackwardRight", "RunBackwardLeft",
     };
 
-    private static readonly string[] Bools = { "Die", "Attack1", "Attack2", "InCombo", "RunForward" };
+    private static readonly string[] Bools = { "Die", "Attack1", "Attack2", "InCombo", "RunForward", "Run", "Injured", "Laydown", "GetUp" };
 
     private static readonly string[] Triggers = { "Attack1Toggle", "Attack2Toggle", "Attack3Toggle", "Attack4Toggle", "Combo1" };
 
@@ -45,6 +45,9 @@ public static class HeroAnimator
         var moving = new List<string> { "Run" };
         layer.AddState("Run", Footsteps(FigureClips.Run(skeleton, RunLength)));
         Link(layer, "Run", "RunForward");
+        // The cut scenes walk the hero on "Run".
+        layer.FindState("Idle")!.AddTransition("Run").If("Run").WithDuration(0.1f);
+        layer.FindState("Run")!.AddTransition("Idle").IfNot("Run").IfNot("RunForward").WithDuration(0.1f);
         foreach (var direction in DirectionalRuns)
         {
             var clip = FigureClips.Run(skeleton, RunLength);
@@ -85,6 +88,7 @@ public static class HeroAnimator
                 break;
         }
 
+        CutSceneStates(layer, skeleton, grounded, kind == Kind.Healer || kind == Kind.Archer ? null : "Attack1Toggle");
         layer.AddState("Die", FigureClips.Death(skeleton));
         layer.AddState("Revive", Revive(skeleton));
         layer.AddAnyStateTransition("Die").If("Die").WithDuration(0.1f);
@@ -94,7 +98,7 @@ public static class HeroAnimator
     }
 
     /// <summary>Companion parameters: the healer casts on bools, the others strike on toggles.</summary>
-    private static readonly string[] CompanionBools = { "Run", "Attack1", "Attack2", "Attack3", "Attack4", "Die", "InCombo" };
+    private static readonly string[] CompanionBools = { "Run", "Attack1", "Attack2", "Attack3", "Attack4", "Die", "InCombo", "Injured", "Laydown", "GetUp" };
 
     private static readonly string[] CompanionTriggers = { "Attack1Toggle", "Attack2Toggle", "Attack3Toggle", "Attack4Toggle", "Combo1", "TakeDamage" };
 
@@ -154,12 +158,47 @@ public static class HeroAnimator
             layer.FindState(from)!.AddTransition("Take Damage").If("TakeDamage").WithDuration(0.1f);
         }
         layer.FindState("Take Damage")!.AddTransition("Idle").AtExitTime(1f).WithDuration(0.1f);
+        CutSceneStates(layer, skeleton, grounded, kind == Kind.Healer ? null : kind == Kind.Archer ? "Attack1" : "Attack1");
         layer.AddState("Die", FigureClips.Death(skeleton));
         layer.AddState("Revive", Revive(skeleton));
         layer.AddAnyStateTransition("Die").If("Die").WithDuration(0.15f);
         layer.FindState("Die")!.AddTransition("Revive").IfNot("Die").WithDuration(0.15f);
         layer.FindState("Revive")!.AddTransition("Idle").AtExitTime(1f).WithDuration(0.15f);
         return controller;
+    }
+
+    /// <summary>
+    /// What the cut scenes play on the party: a strike repeated while "Attack1" holds (the healer's cast already
+    /// does), a hurt stance on "Injured", a fall on "Laydown" that ends on the ground ("Land"), and "GetUp".
+    /// </summary>
+    private static void CutSceneStates(AnimatorControllerLayer layer, FigureSkeleton skeleton, string[] grounded, string? strike)
+    {
+        if (strike is not null)
+        {
+            foreach (var from in grounded)
+            {
+                layer.FindState(from)!.AddTransition(strike).If("Attack1").WithDuration(0.05f);
+            }
+        }
+        var hurt = FigureClips.Flinch(skeleton, 0.9f);
+        hurt.Name = "Injured";
+        hurt.IsLooping = true;
+        layer.AddState("Injured", hurt);
+        foreach (var from in grounded)
+        {
+            layer.FindState(from)!.AddTransition("Injured").If("Injured").IfNot("Attack1").WithDuration(0.15f);
+        }
+        layer.FindState("Injured")!.AddTransition("Idle").IfNot("Injured").WithDuration(0.15f);
+        var fall = FigureClips.Death(skeleton);
+        fall.Name = "Laydown";
+        fall.AddEvent(fall.Length, "Land");
+        layer.AddState("Laydown", fall);
+        layer.AddAnyStateTransition("Laydown").If("Laydown").IfNot("GetUp").WithDuration(0.15f);
+        var rise = Revive(skeleton);
+        rise.Name = "GetUp";
+        layer.AddState("GetUp", rise);
+        layer.FindState("Laydown")!.AddTransition("GetUp").If("GetUp").WithDuration(0.15f);
+        layer.FindState("GetUp")!.AddTransition("Idle").AtExitTime(1f).WithDuration(0.15f);
     }
 
     /// <summary>The healer's cast: looping while "Attack1" holds, then its end.</summary>

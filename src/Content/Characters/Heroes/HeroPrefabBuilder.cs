@@ -114,7 +114,9 @@ public static class HeroPrefabBuilder
         // A companion is carried by its agent; its kinematic body still meets monster blades and spell balls.
         body.IsKinematic = companion;
         body.UseGravity = !companion;
-        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        // Upright, and held at its height: the story's set-up switches the party's colliders off until the intro
+        // is over, and the hand-back keeps the hero's height frozen as here.
+        body.Constraints = companion ? RigidbodyConstraints.FreezeRotation : RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
         root.AddComponent<Animator>().RuntimeAnimatorController = companion
             ? HeroAnimator.BuildCompanion(hero.Kind, skeleton)
             : HeroAnimator.Build(hero.Kind, skeleton);
@@ -208,9 +210,25 @@ public static class HeroPrefabBuilder
                 bow.crosshair = controller.crosshair;
             }
         }
+        CutSceneActor(root, stats, body);
         stats.uiImage = Portrait(hero, 64, hero.PrefabName + " Portrait");
         stats.dialogImage = Portrait(hero, 128, hero.PrefabName + " Dialog");
         return root;
+    }
+
+    /// <summary>The actor the cut scenes walk and strike with: a stride of 0.2 a step, the hero's own sounds and trail.</summary>
+    public const float CutSceneStride = 0.2f;
+
+    private static void CutSceneActor(GameObject root, MyCharacterStats stats, Rigidbody body)
+    {
+        var actor = root.AddComponent<MyCutSceneCharacters>();
+        actor.theAnimator = root.GetComponent<Animator>();
+        actor.theRigidbody = body;
+        actor.moveSpeed = CutSceneStride;
+        actor.weaponTrailR = stats.currentWeapon != null ? stats.currentWeapon.GetComponent<MyWeapons>()?.weaponTrail : null;
+        actor.footStepAudioSource = stats.footStepAudioSource;
+        actor.weaponAudioSource = stats.weaponAudioSource;
+        actor.onHitAudioSource = stats.onHitAudioSource;
     }
 
     /// <summary>The bow's nock with the arrow shown while drawing, the four muzzle flashes and the bow's two sounds.</summary>
@@ -403,7 +421,7 @@ public static class HeroPrefabBuilder
         return effect.GetComponent<ParticleSystem>()!;
     }
 
-    private static MyAudioSource Sound(GameObject hero, string name, string[] clips)
+    internal static MyAudioSource Sound(GameObject hero, string name, string[] clips)
     {
         var holder = new GameObject(name);
         holder.Transform.SetParent(hero.Transform, false);

@@ -70,6 +70,9 @@ public static class MonsterAnimator
                 Swing(layer, "Attack1", "Attack1");
                 Swing(layer, "Attack2", "Attack2");
                 Swing(layer, "Attack3", "Attack3");
+                // The ending's actor strikes the fighting boss on its own bool.
+                controller.AddParameter("CutSceneAttack1", AnimatorControllerParameterType.Bool);
+                Swing(layer, "CutSceneAttack1", "CutSceneAttack1");
                 var injured = Named(FigureClips.Death(skeleton, 1.2f), "Injured", loop: false);
                 injured.AddEvent(0f, Off);
                 layer.AddState("Injured", injured);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brightmoor.CharacterStats;
+using Brightmoor.Content.Characters;
 using Brightmoor.Content.Characters.Heroes;
 using Brightmoor.Content.Figures;
 using Brightmoor.Engine;
@@ -69,6 +70,14 @@ public static class MonsterPrefabBuilder
         root.Name = "demonBossCutScene";
         root.Tag = CutSceneBossTag;
         root.AddComponent<Animator>().RuntimeAnimatorController = MonsterAnimator.Build(MonsterAnimator.Kind.Boss, FigureBuilder.Skeleton(look), pushes: false);
+        // He meets the heroes' blades, which show as misses on him before the game starts.
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Height = look.Height;
+        capsule.Radius = 0.55f * look.Height / 1.8f;
+        capsule.Center = new Vector3(0f, look.Height * 0.5f, 0f);
+        SetLayer(root, GameLayers.Monster);
+        CutSceneActorContent.Equip(root, CutSceneActorContent.FighterStride, Brightmoor.Content.Audio.GameSounds.BossWeaponSound);
+        CutSceneActorContent.ArmCutSceneBoss(root, look.Height);
         return root;
     }
 
@@ -151,6 +160,12 @@ public static class MonsterPrefabBuilder
         shadow.Transform.SetParent(root.Transform, false);
         shadow.Transform.LocalPosition = MyCharacterStats.shadowOffSet;
         shadow.Transform.LocalScale = new Vector3(look.Height / 1.8f);
+        if (boss)
+        {
+            // The ending walks the beaten boss off with it.
+            var actor = CutSceneActorContent.Equip(root, CutSceneActorContent.FighterStride, Brightmoor.Content.Audio.GameSounds.BossWeaponSound);
+            actor.Enabled = false;
+        }
         return root;
     }
 
