@@ -628,10 +628,16 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IClipboard, IDispos
                 }
                 model = meshRenderer.Transform.LocalToWorldMatrix;
                 instanceable = true;
+                // Picked before instances are grouped, so far copies of one mesh share their coarser one.
+                mesh = mesh.ForSquaredDistance(Vector3.DistanceSquared(eye, bounds.Center));
             }
             else if (!TryGetOtherDrawable(renderer, out mesh, out model, out bounds, out skin) || !frustum.Intersects(bounds))
             {
                 continue;
+            }
+            else if (skin is not null && poses.ContainsKey(skin))
+            {
+                mesh = SkinnedDetail(mesh, Vector3.DistanceSquared(eye, bounds.Center));
             }
             if (!forShadows && Beyond(camera, eye, forward, bounds, camera.CullDistanceFor(layer), nearest: false))
             {
