@@ -34,10 +34,16 @@ public static class RenderBenchmark
         }
         RL.SetTargetFPS(0);
         var previousLevel = QualitySettings.GetQualityLevel();
+        var previousAntiAliasing = QualitySettings.Levels.Select(level => level.AntiAliasing).ToArray();
         try
         {
             Screen.ReportWindow(RL.GetScreenWidth(), RL.GetScreenHeight(), false);
-            output.WriteLine($"Render benchmark at {RL.GetScreenWidth()} x {RL.GetScreenHeight()}, {frames} frames per row after {WarmUpFrames} to warm up:");
+            // Measured as the game draws on this machine: a software renderer starts without supersampling.
+            DeviceInfo.GraphicsDeviceName = GraphicsLimits.Renderer() ?? "OpenGL";
+            RaylibHost.TurnOffSupersamplingOnSoftwareRenderer();
+            var software = RaylibHost.IsSoftwareRenderer(DeviceInfo.GraphicsDeviceName) ? ", software renderer: no supersampling, as the game starts there" : string.Empty;
+            output.WriteLine($"Render benchmark at {RL.GetScreenWidth()} x {RL.GetScreenHeight()} on {DeviceInfo.GraphicsDeviceName}{software}, " +
+                             $"{frames} frames per row after {WarmUpFrames} to warm up:");
             output.WriteLine($"{"",-22} {"median ms",10} {"p99 ms",8} {"draws",7} {"triangles",10} {"draw CPU ms",12} {"bytes/frame",12} {"of the draw",12} {"CPU ms, all",12}");
             var clear = Measure(frames, () =>
             {
@@ -78,6 +84,10 @@ public static class RenderBenchmark
         }
         finally
         {
+            for (var i = 0; i < previousAntiAliasing.Length && i < QualitySettings.Levels.Count; i++)
+            {
+                QualitySettings.Levels[i].AntiAliasing = previousAntiAliasing[i];
+            }
             QualitySettings.SetQualityLevel(previousLevel);
             RL.CloseWindow();
         }
