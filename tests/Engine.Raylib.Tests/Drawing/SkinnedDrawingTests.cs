@@ -49,6 +49,30 @@ public sealed class SkinnedDrawingTests : IDisposable
         }
     }
 
+    /// <summary>An upper arm and a forearm, each a box on its own bone, lying along +X from the shoulder.</summary>
+    private static (List<Vector3> Vertices, List<int> Triangles, List<Color> Colors, List<BoneWeight> Weights) ArmBoxes(Color upperColor, Color foreColor)
+    {
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        var colors = new List<Color>();
+        var weights = new List<BoneWeight>();
+        AddBox(vertices, triangles, colors, weights, new Vector3(0f, -0.15f, -0.15f), new Vector3(1f, 0.15f, 0.15f), upperColor, 0);
+        AddBox(vertices, triangles, colors, weights, new Vector3(1f, -0.15f, -0.15f), new Vector3(2f, 0.15f, 0.15f), foreColor, 1);
+        return (vertices, triangles, colors, weights);
+    }
+
+    /// <summary>A figure with the arm's two bones, the forearm a metre out from the shoulder.</summary>
+    private static (GameObject Figure, Transform Fore) ArmBones()
+    {
+        var figure = new GameObject("Figure");
+        var upper = new GameObject("Upper").Transform;
+        upper.SetParent(figure.Transform, false);
+        var fore = new GameObject("Fore").Transform;
+        fore.SetParent(upper, false);
+        fore.LocalPosition = new Vector3(1f, 0f, 0f);
+        return (figure, fore);
+    }
+
     [DisplayTheory]
     [InlineData(2, false)]   // bone matrices in the shaders
     [InlineData(80, false)]  // more bones than the shaders take: skinned on the CPU
@@ -62,18 +86,8 @@ public sealed class SkinnedDrawingTests : IDisposable
         var camera = eye.AddComponent<Camera>();
         camera.BackgroundColor = Color.Black;
 
-        var figure = new GameObject("Figure");
-        var upper = new GameObject("Upper").Transform;
-        upper.SetParent(figure.Transform, false);
-        var fore = new GameObject("Fore").Transform;
-        fore.SetParent(upper, false);
-        fore.LocalPosition = new Vector3(1f, 0f, 0f);
-        var vertices = new List<Vector3>();
-        var triangles = new List<int>();
-        var colors = new List<Color>();
-        var weights = new List<BoneWeight>();
-        AddBox(vertices, triangles, colors, weights, new Vector3(0f, -0.15f, -0.15f), new Vector3(1f, 0.15f, 0.15f), Upper, 0);
-        AddBox(vertices, triangles, colors, weights, new Vector3(1f, -0.15f, -0.15f), new Vector3(2f, 0.15f, 0.15f), Fore, 1);
+        var (figure, fore) = ArmBones();
+        var (vertices, triangles, colors, weights) = ArmBoxes(Upper, Fore);
         if (unindexed)
         {
             // Unused vertices past what 16-bit indices reach.
@@ -132,12 +146,7 @@ public sealed class SkinnedDrawingTests : IDisposable
 
         Mesh Arm(Color upperColor, Color foreColor)
         {
-            var vertices = new List<Vector3>();
-            var triangles = new List<int>();
-            var colors = new List<Color>();
-            var weights = new List<BoneWeight>();
-            AddBox(vertices, triangles, colors, weights, new Vector3(0f, -0.15f, -0.15f), new Vector3(1f, 0.15f, 0.15f), upperColor, 0);
-            AddBox(vertices, triangles, colors, weights, new Vector3(1f, -0.15f, -0.15f), new Vector3(2f, 0.15f, 0.15f), foreColor, 1);
+            var (vertices, triangles, colors, weights) = ArmBoxes(upperColor, foreColor);
             var arm = new Mesh("Arm")
             {
                 Vertices = vertices.ToArray(),
@@ -155,12 +164,7 @@ public sealed class SkinnedDrawingTests : IDisposable
         mesh.LowDetail = Arm(blue, blue);
         mesh.LowDetailDistance = 20f;
 
-        var figure = new GameObject("Figure");
-        var upper = new GameObject("Upper").Transform;
-        upper.SetParent(figure.Transform, false);
-        var fore = new GameObject("Fore").Transform;
-        fore.SetParent(upper, false);
-        fore.LocalPosition = new Vector3(1f, 0f, 0f);
+        var (figure, fore) = ArmBones();
         var flat = new Material(Shader.Find("Unlit/Color"), "Flat");
         if (skinned)
         {
