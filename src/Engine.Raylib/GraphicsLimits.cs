@@ -14,6 +14,7 @@ internal static class GraphicsLimits
     public const int FallbackTextureSize = 4096;
 
     private const int MaxTextureSizeName = 0x0D33;
+    private const int RendererName = 0x1F01;
     private const int NvidiaTotalMemoryName = 0x9048; // kilobytes
     private const int AmdFreeMemoryName = 0x87FC; // kilobytes, first of four
 
@@ -25,10 +26,33 @@ internal static class GraphicsLimits
     [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     private delegate int GetError();
 
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
+    private delegate IntPtr GetString(int name);
+
     public static int MaxTextureSize()
     {
         var size = Query(MaxTextureSizeName);
         return size > 0 ? size : FallbackTextureSize;
+    }
+
+    /// <summary>The driver's renderer string (a software rasteriser names itself there), or null when it cannot be asked.</summary>
+    public static string? Renderer()
+    {
+        try
+        {
+            foreach (var library in LibraryNames)
+            {
+                if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, "glGetString", out var function))
+                {
+                    return Marshal.PtrToStringUTF8(Marshal.GetDelegateForFunctionPointer<GetString>(function)(RendererName));
+                }
+            }
+        }
+        catch (Exception exception) when (exception is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            Log.Warning($"The OpenGL driver could not be asked its name ({exception.Message}).");
+        }
+        return null;
     }
 
     /// <summary>Graphics memory in MB, or null when the driver does not tell.</summary>

@@ -61,31 +61,47 @@ internal static class MeshKit
         return builder.ToMesh("Fence");
     }
 
-    public static Mesh Pine()
+    /// <summary>From how far away the trees and rocks are drawn with their coarser shapes.</summary>
+    public const float FarTreeDistance = 70f;
+
+    public static Mesh Pine() => WithFar(Pine(6, 8), Pine(4, 5));
+
+    public static Mesh Broadleaf() => WithFar(Broadleaf(6, 8, 6), Broadleaf(4, 5, 4));
+
+    public static Mesh Rock() => WithFar(Rock(7, 5), Rock(5, 4));
+
+    private static Mesh WithFar(Mesh near, Mesh far)
+    {
+        near.LowDetail = far;
+        near.LowDetailDistance = FarTreeDistance;
+        return near;
+    }
+
+    private static Mesh Pine(int trunkSides, int coneSides)
     {
         var builder = new Builder();
-        builder.Add(Primitives.Cylinder(0.25f, 2f, 6), Matrix4x4.CreateTranslation(0f, 1f, 0f), new Color(0.4f, 0.27f, 0.17f));
+        builder.Add(Primitives.Cylinder(0.25f, 2f, trunkSides), Matrix4x4.CreateTranslation(0f, 1f, 0f), new Color(0.4f, 0.27f, 0.17f));
         for (var i = 0; i < 3; i++)
         {
             var green = new Color(0.16f + (i * 0.04f), 0.38f + (i * 0.05f), 0.2f);
-            builder.Add(Primitives.Cone(2.2f - (i * 0.55f), 2.8f, 8), Matrix4x4.CreateTranslation(0f, 2.6f + (i * 1.5f), 0f), green);
+            builder.Add(Primitives.Cone(2.2f - (i * 0.55f), 2.8f, coneSides), Matrix4x4.CreateTranslation(0f, 2.6f + (i * 1.5f), 0f), green);
         }
         return builder.ToMesh("Pine");
     }
 
-    public static Mesh Broadleaf()
+    private static Mesh Broadleaf(int trunkSides, int slices, int stacks)
     {
         var builder = new Builder();
-        builder.Add(Primitives.Cylinder(0.3f, 3f, 6), Matrix4x4.CreateTranslation(0f, 1.5f, 0f), new Color(0.42f, 0.3f, 0.2f));
-        builder.Add(Primitives.Sphere(1.9f, 8, 6), Matrix4x4.CreateTranslation(0f, 4.2f, 0f), new Color(0.32f, 0.55f, 0.22f));
-        builder.Add(Primitives.Sphere(1.3f, 8, 6), Matrix4x4.CreateTranslation(1.1f, 3.6f, 0.5f), new Color(0.36f, 0.6f, 0.25f));
+        builder.Add(Primitives.Cylinder(0.3f, 3f, trunkSides), Matrix4x4.CreateTranslation(0f, 1.5f, 0f), new Color(0.42f, 0.3f, 0.2f));
+        builder.Add(Primitives.Sphere(1.9f, slices, stacks), Matrix4x4.CreateTranslation(0f, 4.2f, 0f), new Color(0.32f, 0.55f, 0.22f));
+        builder.Add(Primitives.Sphere(1.3f, slices, stacks), Matrix4x4.CreateTranslation(1.1f, 3.6f, 0.5f), new Color(0.36f, 0.6f, 0.25f));
         return builder.ToMesh("Broadleaf");
     }
 
-    public static Mesh Rock()
+    private static Mesh Rock(int slices, int stacks)
     {
         var builder = new Builder();
-        var sphere = Primitives.Sphere(1f, 7, 5);
+        var sphere = Primitives.Sphere(1f, slices, stacks);
         // Squashed and lumpy, a rock rather than a ball.
         for (var i = 0; i < sphere.Vertices.Length; i++)
         {

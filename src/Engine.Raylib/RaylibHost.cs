@@ -302,7 +302,7 @@ public sealed class RaylibHost
     }
 
     /// <summary>On a software renderer supersampling costs more than the whole scene: it starts off there, and a saved choice still applies.</summary>
-    private static void TurnOffSupersamplingOnSoftwareRenderer()
+    internal static void TurnOffSupersamplingOnSoftwareRenderer()
     {
         var name = DeviceInfo.GraphicsDeviceName;
         if (!IsSoftwareRenderer(name))

@@ -56,6 +56,19 @@ public sealed partial class RaylibRenderer
     }
 
     /// <summary>
+    /// The detail of a figure skinned in the shader to draw at this distance: a coarser mesh only when it is
+    /// skinned to the same bones, since the figure's bone matrices are worked out once for all its meshes.
+    /// </summary>
+    private static Mesh SkinnedDetail(Mesh source, float squaredDistance)
+    {
+        var chosen = source.ForSquaredDistance(squaredDistance);
+        return ReferenceEquals(chosen, source) ||
+               (chosen.BoneWeights.Length == chosen.VertexCount && chosen.BindPoses.Length == source.BindPoses.Length)
+            ? chosen
+            : source;
+    }
+
+    /// <summary>
     /// Readies a draw with <paramref name="program"/>: the bone matrices of a figure skinned in the shader
     /// (worked out once a frame), or, for one skinned on the CPU, its copy skinned for this frame, once, with
     /// the new positions and normals sent to its GPU mesh. Anything else is drawn as it is.

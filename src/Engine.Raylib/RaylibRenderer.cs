@@ -41,6 +41,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IClipboard, IDispos
     private readonly SurfaceShader? surfaceInstanced;
     private readonly SurfaceShader? depth;
     private readonly SurfaceShader? depthInstanced;
+    private readonly SurfaceVariants variants;
     private readonly SkyPainter sky = new();
     private readonly SceneTarget target = new();
     private readonly FrameTarget frameTarget = new();
@@ -73,6 +74,9 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IClipboard, IDispos
     private bool releaseRequested;
     private bool disposed;
     private int frame;
+    private int cameraStamp;
+    private SceneUniforms cameraScene;
+    private Raylib_cs.Texture2D cameraShadowTexture;
     private int qualityVersion = -1;
     private QualityLevel? qualityLevel;
     private ShadowQuality levelShadows;
@@ -92,6 +96,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IClipboard, IDispos
         depth = SurfaceShader.Load(instanced: false, depth: true);
         depthInstanced = SurfaceShader.Load(instanced: true, depth: true);
         noise = DetailNoise.Load();
+        variants = new SurfaceVariants(noise);
         material = MaterialFor(surface);
         instancedMaterial = MaterialFor(surfaceInstanced);
         unsafe
@@ -126,6 +131,9 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IClipboard, IDispos
 
     /// <summary>The size of the last frame's 3D pass: larger than the frame when anti-aliasing supersamples it.</summary>
     public (int Width, int Height) LastScenePassSize { get; private set; }
+
+    /// <summary>Whether surfaces are drawn with programs made for their kind and the camera's shadows (off draws all with the general ones, for comparison).</summary>
+    internal bool UseSurfaceVariants { get; set; } = true;
 
     /// <summary>Static chunks built so far.</summary>
     public int StaticChunkCount => batcher.ChunkCount;
@@ -284,6 +292,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IClipboard, IDispos
         {
             RL.UnloadTexture(noise);
         }
+        variants.Dispose();
         surface?.Dispose();
         surfaceInstanced?.Dispose();
         depth?.Dispose();
@@ -475,11 +484,14 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IClipboard, IDispos
             Rlgl.EnableBackfaceCulling();
             surface.SetScene(scene);
             surfaceInstanced.SetScene(scene);
+            // The programs made for one kind of surface get the camera's values when first drawn with.
+            cameraStamp++;
+            cameraScene = scene;
+            cameraShadowTexture = scene.ShadowLight >= 0 ? shadowMap.Depth : cache.White;
             unsafe
             {
-                var shadowTexture = scene.ShadowLight >= 0 ? shadowMap.Depth : cache.White;
-                material.Maps[(int)SurfaceShader.ShadowMapSlot].Texture = shadowTexture;
-                instancedMaterial.Maps[(int)SurfaceShader.ShadowMapSlot].Texture = shadowTexture;
+                material.Maps[(int)SurfaceShader.ShadowMapSlot].Texture = cameraShadowTexture;
+                instancedMaterial.Maps[(int)SurfaceShader.ShadowMapSlot].Texture = cameraShadowTexture;
             }
             DrawItems(camera.ClearFlags == CameraClearFlags.Skybox ? scene : null, viewProjection, projection, view);
             Rlgl.EnableDepthMask();
@@ -630,10 +642,16 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IClipboard, IDispos
                 }
                 model = meshRenderer.Transform.LocalToWorldMatrix;
                 instanceable = true;
+                // Picked before instances are grouped, so far copies of one mesh share their coarser one.
+                mesh = mesh.ForSquaredDistance(Vector3.DistanceSquared(eye, bounds.Center));
             }
             else if (!TryGetOtherDrawable(renderer, out mesh, out model, out bounds, out skin) || !frustum.Intersects(bounds))
             {
                 continue;
+            }
+            else if (skin is not null && poses.ContainsKey(skin))
+            {
+                mesh = SkinnedDetail(mesh, Vector3.DistanceSquared(eye, bounds.Center));
             }
             if (!forShadows && Beyond(camera, eye, forward, bounds, camera.CullDistanceFor(layer), nearest: false))
             {
@@ -781,8 +799,25 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IClipboard, IDispos
             {
                 continue;
             }
-            // Skinned figures are never instanced, so their bones go to the single-mesh program.
-            PrepareSkinned(item.Skinned, ref gpuMesh, surface);
+            var surfaceMaterial = item.Material;
+            var instanced = item.InstanceCount > 0;
+            var program = instanced ? surfaceInstanced! : surface!;
+            ref var target = ref instanced ? ref instancedMaterial : ref material;
+            // Shadow code only where this camera has shadows and the surface takes them.
+            var shadows = item.ReceiveShadows && surfaceMaterial.Shader.IsLit ? (int)cameraScene.ShadowParams.X : 0;
+            if (UseSurfaceVariants && variants.Get(instanced, SurfaceShader.KindOf(surfaceMaterial), shadows) is { Program: { } special } variant)
+            {
+                if (variant.SceneStamp != cameraStamp)
+                {
+                    variant.SceneStamp = cameraStamp;
+                    special.SetScene(cameraScene);
+                    variant.Material.Maps[(int)SurfaceShader.ShadowMapSlot].Texture = cameraShadowTexture;
+                }
+                program = special;
+                target = ref variant.Material;
+            }
+            // Skinned figures are never instanced, so their bones go to a single-mesh program.
+            PrepareSkinned(item.Skinned, ref gpuMesh, program);
             var wanted = (item.State.Mode, item.State.DepthWrite);
             if (current != wanted)
             {
@@ -803,10 +838,6 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IClipboard, IDispos
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.SetCullFace(culledFronts ? 0 : 1);
             }
-            var surfaceMaterial = item.Material;
-            var instanced = item.InstanceCount > 0;
-            var program = instanced ? surfaceInstanced! : surface!;
-            ref var target = ref instanced ? ref instancedMaterial : ref material;
             target.Maps[(int)MaterialMapIndex.Albedo].Texture = cache.GetTexture(surfaceMaterial.MainTexture, frame, QualitySettings.TextureLimit);
             program.SetSurface(surfaceMaterial, !item.Transparent,
                 item.State.Mode == MaterialRenderMode.Cutout ? item.State.AlphaCutoff : -1f, item.ReceiveShadows, frame);

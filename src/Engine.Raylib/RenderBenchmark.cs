@@ -34,11 +34,17 @@ public static class RenderBenchmark
         }
         RL.SetTargetFPS(0);
         var previousLevel = QualitySettings.GetQualityLevel();
+        var previousAntiAliasing = QualitySettings.Levels.Select(level => level.AntiAliasing).ToArray();
         try
         {
             Screen.ReportWindow(RL.GetScreenWidth(), RL.GetScreenHeight(), false);
-            output.WriteLine($"Render benchmark at {RL.GetScreenWidth()} x {RL.GetScreenHeight()}, {frames} frames per row after {WarmUpFrames} to warm up:");
-            output.WriteLine($"{"",-22} {"median ms",10} {"p99 ms",8} {"draws",7} {"triangles",10} {"draw CPU ms",12} {"bytes/frame",12} {"of the draw",12}");
+            // Measured as the game draws on this machine: a software renderer starts without supersampling.
+            DeviceInfo.GraphicsDeviceName = GraphicsLimits.Renderer() ?? "OpenGL";
+            RaylibHost.TurnOffSupersamplingOnSoftwareRenderer();
+            var software = RaylibHost.IsSoftwareRenderer(DeviceInfo.GraphicsDeviceName) ? ", software renderer: no supersampling, as the game starts there" : string.Empty;
+            output.WriteLine($"Render benchmark at {RL.GetScreenWidth()} x {RL.GetScreenHeight()} on {DeviceInfo.GraphicsDeviceName}{software}, " +
+                             $"{frames} frames per row after {WarmUpFrames} to warm up:");
+            output.WriteLine($"{"",-22} {"median ms",10} {"p99 ms",8} {"draws",7} {"triangles",10} {"draw CPU ms",12} {"bytes/frame",12} {"of the draw",12} {"CPU ms, all",12}");
             var clear = Measure(frames, () =>
             {
                 RL.BeginDrawing();
@@ -46,6 +52,7 @@ public static class RenderBenchmark
                 RL.EndDrawing();
             }, null);
             Print(output, "plain clear", clear, 0, 0);
+            MeasureBareTriangles(output, frames);
 
             using var engine = new GameEngine();
             var timed = new TimedRenderer(new RaylibRenderer(engine));
@@ -77,10 +84,55 @@ public static class RenderBenchmark
         }
         finally
         {
+            for (var i = 0; i < previousAntiAliasing.Length && i < QualitySettings.Levels.Count; i++)
+            {
+                QualitySettings.Levels[i].AntiAliasing = previousAntiAliasing[i];
+            }
             QualitySettings.SetQualityLevel(previousLevel);
             RL.CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The floor under the scene's figures: a screen-filling grid of plain triangles in raylib's own shader,
+    /// drawn once and four times a frame, so the cost of triangles alone on this machine shows beside the scene.
+    /// </summary>
+    private static void MeasureBareTriangles(TextWriter output, int frames)
+    {
+        // 180 by 180 cells: as many as one mesh with 16-bit indices holds.
+        var grid = RL.GenMeshPlane(200f, 200f, 180, 180);
+        var material = RL.LoadMaterialDefault();
+        var camera = new Camera3D(new System.Numerics.Vector3(0f, 60f, -40f), System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitY, 70f,
+            CameraProjection.Perspective);
+        var triangles = grid.TriangleCount;
+        try
+        {
+            foreach (var copies in new[] { 1, 4 })
+            {
+                var figures = Measure(frames, () =>
+                {
+                    RL.BeginDrawing();
+                    RL.ClearBackground(new Raylib_cs.Color(40, 60, 90, 255));
+                    RL.BeginMode3D(camera);
+                    for (var i = 0; i < copies; i++)
+                    {
+                        RL.DrawMesh(grid, material, System.Numerics.Matrix4x4.CreateTranslation(0f, i * 0.01f, 0f));
+                    }
+                    RL.EndMode3D();
+                    RL.EndDrawing();
+                }, null);
+                Print(output, $"bare triangles x{copies}", figures, copies, (long)triangles * copies);
+            }
+        }
+        finally
+        {
+            RL.UnloadMesh(grid);
+            unsafe
+            {
+                RL.MemFree(material.Maps);
+            }
+        }
     }
 
     private static void Frame(GameEngine engine, RenderBenchmarkScene scene)
@@ -122,6 +174,10 @@ public static class RenderBenchmark
             timed.Total = TimeSpan.Zero;
             timed.Allocated = 0;
         }
+        // The process's CPU time counts the rasteriser's threads too: the work of a frame, however many cores are free.
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpuBefore = process.TotalProcessorTime;
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
@@ -130,15 +186,17 @@ public static class RenderBenchmark
             times[i] = watch.Elapsed.TotalMilliseconds;
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        process.Refresh();
+        var cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
         Array.Sort(times);
         return new Figures(times[frames / 2], times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)],
-            timed is null ? 0 : timed.Total.TotalMilliseconds / frames, (double)allocated / frames, timed is null ? 0 : (double)timed.Allocated / frames);
+            timed is null ? 0 : timed.Total.TotalMilliseconds / frames, (double)allocated / frames, timed is null ? 0 : (double)timed.Allocated / frames, cpu);
     }
 
     private static void Print(TextWriter output, string name, Figures figures, int draws, long triangles) =>
-        output.WriteLine($"{name,-22} {figures.Median,10:F2} {figures.P99,8:F2} {draws,7} {triangles,10} {figures.DrawCpu,12:F2} {figures.BytesPerFrame,12:F0} {figures.DrawBytesPerFrame,12:F0}");
+        output.WriteLine($"{name,-22} {figures.Median,10:F2} {figures.P99,8:F2} {draws,7} {triangles,10} {figures.DrawCpu,12:F2} {figures.BytesPerFrame,12:F0} {figures.DrawBytesPerFrame,12:F0} {figures.AllThreadsCpu,12:F1}");
 
-    private readonly record struct Figures(double Median, double P99, double DrawCpu, double BytesPerFrame, double DrawBytesPerFrame);
+    private readonly record struct Figures(double Median, double P99, double DrawCpu, double BytesPerFrame, double DrawBytesPerFrame, double AllThreadsCpu);
 
     /// <summary>Times the renderer's part of each frame (the CPU work of the draw, up to the buffer swap) and what it allocates.</summary>
     private sealed class TimedRenderer : IFrameRenderer

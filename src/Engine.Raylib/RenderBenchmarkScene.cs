@@ -124,6 +124,9 @@ public sealed class RenderBenchmarkScene
         }
     }
 
+    /// <summary>From how far away (camera to a tile's middle) the ground is drawn with cells twice and four times as wide.</summary>
+    public static readonly float[] TerrainDetailDistances = { 150f, 260f };
+
     private static void BuildTerrain(Material material)
     {
         const int tilesX = 4;
@@ -140,41 +143,17 @@ public sealed class RenderBenchmarkScene
             {
                 var x0 = (-Width * 0.5f) + (tx * tileWidth);
                 var z0 = (-Depth * 0.5f) + (tz * tileDepth);
-                var vertices = new Vector3[(cellsX + 1) * (cellsZ + 1)];
-                var colors = new Color[vertices.Length];
-                for (var i = 0; i <= cellsX; i++)
+                var mesh = TerrainTile($"Terrain {tx},{tz}", x0, z0, spacing, cellsX, cellsZ, skirt: false);
+                var finer = mesh;
+                for (var level = 0; level < TerrainDetailDistances.Length; level++)
                 {
-                    for (var j = 0; j <= cellsZ; j++)
-                    {
-                        var x = x0 + (i * spacing);
-                        var z = z0 + (j * spacing);
-                        var y = HeightAt(x, z);
-                        vertices[(i * (cellsZ + 1)) + j] = new Vector3(x, y, z);
-                        colors[(i * (cellsZ + 1)) + j] = GroundColor(x, y, z);
-                    }
+                    var step = 2 << level;
+                    // Far tiles meet finer ones along edges whose heights differ a little: a skirt hangs below to hide the gap.
+                    var coarser = TerrainTile($"{mesh.Name} far {level + 1}", x0, z0, spacing * step, cellsX / step, cellsZ / step, skirt: true);
+                    finer.LowDetail = coarser;
+                    finer.LowDetailDistance = TerrainDetailDistances[level];
+                    finer = coarser;
                 }
-                var triangles = new int[cellsX * cellsZ * 6];
-                var t = 0;
-                for (var i = 0; i < cellsX; i++)
-                {
-                    for (var j = 0; j < cellsZ; j++)
-                    {
-                        var a = (i * (cellsZ + 1)) + j;
-                        var b = a + 1;
-                        var c = a + cellsZ + 1;
-                        var d = c + 1;
-                        // Clockwise seen from above: the engine's front faces.
-                        triangles[t++] = a;
-                        triangles[t++] = b;
-                        triangles[t++] = c;
-                        triangles[t++] = b;
-                        triangles[t++] = d;
-                        triangles[t++] = c;
-                    }
-                }
-                var mesh = new Mesh($"Terrain {tx},{tz}") { Vertices = vertices, Colors = colors, Triangles = triangles };
-                mesh.RecalculateNormals();
-                mesh.MarkChanged();
                 var tile = new GameObject(mesh.Name);
                 tile.Transform.SetParent(root.Transform, false);
                 tile.AddComponent<MeshFilter>().Mesh = mesh;
@@ -184,6 +163,89 @@ public sealed class RenderBenchmarkScene
                 ground.ShadowCastingMode = ShadowCastingMode.Off;
             }
         }
+    }
+
+    private static Mesh TerrainTile(string name, float x0, float z0, float spacing, int cellsX, int cellsZ, bool skirt)
+    {
+        var vertices = new List<Vector3>((cellsX + 1) * (cellsZ + 1));
+        var colors = new List<Color>(vertices.Capacity);
+        for (var i = 0; i <= cellsX; i++)
+        {
+            for (var j = 0; j <= cellsZ; j++)
+            {
+                var x = x0 + (i * spacing);
+                var z = z0 + (j * spacing);
+                var y = HeightAt(x, z);
+                vertices.Add(new Vector3(x, y, z));
+                colors.Add(GroundColor(x, y, z));
+            }
+        }
+        var triangles = new List<int>(cellsX * cellsZ * 6);
+        for (var i = 0; i < cellsX; i++)
+        {
+            for (var j = 0; j < cellsZ; j++)
+            {
+                var a = (i * (cellsZ + 1)) + j;
+                var b = a + 1;
+                var c = a + cellsZ + 1;
+                var d = c + 1;
+                // Clockwise seen from above: the engine's front faces.
+                triangles.AddRange(new[] { a, b, c, b, d, c });
+            }
+        }
+        var mesh = new Mesh(name);
+        if (skirt)
+        {
+            var edge = new List<int>();
+            for (var j = 0; j < cellsZ; j++)
+            {
+                edge.Add(j);
+            }
+            for (var i = 0; i < cellsX; i++)
+            {
+                edge.Add((i * (cellsZ + 1)) + cellsZ);
+            }
+            for (var j = cellsZ; j > 0; j--)
+            {
+                edge.Add((cellsX * (cellsZ + 1)) + j);
+            }
+            for (var i = cellsX; i > 0; i--)
+            {
+                edge.Add(i * (cellsZ + 1));
+            }
+            var surface = vertices.Count;
+            foreach (var index in edge)
+            {
+                vertices.Add(vertices[index] - new Vector3(0f, 1.5f, 0f));
+                colors.Add(colors[index]);
+            }
+            for (var k = 0; k < edge.Count; k++)
+            {
+                var top0 = edge[k];
+                var top1 = edge[(k + 1) % edge.Count];
+                var low0 = surface + k;
+                var low1 = surface + ((k + 1) % edge.Count);
+                // Both faces, so the skirt fills a gap seen from either side.
+                triangles.AddRange(new[] { top0, top1, low1, top0, low1, low0, top0, low1, top1, top0, low0, low1 });
+            }
+        }
+        mesh.Vertices = vertices.ToArray();
+        mesh.Colors = colors.ToArray();
+        mesh.Triangles = triangles.ToArray();
+        mesh.RecalculateNormals();
+        if (skirt)
+        {
+            // The skirt's corners take the ground's own normals, so its top edge shades like the ground it hangs from.
+            var normals = mesh.Normals;
+            var surfaceCount = (cellsX + 1) * (cellsZ + 1);
+            for (var v = surfaceCount; v < normals.Length; v++)
+            {
+                normals[v] = Vector3.UnitY;
+            }
+            mesh.Normals = normals;
+        }
+        mesh.MarkChanged();
+        return mesh;
     }
 
     private static Color GroundColor(float x, float y, float z)

@@ -24,6 +24,15 @@ internal static class ShaderSources
         #define MAX_DIRECTIONAL 4
         #define MAX_POINT 8
         #define MAX_BONES 64
+        // A program made for one kind of surface or one shadow mode leaves out the code the others need;
+        // -1 keeps it all, chosen per draw by uniforms.
+        #ifndef SURFACE_KIND
+        #define SURFACE_KIND -1
+        #endif
+        #ifndef SHADOW_MODE
+        #define SHADOW_MODE -1
+        #endif
+        #define ANY_SURFACE (SURFACE_KIND < 0)
         uniform float time;
 
         // Cheap value noise: enough to break up flat colour without a texture.
@@ -87,7 +96,9 @@ internal static class ShaderSources
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #if SHADOW_MODE != 0
         out vec4 fragShadow;
+        #endif
         #endif
 
         void main()
@@ -109,19 +120,23 @@ internal static class ShaderSources
             }
         #endif
             vec4 world = model * vec4(vertexPosition, 1.0);
+        #if ANY_SURFACE || SURFACE_KIND == 2
             if (style == 2)
             {
                 vec3 w = waves(world.xz);
                 world.y += w.x;
                 normal = vec3(-w.y, 1.0, -w.z);
             }
+        #endif
             gl_Position = viewProjection * world;
         #ifndef DEPTH
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragNormal = normal;
             fragColor = vertexColor;
+        #if SHADOW_MODE != 0
             fragShadow = lightViewProjection * world;
+        #endif
         #endif
         }
         """;
@@ -196,7 +211,9 @@ internal static class ShaderSources
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        #if SHADOW_MODE != 0
         in vec4 fragShadow;
+        #endif
 
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
@@ -227,8 +244,31 @@ internal static class ShaderSources
 
         out vec4 finalColor;
 
+        #if SHADOW_MODE != 0
+        float hardShadow(vec2 p, float reference)
+        {
+            return reference <= texture(shadowMap, p).r ? 1.0 : 0.0;
+        }
+
+        float filteredShadow(vec2 p, float reference)
+        {
+            float lit = 0.0;
+            for (int y = -1; y <= 1; y++)
+            {
+                for (int x = -1; x <= 1; x++)
+                {
+                    lit += hardShadow(p + vec2(x, y) * shadowParams.y * 1.25, reference);
+                }
+            }
+            return lit / 9.0;
+        }
+        #endif
+
         float shadowAt(vec3 n, vec3 toLight)
         {
+        #if SHADOW_MODE == 0
+            return 1.0;
+        #else
             if (shadowParams.x < 0.5 || receiveShadows == 0)
             {
                 return 1.0;
@@ -241,24 +281,16 @@ internal static class ShaderSources
             // Surfaces turned from the light need more bias, or they shadow themselves in stripes.
             float slope = 1.0 - clamp(dot(n, toLight), 0.0, 1.0);
             float reference = p.z - shadowParams.z * (1.0 + 6.0 * slope);
-            float lit = 0.0;
-            if (shadowParams.x < 1.5)
-            {
-                lit = reference <= texture(shadowMap, p.xy).r ? 1.0 : 0.0;
-            }
-            else
-            {
-                for (int y = -1; y <= 1; y++)
-                {
-                    for (int x = -1; x <= 1; x++)
-                    {
-                        lit += reference <= texture(shadowMap, p.xy + vec2(x, y) * shadowParams.y * 1.25).r ? 1.0 : 0.0;
-                    }
-                }
-                lit /= 9.0;
-            }
+        #if SHADOW_MODE == 1
+            float lit = hardShadow(p.xy, reference);
+        #elif SHADOW_MODE == 2
+            float lit = filteredShadow(p.xy, reference);
+        #else
+            float lit = shadowParams.x < 1.5 ? hardShadow(p.xy, reference) : filteredShadow(p.xy, reference);
+        #endif
             float fade = clamp((length(viewPos - fragPosition) - shadowParams.w * 0.85) / (shadowParams.w * 0.15), 0.0, 1.0);
             return mix(lit, 1.0, fade);
+        #endif
         }
 
         void main()
@@ -270,18 +302,21 @@ internal static class ShaderSources
             }
             vec3 color = surface.rgb;
             vec3 n = normalize(fragNormal);
-            vec3 view = normalize(viewPos - fragPosition);
+        #if ANY_SURFACE || SURFACE_KIND == 1
             if (style == 1)
             {
                 vec3 t = texture(detailNoise, fragPosition.xz * 0.02).rgb;
                 float detail = t.r * 0.5 + t.g * 0.3 + t.b * 0.2;
                 color *= 0.8 + detail * 0.4;
             }
-            else if (style == 3)
+        #endif
+        #if ANY_SURFACE || SURFACE_KIND == 2
+            if (style == 3)
             {
                 vec3 w = waves(fragPosition.xz);
                 n = normalize(vec3(-w.y, 1.0, -w.z));
             }
+        #endif
             if (lit != 0)
             {
                 vec3 light = ambient;
@@ -311,9 +346,11 @@ internal static class ShaderSources
                 }
                 color *= light;
             }
+        #if ANY_SURFACE || SURFACE_KIND == 2
             if (style >= 2)
             {
                 // Water: the sky takes over at grazing angles, with a glint of the sun.
+                vec3 view = normalize(viewPos - fragPosition);
                 float facing = clamp(dot(n, view), 0.0, 1.0);
                 float fresnel = 0.04 + 0.96 * pow(1.0 - facing, 5.0);
                 vec3 r = reflect(-view, n);
@@ -325,6 +362,7 @@ internal static class ShaderSources
                     color += directionalColor[0] * glint * 1.5;
                 }
             }
+        #endif
             color += emission;
             color = applyFog(color, length(viewPos - fragPosition));
             finalColor = vec4(color, opaque != 0 ? 1.0 : surface.a);
@@ -420,11 +458,11 @@ internal static class ShaderSources
         }
         """;
 
-    public static string Vertex(bool instanced, bool depth) =>
-        Defines(instanced, depth) + "\n" + Common + "\n" + SurfaceVertex;
+    public static string Vertex(bool instanced, bool depth, int kind = -1, int shadows = -1) =>
+        Defines(instanced, depth) + Kinds(kind, shadows) + "\n" + Common + "\n" + SurfaceVertex;
 
-    public static string Fragment(bool depth) =>
-        Defines(false, depth) + "\n" + Common + "\n" + Fog + "\n" + Sky + "\n" + SurfaceFragment;
+    public static string Fragment(bool depth, int kind = -1, int shadows = -1) =>
+        Defines(false, depth) + Kinds(kind, shadows) + "\n" + Common + "\n" + Fog + "\n" + Sky + "\n" + SurfaceFragment;
 
     public static string SkyVertexSource => ScreenVertex;
 
@@ -442,6 +480,10 @@ internal static class ShaderSources
     public static string BlurFragmentSource => Version + "\n" + Common + "\n" + BlurFragment;
 
     public static string CompositeFragmentSource => Version + "\n" + Common + "\n" + CompositeFragment;
+
+    /// <summary>Defines for a program made for one kind of surface (0 plain, 1 terrain, 2 water) and one shadow mode (0 none, 1 hard, 2 filtered); -1 for any.</summary>
+    private static string Kinds(int kind, int shadows) =>
+        (kind >= 0 ? $"#define SURFACE_KIND {kind}\n" : string.Empty) + (shadows >= 0 ? $"#define SHADOW_MODE {shadows}\n" : string.Empty);
 
     // The version line must come first, so the defines go after it.
     private static string Defines(bool instanced, bool depth) =>

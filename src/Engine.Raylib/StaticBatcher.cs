@@ -8,7 +8,8 @@ namespace Brightmoor.Engine.Raylib;
 /// mesh per material, layer, shadow settings, root object and region of the world, so a town of houses
 /// costs a few draws instead of hundreds. Chunks are built when the set of live renderers changes (a scene
 /// loading, an area switched on or off), not per frame. A whole root switched off hides its chunks without
-/// rebuilding them, so culling zones that toggle an area's root stay cheap.
+/// rebuilding them, so culling zones that toggle an area's root stay cheap. Meshes with a coarser version
+/// for the distance are left to be drawn one by one.
 /// </summary>
 internal sealed class StaticBatcher
 {
@@ -152,7 +153,8 @@ internal sealed class StaticBatcher
     private static bool CanMerge(MeshRenderer renderer, out Mesh mesh)
     {
         mesh = renderer.Mesh!;
-        return mesh is not null && !mesh.IsDestroyed && mesh.VertexCount > 0 && mesh.TriangleCount > 0 &&
+        // A mesh with a coarser version is drawn by itself, so its detail can follow the camera's distance.
+        return mesh is not null && !mesh.IsDestroyed && mesh.VertexCount > 0 && mesh.TriangleCount > 0 && mesh.LowDetail is null &&
                renderer.GameObject.IsStaticInHierarchy;
     }
 

@@ -125,9 +125,9 @@ internal sealed class SurfaceShader : IDisposable
     public bool CanSkin => skinned >= 0 && boneMatrices >= 0;
 
     /// <summary>Compiles one program of the family; null (and a log line) when the driver refuses it.</summary>
-    public static SurfaceShader? Load(bool instanced, bool depth)
+    public static SurfaceShader? Load(bool instanced, bool depth, int kind = -1, int shadows = -1)
     {
-        var shader = RL.LoadShaderFromMemory(ShaderSources.Vertex(instanced, depth), ShaderSources.Fragment(depth));
+        var shader = RL.LoadShaderFromMemory(ShaderSources.Vertex(instanced, depth, kind, shadows), ShaderSources.Fragment(depth, kind, shadows));
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
         {
             Log.Error($"The {(depth ? "shadow" : "surface")} shader{(instanced ? " for instances" : string.Empty)} did not compile " +
@@ -284,6 +284,14 @@ internal sealed class SurfaceShader : IDisposable
     }
 
     public void Dispose() => RL.UnloadShader(Shader);
+
+    /// <summary>The kind of surface a program can be made for: 0 plain, 1 terrain, 2 water.</summary>
+    public static int KindOf(Material material) => material.Shader.Style switch
+    {
+        ShaderStyle.Terrain => 1,
+        ShaderStyle.Water or ShaderStyle.WaterSimple => 2,
+        _ => 0,
+    };
 
     private static int StyleOf(Material material) => material.Shader.Style switch
     {

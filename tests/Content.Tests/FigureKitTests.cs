@@ -60,14 +60,21 @@ public sealed class FigureKitTests : IDisposable
         {
             Assert.Same(figure.Transform.Find(skeleton.PathOf(skeleton.NameOf(i))), skin.Bones[i]);
         }
-        Assert.Equal(mesh.VertexCount, mesh.BoneWeights.Length);
-        foreach (var weight in mesh.BoneWeights)
+        // The far body is drawn with the same bone matrices, so it must be weighted to the same bones.
+        var far = mesh.LowDetail;
+        Assert.NotNull(far);
+        Assert.Equal(mesh.BindPoses, far.BindPoses);
+        foreach (var detail in new[] { mesh, far })
         {
-            Assert.InRange(weight.Total, 0.9999f, 1.0001f);
-            foreach (var (index, share) in new[] { (weight.BoneIndex0, weight.Weight0), (weight.BoneIndex1, weight.Weight1), (weight.BoneIndex2, weight.Weight2), (weight.BoneIndex3, weight.Weight3) })
+            Assert.Equal(detail.VertexCount, detail.BoneWeights.Length);
+            foreach (var weight in detail.BoneWeights)
             {
-                Assert.InRange(share, 0f, 1f);
-                Assert.InRange(index, 0, skeleton.Count - 1);
+                Assert.InRange(weight.Total, 0.9999f, 1.0001f);
+                foreach (var (index, share) in new[] { (weight.BoneIndex0, weight.Weight0), (weight.BoneIndex1, weight.Weight1), (weight.BoneIndex2, weight.Weight2), (weight.BoneIndex3, weight.Weight3) })
+                {
+                    Assert.InRange(share, 0f, 1f);
+                    Assert.InRange(index, 0, skeleton.Count - 1);
+                }
             }
         }
 
@@ -81,6 +88,27 @@ public sealed class FigureKitTests : IDisposable
             Assert.True(box.Contains(rest[v]));
         }
         Assert.DoesNotContain(log.Lines, line => line.Contains("WARN") || line.Contains("ERROR"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Descriptions))]
+    public void The_far_body_has_far_fewer_triangles_and_keeps_the_outline(string name)
+    {
+        var description = Describe(name);
+        var mesh = FigureBuilder.Build(description).GetComponentInChildren<SkinnedMeshRenderer>()!.SharedMesh!;
+        var far = mesh.LowDetail!;
+
+        Assert.InRange(far.TriangleCount, 1, mesh.TriangleCount * 0.6f);
+        Assert.Equal(FigureBuilder.FarDistance * MathF.Max(1f, description.Height / 1.8f), mesh.LowDetailDistance, 3);
+        // Read by outline at a distance: the coarser shapes may sit a little inside or outside the fine ones, no more.
+        var size = mesh.Bounds.Size;
+        var farSize = far.Bounds.Size;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            Assert.InRange(farSize[axis], size[axis] * 0.9f, size[axis] * 1.1f);
+        }
+        Assert.Same(mesh, mesh.ForSquaredDistance(10f * 10f));
+        Assert.Same(far, mesh.ForSquaredDistance(60f * 60f));
     }
 
     public static TheoryData<string, float, string> Poses => new()

@@ -77,7 +77,16 @@ public sealed class StaticBatcherTests : IDisposable
         { "a blended second surface", renderer => renderer.SharedMaterials = new[] { new Material(Shader.Find("Standard")), Blended() } },
         { "a mesh too big to gain from merging", renderer => renderer.GetComponent<MeshFilter>()!.Mesh = Big() },
         { "an object not marked static", renderer => renderer.Transform.Parent!.GameObject.IsStatic = false },
+        { "a mesh with a coarser version for the distance", renderer => renderer.GetComponent<MeshFilter>()!.Mesh = WithLowDetail() },
     };
+
+    private static Mesh WithLowDetail()
+    {
+        var mesh = Primitives.Create(PrimitiveType.Cube);
+        mesh.LowDetail = Primitives.Create(PrimitiveType.Quad);
+        mesh.LowDetailDistance = 30f;
+        return mesh;
+    }
 
     [Theory]
     [MemberData(nameof(LeftAlone))]

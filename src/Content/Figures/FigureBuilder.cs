@@ -10,6 +10,12 @@ namespace Brightmoor.Content.Figures;
 /// </summary>
 public static class FigureBuilder
 {
+    /// <summary>From how far away (metres, for a figure of a hero's height) the coarser body is drawn.</summary>
+    public const float FarDistance = 18f;
+
+    /// <summary>The share of sides and rings the far body keeps.</summary>
+    public const float FarDetail = 0.55f;
+
     /// <summary>The bones of a figure of this description, in bind pose; the same layout <see cref="Build"/> makes.</summary>
     public static FigureSkeleton Skeleton(FigureDescription d)
     {
@@ -103,6 +109,12 @@ public static class FigureBuilder
             bindPoses[i] = Matrix4x4.CreateTranslation(-skeleton.Joint(i));
         }
         var mesh = sketch.ToMesh(description.Name + " Body", bindPoses);
+        // Far away the facets are a few pixels each: half the sides and rings cost the rasteriser far less
+        // and the outline still reads.
+        var far = new ShapeSketch(FarDetail);
+        FigureBody.Sketch(far, description, skeleton);
+        mesh.LowDetail = far.ToMesh(description.Name + " Body Far", bindPoses);
+        mesh.LowDetailDistance = FarDistance * MathF.Max(1f, description.Height / 1.8f);
 
         var body = new GameObject("Body");
         body.Transform.SetParent(root.Transform, false);

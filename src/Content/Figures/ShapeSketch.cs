@@ -15,8 +15,14 @@ public sealed class ShapeSketch
     private readonly List<Vector3> normals = new();
     private readonly List<Color> colors = new();
     private readonly List<BoneWeight> weights = new();
+    private readonly float detail;
+
+    /// <summary>A sketch whose rounded shapes get <paramref name="detail"/> times the sides and rings asked for (at least a triangle's worth).</summary>
+    public ShapeSketch(float detail = 1f) => this.detail = float.IsFinite(detail) ? Math.Clamp(detail, 0.1f, 1f) : 1f;
 
     public int VertexCount => positions.Count;
+
+    private int Scaled(int count, int least) => Math.Max(least, (int)MathF.Round(count * detail));
 
     /// <summary>A triangle turned so its front faces away from <paramref name="inside"/>.</summary>
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 inside, Color color, SkinBinding binding)
@@ -67,6 +73,8 @@ public sealed class ShapeSketch
     /// </summary>
     public void Ellipsoid(Matrix4x4 place, Vector3 radii, int sides, int rings, Color color, SkinBinding binding, Func<Vector3, bool>? keep = null)
     {
+        sides = Scaled(sides, 4);
+        rings = Scaled(rings, 3);
         Vector3 Point(int ring, int side)
         {
             var polar = MathF.PI * ring / rings;
@@ -102,6 +110,7 @@ public sealed class ShapeSketch
     /// </summary>
     public void Lathe(Vector3 from, Vector3 to, ReadOnlySpan<Vector2> shape, int sides, Color color, SkinBinding binding, Vector2? squash = null)
     {
+        sides = Scaled(sides, 4);
         var axis = to - from;
         var length = axis.Length();
         // Copied, as the ring and cap helpers below cannot hold a span.

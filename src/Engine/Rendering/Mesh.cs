@@ -42,6 +42,37 @@ public sealed class Mesh : EngineObject
 
     public int TriangleCount => Triangles.Length / 3;
 
+    /// <summary>
+    /// A coarser version of this mesh drawn in its place from <see cref="LowDetailDistance"/> metres away,
+    /// where its smaller triangles would not show; it may have a coarser one of its own. A skinned mesh's
+    /// must be skinned to the same bones (its bind poses alike). Null draws this mesh at every distance.
+    /// </summary>
+    public Mesh? LowDetail { get; set; }
+
+    /// <summary>From how far away (camera to the middle of the box) <see cref="LowDetail"/> is drawn instead.</summary>
+    public float LowDetailDistance { get; set; } = float.PositiveInfinity;
+
+    /// <summary>
+    /// The mesh to draw at <paramref name="squaredDistance"/> (squared metres) from the camera: this one or the
+    /// coarsest of its lower details whose distance has been reached. Destroyed or empty lower details are passed over.
+    /// </summary>
+    public Mesh ForSquaredDistance(float squaredDistance)
+    {
+        var chosen = this;
+        // Bounded, so a chain that loops back on itself cannot hang the frame.
+        for (var depth = 0; depth < 8; depth++)
+        {
+            var lower = chosen.LowDetail;
+            var from = chosen.LowDetailDistance;
+            if (lower is null || lower.IsDestroyed || lower.VertexCount == 0 || !(squaredDistance >= from * from))
+            {
+                break;
+            }
+            chosen = lower;
+        }
+        return chosen;
+    }
+
     public void MarkChanged()
     {
         RecalculateBounds();

@@ -22,6 +22,11 @@ internal sealed class MeshFormat : IAssetFormat
         {
             WriteSkin(mesh, data);
         }
+        if (mesh.LowDetail is { IsDestroyed: false } lower && !ReferenceEquals(lower, mesh))
+        {
+            data.Write<Mesh?>("lowDetail", lower);
+            data.Write("lowDetailDistance", mesh.LowDetailDistance);
+        }
     }
 
     public EngineObject? Read(AssetDataReader data)
@@ -89,6 +94,12 @@ internal sealed class MeshFormat : IAssetFormat
             mesh.Triangles = triangles;
         }
         ReadSkin(mesh, data, count);
+        if (data.TryRead<Mesh?>("lowDetail", out var lower) && lower is not null)
+        {
+            mesh.LowDetail = lower;
+            var from = data.Read("lowDetailDistance", float.PositiveInfinity);
+            mesh.LowDetailDistance = float.IsNaN(from) ? float.PositiveInfinity : from;
+        }
         if (mesh.Normals.Length != count && mesh.Triangles.Length > 0)
         {
             mesh.RecalculateNormals();

@@ -114,6 +114,46 @@ public sealed class RendererDrawingTests : IDisposable
         Assert.True(frame.CountNot(Background, 10) > 0, "the box on the default layer is always drawn");
     }
 
+    [DisplayTheory]
+    [InlineData("Standard", 1)]
+    [InlineData("Standard", 5)]
+    [InlineData("Terrain", 0)]
+    [InlineData("Terrain", 3)]
+    [InlineData("WaterHQ", 2)]
+    [InlineData("WaterLQ", 5)]
+    public void A_program_made_for_the_surface_kind_draws_what_the_general_one_does(string shader, int level)
+    {
+        QualitySettings.SetQualityLevel(level);
+        RenderSettings.Fog = true;
+        RenderSettings.FogMode = FogMode.Linear;
+        RenderSettings.FogStartDistance = 5f;
+        RenderSettings.FogEndDistance = 60f;
+        var camera = Camera(new Vector3(0f, 6f, -12f), new Vector3(0f, 0f, 4f));
+        camera.ClearFlags = CameraClearFlags.Skybox;
+        Sun(new Vector3(0.3f, -1f, 0.5f));
+        var lamp = new GameObject("Lamp");
+        lamp.Transform.Position = new Vector3(2f, 1.5f, 0f);
+        var point = lamp.AddComponent<Light>();
+        point.Type = LightType.Point;
+        point.Range = 8f;
+        point.Color = new Color(1f, 0.6f, 0.3f);
+        var ground = GameObject.CreatePrimitive(PrimitiveType.Plane, "Ground");
+        ground.Transform.LocalScale = new Vector3(4f, 1f, 4f);
+        ground.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find(shader)) { Color = new Color(0.3f, 0.6f, 0.5f) };
+        Box("Pole", new Vector3(0f, 1.5f, 2f), new Vector3(0.6f, 3f, 0.6f), new Color(0.8f, 0.7f, 0.6f));
+
+        renderer!.UseSurfaceVariants = false;
+        FrameGrab.Draw(engine, renderer);
+        var general = FrameGrab.Draw(engine, renderer);
+        renderer.UseSurfaceVariants = true;
+        FrameGrab.Draw(engine, renderer);
+        var special = FrameGrab.Draw(engine, renderer);
+
+        // Water moves with time, so a frame apart may differ a little on the water.
+        var different = special.CountDifferent(general, 8);
+        Assert.True(different < general.Width * general.Height / 100, $"{shader} at level {level}: {different} pixels differ " + special.DescribeDifferences(general, 8));
+    }
+
     private Camera Camera(Vector3 position, Vector3 lookAt)
     {
         var cameraObject = new GameObject("Camera");
