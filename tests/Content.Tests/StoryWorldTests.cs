@@ -184,11 +184,11 @@ public sealed class StoryWorldTests : IClassFixture<StoryWorldFixture>
     }
 
     [Fact]
-    public void Scattered_trees_and_rocks_have_coarser_far_shapes()
+    public void Scattered_trees_rocks_and_ferns_have_coarser_far_shapes()
     {
         using var engine = world.Load(out var scene);
         var scattered = All(scene).Where(o => o.Name.StartsWith("Forest Tree", StringComparison.Ordinal) || o.Name.StartsWith("Forest Rock", StringComparison.Ordinal)
-            || o.Name.StartsWith("Snowy Pine", StringComparison.Ordinal)).ToList();
+            || o.Name.StartsWith("Snowy Pine", StringComparison.Ordinal) || o.Name.StartsWith("Fern", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(scattered);
         Assert.All(scattered, prop =>
         {

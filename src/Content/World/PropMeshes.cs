@@ -43,6 +43,11 @@ internal sealed class PropMeshes
             .Add(cone, new Vector3(0.1f, 0.2f, 0.05f), new Vector3(0.1f, 0.4f, 0.1f), new Color(0.45f, 0.65f, 0.24f), 40f, -15f)
             .Add(cone, new Vector3(-0.08f, 0.22f, -0.06f), new Vector3(0.1f, 0.45f, 0.1f), new Color(0.3f, 0.52f, 0.18f), 120f, 18f)
             .ToMesh("Grass Tuft");
+        // Far off a tuft is a few pixels: one blade of its size and middle colour reads the same.
+        Grass.LowDetail = new FlatMeshBuilder()
+            .Add(farCone, new Vector3(0f, 0.25f, 0f), new Vector3(0.3f, 0.5f, 0.3f), new Color(0.37f, 0.58f, 0.21f))
+            .ToMesh("Grass Tuft Far");
+        Grass.LowDetailDistance = FarDistance;
         Fence = new FlatMeshBuilder()
             .Add(cube, new Vector3(-1.5f, 0.55f, 0f), new Vector3(0.14f, 1.1f, 0.14f), Timber)
             .Add(cube, new Vector3(1.5f, 0.55f, 0f), new Vector3(0.14f, 1.1f, 0.14f), Timber)
