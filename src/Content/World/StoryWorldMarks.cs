@@ -152,8 +152,8 @@ internal static class StoryWorldMarks
         director.villager1 = villagers[0];
         director.villager2 = villagers[1];
         director.villager3 = villagers[2];
-        var garrow = Place(CutSceneCast.Villager("Garrow", new Color(0.4f, 0.3f, 0.22f), new Color(0.7f, 0.2f, 0.15f), new Color(0.6f, 0.58f, 0.55f), false), t, new Vector3(69.5f, world.Ground(69.5f, 33.5f), 33.5f), -60f);
-        var quillan = Place(CutSceneCast.Villager("Quillan", new Color(0.3f, 0.42f, 0.55f), new Color(0.9f, 0.8f, 0.45f), new Color(0.55f, 0.3f, 0.15f), true), t, new Vector3(68f, world.Ground(68f, 31.5f), 31.5f), -75f);
+        var garrow = Place(CutSceneCast.Villager("Garrow", new Color(0.4f, 0.3f, 0.22f), new Color(0.7f, 0.2f, 0.15f), new Color(0.6f, 0.58f, 0.55f), false), t, new Vector3(69f, world.Ground(69f, 39f), 39f), -105f);
+        var quillan = Place(CutSceneCast.Villager("Quillan", new Color(0.3f, 0.42f, 0.55f), new Color(0.9f, 0.8f, 0.45f), new Color(0.55f, 0.3f, 0.15f), true), t, new Vector3(70.5f, world.Ground(70.5f, 37f), 37f), -115f);
         garrow.SetActive(false);
         quillan.SetActive(false);
         director.villager4 = garrow;
@@ -195,7 +195,7 @@ internal static class StoryWorldMarks
         // Above the street on the square's side, looking east down it: the party's marks in front, the cart's way in
         // and the market where King Snow stands behind, with no house between.
         var start = WorldContext.Mark("cameraStartPositionAndRotation", t, new Vector3(50f, world.Ground(50f, 29f) + 7f, 29f));
-        start.Transform.LookAt(new Vector3(66f, world.Ground(66f, 35f) + 1f, 35f));
+        start.Transform.LookAt(new Vector3(66f, world.Ground(66f, 35f) - 1.7f, 35f));
         director.cameraStartPositionAndRotation = start;
         var cutSceneCamera = WorldContext.Mark("cutSceneCamera", t, start.Transform.Position);
         cutSceneCamera.Transform.Rotation = start.Transform.Rotation;
