@@ -327,6 +327,31 @@ public sealed class StoryWorldTests : IClassFixture<StoryWorldFixture>
     }
 
     [Fact]
+    public void The_intro_camera_sees_the_party_and_the_villagers_with_no_house_or_tree_in_the_way()
+    {
+        using var engine = world.Load(out var scene);
+        foreach (var name in new[] { StoryWorldNames.TownArea, StoryWorldNames.TownAreaTrees, StoryWorldNames.FencesObjects })
+        {
+            Root(scene, name).SetActive(true);
+        }
+        Physics.SyncTransforms();
+        var director = Root(scene, StoryWorldNames.CutSceneScript).Transform;
+        var eye = director.Find("cameraStartPositionAndRotation")!;
+        var forward = Vector3.Transform(Vector3.UnitZ, eye.Rotation);
+
+        foreach (var name in new[] { "location1", "location2", "location3", "location4", "Garrow", "Quillan" })
+        {
+            // Chest height, where the fight and the talk are seen.
+            var at = director.Find(name)!.Position + new Vector3(0f, 1.2f, 0f);
+            var toward = at - eye.Position;
+            Assert.True(Vector3.Dot(Vector3.Normalize(toward), forward) > MathF.Cos(25f * MathF.PI / 180f), $"{name} at {at} is off the middle of the view");
+            var blocked = Physics.RaycastAll(eye.Position, toward, toward.Length())
+                .Where(hit => !hit.Transform.IsChildOf(director)).Select(hit => hit.GameObject.Name).ToList();
+            Assert.True(blocked.Count == 0, $"{name} is hidden behind {string.Join(", ", blocked)}");
+        }
+    }
+
+    [Fact]
     public void The_intro_director_has_every_reference_of_its_cast_and_the_cage_its_villagers()
     {
         using var engine = world.Load(out var scene);

@@ -152,15 +152,16 @@ internal static class StoryWorldMarks
         director.villager1 = villagers[0];
         director.villager2 = villagers[1];
         director.villager3 = villagers[2];
-        var garrow = Place(CutSceneCast.Villager("Garrow", new Color(0.4f, 0.3f, 0.22f), new Color(0.7f, 0.2f, 0.15f), new Color(0.6f, 0.58f, 0.55f), false), t, new Vector3(74f, world.Ground(74f, 22f), 22f), -60f);
-        var quillan = Place(CutSceneCast.Villager("Quillan", new Color(0.3f, 0.42f, 0.55f), new Color(0.9f, 0.8f, 0.45f), new Color(0.55f, 0.3f, 0.15f), true), t, new Vector3(72f, world.Ground(72f, 23f), 23f), -75f);
+        var garrow = Place(CutSceneCast.Villager("Garrow", new Color(0.4f, 0.3f, 0.22f), new Color(0.7f, 0.2f, 0.15f), new Color(0.6f, 0.58f, 0.55f), false), t, new Vector3(69f, world.Ground(69f, 39f), 39f), -105f);
+        var quillan = Place(CutSceneCast.Villager("Quillan", new Color(0.3f, 0.42f, 0.55f), new Color(0.9f, 0.8f, 0.45f), new Color(0.55f, 0.3f, 0.15f), true), t, new Vector3(70.5f, world.Ground(70.5f, 37f), 37f), -115f);
         garrow.SetActive(false);
         quillan.SetActive(false);
         director.villager4 = garrow;
         director.villager5 = quillan;
 
-        // On the street from the square to the market: about ten seconds' walk for the party and for King Snow.
-        var party = new[] { new Vector2(66f, 28f), new Vector2(63f, 31f), new Vector2(69f, 31f), new Vector2(63f, 27f) };
+        // In the middle of the street from the square to the market, clear of the house fronts, so the fight is
+        // seen down the street: about ten seconds' walk for the party and for King Snow.
+        var party = new[] { new Vector2(66f, 36f), new Vector2(63f, 38.5f), new Vector2(64f, 33f), new Vector2(61f, 35.5f) };
         var locations = new GameObject[party.Length];
         for (var i = 0; i < party.Length; i++)
         {
@@ -171,8 +172,8 @@ internal static class StoryWorldMarks
         director.location3 = locations[2];
         director.location4 = locations[3];
         director.endPoint = WorldContext.Mark("endPoint", t, new Vector3(165f, world.Ground(165f, 58f), 58f));
-        director.villagerLocation = WorldContext.Mark("villagerLocation", t, new Vector3(60f, world.Ground(60f, 22f), 22f), -110f);
-        director.villagerLocation2 = WorldContext.Mark("villagerLocation2", t, new Vector3(59f, world.Ground(59f, 26f), 26f), -110f);
+        director.villagerLocation = WorldContext.Mark("villagerLocation", t, new Vector3(52f, world.Ground(52f, 28f), 28f), -110f);
+        director.villagerLocation2 = WorldContext.Mark("villagerLocation2", t, new Vector3(51f, world.Ground(51f, 25.5f), 25.5f), -110f);
 
         // Behind the cart, leaning on it.
         GameObject Pusher(string name, FigureDescription look, MonsterAnimator.Kind kind, Vector3 offset)
@@ -191,9 +192,10 @@ internal static class StoryWorldMarks
         lens.ClearFlags = CameraClearFlags.Skybox;
         lens.FarClipPlane = 500f;
         director.preLoadCamera = preLoad;
-        // Off the street's side, taking in the party's marks, the market where King Snow stands and the cart's way out.
-        var start = WorldContext.Mark("cameraStartPositionAndRotation", t, new Vector3(90f, 12f, -10f));
-        start.Transform.LookAt(new Vector3(82f, 2f, 34f));
+        // Above the street on the square's side, looking east down it: the party's marks in front, the cart's way in
+        // and the market where King Snow stands behind, with no house between.
+        var start = WorldContext.Mark("cameraStartPositionAndRotation", t, new Vector3(50f, world.Ground(50f, 29f) + 7f, 29f));
+        start.Transform.LookAt(new Vector3(66f, world.Ground(66f, 35f) - 1.7f, 35f));
         director.cameraStartPositionAndRotation = start;
         var cutSceneCamera = WorldContext.Mark("cutSceneCamera", t, start.Transform.Position);
         cutSceneCamera.Transform.Rotation = start.Transform.Rotation;
