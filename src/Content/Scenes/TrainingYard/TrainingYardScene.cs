@@ -147,10 +147,8 @@ public static class TrainingYardScene
     {
         var hub = new GameObject("MyStaticGameObjects").AddComponent<MyStaticGameObjects>();
         hub.itemsCache = items;
-        hub.pointLightEnabledLayerMask = new LayerMask(GameLayers.DrawnLayers);
-        hub.pointLightDisabledLayerMask = new LayerMask(1 << GameLayers.Hidden);
-        hub.directionalLightEnabledLayerMask = new LayerMask(GameLayers.DrawnLayers);
-        hub.directionalLightDisabledLayerMask = new LayerMask(1 << GameLayers.Hidden);
+        // The play scenes' light masks and quality shaders, so the party's figures switch shaders as in play.
+        PlaySceneHub.Fill(hub);
         var canvas = UiParts.Canvas("Yard Canvas", 10);
         hub.foundItemOverlay = Window(canvas, "Found Item", "You found something! (Escape closes)");
         hub.dialogWindow = Window(canvas, "Dialog", "...");
