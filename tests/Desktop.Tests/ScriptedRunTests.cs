@@ -1,0 +1,95 @@
+using Brightmoor.Testing;
+
+namespace Brightmoor.Desktop.Tests;
+
+/// <summary>
+/// Whole runs of the real program, headless from a fresh data folder: the start-up, the loopback asset
+/// server and the title's menus, played by an input script kept in the repository. Each run names the log
+/// lines that must come, in order, so a failure says how far the player got.
+/// </summary>
+public sealed class ScriptedRunTests : IDisposable
+{
+    private static readonly TimeSpan Bound = TimeSpan.FromMinutes(3);
+
+    private readonly string dataFolder = Directory.CreateTempSubdirectory("brightmoor-run-").FullName;
+
+    public void Dispose() => Directory.Delete(dataFolder, recursive: true);
+
+    [Fact]
+    public void Survival_pause_menu_spends_a_potion_and_its_quit_box_goes_back_to_the_title()
+    {
+        var lines = Play("survival-pause-menu.txt", 9000);
+
+        AssertInOrder(lines,
+            "Loaded: Assets/scenes/TitleScene.scene",
+            "Loaded: Assets/scenes/SurvivorScene.scene",
+            "The scene is built at frame",
+            "Successfully synchronised in-memory keys and values.",
+            "Loaded: Assets/scenes/TitleScene.scene",
+            "Quit requested.",
+            "Brightmoor stopped.");
+    }
+
+    [Fact]
+    public void Survival_to_defeat_declines_the_revive_shows_the_time_posts_the_scores_and_goes_back_to_the_title()
+    {
+        using var portal = new LoopbackPortal();
+
+        var lines = Play("survival-defeat.txt", 9000, "portal.baseUrl=" + portal.BaseUrl, "portal.userName=runner");
+
+        AssertInOrder(lines,
+            "Loaded: Assets/scenes/TitleScene.scene",
+            "Loaded: Assets/scenes/SurvivorScene.scene",
+            "The scene is built at frame",
+            "Your Time is ",
+            "Reported best survival time",
+            "Loaded: Assets/scenes/TitleScene.scene",
+            "Quit requested.",
+            "Brightmoor stopped.");
+        Assert.Contains(lines, line => line.Contains("Score Add best survival timeSuccessful.", StringComparison.Ordinal));
+        Assert.Contains(lines, line => line.Contains("Score Add kill countSuccessful.", StringComparison.Ordinal));
+        // Easy's best-time table is the first of the four; the time posted is the one shown.
+        var posted = Assert.Single(portal.Table(1001));
+        Assert.Equal("runner", posted.User);
+        var shown = lines.Single(line => line.Contains("Your Time is ", StringComparison.Ordinal));
+        Assert.Contains("Your Time is " + posted.Text + ".", shown, StringComparison.Ordinal);
+        Assert.Single(portal.Table(1013));
+    }
+
+    /// <summary>Plays <paramref name="script"/> for at most <paramref name="frames"/> frames; the run must end by itself, cleanly.</summary>
+    private string[] Play(string script, int frames, params string[] settings)
+    {
+        var arguments = new List<string>
+        {
+            "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--data-dir", dataFolder,
+            "--input-script", Path.Combine(AppContext.BaseDirectory, "Playthrough", script),
+        };
+        foreach (var setting in settings)
+        {
+            arguments.Add("--set");
+            arguments.Add(setting);
+        }
+        using var game = new GameProcess(arguments);
+        Assert.True(game.WaitForExit(Bound), $"{script} did not end within {Bound.TotalMinutes} minutes:\n{Tail(game.Lines)}");
+        var lines = game.Lines.ToArray();
+        Assert.True(game.ExitCode == 0, $"{script} ended with exit code {game.ExitCode}:\n{Tail(lines)}");
+        var faults = lines.Where(line => line.Contains(" ERROR ", StringComparison.Ordinal) || line.Contains("Exception", StringComparison.Ordinal)).ToArray();
+        Assert.True(faults.Length == 0, $"{script} logged errors:\n{string.Join('\n', faults)}");
+        return lines;
+    }
+
+    /// <summary>Each checkpoint must appear in a line after the previous one's; the first missed one is named.</summary>
+    private static void AssertInOrder(string[] lines, params string[] checkpoints)
+    {
+        var at = 0;
+        for (var i = 0; i < checkpoints.Length; i++)
+        {
+            var found = Array.FindIndex(lines, at, line => line.Contains(checkpoints[i], StringComparison.Ordinal));
+            Assert.True(found >= 0, $"checkpoint {i + 1} of {checkpoints.Length} missed: \"{checkpoints[i]}\" after line {at}:\n{Tail(lines)}");
+            at = found + 1;
+        }
+    }
+
+    private static string Tail(IReadOnlyList<string> lines) => string.Join('\n', lines.Skip(Math.Max(0, lines.Count - 40)));
+}
