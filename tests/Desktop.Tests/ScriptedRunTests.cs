@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Brightmoor.Testing;
 
 namespace Brightmoor.Desktop.Tests;
@@ -54,6 +55,26 @@ public sealed class ScriptedRunTests : IDisposable
         var shown = lines.Single(line => line.Contains("Your Time is ", StringComparison.Ordinal));
         Assert.Contains("Your Time is " + posted.Text + ".", shown, StringComparison.Ordinal);
         Assert.Single(portal.Table(1013));
+    }
+
+    [Fact]
+    public void Title_controller_set_up_binds_and_keeps_the_first_attacks_new_button_and_glyph()
+    {
+        var lines = Play("title-controller-setup.txt", 3000);
+
+        AssertInOrder(lines,
+            "Loaded: Assets/scenes/TitleScene.scene",
+            "Switch to inputType:GAMECONTROLLER",
+            "Switch to Controller Profile: CUSTOM",
+            "Assign New Button For ATTACK1BUTTON",
+            "Button3 Pressed",
+            "Image Index: 20",
+            "Quit requested.",
+            "Brightmoor stopped.");
+        var saved = JsonNode.Parse(File.ReadAllText(Path.Combine(dataFolder, "preferences.json")))!;
+        string Stored(string key) => saved[key]!["string"]!.GetValue<string>();
+        Assert.Equal("Button3", JsonNode.Parse(Stored("CustomControllerProfile"))!["items"]![0]!.GetValue<string>());
+        Assert.Equal(20, JsonNode.Parse(Stored("CustomImageIndex"))!["items"]![0]!.GetValue<int>());
     }
 
     /// <summary>Plays <paramref name="script"/> for at most <paramref name="frames"/> frames; the run must end by itself, cleanly.</summary>
