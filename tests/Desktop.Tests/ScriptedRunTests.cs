@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Brightmoor.Testing;
+using Microsoft.Data.Sqlite;
 
 namespace Brightmoor.Desktop.Tests;
 
@@ -75,6 +76,36 @@ public sealed class ScriptedRunTests : IDisposable
         string Stored(string key) => saved[key]!["string"]!.GetValue<string>();
         Assert.Equal("Button3", JsonNode.Parse(Stored("CustomControllerProfile"))!["items"]![0]!.GetValue<string>());
         Assert.Equal(20, JsonNode.Parse(Stored("CustomImageIndex"))!["items"]![0]!.GetValue<int>());
+    }
+
+    [Fact]
+    public void Menu_run_opens_the_leaderboards_settings_item_store_and_pause_menu_tabs_and_keeps_its_purchase()
+    {
+        var lines = Play("menus.txt", 9000);
+
+        AssertInOrder(lines,
+            "Loaded: Assets/scenes/TitleScene.scene",
+            "Leaderboard Object ID: StoryModeMostKillsNormal",
+            "Leaderboard Object ID: StoryModeMostKillsHard",
+            "Loaded: Assets/scenes/SurvivorScene.scene",
+            "The scene is built at frame",
+            "Successfully synchronised in-memory keys and values.",
+            "Loaded: Assets/scenes/TitleScene.scene",
+            "Quit requested.",
+            "Brightmoor stopped.");
+        // The first sign-in's 5 gems on the starting 100, less the 5 the potion cost; three potions and the bought one.
+        using var profile = new SqliteConnection($"Data Source={Path.Combine(dataFolder, "services.db")};Mode=ReadOnly;Pooling=False");
+        profile.Open();
+        string Stored(string key, string column)
+        {
+            using var read = profile.CreateCommand();
+            read.CommandText = $"SELECT {column} FROM key_values WHERE key = $key";
+            read.Parameters.AddWithValue("$key", key);
+            return Convert.ToString(read.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) ?? "";
+        }
+        Assert.Equal("100", Stored("GemAmount", "int_value"));
+        var potion = JsonNode.Parse(Stored("PlayerInventory", "text_value"))!["items"]![0]!;
+        Assert.Equal(("Potion", 4), (potion["displayName"]!.GetValue<string>(), potion["amount"]!.GetValue<int>()));
     }
 
     /// <summary>Plays <paramref name="script"/> for at most <paramref name="frames"/> frames; the run must end by itself, cleanly.</summary>
