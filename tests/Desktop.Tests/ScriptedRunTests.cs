@@ -13,6 +13,13 @@ public sealed class ScriptedRunTests : IDisposable
 {
     private static readonly TimeSpan Bound = TimeSpan.FromMinutes(3);
 
+    // The lines every arena run passes on its way in and on its way back out.
+    private static readonly string[] IntoTheArena =
+        ["Loaded: Assets/scenes/TitleScene.scene", "Loaded: Assets/scenes/SurvivorScene.scene", "The scene is built at frame"];
+
+    private static readonly string[] BackToTheTitleAndOut =
+        ["Loaded: Assets/scenes/TitleScene.scene", "Quit requested.", "Brightmoor stopped."];
+
     private readonly string dataFolder = Directory.CreateTempSubdirectory("brightmoor-run-").FullName;
 
     public void Dispose() => Directory.Delete(dataFolder, recursive: true);
@@ -22,14 +29,10 @@ public sealed class ScriptedRunTests : IDisposable
     {
         var lines = Play("survival-pause-menu.txt", 9000);
 
-        AssertInOrder(lines,
-            "Loaded: Assets/scenes/TitleScene.scene",
-            "Loaded: Assets/scenes/SurvivorScene.scene",
-            "The scene is built at frame",
+        AssertInOrder(lines, [
+            .. IntoTheArena,
             "Successfully synchronised in-memory keys and values.",
-            "Loaded: Assets/scenes/TitleScene.scene",
-            "Quit requested.",
-            "Brightmoor stopped.");
+            .. BackToTheTitleAndOut]);
     }
 
     [Fact]
@@ -39,15 +42,11 @@ public sealed class ScriptedRunTests : IDisposable
 
         var lines = Play("survival-defeat.txt", 9000, "portal.baseUrl=" + portal.BaseUrl, "portal.userName=runner");
 
-        AssertInOrder(lines,
-            "Loaded: Assets/scenes/TitleScene.scene",
-            "Loaded: Assets/scenes/SurvivorScene.scene",
-            "The scene is built at frame",
+        AssertInOrder(lines, [
+            .. IntoTheArena,
             "Your Time is ",
             "Reported best survival time",
-            "Loaded: Assets/scenes/TitleScene.scene",
-            "Quit requested.",
-            "Brightmoor stopped.");
+            .. BackToTheTitleAndOut]);
         Assert.Contains(lines, line => line.Contains("Score Add best survival timeSuccessful.", StringComparison.Ordinal));
         Assert.Contains(lines, line => line.Contains("Score Add kill countSuccessful.", StringComparison.Ordinal));
         // Easy's best-time table is the first of the four; the time posted is the one shown.
@@ -63,7 +62,7 @@ public sealed class ScriptedRunTests : IDisposable
     {
         var lines = Play("title-controller-setup.txt", 3000);
 
-        AssertInOrder(lines,
+        AssertInOrder(lines, [
             "Loaded: Assets/scenes/TitleScene.scene",
             "Switch to inputType:GAMECONTROLLER",
             "Switch to Controller Profile: CUSTOM",
@@ -71,7 +70,7 @@ public sealed class ScriptedRunTests : IDisposable
             "Button3 Pressed",
             "Image Index: 20",
             "Quit requested.",
-            "Brightmoor stopped.");
+            "Brightmoor stopped."]);
         var saved = JsonNode.Parse(File.ReadAllText(Path.Combine(dataFolder, "preferences.json")))!;
         string Stored(string key) => saved[key]!["string"]!.GetValue<string>();
         Assert.Equal("Button3", JsonNode.Parse(Stored("CustomControllerProfile"))!["items"]![0]!.GetValue<string>());
@@ -83,16 +82,14 @@ public sealed class ScriptedRunTests : IDisposable
     {
         var lines = Play("menus.txt", 9000);
 
-        AssertInOrder(lines,
+        AssertInOrder(lines, [
             "Loaded: Assets/scenes/TitleScene.scene",
             "Leaderboard Object ID: StoryModeMostKillsNormal",
             "Leaderboard Object ID: StoryModeMostKillsHard",
             "Loaded: Assets/scenes/SurvivorScene.scene",
             "The scene is built at frame",
             "Successfully synchronised in-memory keys and values.",
-            "Loaded: Assets/scenes/TitleScene.scene",
-            "Quit requested.",
-            "Brightmoor stopped.");
+            .. BackToTheTitleAndOut]);
         // The first sign-in's 5 gems on the starting 100, less the 5 the potion cost; three potions and the bought one.
         using var profile = new SqliteConnection($"Data Source={Path.Combine(dataFolder, "services.db")};Mode=ReadOnly;Pooling=False");
         profile.Open();
@@ -132,7 +129,7 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     /// <summary>Each checkpoint must appear in a line after the previous one's; the first missed one is named.</summary>
-    private static void AssertInOrder(string[] lines, params string[] checkpoints)
+    private static void AssertInOrder(string[] lines, string[] checkpoints)
     {
         var at = 0;
         for (var i = 0; i < checkpoints.Length; i++)
