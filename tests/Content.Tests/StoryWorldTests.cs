@@ -96,6 +96,109 @@ public sealed class StoryWorldTests : IClassFixture<StoryWorldFixture>
         });
     }
 
+    [Fact]
+    public void Terrain_tiles_carry_coarser_versions_whose_edges_leave_no_gap_to_any_neighbour()
+    {
+        using var engine = world.Load(out var scene);
+        var tiles = Root(scene, StoryWorldNames.Terrain).Transform.GetChild(0).Children
+            .ToDictionary(tile => (MathF.Round(tile.Position.X), MathF.Round(tile.Position.Z)));
+        const float width = StoryTerrain.CellsPerTile * StoryTerrain.Spacing;
+        var pairs = 0;
+        foreach (var ((x, z), tile) in tiles)
+        {
+            var chain = Chain(tile);
+            Assert.Equal(3, chain.Count);
+            Assert.True(chain[0].LowDetailDistance < chain[1].LowDetailDistance);
+            Assert.True(chain[1].TriangleCount < chain[0].TriangleCount && chain[2].TriangleCount < chain[1].TriangleCount);
+            foreach (var (dx, dz) in new[] { (width, 0f), (0f, width) })
+            {
+                if (!tiles.TryGetValue((x + dx, z + dz), out var neighbour))
+                {
+                    continue;
+                }
+                pairs++;
+                var alongX = dz != 0f;
+                // Every pairing of levels, as the camera may show either side finer.
+                foreach (var mine in chain)
+                {
+                    foreach (var theirs in Chain(neighbour))
+                    {
+                        var a = Edge(tile, mine, alongX, far: true);
+                        var b = Edge(neighbour, theirs, alongX, far: false);
+                        AssertCovers(a, b);
+                        AssertCovers(b, a);
+                    }
+                }
+            }
+        }
+        Assert.True(pairs > 100);
+
+        static List<Mesh> Chain(Transform tile)
+        {
+            var chain = new List<Mesh>();
+            for (var mesh = tile.GetComponent<MeshFilter>()!.Mesh; mesh is not null; mesh = mesh.LowDetail)
+            {
+                chain.Add(mesh);
+            }
+            return chain;
+        }
+
+        // The points along the side a tile shares with its neighbour: where along, the surface's height, and the lowest the skirt reaches.
+        static SortedDictionary<float, (float Top, float Bottom)> Edge(Transform tile, Mesh mesh, bool alongX, bool far)
+        {
+            var edge = new SortedDictionary<float, (float Top, float Bottom)>();
+            var side = (far ? 1f : -1f) * width * 0.5f;
+            foreach (var local in mesh.Vertices)
+            {
+                var across = alongX ? local.Z : local.X;
+                if (MathF.Abs(across - side) > 0.01f)
+                {
+                    continue;
+                }
+                var key = MathF.Round((alongX ? local.X + tile.Position.X : local.Z + tile.Position.Z) * 100f) / 100f;
+                var y = local.Y + tile.Position.Y;
+                edge[key] = edge.TryGetValue(key, out var seen) ? (MathF.Max(seen.Top, y), MathF.Min(seen.Bottom, y)) : (y, y);
+            }
+            return edge;
+        }
+
+        // Where one side's straight run passes above the other's surface, its skirt must reach below that surface; shared corners meet exactly.
+        static void AssertCovers(SortedDictionary<float, (float Top, float Bottom)> coarse, SortedDictionary<float, (float Top, float Bottom)> fine)
+        {
+            var keys = coarse.Keys.ToArray();
+            Assert.Equal(keys[0], fine.Keys.First());
+            Assert.Equal(keys[^1], fine.Keys.Last());
+            foreach (var (at, point) in fine)
+            {
+                var k = Math.Clamp(Array.BinarySearch(keys, at) is var found && found >= 0 ? found : ~found - 1, 0, keys.Length - 2);
+                var t = (at - keys[k]) / (keys[k + 1] - keys[k]);
+                var top = coarse[keys[k]].Top + ((coarse[keys[k + 1]].Top - coarse[keys[k]].Top) * t);
+                var bottom = coarse[keys[k]].Bottom + ((coarse[keys[k + 1]].Bottom - coarse[keys[k]].Bottom) * t);
+                if (coarse.TryGetValue(at, out var shared))
+                {
+                    Assert.Equal(point.Top, shared.Top, 3);
+                }
+                Assert.True(top <= point.Top + 0.001f || bottom <= point.Top, $"a gap opens at {at:F1} between the surface at {point.Top:F2} and a run at {top:F2} whose skirt stops at {bottom:F2}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Scattered_trees_rocks_and_ferns_have_coarser_far_shapes()
+    {
+        using var engine = world.Load(out var scene);
+        var scattered = All(scene).Where(o => o.Name.StartsWith("Forest Tree", StringComparison.Ordinal) || o.Name.StartsWith("Forest Rock", StringComparison.Ordinal)
+            || o.Name.StartsWith("Snowy Pine", StringComparison.Ordinal) || o.Name.StartsWith("Fern", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(scattered);
+        Assert.All(scattered, prop =>
+        {
+            var mesh = prop.GetComponent<MeshFilter>()!.Mesh!;
+            var far = Assert.IsType<Mesh>(mesh.LowDetail);
+            Assert.True(far.TriangleCount < mesh.TriangleCount * 0.7f, $"{mesh.Name}: {far.TriangleCount} far triangles against {mesh.TriangleCount}");
+            Assert.True(far.Bounds.Size.Y > mesh.Bounds.Size.Y * 0.9f, $"{mesh.Name} keeps its height far off");
+        });
+    }
+
     [Theory]
     [InlineData("demonBossCutScene", 132f, -0.029f, 53.5f, -170.18f)]
     [InlineData("demonBoss", -190.29f, 74.611f, 70.52f, -161.794f)]

@@ -19,19 +19,35 @@ internal sealed class PropMeshes
     private readonly Mesh cone = Primitives.Cone(0.5f, 1f, 7);
     private readonly Mesh ball = Primitives.Sphere(0.5f, 7, 5);
 
+    // Fewer sides for the far versions of trees and rocks, which a forest repeats by the hundred.
+    private readonly Mesh farCylinder = Primitives.Cylinder(0.5f, 2f, 5);
+    private readonly Mesh farCone = Primitives.Cone(0.5f, 1f, 5);
+    private readonly Mesh farBall = Primitives.Sphere(0.5f, 5, 3);
+
+    /// <summary>From how far away trees and rocks are drawn with their coarser shapes: far enough that the change does not show.</summary>
+    public const float FarDistance = 60f;
+
     public PropMeshes()
     {
-        Pine = MakePine("Pine", new Color(0.13f, 0.34f, 0.17f), new Color(0.17f, 0.4f, 0.2f), snow: false);
-        SnowPine = MakePine("Snowy Pine", new Color(0.2f, 0.36f, 0.3f), new Color(0.9f, 0.93f, 0.97f), snow: true);
-        Broadleaf = MakeBroadleaf();
-        Rock = MakeRock("Rock", new Color(0.52f, 0.5f, 0.47f), new Color(0.44f, 0.43f, 0.41f));
-        CaveRock = MakeRock("Cave Rock", new Color(0.16f, 0.18f, 0.26f), new Color(0.11f, 0.12f, 0.18f));
-        IceRock = MakeRock("Ice Rock", new Color(0.72f, 0.8f, 0.88f), new Color(0.6f, 0.7f, 0.8f));
+        Pine = WithFar(far => MakePine("Pine", new Color(0.13f, 0.34f, 0.17f), new Color(0.17f, 0.4f, 0.2f), snow: false, far));
+        SnowPine = WithFar(far => MakePine("Snowy Pine", new Color(0.2f, 0.36f, 0.3f), new Color(0.9f, 0.93f, 0.97f), snow: true, far));
+        Broadleaf = WithFar(MakeBroadleaf);
+        Rock = WithFar(far => MakeRock("Rock", new Color(0.52f, 0.5f, 0.47f), new Color(0.44f, 0.43f, 0.41f), far));
+        // The cave's walls are seen only close up, merged by the hundred; a far version would leave them unmerged for nothing.
+        CaveRock = MakeRock("Cave Rock", new Color(0.16f, 0.18f, 0.26f), new Color(0.11f, 0.12f, 0.18f), far: false);
+        // Islets are rocks blown up many times over: their coarse shape would show from any distance.
+        IsletRock = MakeRock("Islet Rock", new Color(0.52f, 0.5f, 0.47f), new Color(0.44f, 0.43f, 0.41f), far: false);
+        IceRock = WithFar(far => MakeRock("Ice Rock", new Color(0.72f, 0.8f, 0.88f), new Color(0.6f, 0.7f, 0.8f), far));
         Grass = new FlatMeshBuilder()
             .Add(cone, new Vector3(0f, 0.25f, 0f), new Vector3(0.12f, 0.5f, 0.12f), new Color(0.36f, 0.58f, 0.2f), 0f, 12f)
             .Add(cone, new Vector3(0.1f, 0.2f, 0.05f), new Vector3(0.1f, 0.4f, 0.1f), new Color(0.45f, 0.65f, 0.24f), 40f, -15f)
             .Add(cone, new Vector3(-0.08f, 0.22f, -0.06f), new Vector3(0.1f, 0.45f, 0.1f), new Color(0.3f, 0.52f, 0.18f), 120f, 18f)
             .ToMesh("Grass Tuft");
+        // Far off a tuft is a few pixels: one blade of its size and middle colour reads the same.
+        Grass.LowDetail = new FlatMeshBuilder()
+            .Add(farCone, new Vector3(0f, 0.25f, 0f), new Vector3(0.3f, 0.5f, 0.3f), new Color(0.37f, 0.58f, 0.21f))
+            .ToMesh("Grass Tuft Far");
+        Grass.LowDetailDistance = FarDistance;
         Fence = new FlatMeshBuilder()
             .Add(cube, new Vector3(-1.5f, 0.55f, 0f), new Vector3(0.14f, 1.1f, 0.14f), Timber)
             .Add(cube, new Vector3(1.5f, 0.55f, 0f), new Vector3(0.14f, 1.1f, 0.14f), Timber)
@@ -70,6 +86,8 @@ internal sealed class PropMeshes
     public Mesh Rock { get; }
 
     public Mesh CaveRock { get; }
+
+    public Mesh IsletRock { get; }
 
     public Mesh IceRock { get; }
 
@@ -146,8 +164,19 @@ internal sealed class PropMeshes
         return builder.ToMesh(name);
     }
 
-    private Mesh MakePine(string name, Color needles, Color tips, bool snow)
+    private static Mesh WithFar(Func<bool, Mesh> make)
     {
+        var near = make(false);
+        var far = make(true);
+        far.Name = near.Name + " Far";
+        near.LowDetail = far;
+        near.LowDetailDistance = FarDistance;
+        return near;
+    }
+
+    private Mesh MakePine(string name, Color needles, Color tips, bool snow, bool far)
+    {
+        var (cylinder, cone) = far ? (farCylinder, farCone) : (this.cylinder, this.cone);
         var builder = new FlatMeshBuilder().Add(cylinder, new Vector3(0f, 0.8f, 0f), new Vector3(0.35f, 0.8f, 0.35f), Bark);
         for (var i = 0; i < 3; i++)
         {
@@ -162,8 +191,9 @@ internal sealed class PropMeshes
         return builder.ToMesh(name);
     }
 
-    private Mesh MakeBroadleaf()
+    private Mesh MakeBroadleaf(bool far)
     {
+        var (cylinder, ball) = far ? (farCylinder, farBall) : (this.cylinder, this.ball);
         var leaves = new Color(0.28f, 0.5f, 0.2f);
         return new FlatMeshBuilder()
             .Add(cylinder, new Vector3(0f, 1.2f, 0f), new Vector3(0.45f, 1.2f, 0.45f), Bark)
@@ -173,8 +203,12 @@ internal sealed class PropMeshes
             .ToMesh("Broadleaf");
     }
 
-    private Mesh MakeRock(string name, Color light, Color dark) => new FlatMeshBuilder()
-        .Add(ball, new Vector3(0f, 0.3f, 0f), new Vector3(1.6f, 1.1f, 1.3f), light, 0f, 8f)
-        .Add(ball, new Vector3(0.55f, 0.2f, 0.3f), new Vector3(0.9f, 0.7f, 0.9f), dark, 40f)
-        .ToMesh(name);
+    private Mesh MakeRock(string name, Color light, Color dark, bool far)
+    {
+        var ball = far ? farBall : this.ball;
+        return new FlatMeshBuilder()
+            .Add(ball, new Vector3(0f, 0.3f, 0f), new Vector3(1.6f, 1.1f, 1.3f), light, 0f, 8f)
+            .Add(ball, new Vector3(0.55f, 0.2f, 0.3f), new Vector3(0.9f, 0.7f, 0.9f), dark, 40f)
+            .ToMesh(name);
+    }
 }

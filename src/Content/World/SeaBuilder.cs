@@ -38,13 +38,13 @@ internal static class SeaBuilder
             {
                 var x = spot.X + world.Jitter(size * 0.7f);
                 var z = spot.Y + world.Jitter(size * 0.7f);
-                world.Prop($"Islet Rock {++islet}", meshes.Rock, islands, new Vector3(x, StoryGeography.SeaLevel - (size * 0.55f), z), world.Between(0f, 360f), size * world.Between(0.6f, 1f));
+                world.Prop($"Islet Rock {++islet}", meshes.IsletRock, islands, new Vector3(x, StoryGeography.SeaLevel - (size * 0.55f), z), world.Between(0f, 360f), size * world.Between(0.6f, 1f));
             }
             world.Prop($"Islet Pine {islet}", meshes.Pine, islands, new Vector3(spot.X, StoryGeography.SeaLevel + 0.8f, spot.Y), world.Between(0f, 360f), 1.1f, isStatic: false);
         }
         foreach (var (spot, size) in new[] { (new Vector2(-232f, -382f), 11f), (new Vector2(168f, -384f), 9f), (new Vector2(-240f, -175f), 8f) })
         {
-            world.Prop("Far Island", meshes.Rock, background, new Vector3(spot.X, StoryGeography.SeaLevel - (size * 0.5f), spot.Y), world.Between(0f, 360f), size);
+            world.Prop("Far Island", meshes.IsletRock, background, new Vector3(spot.X, StoryGeography.SeaLevel - (size * 0.5f), spot.Y), world.Between(0f, 360f), size);
         }
     }
 

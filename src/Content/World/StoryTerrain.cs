@@ -13,6 +13,15 @@ internal sealed class StoryTerrain
     public const float Spacing = 2f;
     public const int CellsPerTile = 20;
 
+    /// <summary>
+    /// From how far away (camera to a tile's middle) a tile is drawn with cells two and four times as wide.
+    /// Tiles are 40 m across, so a full-detail tile never borders a four-times-coarser one.
+    /// </summary>
+    public static readonly float[] CoarseDistances = { 120f, 240f };
+
+    /// <summary>How far below a coarse tile's edge its skirt reaches beyond the ground it leaves out, so no gap opens to a finer neighbour.</summary>
+    public const float SkirtMargin = 0.5f;
+
     private readonly float[,] heights;
 
     public StoryTerrain()
@@ -92,7 +101,9 @@ internal sealed class StoryTerrain
                 var tile = new GameObject($"Terrain {ti},{tj}") { Layer = layer, IsStatic = true };
                 tile.Transform.SetParent(parent, false);
                 tile.Transform.LocalPosition = centre;
-                tile.AddComponent<MeshFilter>().Mesh = TileMesh(tile.Name, samples, i0, j0);
+                var mesh = TileMesh(tile.Name, samples, i0, j0);
+                AddCoarseVersions(mesh, samples, i0, j0);
+                tile.AddComponent<MeshFilter>().Mesh = mesh;
                 var ground = tile.AddComponent<MeshRenderer>();
                 ground.SharedMaterial = material;
                 ground.ShadowCastingMode = ShadowCastingMode.Off;
@@ -102,23 +113,133 @@ internal sealed class StoryTerrain
     }
 
     /// <summary>The engine's height-field mesh over the tile (the same triangles as its collider), coloured per vertex.</summary>
-    private Mesh TileMesh(string name, float[,] samples, int i0, int j0)
+    private Mesh TileMesh(string name, float[,] samples, int i0, int j0, int step = 1)
     {
         var columns = samples.GetLength(0);
         var rows = samples.GetLength(1);
-        var mesh = Primitives.HeightField(samples, new Vector3((columns - 1) * Spacing, 1f, (rows - 1) * Spacing));
+        var mesh = Primitives.HeightField(samples, new Vector3((columns - 1) * Spacing * step, 1f, (rows - 1) * Spacing * step));
         mesh.Name = name;
         var colors = new Color[mesh.VertexCount];
         for (var i = 0; i < columns; i++)
         {
             for (var j = 0; j < rows; j++)
             {
-                colors[(i * rows) + j] = GroundColor(X(i0 + i), samples[i, j], Z(j0 + j));
+                colors[(i * rows) + j] = GroundColor(X(i0 + (i * step)), samples[i, j], Z(j0 + (j * step)));
             }
         }
         mesh.Colors = colors;
         mesh.MarkChanged();
         return mesh;
+    }
+
+    /// <summary>
+    /// Chains coarser versions of the tile under its mesh: every second, then every fourth sample, each with a
+    /// skirt hanging from its edges deep enough to cover where a finer neighbour's edge dips below its own.
+    /// Sides whose cells do not divide by a level's step end the chain there.
+    /// </summary>
+    private void AddCoarseVersions(Mesh mesh, float[,] samples, int i0, int j0)
+    {
+        var cellsX = samples.GetLength(0) - 1;
+        var cellsZ = samples.GetLength(1) - 1;
+        var finer = mesh;
+        for (var level = 0; level < CoarseDistances.Length; level++)
+        {
+            var step = 2 << level;
+            if (cellsX % step != 0 || cellsZ % step != 0)
+            {
+                return;
+            }
+            var coarse = new float[(cellsX / step) + 1, (cellsZ / step) + 1];
+            for (var i = 0; i < coarse.GetLength(0); i++)
+            {
+                for (var j = 0; j < coarse.GetLength(1); j++)
+                {
+                    coarse[i, j] = samples[i * step, j * step];
+                }
+            }
+            var far = TileMesh($"{mesh.Name} far {level + 1}", coarse, i0, j0, step);
+            AddSkirt(far, coarse, SkirtDepth(samples, step) + SkirtMargin);
+            finer.LowDetail = far;
+            finer.LowDetailDistance = CoarseDistances[level];
+            finer = far;
+        }
+    }
+
+    /// <summary>The most the full samples along the tile's edges dip below the straight runs a coarse edge draws between every <paramref name="step"/>th.</summary>
+    private static float SkirtDepth(float[,] samples, int step)
+    {
+        var cellsX = samples.GetLength(0) - 1;
+        var cellsZ = samples.GetLength(1) - 1;
+        var depth = 0f;
+        void Along(Func<int, float> height, int cells)
+        {
+            for (var k = 0; k < cells; k++)
+            {
+                var start = k - (k % step);
+                var t = (float)(k % step) / step;
+                var line = height(start) + ((height(start + step) - height(start)) * t);
+                depth = MathF.Max(depth, line - height(k));
+            }
+        }
+        Along(k => samples[k, 0], cellsX);
+        Along(k => samples[k, cellsZ], cellsX);
+        Along(k => samples[0, k], cellsZ);
+        Along(k => samples[cellsX, k], cellsZ);
+        return depth;
+    }
+
+    /// <summary>
+    /// Hangs a wall of <paramref name="depth"/> below the mesh's outline, facing both ways so it fills a gap
+    /// seen from either side. Its vertices keep the ground's colours and point up, so its top shades like the ground.
+    /// </summary>
+    private static void AddSkirt(Mesh mesh, float[,] samples, float depth)
+    {
+        var columns = samples.GetLength(0);
+        var rows = samples.GetLength(1);
+        var edge = new List<int>();
+        for (var j = 0; j < rows - 1; j++)
+        {
+            edge.Add(j);
+        }
+        for (var i = 0; i < columns - 1; i++)
+        {
+            edge.Add((i * rows) + rows - 1);
+        }
+        for (var j = rows - 1; j > 0; j--)
+        {
+            edge.Add(((columns - 1) * rows) + j);
+        }
+        for (var i = columns - 1; i > 0; i--)
+        {
+            edge.Add(i * rows);
+        }
+        var vertices = new List<Vector3>(mesh.Vertices);
+        var normals = new List<Vector3>(mesh.Normals);
+        var colors = new List<Color>(mesh.Colors);
+        var uv = new List<Vector2>(mesh.Uv);
+        var triangles = new List<int>(mesh.Triangles);
+        var below = vertices.Count;
+        foreach (var index in edge)
+        {
+            vertices.Add(vertices[index] - new Vector3(0f, depth, 0f));
+            normals.Add(Vector3.UnitY);
+            colors.Add(colors[index]);
+            uv.Add(uv[index]);
+        }
+        for (var k = 0; k < edge.Count; k++)
+        {
+            var top0 = edge[k];
+            var top1 = edge[(k + 1) % edge.Count];
+            var low0 = below + k;
+            var low1 = below + ((k + 1) % edge.Count);
+            triangles.AddRange(new[] { top0, top1, low1, top0, low1, low0, top0, low1, top1, top0, low0, low1 });
+        }
+        mesh.Vertices = vertices.ToArray();
+        mesh.Normals = normals.ToArray();
+        mesh.Colors = colors.ToArray();
+        mesh.Uv = uv.ToArray();
+        mesh.Triangles = triangles.ToArray();
+        mesh.MarkChanged();
     }
 
     /// <summary>Grass, earth, rock, snow and sand by height, slope and place, broken up by noise.</summary>

@@ -45,7 +45,7 @@ public sealed class NavMeshBakeSettings
 
     public List<NavMeshBakeShape> Regions = new();
 
-    /// <summary>The longest side, in cells, of a merged polygon.</summary>
+    /// <summary>The longest side, in cells, of a merged polygon, and the side of the square tiles polygons are grown in.</summary>
     public int MaxPolygonCells = 24;
 
     /// <summary>How far a merged polygon's surface may stray from the ground it covers.</summary>

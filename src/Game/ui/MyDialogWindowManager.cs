@@ -1,5 +1,6 @@
 using System.Collections;
 using Brightmoor.Engine;
+using Brightmoor.Engine.Diagnostics;
 using Brightmoor.Engine.Input;
 using Brightmoor.Engine.UI;
 using EngineInput = Brightmoor.Engine.Input.Input;
@@ -39,6 +40,8 @@ public class MyDialogWindowManager : Behaviour
     {
         GameObject.SetActive(true);
         dialogAnswer = false;
+        // Each line is also logged, so a scripted run can follow the story from its log.
+        Log.Info($"{nameString}: {dialogString}");
         if (dialogImage != null)
         {
             dialogImage.Sprite = image;

@@ -98,7 +98,7 @@ public sealed class NavMeshAgentTests : EngineTestBase
 
         Assert.True(agent.Warp(new Vector3(5f, 0.5f, 5f)));
         Assert.True(agent.IsOnNavMesh);
-        Assert.Equal(new Vector3(5f, 0f, 5f), agent.Transform.Position);
+        Assert.True(Vector3.Distance(new Vector3(5f, 0f, 5f), agent.Transform.Position) < 1e-4f, $"warped to {agent.Transform.Position}");
         Assert.True(agent.SetDestination(new Vector3(5f, 0f, 8f)));
     }
 

@@ -24,7 +24,10 @@ internal static class NavigationFixture
     /// from x = -10 to 10 (top at 3, underside at 2.5, z from -2 to 2) with ramps down to the banks at
     /// x = ±16. A bank path runs under the deck on either side of the river.
     /// </summary>
-    public static NavMeshData BridgeWorld()
+    public static NavMeshData BridgeWorld() => NavMeshBaker.Bake(BridgeSettings(), "Bridge world");
+
+    /// <summary>What <see cref="BridgeWorld"/> is baked from.</summary>
+    public static NavMeshBakeSettings BridgeSettings()
     {
         var settings = new NavMeshBakeSettings
         {
@@ -39,7 +42,7 @@ internal static class NavigationFixture
             Matrix4x4.CreateScale(20f, 0.5f, 4f) * Matrix4x4.CreateTranslation(0f, 2.75f, 0f), solid: true));
         settings.Meshes.Add(Quad(new Vector3(10f, 3f, -2f), new Vector3(10f, 3f, 2f), new Vector3(16f, 0f, 2f), new Vector3(16f, 0f, -2f)));
         settings.Meshes.Add(Quad(new Vector3(-10f, 3f, -2f), new Vector3(-10f, 3f, 2f), new Vector3(-16f, 0f, 2f), new Vector3(-16f, 0f, -2f)));
-        return NavMeshBaker.Bake(settings, "Bridge world");
+        return settings;
     }
 
     /// <summary>Two triangles over four corners given in order round the edge.</summary>

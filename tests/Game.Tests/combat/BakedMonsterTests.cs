@@ -42,6 +42,22 @@ public sealed class BakedMonsterTests : MonsterTestBase
     }
 
     [Theory]
+    [InlineData(3000f)]
+    [InlineData(7000f)]
+    public void A_blow_or_a_blast_shoves_a_monster_a_little_and_does_not_fling_it_away(float push)
+    {
+        Ground();
+        var monster = Load("SwordGirlObjectPool");
+        var start = monster.Transform.Position;
+
+        monster.ApplyForce(push, start, Vector3.UnitX);
+        Seconds(0.25f);
+
+        var shoved = Vector3.Distance(start, monster.Transform.Position);
+        Assert.InRange(shoved, 0.1f, 3f);
+    }
+
+    [Theory]
     [MemberData(nameof(Pools))]
     public void Every_template_is_on_its_layers_and_wired_to_itself(string pool)
     {

@@ -117,6 +117,9 @@ public static class HeroPrefabBuilder
         // Upright, and held at its height: the story's set-up switches the party's colliders off until the intro
         // is over, and the hand-back keeps the hero's height frozen as here.
         body.Constraints = companion ? RigidbodyConstraints.FreezeRotation : RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
+        // With its height held the hero presses on no ground, so nothing but drag stops the shove of a blow:
+        // without it one knock-back slides the hero across the field for ever.
+        body.Drag = companion ? 0f : HeroKnockBackDrag;
         root.AddComponent<Animator>().RuntimeAnimatorController = companion
             ? HeroAnimator.BuildCompanion(hero.Kind, skeleton)
             : HeroAnimator.Build(hero.Kind, skeleton);
@@ -215,6 +218,9 @@ public static class HeroPrefabBuilder
         stats.dialogImage = Portrait(hero, 128, hero.PrefabName + " Dialog");
         return root;
     }
+
+    /// <summary>How fast a shove dies away on the hero's body: a blow's knock-back is gone in about half a second.</summary>
+    public const float HeroKnockBackDrag = 6f;
 
     /// <summary>The actor the cut scenes walk and strike with: a stride of 0.2 a step, the hero's own sounds and trail.</summary>
     public const float CutSceneStride = 0.2f;

@@ -17,6 +17,9 @@ namespace Brightmoor.Content.Characters.Monsters;
 /// </summary>
 public static class MonsterPrefabBuilder
 {
+    /// <summary>A monster's mass in kilograms, for the pushes of blows and blasts.</summary>
+    public const float MonsterMass = 1000f;
+
     public sealed record Template(
         string PoolName,
         string FieldName,
@@ -100,6 +103,8 @@ public static class MonsterPrefabBuilder
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
+        // Blows and blasts push with impulses of 1000 to 7000: a body this heavy is shoved a metre or so, not flung away.
+        body.Mass = MonsterMass;
         var agent = root.AddComponent<NavMeshAgent>();
         agent.Speed = template.Speed;
         agent.Radius = capsule.Radius;
