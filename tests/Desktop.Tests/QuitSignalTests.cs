@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace Brightmoor.Desktop.Tests;
@@ -22,55 +20,16 @@ public sealed class QuitSignalTests : IDisposable
         {
             return; // no such signals to send
         }
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "brightmoor.dll"), "--headless", "--data-dir", dataFolder })
-        {
-            start.ArgumentList.Add(argument);
-        }
-        var lines = new ConcurrentQueue<string>();
-        using var running = new ManualResetEventSlim();
-        using var game = new Process { StartInfo = start };
-        game.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is null)
-            {
-                return;
-            }
-            lines.Enqueue(e.Data);
-            if (e.Data.Contains("Headless run at a fixed", StringComparison.Ordinal))
-            {
-                running.Set();
-            }
-        };
-        game.ErrorDataReceived += (_, e) => lines.Enqueue(e.Data ?? "");
-        game.Start();
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        try
-        {
-            Assert.True(running.Wait(Bound), "the game never started its frames:\n" + string.Join('\n', lines));
+        using var game = new GameProcess(["--headless", "--data-dir", dataFolder], waitFor: "Headless run at a fixed");
+        Assert.True(game.WaitForLine(Bound), "the game never started its frames:\n" + game.Transcript);
 
-            Assert.Equal(0, kill(game.Id, signal));
-            Assert.True(game.WaitForExit(Bound), "the game did not end after the signal");
-            game.WaitForExit();
+        Assert.Equal(0, kill(game.Id, signal));
+        Assert.True(game.WaitForExit(Bound), "the game did not end after the signal");
 
-            Assert.Equal(0, game.ExitCode);
-            Assert.Contains(lines, line => line.Contains("Quit requested.", StringComparison.Ordinal));
-            Assert.Contains(lines, line => line.EndsWith("Brightmoor stopped.", StringComparison.Ordinal));
-            Assert.Contains("Brightmoor stopped.", File.ReadAllText(Path.Combine(dataFolder, "brightmoor.log")), StringComparison.Ordinal);
-        }
-        finally
-        {
-            if (!game.HasExited)
-            {
-                game.Kill();
-            }
-        }
+        Assert.Equal(0, game.ExitCode);
+        Assert.Contains(game.Lines, line => line.Contains("Quit requested.", StringComparison.Ordinal));
+        Assert.Contains(game.Lines, line => line.EndsWith("Brightmoor stopped.", StringComparison.Ordinal));
+        Assert.Contains("Brightmoor stopped.", File.ReadAllText(Path.Combine(dataFolder, "brightmoor.log")), StringComparison.Ordinal);
     }
 
 #pragma warning disable SYSLIB1054

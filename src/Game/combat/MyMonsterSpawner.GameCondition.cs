@@ -56,6 +56,7 @@ public partial class MyMonsterSpawner
                 if (!IsActive(hub.gameOverOverlay))
                 {
                     revivedCharacters = false;
+                    arenaExitClock = villager.time;
                     arenaExitTime = MyVillagerController.FormatTime(villager.time);
                     yield return MyStaticGameObjects.FadeOutScreen(hub.darkOverlay, 0.05f);
                     hub.revivePanel?.SetActive(true);
@@ -175,10 +176,12 @@ public partial class MyMonsterSpawner
             board.ChangeDifficulty(difficulty);
         }
         hub.leaderboardWindow?.SetActive(true);
+        var shown = "Your Time is " + arenaExitTime;
         if (hub.gameOverTimerText != null && hub.gameOverTimerText.GetComponent<Text>() is { } text)
         {
-            text.Content = "Your Time is " + arenaExitTime;
+            text.Content = shown;
         }
+        Log.Info(shown + ".");
         hasGameEnded = true;
     }
 

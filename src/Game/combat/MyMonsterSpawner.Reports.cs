@@ -16,7 +16,7 @@ public partial class MyMonsterSpawner
             Log.Warning("CharacterSelector is null");
             return;
         }
-        var run = RunResults.Take(this, MyCharacterSelector.instance.difficultyIndex);
+        var run = RunResults.Take(this, MyCharacterSelector.instance.difficultyIndex, arenaExitClock);
         if (PlatformSignedIn())
         {
             ReportToPlatform(run, (MyStaticGameObjects.xboxSurivorModeBestTime, run.Seconds, "BEST TIME: error Report Score:", "best survival time"),
@@ -148,10 +148,15 @@ public partial class MyMonsterSpawner
     /// <summary>The run's results, read at the moment of the report.</summary>
     private sealed record RunResults(int Difficulty, int Seconds, string TimeText, int Kills, int HeadShots, int Accuracy, bool HasAccuracy, bool IsArcher, string DisplayName)
     {
-        public static RunResults Take(MyMonsterSpawner spawner, int difficulty)
+        /// <summary><paramref name="stoppedClock"/>, when given, is the time of the run instead of the arena clock's now.</summary>
+        public static RunResults Take(MyMonsterSpawner spawner, int difficulty, TimeSpan? stoppedClock = null)
         {
             var clock = TimeSpan.Zero;
-            if (spawner.arenaVillager != null && spawner.arenaVillager.GetComponent<MyVillagerController>() is { } villager)
+            if (stoppedClock is { } stopped)
+            {
+                clock = stopped;
+            }
+            else if (spawner.arenaVillager != null && spawner.arenaVillager.GetComponent<MyVillagerController>() is { } villager)
             {
                 clock = villager.time;
             }

@@ -53,6 +53,9 @@ public partial class MyMonsterSpawner : Behaviour
     public float bufferTime = 1.5f;
     public string arenaExitTime = "";
 
+    /// <summary>The arena clock when the party fell: the time shown and posted, though the clock runs on through the fade.</summary>
+    public TimeSpan? arenaExitClock;
+
     protected override void Awake()
     {
         // A spawner of a scene that went away counts as gone; the new scene's takes over.

@@ -93,6 +93,18 @@ public sealed class ScoreReportTests : ServicesTestBase
     }
 
     [Fact]
+    public void ASurvivalRunPostsTheTimeTheDefeatWasNoticedAtNotTheClockThatRanOnThroughTheFade()
+    {
+        Run(38.2);
+        spawner.arenaExitClock = TimeSpan.FromSeconds(33.4);
+        spawner.RecordSurvivorModeStats();
+        StepUntil(() => portal.Table(1003).Count == 1);
+
+        Assert.Equal(33, Best("LongestSurvivalTimeHard"));
+        Assert.Equal((33, "00:00:33", "Acadia"), Single(1003));
+    }
+
+    [Fact]
     public void HalfSecondsRoundToTheEvenSecond()
     {
         Run(124.5, portalUser: false);

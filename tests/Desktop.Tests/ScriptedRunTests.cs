@@ -1,0 +1,144 @@
+using System.Text.Json.Nodes;
+using Brightmoor.Testing;
+using Microsoft.Data.Sqlite;
+
+namespace Brightmoor.Desktop.Tests;
+
+/// <summary>
+/// Whole runs of the real program, headless from a fresh data folder: the start-up, the loopback asset
+/// server and the title's menus, played by an input script kept in the repository. Each run names the log
+/// lines that must come, in order, so a failure says how far the player got.
+/// </summary>
+public sealed class ScriptedRunTests : IDisposable
+{
+    private static readonly TimeSpan Bound = TimeSpan.FromMinutes(3);
+
+    // The lines every arena run passes on its way in and on its way back out.
+    private static readonly string[] IntoTheArena =
+        ["Loaded: Assets/scenes/TitleScene.scene", "Loaded: Assets/scenes/SurvivorScene.scene", "The scene is built at frame"];
+
+    private static readonly string[] BackToTheTitleAndOut =
+        ["Loaded: Assets/scenes/TitleScene.scene", "Quit requested.", "Brightmoor stopped."];
+
+    private readonly string dataFolder = Directory.CreateTempSubdirectory("brightmoor-run-").FullName;
+
+    public void Dispose() => Directory.Delete(dataFolder, recursive: true);
+
+    [Fact]
+    public void Survival_pause_menu_spends_a_potion_and_its_quit_box_goes_back_to_the_title()
+    {
+        var lines = Play("survival-pause-menu.txt", 9000);
+
+        AssertInOrder(lines, [
+            .. IntoTheArena,
+            "Successfully synchronised in-memory keys and values.",
+            .. BackToTheTitleAndOut]);
+    }
+
+    [Fact]
+    public void Survival_to_defeat_declines_the_revive_shows_the_time_posts_the_scores_and_goes_back_to_the_title()
+    {
+        using var portal = new LoopbackPortal();
+
+        var lines = Play("survival-defeat.txt", 9000, "portal.baseUrl=" + portal.BaseUrl, "portal.userName=runner");
+
+        AssertInOrder(lines, [
+            .. IntoTheArena,
+            "Your Time is ",
+            "Reported best survival time",
+            .. BackToTheTitleAndOut]);
+        Assert.Contains(lines, line => line.Contains("Score Add best survival timeSuccessful.", StringComparison.Ordinal));
+        Assert.Contains(lines, line => line.Contains("Score Add kill countSuccessful.", StringComparison.Ordinal));
+        // Easy's best-time table is the first of the four; the time posted is the one shown.
+        var posted = Assert.Single(portal.Table(1001));
+        Assert.Equal("runner", posted.User);
+        var shown = lines.Single(line => line.Contains("Your Time is ", StringComparison.Ordinal));
+        Assert.Contains("Your Time is " + posted.Text + ".", shown, StringComparison.Ordinal);
+        Assert.Single(portal.Table(1013));
+    }
+
+    [Fact]
+    public void Title_controller_set_up_binds_and_keeps_the_first_attacks_new_button_and_glyph()
+    {
+        var lines = Play("title-controller-setup.txt", 3000);
+
+        AssertInOrder(lines, [
+            "Loaded: Assets/scenes/TitleScene.scene",
+            "Switch to inputType:GAMECONTROLLER",
+            "Switch to Controller Profile: CUSTOM",
+            "Assign New Button For ATTACK1BUTTON",
+            "Button3 Pressed",
+            "Image Index: 20",
+            "Quit requested.",
+            "Brightmoor stopped."]);
+        var saved = JsonNode.Parse(File.ReadAllText(Path.Combine(dataFolder, "preferences.json")))!;
+        string Stored(string key) => saved[key]!["string"]!.GetValue<string>();
+        Assert.Equal("Button3", JsonNode.Parse(Stored("CustomControllerProfile"))!["items"]![0]!.GetValue<string>());
+        Assert.Equal(20, JsonNode.Parse(Stored("CustomImageIndex"))!["items"]![0]!.GetValue<int>());
+    }
+
+    [Fact]
+    public void Menu_run_opens_the_leaderboards_settings_item_store_and_pause_menu_tabs_and_keeps_its_purchase()
+    {
+        var lines = Play("menus.txt", 9000);
+
+        AssertInOrder(lines, [
+            "Loaded: Assets/scenes/TitleScene.scene",
+            "Leaderboard Object ID: StoryModeMostKillsNormal",
+            "Leaderboard Object ID: StoryModeMostKillsHard",
+            "Loaded: Assets/scenes/SurvivorScene.scene",
+            "The scene is built at frame",
+            "Successfully synchronised in-memory keys and values.",
+            .. BackToTheTitleAndOut]);
+        // The first sign-in's 5 gems on the starting 100, less the 5 the potion cost; three potions and the bought one.
+        using var profile = new SqliteConnection($"Data Source={Path.Combine(dataFolder, "services.db")};Mode=ReadOnly;Pooling=False");
+        profile.Open();
+        string Stored(string key, string column)
+        {
+            using var read = profile.CreateCommand();
+            read.CommandText = $"SELECT {column} FROM key_values WHERE key = $key";
+            read.Parameters.AddWithValue("$key", key);
+            return Convert.ToString(read.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) ?? "";
+        }
+        Assert.Equal("100", Stored("GemAmount", "int_value"));
+        var potion = JsonNode.Parse(Stored("PlayerInventory", "text_value"))!["items"]![0]!;
+        Assert.Equal(("Potion", 4), (potion["displayName"]!.GetValue<string>(), potion["amount"]!.GetValue<int>()));
+    }
+
+    /// <summary>Plays <paramref name="script"/> for at most <paramref name="frames"/> frames; the run must end by itself, cleanly.</summary>
+    private string[] Play(string script, int frames, params string[] settings)
+    {
+        var arguments = new List<string>
+        {
+            "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--data-dir", dataFolder,
+            "--input-script", Path.Combine(AppContext.BaseDirectory, "Playthrough", script),
+        };
+        foreach (var setting in settings)
+        {
+            arguments.Add("--set");
+            arguments.Add(setting);
+        }
+        using var game = new GameProcess(arguments);
+        Assert.True(game.WaitForExit(Bound), $"{script} did not end within {Bound.TotalMinutes} minutes:\n{Tail(game.Lines)}");
+        var lines = game.Lines.ToArray();
+        Assert.True(game.ExitCode == 0, $"{script} ended with exit code {game.ExitCode}:\n{Tail(lines)}");
+        var faults = lines.Where(line => line.Contains(" ERROR ", StringComparison.Ordinal) || line.Contains("Exception", StringComparison.Ordinal)).ToArray();
+        Assert.True(faults.Length == 0, $"{script} logged errors:\n{string.Join('\n', faults)}");
+        return lines;
+    }
+
+    /// <summary>Each checkpoint must appear in a line after the previous one's; the first missed one is named.</summary>
+    private static void AssertInOrder(string[] lines, string[] checkpoints)
+    {
+        var at = 0;
+        for (var i = 0; i < checkpoints.Length; i++)
+        {
+            var found = Array.FindIndex(lines, at, line => line.Contains(checkpoints[i], StringComparison.Ordinal));
+            Assert.True(found >= 0, $"checkpoint {i + 1} of {checkpoints.Length} missed: \"{checkpoints[i]}\" after line {at}:\n{Tail(lines)}");
+            at = found + 1;
+        }
+    }
+
+    private static string Tail(IReadOnlyList<string> lines) => string.Join('\n', lines.Skip(Math.Max(0, lines.Count - 40)));
+}
