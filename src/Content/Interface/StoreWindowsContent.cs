@@ -39,7 +39,8 @@ public static class StoreWindowsContent
     {
         var root = new GameObject(ObjectName);
         var manager = root.AddComponent<MyIAPManager>();
-        var canvas = UiParts.Canvas("StoreCanvas", 60, root.Transform);
+        // Above the game-over screen (60), so the gem store the revive offer opens is seen; under the alert (80).
+        var canvas = UiParts.Canvas("StoreCanvas", 70, root.Transform);
 
         var backdrop = UiParts.FullScreen(canvas, "Backdrop");
         manager.background = UiParts.Image(backdrop, new Color(0.02f, 0.03f, 0.06f, 0.7f), raycastTarget: true);
