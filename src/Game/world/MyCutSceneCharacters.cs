@@ -172,11 +172,6 @@ public class MyCutSceneCharacters : Behaviour
     {
     }
 
-    // A sword's strike clip names its impact for the hero's controller; in a cut scene the contact shows it.
-    public void SwordImpact()
-    {
-    }
-
     // The intro's blows show where they land before the game starts: the boss's as hits, the heroes' as misses.
     protected override void OnCollisionEnter(Collision collision)
     {
