@@ -1,4 +1,5 @@
 using Brightmoor.Engine;
+using Brightmoor.Engine.Input;
 using Brightmoor.Platform.NativeServices;
 using Brightmoor.Platform.NativeServices.Storage;
 using Brightmoor.Platform.NativeServices.Store;
@@ -103,6 +104,60 @@ public sealed class StoreTests : ServicesFixture
         Step(2);
         Assert.Equal(expected, Assert.Single(heard)!.State);
         Assert.Null(overlay.ShownSheet);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Return, TransactionState.PURCHASED)]
+    [InlineData(KeyCode.KeypadEnter, TransactionState.PURCHASED)]
+    [InlineData(KeyCode.Escape, TransactionState.FAILED)]
+    public void TheSheetAnswersAKeyOnItsReleaseAndNothingUnderItReadsThatRelease(KeyCode key, TransactionState expected)
+    {
+        var devices = new ScriptedInput();
+        Engine.InputSource = devices;
+        Listen();
+        Step(2);
+        Store.Buy("pack.small");
+        Step();
+        // Made after the overlay, so it reads the input after the sheet in each frame, as the game's windows under it do.
+        var under = new GameObject("Under").AddComponent<ReleaseListener>();
+        under.key = key;
+
+        devices.Press(key);
+        Step(2);
+        Assert.Empty(heard);
+        Assert.NotNull(Store.OpenSheet);
+
+        devices.Release(key);
+        Step(2);
+        Assert.Equal(expected, Assert.Single(heard)!.State);
+        Assert.Null(Store.OpenSheet);
+        Assert.False(under.heardRelease);
+    }
+
+    [Fact]
+    public void AKeyHeldBeforeTheSheetCameUpIsNotTakenAsItsAnswer()
+    {
+        var devices = new ScriptedInput();
+        Engine.InputSource = devices;
+        Listen();
+        Step(2);
+        devices.Press(KeyCode.Return);
+        Step();
+        Store.Buy("pack.small");
+        Step();
+
+        devices.Release(KeyCode.Return);
+        Step(2);
+        Assert.Empty(heard);
+        Assert.NotNull(Store.OpenSheet);
+    }
+
+    private sealed class ReleaseListener : Behaviour
+    {
+        public KeyCode key;
+        public bool heardRelease;
+
+        protected override void Update() => heardRelease |= Input.GetKeyUp(key);
     }
 
     private static Transform FindDeep(Transform root, string name) => FindDeepOrNull(root, name)!;

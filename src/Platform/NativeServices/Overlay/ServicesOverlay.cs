@@ -9,7 +9,7 @@ namespace Brightmoor.Platform.NativeServices.Overlay;
 
 /// <summary>
 /// What the embedded services draw themselves, over every canvas of the game: the purchase sheet (which takes
-/// every pointer while it is up; Enter buys, Escape cancels), the achievements view (Escape or Close shuts
+/// every pointer while it is up; Enter buys, Escape cancels, each on its release), the achievements view (Escape or Close shuts
 /// it) and the share notice. Made on first use and kept across scene loads.
 /// </summary>
 public sealed class ServicesOverlay : Behaviour
@@ -28,6 +28,7 @@ public sealed class ServicesOverlay : Behaviour
     private AchievementsView? view;
     private GameObject? noticePanel;
     private double noticeUntil;
+    private KeyCode armedKey = KeyCode.None;
 
     /// <summary>The sheet on screen, or null.</summary>
     public PurchaseSheet? ShownSheet => sheetPanel != null && sheetPanel.ActiveSelf ? sheet : null;
@@ -117,37 +118,64 @@ public sealed class ServicesOverlay : Behaviour
 
     protected override void Update()
     {
-        if (sheet is not null && sheetPanel != null && sheetPanel.ActiveSelf)
+        var sheetUp = sheet is not null && sheetPanel != null && sheetPanel.ActiveSelf;
+        var viewUp = view is not null && viewPanel != null && viewPanel.ActiveSelf;
+        if (sheetUp)
         {
-            if (!sheet.IsOpen)
+            if (!sheet!.IsOpen)
             {
-                sheetPanel.SetActive(false);
+                sheetPanel!.SetActive(false);
             }
-            else if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
+            else if (TakeKey(KeyCode.Return) || TakeKey(KeyCode.KeypadEnter))
             {
                 sheet.Buy();
             }
-            else if (Input.GetKeyDown(KeyCode.Escape))
+            else if (TakeKey(KeyCode.Escape))
             {
                 sheet.Cancel();
             }
         }
-        if (view is not null && viewPanel != null && viewPanel.ActiveSelf)
+        if (viewUp)
         {
-            if (!view.IsOpen)
+            if (!view!.IsOpen)
             {
-                viewPanel.SetActive(false);
+                viewPanel!.SetActive(false);
             }
-            else if (Input.GetKeyDown(KeyCode.Escape))
+            else if (TakeKey(KeyCode.Escape))
             {
                 view.Close();
             }
+        }
+        if (!sheetUp && !viewUp)
+        {
+            armedKey = KeyCode.None;
         }
         if (noticePanel != null && Time.RealtimeSinceStartup > noticeUntil)
         {
             Destroy(noticePanel);
             noticePanel = null;
         }
+    }
+
+    /// <summary>
+    /// True when <paramref name="key"/>, pressed while a panel of the overlay was up, is released. The game
+    /// answers on releases, so the panel does too and then lets nothing else read that release: a key that
+    /// bought on the sheet must not also buy again, or close a store, under it. A key already held when the
+    /// panel came up is not taken.
+    /// </summary>
+    private bool TakeKey(KeyCode key)
+    {
+        if (Input.GetKeyDown(key))
+        {
+            armedKey = key;
+        }
+        if (armedKey != key || !Input.GetKeyUp(key))
+        {
+            return false;
+        }
+        armedKey = KeyCode.None;
+        Input.ResetInputAxes();
+        return true;
     }
 
     private GameObject Blocker(string name)
