@@ -78,19 +78,47 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [Fact]
-    public void Menu_run_opens_the_leaderboards_settings_item_store_and_pause_menu_tabs_and_keeps_its_purchase()
+    public void Menu_run_opens_every_menu_and_window_once_and_keeps_its_binding_settings_and_purchases()
     {
         var lines = Play("menus.txt", 9000);
 
         AssertInOrder(lines, [
             "Loaded: Assets/scenes/TitleScene.scene",
+            "Video PrepareCompleted",
+            "Achievements view dismissed.",
+            // Display tab: the bloom button.
+            "Bloom On",
+            // Controls tab: its profile buttons are made when it is first shown; the remap.
+            "create controller Buttons",
+            "Switch to inputType:GAMECONTROLLER",
+            "Switch to Controller Profile: CUSTOM",
+            "Assign New Button For ATTACK1BUTTON",
+            "Button3 Pressed",
+            "Image Index: 20",
+            // Sound tab: its volume rows start when it is first shown.
+            "Musicvolume Playerpref: ",
+            "Switch to inputType:KEYBOARDANDMOUSE",
             "Leaderboard Object ID: StoryModeMostKillsNormal",
             "Leaderboard Object ID: StoryModeMostKillsHard",
-            "Loaded: Assets/scenes/SurvivorScene.scene",
-            "The scene is built at frame",
-            "Successfully synchronised in-memory keys and values.",
+            .. IntoTheArena.Skip(1),
+            "BuyProductId:com.corvanta.gem50",
+            "ProcessPurchase: PASS. Product: 'com.corvanta.gem50'",
+            "Pause menu tab: Status",
+            "Pause menu tab: Weapons",
+            "Pause menu tab: Items",
+            "Pause menu tab: Quit",
             .. BackToTheTitleAndOut]);
-        // The first sign-in's 5 gems on the starting 100, less the 5 the potion cost; three potions and the bought one.
+
+        var saved = JsonNode.Parse(File.ReadAllText(Path.Combine(dataFolder, "preferences.json")))!;
+        string Preference(string key) => saved[key]!.AsObject().Single().Value!.ToString();
+        Assert.Equal("Button3", JsonNode.Parse(Preference("CustomControllerProfile"))!["items"]![0]!.GetValue<string>());
+        Assert.Equal("20", JsonNode.Parse(Preference("CustomImageIndex"))!["items"]![0]!.ToString());
+        // The custom profile stays chosen while the keyboard and mouse are back in use.
+        Assert.Equal(("2", "0"), (Preference("CurrentControllerProfile"), Preference("CurrentInputType")));
+        Assert.Equal(("1", "0.5"), (Preference("UserDefineBloomEnable"), Preference("musicVolume")));
+
+        // The first sign-in's 5 gems on the starting 100, less the 5 the potion cost, plus the pack's 50;
+        // three potions and the bought one.
         using var profile = new SqliteConnection($"Data Source={Path.Combine(dataFolder, "services.db")};Mode=ReadOnly;Pooling=False");
         profile.Open();
         string Stored(string key, string column)
@@ -100,7 +128,7 @@ public sealed class ScriptedRunTests : IDisposable
             read.Parameters.AddWithValue("$key", key);
             return Convert.ToString(read.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) ?? "";
         }
-        Assert.Equal("100", Stored("GemAmount", "int_value"));
+        Assert.Equal("150", Stored("GemAmount", "int_value"));
         var potion = JsonNode.Parse(Stored("PlayerInventory", "text_value"))!["items"]![0]!;
         Assert.Equal(("Potion", 4), (potion["displayName"]!.GetValue<string>(), potion["amount"]!.GetValue<int>()));
     }

@@ -1,4 +1,5 @@
 using Brightmoor.Engine;
+using Brightmoor.Engine.Diagnostics;
 using Brightmoor.Engine.UI;
 
 namespace Brightmoor;
@@ -26,6 +27,8 @@ public class MyMenuTopRowItem : Behaviour
         {
             triggerMenu.SetActive(true);
         }
+        // A scripted run proves each tab was shown by this line.
+        Log.Info("Pause menu tab: " + (categoryText != null ? categoryText.Content : Name));
         return index;
     }
 
