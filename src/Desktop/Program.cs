@@ -117,6 +117,7 @@ internal static class Program
             PreferencesPath = dataFolder is null ? null : Path.Combine(dataFolder, "preferences.json"),
             RealTime = options.Headless ? RealTimeSource.Stepped : RealTimeSource.WallClock,
         });
+        RandomSeedSetting.Apply(engine.Scenes, settings);
         // The bundles and the game services are served from the program's folder unless the settings name other servers.
         ContentStartup.StartAssetServer(ContentStartup.DefaultBundleFolder, settings, ContentStartup.DefaultServicesFolder);
         ContentStartup.RegisterBuildScenes(ContentStartup.DefaultSceneFolder);

@@ -18,7 +18,7 @@ public sealed class ScriptedRunTests : IDisposable
         ["Loaded: Assets/scenes/TitleScene.scene", "Loaded: Assets/scenes/SurvivorScene.scene", "The scene is built at frame"];
 
     private static readonly string[] BackToTheTitleAndOut =
-        ["Loaded: Assets/scenes/TitleScene.scene", "Quit requested.", "Brightmoor stopped."];
+        ["Loaded: Assets/scenes/TitleScene.scene", "The title menu is ready.", "Quit requested.", "Brightmoor stopped."];
 
     private readonly string dataFolder = Directory.CreateTempSubdirectory("brightmoor-run-").FullName;
 
@@ -27,7 +27,7 @@ public sealed class ScriptedRunTests : IDisposable
     [Fact]
     public void Survival_pause_menu_spends_a_potion_and_its_quit_box_goes_back_to_the_title()
     {
-        var lines = Play("survival-pause-menu.txt", 9000);
+        var lines = Play("survival-pause-menu.txt", 9000, "random.seed=2");
 
         AssertInOrder(lines, [
             .. IntoTheArena,
@@ -40,10 +40,11 @@ public sealed class ScriptedRunTests : IDisposable
     {
         using var portal = new LoopbackPortal();
 
-        var lines = Play("survival-defeat.txt", 9000, "portal.baseUrl=" + portal.BaseUrl, "portal.userName=runner");
+        var lines = Play("survival-defeat.txt", 12000, "random.seed=1", "portal.baseUrl=" + portal.BaseUrl, "portal.userName=runner");
 
         AssertInOrder(lines, [
             .. IntoTheArena,
+            "the retry screen offers a revive",
             "Your Time is ",
             "Reported best survival time",
             .. BackToTheTitleAndOut]);

@@ -1,3 +1,4 @@
+using Brightmoor.Engine;
 using Brightmoor.Platform.Settings;
 
 namespace Brightmoor.Platform.Tests;
@@ -93,5 +94,50 @@ public sealed class SettingsTests : EngineTestBase
 
         Assert.Equal(new Dictionary<string, string> { ["A"] = "1", ["B"] = "x=y" }, overrides);
         Assert.Equal(2, LogLines.Lines.Count(line => line.Contains("--set")));
+    }
+
+    private static int[] Draws() => Enumerable.Range(0, 5).Select(_ => RandomSource.Shared.Range(0, 1_000_000)).ToArray();
+
+    private static int[] DrawsFrom(int seed)
+    {
+        var source = new RandomSource(seed);
+        return Enumerable.Range(0, 5).Select(_ => source.Range(0, 1_000_000)).ToArray();
+    }
+
+    [Fact]
+    public void A_random_seed_restarts_the_games_random_numbers_as_each_scene_opens_on_its_own()
+    {
+        var store = new SettingsStore();
+        store.Set(SettingsKeys.RandomSeed, "42");
+        Engine.Scenes.Register(new DelegateSceneSource("Assets/scenes/Arena.scene", _ => { }));
+        Engine.Scenes.Register(new DelegateSceneSource("Assets/scenes/Overlay.scene", _ => { }));
+
+        Assert.Equal(42, RandomSeedSetting.Apply(Engine.Scenes, store));
+        Assert.Equal(DrawsFrom(42), Draws());
+        // However many draws the frames before it took, the scene opens on the same numbers.
+        Draws();
+        Engine.Scenes.LoadAsync("Assets/scenes/Arena.scene", LoadSceneMode.Single);
+        Step(3);
+        var arena = Engine.Scenes.ActiveScene;
+        var expected = DrawsFrom(RandomSeedSetting.ForScene(42, arena.BuildIndex));
+        Assert.Equal(expected, Draws());
+        // A scene added on top does not restart them.
+        Engine.Scenes.LoadAsync("Assets/scenes/Overlay.scene", LoadSceneMode.Additive);
+        Step(3);
+        Assert.NotEqual(expected, Draws());
+    }
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("seven", "is 'seven', not a whole number; the game's random numbers are not seeded.")]
+    public void Without_a_whole_number_seed_the_random_numbers_are_left_alone(string value, string? warning)
+    {
+        var store = new SettingsStore();
+        store.Set(SettingsKeys.RandomSeed, value);
+        RandomSource.SeedShared(5);
+
+        Assert.Null(RandomSeedSetting.Apply(Engine.Scenes, store));
+        Assert.Equal(DrawsFrom(5), Draws());
+        Assert.Equal(warning is not null, LogLines.Lines.Any(line => line.Contains(warning ?? "random.seed", StringComparison.Ordinal)));
     }
 }

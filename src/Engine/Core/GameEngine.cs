@@ -272,6 +272,7 @@ public sealed class GameEngine : IDisposable
             Guard(system, static s => s.Shutdown());
         }
         Preferences.Save();
+        (InputSource as IDisposable)?.Dispose();
         Scenes.MarkEverythingDestroyed();
         if (ReferenceEquals(current, this))
         {

@@ -11,20 +11,32 @@ namespace Brightmoor.Engine.Input;
 /// <c>mouse move X Y</c>, <c>mouse down|up|click Left|Right|Middle</c>, <c>mouse scroll AMOUNT</c>,
 /// <c>pad SLOT connect NAME</c>, <c>pad SLOT disconnect</c>, <c>pad SLOT button INDEX down|up</c>,
 /// <c>pad SLOT axis INDEX VALUE</c>, <c>touch ID down|move X Y</c>, <c>touch ID up</c>, <c>text WORDS</c>
-/// and <c>quit</c>. A line that cannot be read is logged with its number and skipped.
+/// <c>screenshot FILE</c> and <c>quit</c>. A line that cannot be read is logged with its number and skipped.
+/// <para>
+/// Steps that wait: <c>wait LIMIT TEXT</c> holds the script until a log line containing TEXT appears (one
+/// logged since the previous wait or steering step ended counts); <c>goto LIMIT NAME</c>,
+/// <c>face LIMIT NAME</c> and <c>fight LIMIT</c> hand the input to the run's <see cref="IScriptSteering"/>
+/// until it is done. Either fails the run when LIMIT frames pass first. The lines after such a step count
+/// their frames from the frame it ended, so a script does not break when a download or a walk takes a few
+/// frames more or less.
+/// </para>
 /// </summary>
 public sealed class InputScript
 {
-    private readonly List<ScriptEvent> events = new();
+    // A script is a run of segments: timed events, then the step that waits for the game, if any. The
+    // frames of a segment count from the frame the step before it ended (from the start for the first).
+    private readonly List<ScriptSegment> segments = [new ScriptSegment()];
 
     private InputScript(string sourceName) => SourceName = sourceName;
 
     public string SourceName { get; }
 
-    public int EventCount => events.Count;
+    /// <summary>Timed events and waiting steps together.</summary>
+    public int EventCount => segments.Sum(segment => segment.Events.Count + (segment.End is null ? 0 : 1));
 
-    /// <summary>The frame of the last event, 0 for an empty script.</summary>
-    public int LastFrame => events.Count == 0 ? 0 : events[^1].Frame;
+    internal int SegmentCount => segments.Count;
+
+    internal ScriptSegment Segment(int index) => segments[index];
 
     /// <summary>Lines that were skipped because they could not be read.</summary>
     public int ErrorCount { get; private set; }
@@ -68,23 +80,18 @@ public sealed class InputScript
                 Log.Error($"Input script '{sourceName}' line {number}: {error}; the line is skipped.");
             }
         }
-        // Stable: events of one frame keep the order of their lines.
-        var ordered = script.events.OrderBy(e => e.Frame).ThenBy(e => e.Line).ToList();
-        script.events.Clear();
-        script.events.AddRange(ordered);
-        return script;
-    }
-
-    /// <summary>Applies the events from <paramref name="startIndex"/> up to frame <paramref name="toFrame"/> in order; returns the next event index.</summary>
-    internal int Apply(int startIndex, int toFrame, ScriptedInput input)
-    {
-        var index = startIndex;
-        while (index < events.Count && events[index].Frame <= toFrame)
+        foreach (var segment in script.segments)
         {
-            events[index].Apply(input);
-            index++;
+            // Stable: events of one frame keep the order of their lines.
+            var ordered = segment.Events.OrderBy(e => e.Frame).ThenBy(e => e.Line).ToList();
+            segment.Events.Clear();
+            segment.Events.AddRange(ordered);
         }
-        return index;
+        if (script.segments.Count > 1 && script.segments[^1].Events.Count == 0 && script.segments[^1].End is null)
+        {
+            script.segments.RemoveAt(script.segments.Count - 1);
+        }
+        return script;
     }
 
     private string? ParseLine(string[] words, ref int previousFrame, int line)
@@ -105,12 +112,26 @@ public sealed class InputScript
         }
         if (words.Length < 2)
         {
-            return "a device (key, mouse, pad, touch, text or quit) must follow the frame number";
+            return "a device (key, mouse, pad, touch, text, screenshot or quit) or a step (wait, goto, face, fight) must follow the frame number";
+        }
+        var verb = words[1].ToLowerInvariant();
+        if (verb is "wait" or "goto" or "face" or "fight")
+        {
+            var (step, stepError) = WaitingStep(verb, words, frame, line);
+            if (stepError is not null)
+            {
+                return stepError;
+            }
+            segments[^1].End = step;
+            segments.Add(new ScriptSegment());
+            // The next line's "+N" counts from the end of this step.
+            previousFrame = 0;
+            return null;
         }
 
         Action<ScriptedInput>? apply;
         string? error;
-        switch (words[1].ToLowerInvariant())
+        switch (verb)
         {
             case "key":
                 (apply, error) = KeyEvent(words);
@@ -131,20 +152,62 @@ public sealed class InputScript
                 error = null;
                 break;
             }
+            case "screenshot":
+                (apply, error) = ScreenshotEvent(words, line);
+                break;
             case "quit":
                 apply = static _ => Application.Quit();
                 error = null;
                 break;
             default:
-                return $"unknown device '{words[1]}' (key, mouse, pad, touch, text or quit)";
+                return $"unknown device '{words[1]}' (key, mouse, pad, touch, text, screenshot or quit; or wait, goto, face, fight)";
         }
         if (error is not null)
         {
             return error;
         }
         previousFrame = frame;
-        events.Add(new ScriptEvent(frame, line, apply!));
+        segments[^1].Events.Add(new ScriptEvent(frame, line, apply!));
         return null;
+    }
+
+    private static (WaitingStep?, string?) WaitingStep(string verb, string[] words, int frame, int line)
+    {
+        var usage = verb switch
+        {
+            "wait" => "write 'wait LIMIT TEXT' with the most frames to wait and the text of the log line",
+            "fight" => "write 'fight LIMIT' with the most frames the fight may take",
+            _ => $"write '{verb} LIMIT NAME' with the most frames it may take and the name of an object",
+        };
+        if (words.Length < 3 || !int.TryParse(words[2], NumberStyles.None, CultureInfo.InvariantCulture, out var limit) || limit < 1)
+        {
+            return (null, usage);
+        }
+        var argument = string.Join(' ', words, 3, words.Length - 3);
+        if ((verb == "fight") != (argument.Length == 0))
+        {
+            return (null, usage);
+        }
+        return (new WaitingStep(verb, argument, frame, limit, line), null);
+    }
+
+    /// <summary>
+    /// A picture of the frame under the run's screenshot folder. The name is a bare file name: a script is
+    /// outside input, and it must not write anywhere else.
+    /// </summary>
+    private static (Action<ScriptedInput>?, string?) ScreenshotEvent(string[] words, int line)
+    {
+        if (words.Length != 3)
+        {
+            return (null, "write 'screenshot FILE' with a file name ending in .png");
+        }
+        var name = words[2];
+        if (!name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || name != Path.GetFileName(name)
+            || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains('/') || name.Contains('\\') || name.StartsWith('.'))
+        {
+            return (null, $"'{name}' is not a plain file name ending in .png");
+        }
+        return (_ => InputScriptPlayer.TakeScreenshot(name, line), null);
     }
 
     private static (Action<ScriptedInput>?, string?) KeyEvent(string[] words)
@@ -269,5 +332,22 @@ public sealed class InputScript
     private static bool TryFloat(string text, out float value) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 
-    private sealed record ScriptEvent(int Frame, int Line, Action<ScriptedInput> Apply);
+}
+
+/// <summary>One line of input at a frame of its segment.</summary>
+internal sealed record ScriptEvent(int Frame, int Line, Action<ScriptedInput> Apply);
+
+/// <summary>A step that holds the script until the game is ready: a log line, or the steering's goal.</summary>
+/// <param name="Verb">"wait", "goto", "face" or "fight".</param>
+/// <param name="Argument">The log text, or the object's name; empty for a fight.</param>
+/// <param name="Frame">The frame of its segment at which it starts.</param>
+/// <param name="Limit">The most frames it may take before the run fails.</param>
+internal sealed record WaitingStep(string Verb, string Argument, int Frame, int Limit, int Line);
+
+/// <summary>Timed events, then the step that ends the segment (none for the last).</summary>
+internal sealed class ScriptSegment
+{
+    public List<ScriptEvent> Events { get; } = [];
+
+    public WaitingStep? End { get; set; }
 }

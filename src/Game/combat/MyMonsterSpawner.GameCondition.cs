@@ -154,6 +154,7 @@ public partial class MyMonsterSpawner
         Time.TimeScale = 0f;
         hub.isGamePaused = true;
         retryScreenOpen = true;
+        Log.Info("The party has fallen; the retry screen offers a revive.");
     }
 
     private void EndSurvivalRun(MyStaticGameObjects hub)

@@ -4,6 +4,7 @@ using Brightmoor.CharacterStats;
 using Brightmoor.Engine;
 using Brightmoor.Engine.Diagnostics;
 using Brightmoor.Platform.Bundles;
+using Brightmoor.Platform.Settings;
 
 namespace Brightmoor;
 
@@ -436,6 +437,7 @@ public partial class MyStaticGameObjects
             }
         }
         Progress(0.5f);
+        RandomSeedSetting.RestartForPlay(SceneManager.GetActiveScene());
         Log.Info($"The scene is built at frame {Time.FrameCount}: {automatic.Count} automatic spawn points.");
     }
 }

@@ -286,6 +286,7 @@ public class MyTitleScreen : Behaviour
             panel.SetActive(false);
         }
         uiReady = true;
+        Log.Info("The title menu is ready.");
     }
 
     private static void InitAchievements()

@@ -29,6 +29,7 @@ public static class SettingsDefaults
         [SettingsKeys.PortalUserName] = "",
         [SettingsKeys.PortalTimeoutSeconds] = "5",
         [SettingsKeys.DebugOn] = "false",
+        [SettingsKeys.RandomSeed] = "",
         // The desktop build's advertisements are the game's own panels; these name them.
         [SettingsKeys.AdsApplicationId] = "brightmoor-desktop",
         [SettingsKeys.AdsInterstitialUnitId] = "house-interstitial",

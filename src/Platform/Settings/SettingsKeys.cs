@@ -77,4 +77,10 @@ public static class SettingsKeys
 
     /// <summary>The play scenes' debug mode: the story's final boss comes to town at the hand-back, and levels rise faster.</summary>
     public const string DebugOn = "debug.on";
+
+    /// <summary>
+    /// A whole number that makes a run's random draws repeat (monster spawns, hits): the game's random source
+    /// restarts from it as each scene opens. Empty means unseeded, as a player's game is.
+    /// </summary>
+    public const string RandomSeed = "random.seed";
 }
