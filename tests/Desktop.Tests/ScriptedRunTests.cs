@@ -81,7 +81,7 @@ public sealed class ScriptedRunTests : IDisposable
     [Fact]
     public void Menu_run_opens_every_menu_and_window_once_and_keeps_its_binding_settings_and_purchases()
     {
-        var lines = Play("menus.txt", 9000);
+        var lines = Play("menus.txt", 9000, "random.seed=3");
 
         AssertInOrder(lines, [
             "Loaded: Assets/scenes/TitleScene.scene",
