@@ -1,6 +1,7 @@
 using Brightmoor.Content.Services;
 using Brightmoor.Engine;
 using Brightmoor.Engine.Diagnostics;
+using Brightmoor.Engine.UI;
 using Brightmoor.MyLeaderboard;
 using Brightmoor.Platform.NativeServices;
 
@@ -70,6 +71,24 @@ public sealed class ServicesContentTests : IDisposable
         }
         Assert.NotNull(manager.loadingPanel);
         Assert.NotNull(manager.background);
+    }
+
+    [Fact]
+    public void TheGemStoreOpenedFromTheItemStoreIsDrawnAndTakesThePointerOverIt()
+    {
+        Screen.ReportWindow(1280, 720, false);
+        var manager = StoreWindowsContent.Create(ItemTableContent.Build()).GetComponent<MyIAPManager>()!;
+        // The item store's More Gems tile opens the gem store and leaves the item store open under it.
+        manager.itemWindowPanel!.SetActive(true);
+        manager.gemStoreWindowPanel!.SetActive(true);
+        engine.Step(1.0 / 60.0);
+
+        var ui = engine.GetOrAddSystem<UiSystem>();
+        var hit = ui.Raycast(new System.Numerics.Vector2(640f, 360f));
+        Assert.NotNull(hit);
+        Assert.True(hit.Transform.IsChildOf(manager.gemStoreWindowPanel.Transform), $"the pointer hits '{hit.GameObject.Name}', not the gem store");
+        // What takes the pointer is what is drawn last, on top.
+        Assert.True(ui.DrawList.Contains(hit));
     }
 
     [Fact]

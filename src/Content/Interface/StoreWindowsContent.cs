@@ -46,17 +46,6 @@ public static class StoreWindowsContent
         manager.background = UiParts.Image(backdrop, new Color(0.02f, 0.03f, 0.06f, 0.7f), raycastTarget: true);
         manager.background.Enabled = false;
 
-        manager.gemStoreWindowPanel = Window(canvas, "GemStoreWindow", "Gem Store");
-        for (var i = 0; i < Packs.Length; i++)
-        {
-            var pack = Packs[i];
-            var tile = Tile(manager.gemStoreWindowPanel, i, Packs.Length, pack.Title, GemPile(pack.Gems, pack.Title));
-            tile.isRealCurrencyItem = true;
-            tile.windowsProductId = pack.ProductId;
-            tile.price = pack.Price;
-        }
-        manager.gemStoreWindowPanel.SetActive(false);
-
         manager.itemWindowPanel = Window(canvas, "ItemStoreWindow", "Item Store");
         var potion = Find(itemTable, MyStorageItems.ItemsId.POTION);
         var revive = Find(itemTable, MyStorageItems.ItemsId.REVIVEPOTION);
@@ -83,6 +72,18 @@ public static class StoreWindowsContent
             }
         }
         manager.itemWindowPanel.SetActive(false);
+
+        // After the item store, so the gem store its More Gems tile opens over it is drawn on top.
+        manager.gemStoreWindowPanel = Window(canvas, "GemStoreWindow", "Gem Store");
+        for (var i = 0; i < Packs.Length; i++)
+        {
+            var pack = Packs[i];
+            var tile = Tile(manager.gemStoreWindowPanel, i, Packs.Length, pack.Title, GemPile(pack.Gems, pack.Title));
+            tile.isRealCurrencyItem = true;
+            tile.windowsProductId = pack.ProductId;
+            tile.price = pack.Price;
+        }
+        manager.gemStoreWindowPanel.SetActive(false);
 
         manager.loadingPanel = Busy(canvas);
         manager.confirmationPanel = Dialog(canvas, "ConfirmationPanel", manager, purchase: true);
