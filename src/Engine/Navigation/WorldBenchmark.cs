@@ -31,7 +31,9 @@ public static class WorldBenchmark
         {
             chasers.Add(SpawnCharacter(world, random, i));
         }
-        var probes = TimingProbes.AddTo(engine);
+        // Markers on either side of physics and navigation, which share one place in the order.
+        var order = engine.GetOrAddSystem<NavigationSystem>().Order;
+        var probes = FramePhaseProbes.AddTo(engine, order - 1, order + 1);
 
         JitWarmUp.Run(_ => engine.Step(FrameTime), 200);
         GC.Collect();
@@ -49,8 +51,8 @@ public static class WorldBenchmark
             engine.Step(FrameTime);
             whole[frame] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
-            physics[frame] = probes.PhysicsMilliseconds;
-            navigation[frame] = probes.NavigationMilliseconds;
+            physics[frame] = probes.FixedMilliseconds(0, 1);
+            navigation[frame] = probes.AfterRoutinesMilliseconds(0, 1);
         }
         GC.KeepAlive(previous);
         return new WorldBenchmarkResult(statics, characters, frames, mesh.PolygonCount, bakeSeconds,
@@ -296,57 +298,5 @@ public static class WorldBenchmark
                 agent.SetDestination(target);
             }
         }
-    }
-
-    /// <summary>Two systems on either side of physics and navigation in the frame's order, noting the time between them.</summary>
-    private sealed class TimingProbes
-    {
-        private readonly Probe before;
-        private readonly Probe after;
-
-        private TimingProbes(Probe before, Probe after)
-        {
-            this.before = before;
-            this.after = after;
-        }
-
-        public double PhysicsMilliseconds => Milliseconds(after.FixedStepAt - before.FixedStepAt + after.AfterFixedStepAt - before.AfterFixedStepAt);
-
-        public double NavigationMilliseconds => Milliseconds(after.AfterRoutinesAt - before.AfterRoutinesAt);
-
-        public static TimingProbes AddTo(GameEngine engine)
-        {
-            var order = engine.GetOrAddSystem<NavigationSystem>().Order;
-            var before = new Probe(order - 1);
-            var after = new Probe(order + 1);
-            engine.AddSystem(before);
-            engine.AddSystem(after);
-            return new TimingProbes(before, after);
-        }
-
-        public void Clear()
-        {
-            before.Clear();
-            after.Clear();
-        }
-
-        private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-    }
-
-    private sealed class Probe(int order) : EngineSystem
-    {
-        public long FixedStepAt;
-        public long AfterFixedStepAt;
-        public long AfterRoutinesAt;
-
-        public override int Order => order;
-
-        public void Clear() => FixedStepAt = AfterFixedStepAt = AfterRoutinesAt = 0;
-
-        public override void FixedStep() => FixedStepAt = Stopwatch.GetTimestamp();
-
-        public override void AfterFixedStep() => AfterFixedStepAt = Stopwatch.GetTimestamp();
-
-        public override void AfterRoutines() => AfterRoutinesAt = Stopwatch.GetTimestamp();
     }
 }
