@@ -332,7 +332,7 @@ public sealed class NavMeshData : EngineObject
         links = new NavMeshLink[neighbours.Count];
         for (var l = 0; l < links.Length; l++)
         {
-            links[l] = new NavMeshLink(neighbours[l], edges[l], portalA[l], portalB[l]);
+            links[l] = new NavMeshLink(neighbours[l], edges[l], portalA[l], portalB[l], areas[neighbours[l]]);
         }
     }
 
@@ -706,7 +706,7 @@ public sealed class NavMeshData : EngineObject
             for (var l = linkOffsets[p]; l < linkOffsets[p + 1]; l++)
             {
                 ref readonly var link = ref links[l];
-                if (link.Edge != exitEdge || !NavMesh.AreaAllowed(areas[link.Neighbour], areaMask))
+                if (link.Edge != exitEdge || !NavMesh.AreaAllowed(link.NeighbourArea, areaMask))
                 {
                     continue;
                 }

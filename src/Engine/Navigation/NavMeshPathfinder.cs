@@ -112,13 +112,18 @@ internal sealed class NavMeshPathfinder
             for (var l = mesh.LinkStart(node); l < mesh.LinkEnd(node); l++)
             {
                 ref readonly var link = ref mesh.Link(l);
-                var next = link.Neighbour;
-                ref var there = ref nodes[next];
-                if (there.ClosedStamp == stamp || !NavMesh.AreaAllowed(mesh.Area(next), searchMask))
+                // The area first: it is in the link, while the neighbour's node is likely a cache miss away.
+                if (!NavMesh.AreaAllowed(link.NeighbourArea, searchMask))
                 {
                     continue;
                 }
-                var through = ClosestOnSegment(from, link.A, link.B);
+                var next = link.Neighbour;
+                ref var there = ref nodes[next];
+                if (there.ClosedStamp == stamp)
+                {
+                    continue;
+                }
+                var through = TowardGoal(from, goal, link.A, link.B);
                 var g = costHere + Vector3.Distance(from, through);
                 if (next == searchGoal)
                 {
@@ -269,16 +274,28 @@ internal sealed class NavMeshPathfinder
         return (dx * dx) + (dz * dz) < 1e-8f;
     }
 
-    private static Vector3 ClosestOnSegment(Vector3 point, Vector3 a, Vector3 b)
+    /// <summary>
+    /// Where a way from <paramref name="from"/> crosses the edge from <paramref name="a"/> to <paramref name="b"/>:
+    /// where the straight line on to the goal meets it. Costs then follow the way the funnel will pull the path, so
+    /// a search among many small polygons wanders less than one that steps to each edge's nearest point, and its
+    /// corridor is shorter. Kept off the very ends, so costs do not hug corners the funnel will cut anyway.
+    /// </summary>
+    private static Vector3 TowardGoal(Vector3 from, Vector3 goal, Vector3 a, Vector3 b)
     {
         var ab = b - a;
-        var lengthSquared = ab.LengthSquared();
-        if (lengthSquared < 1e-12f)
+        var direction = goal - from;
+        var denominator = NavMeshData.Cross2(direction, ab);
+        float t;
+        if (MathF.Abs(denominator) < 1e-9f)
         {
-            return a;
+            // Along the edge (or at the goal already): the edge's point nearest to here.
+            t = Vector3.Dot(from - a, ab) / MathF.Max(ab.LengthSquared(), 1e-12f);
         }
-        // Keep off the very ends so costs do not hug corners the funnel will cut anyway.
-        var t = Math.Clamp(Vector3.Dot(point - a, ab) / lengthSquared, 0.05f, 0.95f);
+        else
+        {
+            t = NavMeshData.Cross2(direction, from - a) / denominator;
+        }
+        t = Math.Clamp(t, 0.05f, 0.95f);
         return a + (ab * t);
     }
 
