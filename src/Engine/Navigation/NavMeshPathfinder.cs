@@ -14,6 +14,10 @@ internal sealed class NavMeshPathfinder
 
     private readonly NavMeshData mesh;
     private readonly NavMeshSearchNode[] nodes;
+    // Whether each polygon is open or closed in the current search: the search's stamp times two, plus one once
+    // closed. Kept apart from the nodes in one int a polygon, so the many looks at neighbours already done read
+    // a small array that stays in the cache instead of the nodes of a whole world.
+    private readonly int[] marks;
     private int stamp;
     private (float Key, int Node)[] heap;
     private int heapCount;
@@ -24,6 +28,7 @@ internal sealed class NavMeshPathfinder
     {
         this.mesh = mesh;
         nodes = new NavMeshSearchNode[polygonCount];
+        marks = new int[polygonCount];
         // Room for a search of the whole mesh, so one does not grow the heap (and allocate) in the middle of play.
         heap = new (float, int)[polygonCount + 64];
     }
@@ -69,7 +74,7 @@ internal sealed class NavMeshPathfinder
         first.Cost = 0f;
         first.Parent = -1;
         first.Entry = start;
-        first.OpenStamp = stamp;
+        marks[startPolygon] = Open;
         if (!searchDone)
         {
             Push(searchBestHeuristic * HeuristicWeight, startPolygon);
@@ -88,13 +93,13 @@ internal sealed class NavMeshPathfinder
                 break;
             }
             var (key, node) = Pop();
-            ref var here = ref nodes[node];
-            if (here.ClosedStamp == stamp)
+            if (marks[node] == Closed)
             {
                 continue;
             }
+            ref var here = ref nodes[node];
             budget--;
-            here.ClosedStamp = stamp;
+            marks[node] = Closed;
             if (node == searchGoal)
             {
                 searchFound = true;
@@ -118,8 +123,8 @@ internal sealed class NavMeshPathfinder
                     continue;
                 }
                 var next = link.Neighbour;
-                ref var there = ref nodes[next];
-                if (there.ClosedStamp == stamp)
+                var mark = marks[next];
+                if (mark == Closed)
                 {
                     continue;
                 }
@@ -129,11 +134,12 @@ internal sealed class NavMeshPathfinder
                 {
                     g += Vector3.Distance(through, goal);
                 }
-                if (there.OpenStamp == stamp && g >= there.Cost)
+                ref var there = ref nodes[next];
+                if (mark == Open && g >= there.Cost)
                 {
                     continue;
                 }
-                there.OpenStamp = stamp;
+                marks[next] = Open;
                 there.Cost = g;
                 there.Parent = node;
                 there.Entry = through;
@@ -299,16 +305,16 @@ internal sealed class NavMeshPathfinder
         return a + (ab * t);
     }
 
+    private int Open => stamp << 1;
+
+    private int Closed => (stamp << 1) | 1;
+
     private void NextStamp()
     {
         stamp++;
-        if (stamp == int.MaxValue)
+        if (stamp >= int.MaxValue >> 1)
         {
-            for (var i = 0; i < nodes.Length; i++)
-            {
-                nodes[i].OpenStamp = 0;
-                nodes[i].ClosedStamp = 0;
-            }
+            Array.Clear(marks);
             stamp = 1;
         }
     }
