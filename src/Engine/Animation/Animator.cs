@@ -16,6 +16,10 @@ public sealed class Animator : Behaviour, IListMember
     private AnimatorController? controller;
     private ParameterSlot[] parameters = Array.Empty<ParameterSlot>();
     private readonly Dictionary<int, int> parameterIndex = new();
+    // The parameters' ids in order, scanned when there are few: a crowd's animators are asked every frame, and one
+    // small array is one read where the table is three, each a cache miss among a thousand animators.
+    private int[] parameterIds = Array.Empty<int>();
+    private const int ScannedParameters = 16;
     private LayerRuntime[] layers = Array.Empty<LayerRuntime>();
     private Binding[] bindings = Array.Empty<Binding>();
     private readonly List<PendingEvent> pendingEvents = new();
@@ -130,7 +134,22 @@ public sealed class Animator : Behaviour, IListMember
     private bool TryParameter(int id, out int index)
     {
         EnsureBound();
-        return parameterIndex.TryGetValue(id, out index);
+        var ids = parameterIds;
+        if (ids.Length > ScannedParameters)
+        {
+            return parameterIndex.TryGetValue(id, out index);
+        }
+        // The first of a name, as the table keeps it.
+        for (var i = 0; i < ids.Length; i++)
+        {
+            if (ids[i] == id)
+            {
+                index = i;
+                return true;
+            }
+        }
+        index = -1;
+        return false;
     }
 
     private bool Find(int id, string? name, AnimatorControllerParameterType a, AnimatorControllerParameterType b, out int index)
@@ -365,17 +384,20 @@ public sealed class Animator : Behaviour, IListMember
         if (controller is null || controller.IsDestroyed)
         {
             parameters = Array.Empty<ParameterSlot>();
+            parameterIds = Array.Empty<int>();
             layers = Array.Empty<LayerRuntime>();
             bindings = Array.Empty<Binding>();
             return;
         }
 
         parameters = new ParameterSlot[controller.Parameters.Count];
+        parameterIds = new int[parameters.Length];
         for (var i = 0; i < parameters.Length; i++)
         {
             var p = controller.Parameters[i];
             parameters[i] = new ParameterSlot { Name = p.Name, Type = p.Type, Definition = p };
-            if (!parameterIndex.TryAdd(StringToHash(p.Name), i))
+            parameterIds[i] = StringToHash(p.Name);
+            if (!parameterIndex.TryAdd(parameterIds[i], i))
             {
                 Log.Warning($"Animator controller '{controller.Name}' has two parameters named '{p.Name}'; the first is used.");
             }

@@ -25,31 +25,60 @@ internal sealed class AgentSeparation
     private int[] slotCount = new int[64];
     private int[] slotStamps = new int[64];
     private int stamp;
+    private int count;
     private float cell = 1f;
 
     /// <summary>The push of each agent, by its index in the list, from the last <see cref="Compute"/>.</summary>
     public ReadOnlySpan<Vector3> Pushes(int count) => pushes.AsSpan(0, count);
 
+    /// <summary>Records every agent of the list, then computes their pushes.</summary>
     public void Compute(IReadOnlyList<NavMeshAgent> agents)
     {
-        var count = agents.Count;
+        Begin(agents.Count);
+        for (var i = 0; i < agents.Count; i++)
+        {
+            Record(i, agents[i]);
+        }
+        Compute();
+    }
+
+    /// <summary>Starts a round of <paramref name="count"/> agents; each is then given by <see cref="Record"/>.</summary>
+    public void Begin(int count)
+    {
         Ensure(count);
+        this.count = count;
+    }
+
+    /// <summary>
+    /// Notes where agent <paramref name="index"/> stands. The navigation system calls it right after moving the
+    /// agent, while the agent is still in the cache, so the pair search reads only these arrays.
+    /// </summary>
+    public void Record(int index, NavMeshAgent agent)
+    {
+        if (!agent.Placed)
+        {
+            meshes[index] = null;
+            return;
+        }
+        meshes[index] = agent.Mesh;
+        positions[index] = agent.SimulatedPosition;
+        radii[index] = agent.Radius;
+    }
+
+    /// <summary>The pushes of the agents recorded since <see cref="Begin"/>.</summary>
+    public void Compute()
+    {
+        var count = this.count;
         Array.Clear(pushes, 0, count);
         var total = 0f;
         var placed = 0;
         for (var i = 0; i < count; i++)
         {
-            var agent = agents[i];
-            if (!agent.Placed)
+            if (meshes[i] is not null)
             {
-                meshes[i] = null;
-                continue;
+                total += MathF.Max(radii[i], 0f);
+                placed++;
             }
-            meshes[i] = agent.Mesh;
-            positions[i] = agent.SimulatedPosition;
-            radii[i] = agent.Radius;
-            total += MathF.Max(agent.Radius, 0f);
-            placed++;
         }
         if (placed < 2)
         {

@@ -22,8 +22,8 @@ public sealed class NavMeshData : EngineObject
 
     // Prepared form, rebuilt when the arrays change.
     private int polyCount;
-    private float[] minX = Array.Empty<float>(), maxX = Array.Empty<float>(), minZ = Array.Empty<float>(), maxZ = Array.Empty<float>();
-    private float[] minY = Array.Empty<float>(), maxY = Array.Empty<float>();
+    // Each polygon's box in one place: a look-up tests a cell's polygons by their boxes, one read each, not six.
+    private PolygonBox[] boxes = Array.Empty<PolygonBox>();
     private float[] winding = Array.Empty<float>();
     private Vector3[] centroids = Array.Empty<Vector3>();
     private int[] linkOffsets = { 0 };
@@ -166,12 +166,7 @@ public sealed class NavMeshData : EngineObject
         prepared = true;
         polyCount = IsValid() ? areas.Length : 0;
         var n = polyCount;
-        minX = new float[n];
-        maxX = new float[n];
-        minZ = new float[n];
-        maxZ = new float[n];
-        minY = new float[n];
-        maxY = new float[n];
+        boxes = new PolygonBox[n];
         winding = new float[n];
         centroids = new Vector3[n];
         stamps = new int[n];
@@ -195,12 +190,7 @@ public sealed class NavMeshData : EngineObject
                 z0 = MathF.Min(z0, v.Z);
                 z1 = MathF.Max(z1, v.Z);
             }
-            minX[p] = x0;
-            maxX[p] = x1;
-            minY[p] = y0;
-            maxY[p] = y1;
-            minZ[p] = z0;
-            maxZ[p] = z1;
+            boxes[p] = new PolygonBox(x0, y0, z0, x1, y1, z1);
             winding[p] = signedArea >= 0f ? 1f : -1f;
             centroids[p] = sum / (end - start);
         }
@@ -224,10 +214,10 @@ public sealed class NavMeshData : EngineObject
         float x0 = float.MaxValue, x1 = float.MinValue, z0 = float.MaxValue, z1 = float.MinValue;
         for (var p = 0; p < n; p++)
         {
-            x0 = MathF.Min(x0, minX[p]);
-            x1 = MathF.Max(x1, maxX[p]);
-            z0 = MathF.Min(z0, minZ[p]);
-            z1 = MathF.Max(z1, maxZ[p]);
+            x0 = MathF.Min(x0, boxes[p].MinX);
+            x1 = MathF.Max(x1, boxes[p].MaxX);
+            z0 = MathF.Min(z0, boxes[p].MinZ);
+            z1 = MathF.Max(z1, boxes[p].MaxZ);
         }
         var size = MathF.Max(x1 - x0, z1 - z0);
         // About one cell per polygon however large the mesh, so a look-up meets a handful of polygons, not a crowd of them.
@@ -240,7 +230,7 @@ public sealed class NavMeshData : EngineObject
         var counts = new int[(gridWidth * gridHeight) + 1];
         for (var p = 0; p < n; p++)
         {
-            CellRange(minX[p], minZ[p], maxX[p], maxZ[p], out var cx0, out var cz0, out var cx1, out var cz1);
+            CellRange(boxes[p].MinX, boxes[p].MinZ, boxes[p].MaxX, boxes[p].MaxZ, out var cx0, out var cz0, out var cx1, out var cz1);
             for (var cz = cz0; cz <= cz1; cz++)
             {
                 for (var cx = cx0; cx <= cx1; cx++)
@@ -257,7 +247,7 @@ public sealed class NavMeshData : EngineObject
         cellPolys = new int[counts[^1]];
         for (var p = 0; p < n; p++)
         {
-            CellRange(minX[p], minZ[p], maxX[p], maxZ[p], out var cx0, out var cz0, out var cx1, out var cz1);
+            CellRange(boxes[p].MinX, boxes[p].MinZ, boxes[p].MaxX, boxes[p].MaxZ, out var cx0, out var cz0, out var cx1, out var cz1);
             for (var cz = cz0; cz <= cz1; cz++)
             {
                 for (var cx = cx0; cx <= cx1; cx++)
@@ -332,7 +322,7 @@ public sealed class NavMeshData : EngineObject
         links = new NavMeshLink[neighbours.Count];
         for (var l = 0; l < links.Length; l++)
         {
-            links[l] = new NavMeshLink(neighbours[l], edges[l], portalA[l], portalB[l]);
+            links[l] = new NavMeshLink(neighbours[l], edges[l], portalA[l], portalB[l], areas[neighbours[l]]);
         }
     }
 
@@ -497,7 +487,7 @@ public sealed class NavMeshData : EngineObject
     }
 
     internal bool ContainsXZ(int p, float x, float z, float tolerance = 1e-4f) =>
-        x >= minX[p] - tolerance && x <= maxX[p] + tolerance && z >= minZ[p] - tolerance && z <= maxZ[p] + tolerance &&
+        x >= boxes[p].MinX - tolerance && x <= boxes[p].MaxX + tolerance && z >= boxes[p].MinZ - tolerance && z <= boxes[p].MaxZ + tolerance &&
         InsideMargin(p, x, z) >= -tolerance;
 
     /// <summary>The surface height of the polygon above a ground point, from its triangle fan.</summary>
@@ -650,9 +640,10 @@ public sealed class NavMeshData : EngineObject
 
     private float BoxDistance(int p, Vector3 point)
     {
-        var dx = MathF.Max(0f, MathF.Max(minX[p] - point.X, point.X - maxX[p]));
-        var dy = MathF.Max(0f, MathF.Max(minY[p] - point.Y, point.Y - maxY[p]));
-        var dz = MathF.Max(0f, MathF.Max(minZ[p] - point.Z, point.Z - maxZ[p]));
+        ref readonly var box = ref boxes[p];
+        var dx = MathF.Max(0f, MathF.Max(box.MinX - point.X, point.X - box.MaxX));
+        var dy = MathF.Max(0f, MathF.Max(box.MinY - point.Y, point.Y - box.MaxY));
+        var dz = MathF.Max(0f, MathF.Max(box.MinZ - point.Z, point.Z - box.MaxZ));
         return MathF.Sqrt((dx * dx) + (dy * dy) + (dz * dz));
     }
 
@@ -706,7 +697,7 @@ public sealed class NavMeshData : EngineObject
             for (var l = linkOffsets[p]; l < linkOffsets[p + 1]; l++)
             {
                 ref readonly var link = ref links[l];
-                if (link.Edge != exitEdge || !NavMesh.AreaAllowed(areas[link.Neighbour], areaMask))
+                if (link.Edge != exitEdge || !NavMesh.AreaAllowed(link.NeighbourArea, areaMask))
                 {
                     continue;
                 }

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Brightmoor.Engine;
 
 /// <summary>
-/// A way from one polygon into a neighbour: the span of their shared edge. Held together in one array, so a
-/// search over a large mesh reads a link from one place instead of from four arrays apart.
+/// A way from one polygon into a neighbour: the span of their shared edge and the neighbour's area. Held together
+/// in one array, so a search over a large mesh reads a link from one place instead of from five arrays apart.
 /// </summary>
 internal readonly struct NavMeshLink
 {
@@ -17,11 +17,15 @@ internal readonly struct NavMeshLink
 
     public readonly Vector3 B;
 
-    public NavMeshLink(int neighbour, int edge, Vector3 a, Vector3 b)
+    /// <summary>The neighbour's area, so a search skips a way it may not take without reading the neighbour.</summary>
+    public readonly int NeighbourArea;
+
+    public NavMeshLink(int neighbour, int edge, Vector3 a, Vector3 b, int neighbourArea)
     {
         Neighbour = neighbour;
         Edge = edge;
         A = a;
         B = b;
+        NeighbourArea = neighbourArea;
     }
 }

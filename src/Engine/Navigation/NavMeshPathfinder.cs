@@ -14,6 +14,10 @@ internal sealed class NavMeshPathfinder
 
     private readonly NavMeshData mesh;
     private readonly NavMeshSearchNode[] nodes;
+    // Whether each polygon is open or closed in the current search: the search's stamp times two, plus one once
+    // closed. Kept apart from the nodes in one int a polygon, so the many looks at neighbours already done read
+    // a small array that stays in the cache instead of the nodes of a whole world.
+    private readonly int[] marks;
     private int stamp;
     private (float Key, int Node)[] heap;
     private int heapCount;
@@ -24,6 +28,7 @@ internal sealed class NavMeshPathfinder
     {
         this.mesh = mesh;
         nodes = new NavMeshSearchNode[polygonCount];
+        marks = new int[polygonCount];
         // Room for a search of the whole mesh, so one does not grow the heap (and allocate) in the middle of play.
         heap = new (float, int)[polygonCount + 64];
     }
@@ -69,7 +74,7 @@ internal sealed class NavMeshPathfinder
         first.Cost = 0f;
         first.Parent = -1;
         first.Entry = start;
-        first.OpenStamp = stamp;
+        marks[startPolygon] = Open;
         if (!searchDone)
         {
             Push(searchBestHeuristic * HeuristicWeight, startPolygon);
@@ -88,13 +93,13 @@ internal sealed class NavMeshPathfinder
                 break;
             }
             var (key, node) = Pop();
-            ref var here = ref nodes[node];
-            if (here.ClosedStamp == stamp)
+            if (marks[node] == Closed)
             {
                 continue;
             }
+            ref var here = ref nodes[node];
             budget--;
-            here.ClosedStamp = stamp;
+            marks[node] = Closed;
             if (node == searchGoal)
             {
                 searchFound = true;
@@ -112,23 +117,29 @@ internal sealed class NavMeshPathfinder
             for (var l = mesh.LinkStart(node); l < mesh.LinkEnd(node); l++)
             {
                 ref readonly var link = ref mesh.Link(l);
-                var next = link.Neighbour;
-                ref var there = ref nodes[next];
-                if (there.ClosedStamp == stamp || !NavMesh.AreaAllowed(mesh.Area(next), searchMask))
+                // The area first: it is in the link, while the neighbour's node is likely a cache miss away.
+                if (!NavMesh.AreaAllowed(link.NeighbourArea, searchMask))
                 {
                     continue;
                 }
-                var through = ClosestOnSegment(from, link.A, link.B);
+                var next = link.Neighbour;
+                var mark = marks[next];
+                if (mark == Closed)
+                {
+                    continue;
+                }
+                var through = TowardGoal(from, goal, link.A, link.B);
                 var g = costHere + Vector3.Distance(from, through);
                 if (next == searchGoal)
                 {
                     g += Vector3.Distance(through, goal);
                 }
-                if (there.OpenStamp == stamp && g >= there.Cost)
+                ref var there = ref nodes[next];
+                if (mark == Open && g >= there.Cost)
                 {
                     continue;
                 }
-                there.OpenStamp = stamp;
+                marks[next] = Open;
                 there.Cost = g;
                 there.Parent = node;
                 there.Entry = through;
@@ -269,29 +280,41 @@ internal sealed class NavMeshPathfinder
         return (dx * dx) + (dz * dz) < 1e-8f;
     }
 
-    private static Vector3 ClosestOnSegment(Vector3 point, Vector3 a, Vector3 b)
+    /// <summary>
+    /// Where a way from <paramref name="from"/> crosses the edge from <paramref name="a"/> to <paramref name="b"/>:
+    /// where the straight line on to the goal meets it. Costs then follow the way the funnel will pull the path, so
+    /// a search among many small polygons wanders less than one that steps to each edge's nearest point, and its
+    /// corridor is shorter. Kept off the very ends, so costs do not hug corners the funnel will cut anyway.
+    /// </summary>
+    private static Vector3 TowardGoal(Vector3 from, Vector3 goal, Vector3 a, Vector3 b)
     {
         var ab = b - a;
-        var lengthSquared = ab.LengthSquared();
-        if (lengthSquared < 1e-12f)
+        var direction = goal - from;
+        var denominator = NavMeshData.Cross2(direction, ab);
+        float t;
+        if (MathF.Abs(denominator) < 1e-9f)
         {
-            return a;
+            // Along the edge (or at the goal already): the edge's point nearest to here.
+            t = Vector3.Dot(from - a, ab) / MathF.Max(ab.LengthSquared(), 1e-12f);
         }
-        // Keep off the very ends so costs do not hug corners the funnel will cut anyway.
-        var t = Math.Clamp(Vector3.Dot(point - a, ab) / lengthSquared, 0.05f, 0.95f);
+        else
+        {
+            t = NavMeshData.Cross2(direction, from - a) / denominator;
+        }
+        t = Math.Clamp(t, 0.05f, 0.95f);
         return a + (ab * t);
     }
+
+    private int Open => stamp << 1;
+
+    private int Closed => (stamp << 1) | 1;
 
     private void NextStamp()
     {
         stamp++;
-        if (stamp == int.MaxValue)
+        if (stamp >= int.MaxValue >> 1)
         {
-            for (var i = 0; i < nodes.Length; i++)
-            {
-                nodes[i].OpenStamp = 0;
-                nodes[i].ClosedStamp = 0;
-            }
+            Array.Clear(marks);
             stamp = 1;
         }
     }

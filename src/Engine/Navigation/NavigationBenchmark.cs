@@ -41,23 +41,38 @@ public static class NavigationBenchmark
             engine.Step(1f / 60f);
         }
 
+        // Markers around physics and navigation (one place in the order) and after the animators.
+        var navigationOrder = engine.GetOrAddSystem<NavigationSystem>().Order;
+        var probes = FramePhaseProbes.AddTo(engine, navigationOrder - 1, navigationOrder + 1, engine.GetOrAddSystem<AnimationSystem>().Order + 1);
         JitWarmUp.Run(_ => Frame(), WarmUpFrames);
         // Set-up garbage is not the frames' doing.
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var times = new double[frames - WarmUpFrames];
+        var physics = new double[times.Length];
+        var navigation = new double[times.Length];
+        var animation = new double[times.Length];
         long allocated = 0;
+        long touching = 0;
+        long waiting = 0;
+        var navigationSystem = engine.GetOrAddSystem<NavigationSystem>();
         for (var i = 0; i < times.Length; i++)
         {
+            probes.Clear();
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             Frame();
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            physics[i] = probes.FixedMilliseconds(0, 1);
+            navigation[i] = probes.AfterRoutinesMilliseconds(0, 1);
+            animation[i] = probes.AfterRoutinesMilliseconds(1, 2);
+            touching += Physics.World.TouchingPairCount;
+            waiting += navigationSystem.PendingPathRequests;
         }
-        Array.Sort(times);
-        var result = new NavigationBenchmarkResult(agents, frames, mesh.PolygonCount, times[times.Length / 2], times[^1],
-            (double)allocated / times.Length, counter[0]);
+        var result = new NavigationBenchmarkResult(agents, frames, mesh.PolygonCount, Median(times), times.Max(),
+            (double)allocated / times.Length, counter[0], Median(physics), Median(navigation), Median(animation),
+            (double)touching / times.Length / agents, (double)waiting / times.Length);
         GC.KeepAlive(previous);
         return result;
     }
@@ -75,6 +90,13 @@ public static class NavigationBenchmark
         var worstSpike = results.Max(r => r.WorstMilliseconds / r.MedianMilliseconds);
         output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"  1,600 agents cost {results[^1].MedianMilliseconds / results[0].MedianMilliseconds:0.0} times the median of 25 (target at most 64); the worst frame is at most {worstSpike:0.0} times its median (target at most 3)"));
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
     }
 
     private static NavMeshData BakeArena(Random random)

@@ -8,9 +8,14 @@ public readonly record struct NavigationBenchmarkResult(
     double MedianMilliseconds,
     double WorstMilliseconds,
     double AllocatedBytesPerFrame,
-    int FootstepEvents)
+    int FootstepEvents,
+    double PhysicsMedianMilliseconds,
+    double NavigationMedianMilliseconds,
+    double AnimationMedianMilliseconds,
+    double TouchingPairsPerAgent,
+    double PendingPathRequests)
 {
     public override string ToString() =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{Agents,4} agents: median {MedianMilliseconds,6:0.000} ms, worst {WorstMilliseconds,6:0.000} ms, {AllocatedBytesPerFrame,8:0.0} bytes allocated per frame ({Frames} frames, {Polygons} mesh polygons, {FootstepEvents} footstep events)");
+            $"{Agents,4} agents: median {MedianMilliseconds,6:0.000} ms, worst {WorstMilliseconds,6:0.000} ms, {AllocatedBytesPerFrame,8:0.0} bytes allocated per frame ({Frames} frames, {Polygons} mesh polygons, {FootstepEvents} footstep events); medians of physics {PhysicsMedianMilliseconds:0.000}, navigation {NavigationMedianMilliseconds:0.000}, animation {AnimationMedianMilliseconds:0.000} ms; {TouchingPairsPerAgent:0.00} touching pairs per agent, {PendingPathRequests:0.0} path requests waiting");
 }

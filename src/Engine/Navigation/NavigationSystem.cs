@@ -208,6 +208,9 @@ public sealed class NavigationSystem : EngineSystem
             return;
         }
         ServePathRequests();
+        // Each agent is noted for the separation right after it moves, while it is still in the cache, and is
+        // pushed and written to its transform in one more pass: a crowd is walked twice, not four times.
+        separation.Begin(agents.Count);
         for (var i = 0; i < agents.Count; i++)
         {
             var agent = agents[i];
@@ -219,32 +222,25 @@ public sealed class NavigationSystem : EngineSystem
             {
                 Log.Exception(exception, $"Navigation agent on '{agent.Name}'");
             }
+            separation.Record(i, agent);
         }
-        Separate();
+        // Overlapping agents are pushed apart, half the overlap each, over the mesh.
+        separation.Compute();
+        var pushes = separation.Pushes(agents.Count);
         for (var i = 0; i < agents.Count; i++)
         {
             var agent = agents[i];
             try
             {
+                if (pushes[i] != Vector3.Zero)
+                {
+                    agent.Push(pushes[i]);
+                }
                 agent.ApplyToTransform(dt);
             }
             catch (Exception exception)
             {
                 Log.Exception(exception, $"Navigation agent on '{agent.Name}'");
-            }
-        }
-    }
-
-    /// <summary>Pushes overlapping agents apart, half the overlap each, over the mesh.</summary>
-    private void Separate()
-    {
-        separation.Compute(agents);
-        var pushes = separation.Pushes(agents.Count);
-        for (var i = 0; i < pushes.Length; i++)
-        {
-            if (pushes[i] != Vector3.Zero)
-            {
-                agents[i].Push(pushes[i]);
             }
         }
     }

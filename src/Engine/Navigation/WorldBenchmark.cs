@@ -31,7 +31,9 @@ public static class WorldBenchmark
         {
             chasers.Add(SpawnCharacter(world, random, i));
         }
-        var probes = TimingProbes.AddTo(engine);
+        // Markers on either side of physics and navigation, which share one place in the order.
+        var order = engine.GetOrAddSystem<NavigationSystem>().Order;
+        var probes = FramePhaseProbes.AddTo(engine, order - 1, order + 1);
 
         JitWarmUp.Run(_ => engine.Step(FrameTime), 200);
         GC.Collect();
@@ -49,8 +51,8 @@ public static class WorldBenchmark
             engine.Step(FrameTime);
             whole[frame] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
-            physics[frame] = probes.PhysicsMilliseconds;
-            navigation[frame] = probes.NavigationMilliseconds;
+            physics[frame] = probes.FixedMilliseconds(0, 1);
+            navigation[frame] = probes.AfterRoutinesMilliseconds(0, 1);
         }
         GC.KeepAlive(previous);
         return new WorldBenchmarkResult(statics, characters, frames, mesh.PolygonCount, bakeSeconds,
@@ -137,19 +139,33 @@ public static class WorldBenchmark
         return Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
-    /// <summary>The bake, then the world with no statics or characters (the baseline), with 500 statics and with 5,000; then the path burst.</summary>
+    /// <summary>How many times the worlds of 500 and 5,000 statics are run, one after the other, for their comparison.</summary>
+    public const int ComparisonRounds = 3;
+
+    /// <summary>
+    /// The bake, then the world with no statics or characters (the baseline), then the worlds with 500 and with 5,000
+    /// statics in turn, a few rounds, since at a few hundredths of a millisecond a frame one run of each says more of
+    /// the machine's other load than of the worlds; then the path burst.
+    /// </summary>
     public static void RunAll(TextWriter output)
     {
         var culture = System.Globalization.CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(culture, $"  bake of a 440 x 600 m ground with 600 obstacles at 0.5 m cells: {BakeObstacleGroundSeconds():0.00} s"));
         var empty = Run(0, characters: 0);
-        var small = Run(500);
-        var large = Run(5000);
         output.WriteLine("  baseline, the ground alone: " + empty);
-        output.WriteLine("  " + small);
-        output.WriteLine("  " + large);
+        var changes = new double[ComparisonRounds];
+        for (var round = 0; round < ComparisonRounds; round++)
+        {
+            var small = Run(500);
+            var large = Run(5000);
+            output.WriteLine("  " + small);
+            output.WriteLine("  " + large);
+            changes[round] = (large.WholeMedianMilliseconds / small.WholeMedianMilliseconds - 1.0) * 100.0;
+        }
+        var sorted = (double[])changes.Clone();
+        Array.Sort(sorted);
         output.WriteLine(string.Create(culture,
-            $"  5,000 statics against 500: simulation median {(large.WholeMedianMilliseconds / small.WholeMedianMilliseconds - 1.0) * 100.0:+0.0;-0.0} % (target within 10 %, at most 2 ms, 0 bytes)"));
+            $"  5,000 statics against 500: simulation median {sorted[sorted.Length / 2]:+0.0;-0.0} % over {ComparisonRounds} rounds, from {sorted[0]:+0.0;-0.0} to {sorted[^1]:+0.0;-0.0} % (target within 10 %, at most 2 ms, 0 bytes)"));
         var burst = RunPathBurst();
         output.WriteLine(string.Create(culture,
             $"  50 agents asking across the world in one frame: worst frame {burst.WorstQueuedFrameMilliseconds:0.000} ms (target at most 4 ms), all answered in {burst.FramesToAnswer} frames; baseline, the same 50 as whole searches in one frame: {burst.WholeSearchesMilliseconds:0.000} ms"));
@@ -296,57 +312,5 @@ public static class WorldBenchmark
                 agent.SetDestination(target);
             }
         }
-    }
-
-    /// <summary>Two systems on either side of physics and navigation in the frame's order, noting the time between them.</summary>
-    private sealed class TimingProbes
-    {
-        private readonly Probe before;
-        private readonly Probe after;
-
-        private TimingProbes(Probe before, Probe after)
-        {
-            this.before = before;
-            this.after = after;
-        }
-
-        public double PhysicsMilliseconds => Milliseconds(after.FixedStepAt - before.FixedStepAt + after.AfterFixedStepAt - before.AfterFixedStepAt);
-
-        public double NavigationMilliseconds => Milliseconds(after.AfterRoutinesAt - before.AfterRoutinesAt);
-
-        public static TimingProbes AddTo(GameEngine engine)
-        {
-            var order = engine.GetOrAddSystem<NavigationSystem>().Order;
-            var before = new Probe(order - 1);
-            var after = new Probe(order + 1);
-            engine.AddSystem(before);
-            engine.AddSystem(after);
-            return new TimingProbes(before, after);
-        }
-
-        public void Clear()
-        {
-            before.Clear();
-            after.Clear();
-        }
-
-        private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-    }
-
-    private sealed class Probe(int order) : EngineSystem
-    {
-        public long FixedStepAt;
-        public long AfterFixedStepAt;
-        public long AfterRoutinesAt;
-
-        public override int Order => order;
-
-        public void Clear() => FixedStepAt = AfterFixedStepAt = AfterRoutinesAt = 0;
-
-        public override void FixedStep() => FixedStepAt = Stopwatch.GetTimestamp();
-
-        public override void AfterFixedStep() => AfterFixedStepAt = Stopwatch.GetTimestamp();
-
-        public override void AfterRoutines() => AfterRoutinesAt = Stopwatch.GetTimestamp();
     }
 }

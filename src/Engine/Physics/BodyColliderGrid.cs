@@ -4,8 +4,9 @@ namespace Brightmoor.Engine;
 
 /// <summary>
 /// The colliders of bodies, laid out afresh for each step with cells about twice the size of the average body,
-/// so a crowd packs a few to a cell however small its arena. The table is cleared by a stamp and reused, so a
-/// warm step allocates nothing.
+/// so a crowd packs a few to a cell however small its arena. Each cell's colliders are copied side by side (with
+/// the box the pair search reads), so a search scans memory in order instead of following a chain through it.
+/// The tables are cleared by a stamp and reused, so a warm step allocates nothing.
 /// </summary>
 internal sealed class BodyColliderGrid : ColliderGrid
 {
@@ -13,19 +14,20 @@ internal sealed class BodyColliderGrid : ColliderGrid
     private const float LargestCell = 64f;
 
     private long[] keys = new long[256];
-    private int[] heads = new int[256];
+    private int[] slotStart = new int[256];
+    private int[] slotCount = new int[256];
+    private int[] slotFill = new int[256];
     private int[] slotStamps = new int[256];
+    private int[] slotOrder = new int[128];
     private int slotsUsed;
     private int build;
-    private int[] next = new int[256];
-    private int[] nodeEntry = new int[256];
-    private int nodes;
 
-    // One entry per collider laid out, with what the pair search reads, so passing over a neighbour that
-    // cannot touch does not reach into its object.
+    // One entry per collider laid out, then each cell's entries side by side in the order the cell holds them.
     private Collider[] items = new Collider[256];
     private Entry[] boxes = new Entry[256];
     private int entries;
+    private Entry[] cellEntries = new Entry[512];
+    private bool finished = true;
 
     /// <summary>Starts a new layout whose cells fit colliders of <paramref name="averageExtent"/> across.</summary>
     public void Begin(float averageExtent)
@@ -34,8 +36,8 @@ internal sealed class BodyColliderGrid : ColliderGrid
         build++;
         slotsUsed = 0;
         Array.Clear(items, 0, entries);
-        nodes = 0;
         entries = 0;
+        finished = false;
         Large.Clear();
         ResetBounds();
     }
@@ -58,30 +60,65 @@ internal sealed class BodyColliderGrid : ColliderGrid
         }
         var entry = entries++;
         items[entry] = collider;
-        boxes[entry] = new Entry(min, max, x0, z0, rank);
+        boxes[entry] = new Entry(min, max, x0, z0, x1, z1, rank, entry);
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
             {
-                if (nodes == next.Length)
-                {
-                    Array.Resize(ref next, next.Length * 2);
-                    Array.Resize(ref nodeEntry, nodeEntry.Length * 2);
-                }
+                // The slot first: finding it may grow the tables.
                 var slot = FindSlot(((long)x << 32) | (uint)z, create: true);
-                nodeEntry[nodes] = entry;
-                next[nodes] = heads[slot];
-                heads[slot] = nodes++;
+                slotCount[slot]++;
+            }
+        }
+    }
+
+    /// <summary>Copies each cell's colliders side by side; queries after <see cref="Begin"/> and the inserts need it, and call it themselves.</summary>
+    public void Finish()
+    {
+        if (finished)
+        {
+            return;
+        }
+        finished = true;
+        var total = 0;
+        for (var i = 0; i < slotsUsed; i++)
+        {
+            var slot = slotOrder[i];
+            slotStart[slot] = total;
+            total += slotCount[slot];
+            slotFill[slot] = total;
+        }
+        if (cellEntries.Length < total)
+        {
+            cellEntries = new Entry[Math.Max(total, cellEntries.Length * 2)];
+        }
+        // Each cell fills from its end, so the latest laid out comes first, as the layout has always given them.
+        for (var entry = 0; entry < entries; entry++)
+        {
+            ref readonly var box = ref boxes[entry];
+            for (var x = box.CellX; x <= box.LastCellX; x++)
+            {
+                for (var z = box.CellZ; z <= box.LastCellZ; z++)
+                {
+                    var slot = FindSlot(((long)x << 32) | (uint)z, create: false);
+                    cellEntries[--slotFill[slot]] = box;
+                }
             }
         }
     }
 
     protected override void VisitCell(int x, int z, List<Collider> results, int stamp)
     {
+        Finish();
         var slot = FindSlot(((long)x << 32) | (uint)z, create: false);
-        for (var node = slot < 0 ? -1 : heads[slot]; node >= 0; node = next[node])
+        if (slot < 0)
         {
-            AddOnce(items[nodeEntry[node]], results, stamp);
+            return;
+        }
+        var end = slotStart[slot] + slotCount[slot];
+        for (var k = slotStart[slot]; k < end; k++)
+        {
+            AddOnce(items[cellEntries[k].Index], results, stamp);
         }
     }
 
@@ -93,6 +130,7 @@ internal sealed class BodyColliderGrid : ColliderGrid
     /// </summary>
     public void GatherPairs(Vector3 min, Vector3 max, float margin, int rank, List<Collider> results)
     {
+        Finish();
         for (var i = 0; i < Large.Count; i++)
         {
             results.Add(Large[i]);
@@ -106,10 +144,14 @@ internal sealed class BodyColliderGrid : ColliderGrid
             for (var z = z0; z <= z1; z++)
             {
                 var slot = FindSlot(((long)x << 32) | (uint)z, create: false);
-                for (var node = slot < 0 ? -1 : heads[slot]; node >= 0; node = next[node])
+                if (slot < 0)
                 {
-                    var entry = nodeEntry[node];
-                    ref readonly var box = ref boxes[entry];
+                    continue;
+                }
+                var end = slotStart[slot] + slotCount[slot];
+                for (var k = slotStart[slot]; k < end; k++)
+                {
+                    ref readonly var box = ref cellEntries[k];
                     if (box.Rank <= rank || Math.Max(box.CellX, x0) != x || Math.Max(box.CellZ, z0) != z)
                     {
                         continue;
@@ -120,7 +162,7 @@ internal sealed class BodyColliderGrid : ColliderGrid
                     if (min.X <= otherMax.X + margin && max.X + margin >= otherMin.X && min.Y <= otherMax.Y + margin &&
                         max.Y + margin >= otherMin.Y && min.Z <= otherMax.Z + margin && max.Z + margin >= otherMin.Z)
                     {
-                        results.Add(items[entry]);
+                        results.Add(items[box.Index]);
                     }
                 }
             }
@@ -149,34 +191,38 @@ internal sealed class BodyColliderGrid : ColliderGrid
         }
         slotStamps[slot] = build;
         keys[slot] = key;
-        heads[slot] = -1;
-        slotsUsed++;
+        slotCount[slot] = 0;
+        if (slotsUsed == slotOrder.Length)
+        {
+            Array.Resize(ref slotOrder, slotOrder.Length * 2);
+        }
+        slotOrder[slotsUsed++] = slot;
         return slot;
     }
 
+    /// <summary>Doubles the table while cells are being counted, keeping each cell's count.</summary>
     private void Grow()
     {
         var oldKeys = keys;
-        var oldHeads = heads;
-        var oldStamps = slotStamps;
+        var oldCounts = slotCount;
         keys = new long[oldKeys.Length * 2];
-        heads = new int[keys.Length];
+        slotStart = new int[keys.Length];
+        slotCount = new int[keys.Length];
+        slotFill = new int[keys.Length];
         slotStamps = new int[keys.Length];
         var mask = keys.Length - 1;
-        for (var i = 0; i < oldKeys.Length; i++)
+        for (var i = 0; i < slotsUsed; i++)
         {
-            if (oldStamps[i] != build)
-            {
-                continue;
-            }
-            var slot = Hash(oldKeys[i]) & mask;
+            var old = slotOrder[i];
+            var slot = Hash(oldKeys[old]) & mask;
             while (slotStamps[slot] == build)
             {
                 slot = (slot + 1) & mask;
             }
             slotStamps[slot] = build;
-            keys[slot] = oldKeys[i];
-            heads[slot] = oldHeads[i];
+            keys[slot] = oldKeys[old];
+            slotCount[slot] = oldCounts[old];
+            slotOrder[i] = slot;
         }
     }
 
@@ -186,13 +232,16 @@ internal sealed class BodyColliderGrid : ColliderGrid
         return (int)(h >> 33);
     }
 
-    /// <summary>A laid-out collider's box, first cell and rank, side by side so the pair search reads one place per neighbour.</summary>
-    private readonly struct Entry(Vector3 min, Vector3 max, int cellX, int cellZ, int rank)
+    /// <summary>A laid-out collider's box, cells, rank and place, side by side so the pair search reads one place per neighbour.</summary>
+    private readonly struct Entry(Vector3 min, Vector3 max, int cellX, int cellZ, int lastCellX, int lastCellZ, int rank, int index)
     {
         public readonly Vector3 Min = min;
         public readonly Vector3 Max = max;
         public readonly int CellX = cellX;
         public readonly int CellZ = cellZ;
+        public readonly int LastCellX = lastCellX;
+        public readonly int LastCellZ = lastCellZ;
         public readonly int Rank = rank;
+        public readonly int Index = index;
     }
 }

@@ -51,6 +51,11 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<ContactEvent> exits = new(64);
     private readonly List<ContactEvent> events = new(256);
     private readonly List<RaycastHit> hitScratch = new();
+    // The bodies' colliders as the last sync left them, side by side, so the grid's layout and the pair search
+    // walk one array in order instead of going through each body, its list and its colliders again.
+    private LaidCollider[] laid = new LaidCollider[256];
+    private int laidCount;
+    private float laidExtent;
     private string[] weaponLayerNames = DefaultWeaponLayers;
     private int weaponMask;
     private int stepIndex;
@@ -501,9 +506,14 @@ public sealed class PhysicsWorld : EngineSystem
         return v;
     }
 
-    /// <summary>Brings the bodies' colliders up to date for the step; static ones were settled when they changed.</summary>
-    private void SyncBodyColliders()
+    /// <summary>
+    /// Brings the bodies' colliders up to date and lays them side by side for the grid and the pair search; for a
+    /// step (<paramref name="forStep"/>) it also settles which of them take part. Static ones were settled when they changed.
+    /// </summary>
+    private void SyncBodyColliders(bool forStep = true)
     {
+        laidCount = 0;
+        laidExtent = 0f;
         for (var i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
@@ -512,47 +522,43 @@ public sealed class PhysicsWorld : EngineSystem
             {
                 var collider = list[c];
                 collider.Sync();
-                // An object on its way out (destruction asked for this frame) takes no further part; for a collider
-                // on the body's own object, the body's own check has said so already.
-                collider.Excluded = !body.Simulated ||
-                                    (!ReferenceEquals(collider.Transform, body.Transform) && collider.GameObject.IsBeingDestroyed);
-                collider.Body = collider.Excluded ? null : body;
+                if (forStep)
+                {
+                    // An object on its way out (destruction asked for this frame) takes no further part; for a collider
+                    // on the body's own object, the body's own check has said so already.
+                    collider.Excluded = !body.Simulated ||
+                                        (!ReferenceEquals(collider.Transform, body.Transform) && collider.GameObject.IsBeingDestroyed);
+                    collider.Body = collider.Excluded ? null : body;
+                }
+                if (laidCount == laid.Length)
+                {
+                    Array.Resize(ref laid, laid.Length * 2);
+                }
+                var size = collider.AabbMax - collider.AabbMin;
+                laidExtent += MathF.Max(size.X, size.Z);
+                laid[laidCount++] = new LaidCollider(collider, collider.AabbMin, collider.AabbMax, body.PendingOffset, collider.WorldIndex,
+                    forStep && collider.Participates);
             }
         }
     }
 
+    /// <summary>Lays the colliders of the last sync out in the bodies' grid; a moving body's box grows over its move when <paramref name="expandMoving"/>.</summary>
     private void BuildBodyGrid(bool expandMoving)
     {
-        var extent = 0f;
-        var count = 0;
-        for (var i = 0; i < bodies.Count; i++)
+        bodyGrid.Begin(laidCount == 0 ? 1f : laidExtent / laidCount);
+        for (var i = 0; i < laidCount; i++)
         {
-            var list = bodies[i].Colliders;
-            for (var c = 0; c < list.Count; c++)
+            ref readonly var entry = ref laid[i];
+            var min = entry.Min;
+            var max = entry.Max;
+            if (expandMoving && entry.Offset != Vector3.Zero)
             {
-                var size = list[c].AabbMax - list[c].AabbMin;
-                extent += MathF.Max(size.X, size.Z);
-                count++;
+                min = Vector3.Min(min, min + entry.Offset);
+                max = Vector3.Max(max, max + entry.Offset);
             }
+            bodyGrid.Insert(entry.Collider, min, max, entry.Rank);
         }
-        bodyGrid.Begin(count == 0 ? 1f : extent / count);
-        for (var i = 0; i < bodies.Count; i++)
-        {
-            var body = bodies[i];
-            var list = body.Colliders;
-            for (var c = 0; c < list.Count; c++)
-            {
-                var collider = list[c];
-                var min = collider.AabbMin;
-                var max = collider.AabbMax;
-                if (expandMoving && body.PendingOffset != Vector3.Zero)
-                {
-                    min = Vector3.Min(min, min + body.PendingOffset);
-                    max = Vector3.Max(max, max + body.PendingOffset);
-                }
-                bodyGrid.Insert(collider, min, max, collider.WorldIndex);
-            }
-        }
+        bodyGrid.Finish();
     }
 
     /// <summary>Every collider, static or of a body, whose cells meet the box, into <paramref name="results"/>.</summary>
@@ -791,12 +797,11 @@ public sealed class PhysicsWorld : EngineSystem
     {
         var offset = ContactOffset;
         var margin = new Vector3(offset);
-        for (var k = 0; k < bodies.Count; k++)
+        for (var i = 0; i < laidCount; i++)
         {
-            var list = bodies[k].Colliders;
-            for (var c = 0; c < list.Count; c++)
+            if (laid[i].Live)
             {
-                FindContacts(list[c], offset, margin);
+                FindContacts(in laid[i], offset, margin);
             }
         }
 
@@ -820,17 +825,19 @@ public sealed class PhysicsWorld : EngineSystem
         activePairs.RemoveRange(write, activePairs.Count - write);
     }
 
-    private void FindContacts(Collider a, float offset, Vector3 margin)
+    /// <summary>The pairs of a collider that takes part this step (its body's, laid out by the last sync).</summary>
+    private void FindContacts(in LaidCollider laidA, float offset, Vector3 margin)
     {
-        var bodyA = a.Body;
-        if (bodyA is null || !a.Participates)
+        candidates.Clear();
+        staticGrid.Query(laidA.Min - margin, laidA.Max + margin, candidates, ++queryStamp);
+        // Of the bodies' colliders, only those later in the list and within reach: each pair is looked at once.
+        bodyGrid.GatherPairs(laidA.Min, laidA.Max, offset, laidA.Rank, candidates);
+        if (candidates.Count == 0)
         {
             return;
         }
-        candidates.Clear();
-        staticGrid.Query(a.AabbMin - margin, a.AabbMax + margin, candidates, ++queryStamp);
-        // Of the bodies' colliders, only those later in the list and within reach: each pair is looked at once.
-        bodyGrid.GatherPairs(a.AabbMin, a.AabbMax, offset, a.WorldIndex, candidates);
+        var a = laidA.Collider;
+        var bodyA = a.Body!;
         var shapeA = Shape.Of(a);
         for (var j = 0; j < candidates.Count; j++)
         {
@@ -1084,14 +1091,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             return;
         }
-        for (var i = 0; i < bodies.Count; i++)
-        {
-            var list = bodies[i].Colliders;
-            for (var c = 0; c < list.Count; c++)
-            {
-                list[c].Sync();
-            }
-        }
+        SyncBodyColliders(forStep: false);
         BuildBodyGrid(expandMoving: false);
         gridFrame = Time.FrameCount;
         gridStructureVersion = structureVersion;

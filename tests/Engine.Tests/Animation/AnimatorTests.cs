@@ -276,4 +276,30 @@ public sealed class AnimatorTests : EngineTestBase
         Assert.Single(LogLines.Lines, l => l.Contains("'Run' is a Bool"));
         Step();
     }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(40)]
+    public void Parameters_are_found_by_name_among_few_or_many_and_a_repeated_name_means_the_first(int count)
+    {
+        var controller = new AnimatorController("Crowd");
+        for (var i = 0; i < count; i++)
+        {
+            controller.AddParameter($"P{i}", AnimatorControllerParameterType.Float);
+        }
+        // A second "P1", an int: the first of the name is the one set and read.
+        controller.AddParameter("P1", AnimatorControllerParameterType.Int);
+        var animator = Make(controller);
+        for (var i = 0; i < count; i++)
+        {
+            animator.SetFloat($"P{i}", i + 0.5f);
+        }
+        for (var i = 0; i < count; i++)
+        {
+            Assert.Equal(i + 0.5f, animator.GetFloat(Animator.StringToHash($"P{i}")));
+        }
+        Assert.Equal(count + 1, animator.ParameterCount);
+        Assert.Equal(0f, animator.GetFloat($"P{count}"));
+        Assert.Single(LogLines.Lines, l => l.Contains("two parameters named 'P1'"));
+    }
 }
