@@ -6,8 +6,9 @@ using static Brightmoor.CharacterStats.MyMonsterNavMeshAgent;
 namespace Brightmoor.Content.Tests;
 
 /// <summary>
-/// Every quest of Bram's chain can be finished in the built story world: each bounty's monsters stand, group
-/// after group, where its words send the party, and each item asked for can be had there.
+/// Every quest of Bram's chain can be finished in the built story world (each bounty's monsters stand, group
+/// after group, where its words send the party, and each item asked for can be had there), and the story
+/// look-outs set the party down where those moments are played.
 /// </summary>
 public sealed class QuestWorldTests : IClassFixture<PlaySceneFixture>
 {
@@ -130,5 +131,29 @@ public sealed class QuestWorldTests : IClassFixture<PlaySceneFixture>
         Assert.Equal(MyStorageItems.ItemsId.DRAGONSTAFF, MyVillagerController.Prize(run.Hub, TimeSpan.FromSeconds(600)).prize!.itemId);
         Assert.Equal(MyStorageItems.ItemsId.DRAGONSWORD, Quest(MyQuestManager.DARK_KNIGHT_QUEST_ID).rewardItem.itemId);
         Assert.DoesNotContain(run.Lines.Lines, line => line.Contains("weapon cache", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("Look Bram", "Bram")]
+    [InlineData("Look Ferry", "Mr. Fenwick")]
+    [InlineData("Look Arena", "Arena Master")]
+    [InlineData("Look Cave", null)]
+    public void A_story_look_out_sets_the_party_down_on_the_mesh_in_reach_of_its_villager_once_the_game_is_handed_over(string lookOut, string? villager)
+    {
+        using var run = Built();
+        StoryLookOut.Begin(lookOut);
+        run.Hub.npc!.SetActive(true);
+        run.Step(3);
+        var start = run.Hub.player!.Transform.Position;
+        Assert.Null(MyVillagerController.nextTothisNPC);
+
+        run.Hub.hasGameStarted = true;
+        run.Step(5);
+
+        var members = new[] { run.Hub.player, run.Hub.companion1, run.Hub.companion2, run.Hub.companion3 };
+        Assert.NotEqual(start, run.Hub.player.Transform.Position);
+        Assert.All(members, m => Assert.True(NavMesh.SamplePosition(m!.Transform.Position, out _, 0.6f, NavMesh.AllAreas), $"{m.Name} at {m.Transform.Position} is off the mesh"));
+        Assert.Equal(villager, MyVillagerController.nextTothisNPC?.GameObject.Name);
+        Assert.Contains(run.Lines.Lines, line => line.Contains($"The party is set down at '{lookOut}'.", StringComparison.Ordinal));
     }
 }
