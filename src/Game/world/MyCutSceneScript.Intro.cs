@@ -90,6 +90,11 @@ public partial class MyCutSceneScript
         var mixer = MyCrossFadeAudioMixer.instance;
         var hero = Stats(hub.player);
         SetActive(darkOverlay, true);
+        // The eyes are shut for the first call: the light band opens only with the blink.
+        if (lightOverlay != null)
+        {
+            lightOverlay.Transform.LocalScale = new Vector3(1f, 0f, 1f);
+        }
         SetActive(lightOverlay, true);
         yield return HitSound(mixer);
         yield return Say("???", HeroName(hero) + "! Wake up! Wake up!", unknownImage);
