@@ -154,6 +154,7 @@ public partial class MyMonsterSpawner
         Time.TimeScale = 0f;
         hub.isGamePaused = true;
         retryScreenOpen = true;
+        Log.Info("The party is beaten: the retry screen is open.");
     }
 
     private void EndSurvivalRun(MyStaticGameObjects hub)
