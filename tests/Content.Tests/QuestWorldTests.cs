@@ -156,4 +156,29 @@ public sealed class QuestWorldTests : IClassFixture<PlaySceneFixture>
         Assert.Equal(villager, MyVillagerController.nextTothisNPC?.GameObject.Name);
         Assert.Contains(run.Lines.Lines, line => line.Contains($"The party is set down at '{lookOut}'.", StringComparison.Ordinal));
     }
+
+    public static TheoryData<string, string, MyStorageItems.ItemsId> DragonChests => new()
+    {
+        { StoryWorldNames.CaveArea, "Dragon Bow Chest", MyStorageItems.ItemsId.DRAGONBOW },
+        { StoryWorldNames.BanditCampArea, "Dragon Axe Chest", MyStorageItems.ItemsId.DRAGONAXE },
+    };
+
+    [Theory]
+    [MemberData(nameof(DragonChests))]
+    public void The_bow_and_the_axe_the_castle_gate_asks_for_lie_in_chests_the_hero_can_walk_up_to(string area, string mark, MyStorageItems.ItemsId weapon)
+    {
+        using var run = Built();
+        var root = Assert.Single(SceneManager.GetActiveScene().GetRootGameObjects(), r => r.Name == area);
+        root.SetActive(true);
+        var chest = Assert.Single(root.GetComponentsInChildren<MyStorageController>(true), c => c.Transform.Parent!.GameObject.Name == mark);
+        Assert.Equal(new[] { (weapon, 1) }, chest.items.Select(i => (i.itemId, i.amount)));
+        Assert.True(NavMesh.SamplePosition(chest.Transform.Position, out var floor, 2.5f, NavMesh.AllAreas), $"{mark} at {chest.Transform.Position} is out of the party's reach");
+
+        var hero = run.Hub.player!;
+        hero.GetComponent<NavMeshAgent>()!.Warp(floor.Position);
+        hero.Transform.Position = floor.Position;
+        run.Step(5);
+
+        Assert.Same(chest.GameObject, MyStorageController.currentStorage);
+    }
 }
