@@ -187,12 +187,14 @@ public class MyFinalCutScene : Behaviour
         dialogWindow?.SetActive(false);
         MyStaticGameObjects.ShowReportCard();
         MyStaticGameObjects.UnlockCursor();
+        Log.Info("The report card is shown.");
         yield return MyStaticGameObjects.WaitUntilConditionIsTrue(ContinueAsked);
         continuePressed = false;
         var card = MyStaticGameObjects.instance != null ? MyStaticGameObjects.instance.myReportCard : null;
         card?.GameObject.SetActive(false);
         EngineInput.ResetInputAxes();
         creditScreen?.SetActive(true);
+        Log.Info("The credits are shown.");
         yield return MyStaticGameObjects.WaitUntilConditionIsTrue(ContinueAsked);
         continuePressed = false;
         creditScreen?.SetActive(false);
