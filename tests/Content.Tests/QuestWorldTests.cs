@@ -139,6 +139,7 @@ public sealed class QuestWorldTests : IClassFixture<PlaySceneFixture>
     [InlineData("Look Arena", "Arena Master")]
     [InlineData("Look Cave", null)]
     [InlineData("Look Debug Boss", null)]
+    [InlineData("Look Axe Chest", null)]
     public void A_story_look_out_sets_the_party_down_on_the_mesh_in_reach_of_its_villager_once_the_game_is_handed_over(string lookOut, string? villager)
     {
         using var run = Built();

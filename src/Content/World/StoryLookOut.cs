@@ -23,6 +23,8 @@ public sealed class StoryLookOut : Behaviour
         ["Look Cave"] = (new Vector2(0f, 50f), 0f),
         // Before the arena master on the island.
         ["Look Arena"] = (new Vector2(105f, -308.5f), 0f),
+        // Before the Dragon Axe's chest in the bandit camp, which faces south.
+        ["Look Axe Chest"] = (new Vector2(StoryGeography.BanditCamp.X - 2f, StoryGeography.BanditCamp.Y + 8.4f), 0f),
         // Facing the spot where debug.on brings King Snow to town as the intro ends.
         ["Look Debug Boss"] = (new Vector2(96f, 50f), 38.7f),
     };
