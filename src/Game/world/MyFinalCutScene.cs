@@ -112,8 +112,14 @@ public class MyFinalCutScene : Behaviour
                 animator.SetBool(Run, false);
                 hero.ResetAttackAnimation();
                 hero.ResetRunAnimation();
-                animator.SetFloat("VelocityX", 0f);
-                animator.SetFloat("VelocityY", 0f);
+                // Only an animator that blends by velocity has these; on another they would only log warnings.
+                foreach (var velocity in new[] { "VelocityX", "VelocityY" })
+                {
+                    if (animator.RuntimeAnimatorController?.Parameters.Exists(p => p.Name == velocity) == true)
+                    {
+                        animator.SetFloat(velocity, 0f);
+                    }
+                }
             }
         }
         foreach (var companion in Companions)

@@ -117,6 +117,7 @@ public sealed class EndingTests : IntroFixture
         Assert.Equal(before, Members.Select(m => m.Transform.Position));
         Step(30);
         Assert.Equal(ticks, watchTicks);
+        Assert.DoesNotContain(LogLines.Lines, line => line.Contains($"Animator on '{Hero.Name}' has no parameter", StringComparison.Ordinal));
     }
 
     [Fact]
