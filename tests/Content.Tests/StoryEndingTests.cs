@@ -3,7 +3,7 @@ using Brightmoor.Engine;
 
 namespace Brightmoor.Content.Tests;
 
-/// <summary>The ending played in the built story world, with the cage where the intro's hand-back parks it.</summary>
+/// <summary>The ending played in the built story world, with the cage rolled out of town and parked where the intro's hand-back parks it.</summary>
 public sealed class StoryEndingTests : IClassFixture<PlaySceneFixture>
 {
     private const int BuildFrames = 3000;
@@ -23,6 +23,12 @@ public sealed class StoryEndingTests : IClassFixture<PlaySceneFixture>
         // As the intro's hand-back leaves it: parked by the castle gate, square to the world.
         var director = SceneManager.GetActiveScene().GetRootGameObjects().Single(r => r.Name == StoryWorldNames.CutSceneScript).GetComponent<MyCutSceneScript>()!;
         var cage = director.cage!;
+        // The intro rolls it out of town first, then hides it.
+        cage.SetActive(true);
+        director.cageAnimator = cage.GetComponent<Animator>();
+        director.PlayCartAnimation();
+        run.Step(60 * 15);
+        Assert.True(cage.Transform.Find("Wagon")!.LocalPosition.Length() > 10f, "the cart did not roll");
         cage.SetActive(false);
         cage.Transform.Position = MyCutSceneScript.CastleCagePosition;
         cage.Transform.Rotation = Quaternion.Identity;
