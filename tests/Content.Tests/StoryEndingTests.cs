@@ -50,4 +50,28 @@ public sealed class StoryEndingTests : IClassFixture<PlaySceneFixture>
         Assert.True(hub.myReportCard!.GameObject.ActiveSelf, $"the ending did not reach the report card: {where}");
         Assert.All(villagers, v => Assert.True(v.GetComponent<MyCutSceneCharacters>()!.reachDestination, $"{v.Name} did not arrive: {where}"));
     }
+
+    [Fact]
+    public void After_the_whole_intro_the_ending_frees_the_villagers_and_the_report_card_comes()
+    {
+        using var run = new PlaySceneRun(fixture, ContentScenes.DemoScene, BundleNames.DemoScene, BundleNames.MainCharacters, BundleNames.MonstersAndParticles);
+        new GameObject("MyCharacterSelector").AddComponent<MyCharacterSelector>().selectedCharacter = "Knowing";
+        var director = SceneManager.GetActiveScene().GetRootGameObjects().Single(r => r.Name == StoryWorldNames.CutSceneScript).GetComponent<MyCutSceneScript>()!;
+        director.InitScene();
+        run.StepReadingLines(() => run.Hub.hasGameStarted && !director.GameObject.ActiveSelf, 60 * 240);
+        Assert.True(run.Hub.hasGameStarted, "the intro never handed over");
+        run.Hub.PauseGame(false);
+        run.Hub.buttonMap?.SetActive(false);
+        run.Step(30);
+
+        var hub = run.Hub;
+        var ending = hub.finalCutSceneObject!.GetComponent<MyFinalCutScene>()!;
+        hub.finalCutSceneObject.SetActive(true);
+        ending.StartFinalScene();
+        run.StepReadingLines(() => hub.myReportCard!.GameObject.ActiveSelf, 60 * 90);
+
+        var villagers = new[] { ending.villager1!, ending.villager2!, ending.villager3! };
+        var where = string.Join("; ", villagers.Select(v => $"{v.Name} at {v.Transform.Position} arrived {v.GetComponent<MyCutSceneCharacters>()?.reachDestination} on {v.GetComponent<MyCutSceneCharacters>()?.Enabled}/{v.ActiveInHierarchy}"));
+        Assert.True(hub.myReportCard!.GameObject.ActiveSelf, $"the ending did not reach the report card: {where}; cage at {ending.cage!.Transform.Position}, wagon at {ending.cage.Transform.Find("Wagon")!.LocalPosition}");
+    }
 }

@@ -379,6 +379,12 @@ public partial class MyCutSceneScript
 
         if (cage != null)
         {
+            // The hand-back switches this object off; the cage waits at the castle for the ending, so it must
+            // not be switched off with it.
+            if (cage.Transform.IsChildOf(Transform))
+            {
+                cage.Transform.SetParent(null, true);
+            }
             cage.Transform.Position = CastleCagePosition;
             var euler = cage.Transform.EulerAngles;
             cage.Transform.Rotation = MathUtil.FromEuler(euler.X, 0f, euler.Z);

@@ -82,7 +82,7 @@ public sealed class IntroTests : IntroFixture
         Assert.Equal(RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY, Hero.GetComponent<Rigidbody>()!.Constraints);
         Assert.Equal(MyCutSceneScript.CastleCagePosition, Director.cage.Transform.Position);
         Assert.True(MathUtil.Angle(Quaternion.Identity, Director.cage.Transform.Rotation) < 0.01f);
-        Assert.True(Director.cage.ActiveSelf);
+        Assert.True(Director.cage.ActiveInHierarchy, "the cage went off with the director");
         Assert.All(Pushers, p => Assert.False(p.ActiveSelf));
         Assert.True(Hub.spawn!.ActiveSelf && Hub.npc!.ActiveSelf && Hub.hpPanel!.ActiveSelf && Director.mainQuestPanel!.ActiveSelf);
         Assert.True(Hero.cameraObject!.ActiveSelf);
