@@ -40,15 +40,7 @@ public sealed class StoryEndingTests : IClassFixture<PlaySceneFixture>
         Assert.NotEmpty(wheels);
         Assert.All(wheels, w => Assert.InRange(w.Position.Y - 0.45f, StoryGeography.CourtyardHeight - 0.15f, StoryGeography.CourtyardHeight + 0.15f));
 
-        var ending = hub.finalCutSceneObject!.GetComponent<MyFinalCutScene>()!;
-        hub.finalCutSceneObject.SetActive(true);
-        ending.StartFinalScene();
-        run.StepReadingLines(() => hub.myReportCard!.GameObject.ActiveSelf, 60 * 90);
-
-        var villagers = new[] { ending.villager1!, ending.villager2!, ending.villager3! };
-        var where = string.Join("; ", villagers.Select(v => $"{v.Name} at {v.Transform.Position} arrived {v.GetComponent<MyCutSceneCharacters>()?.reachDestination}"));
-        Assert.True(hub.myReportCard!.GameObject.ActiveSelf, $"the ending did not reach the report card: {where}");
-        Assert.All(villagers, v => Assert.True(v.GetComponent<MyCutSceneCharacters>()!.reachDestination, $"{v.Name} did not arrive: {where}"));
+        PlayTheEndingToTheReportCard(run);
     }
 
     [Fact]
@@ -64,6 +56,12 @@ public sealed class StoryEndingTests : IClassFixture<PlaySceneFixture>
         run.Hub.buttonMap?.SetActive(false);
         run.Step(30);
 
+        PlayTheEndingToTheReportCard(run);
+    }
+
+    /// <summary>The boss's fall as its death hands over, with each line read; the freed villagers must reach their marks.</summary>
+    private static void PlayTheEndingToTheReportCard(PlaySceneRun run)
+    {
         var hub = run.Hub;
         var ending = hub.finalCutSceneObject!.GetComponent<MyFinalCutScene>()!;
         hub.finalCutSceneObject.SetActive(true);
@@ -71,7 +69,8 @@ public sealed class StoryEndingTests : IClassFixture<PlaySceneFixture>
         run.StepReadingLines(() => hub.myReportCard!.GameObject.ActiveSelf, 60 * 90);
 
         var villagers = new[] { ending.villager1!, ending.villager2!, ending.villager3! };
-        var where = string.Join("; ", villagers.Select(v => $"{v.Name} at {v.Transform.Position} arrived {v.GetComponent<MyCutSceneCharacters>()?.reachDestination} on {v.GetComponent<MyCutSceneCharacters>()?.Enabled}/{v.ActiveInHierarchy}"));
-        Assert.True(hub.myReportCard!.GameObject.ActiveSelf, $"the ending did not reach the report card: {where}; cage at {ending.cage!.Transform.Position}, wagon at {ending.cage.Transform.Find("Wagon")!.LocalPosition}");
+        var where = string.Join("; ", villagers.Select(v => $"{v.Name} at {v.Transform.Position}, in play {v.ActiveInHierarchy}, arrived {v.GetComponent<MyCutSceneCharacters>()?.reachDestination}"));
+        Assert.True(hub.myReportCard!.GameObject.ActiveSelf, $"the ending did not reach the report card: {where}; cage at {ending.cage!.Transform.Position}");
+        Assert.All(villagers, v => Assert.True(v.GetComponent<MyCutSceneCharacters>()!.reachDestination, $"{v.Name} did not arrive: {where}"));
     }
 }
