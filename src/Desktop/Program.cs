@@ -127,7 +127,15 @@ internal static class Program
         PortalClient.Current.SignIn();
         if (options.Look is { } lookOut)
         {
-            WorldLookOut.Begin(lookOut);
+            // With a story run the look-out sets the party down there once the intro hands over.
+            if (options.Play == "story")
+            {
+                StoryLookOut.Begin(lookOut);
+            }
+            else
+            {
+                WorldLookOut.Begin(lookOut);
+            }
         }
         if (options.Scene is { } sceneName && ContentTestScenes.Find(sceneName) is { } look)
         {

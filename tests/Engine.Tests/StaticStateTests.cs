@@ -50,4 +50,17 @@ public sealed class StaticStateTests : EngineTestBase
         Assert.Same(fresh, Manager.instance);
         Assert.True(fresh);
     }
+
+    [Fact]
+    public void A_device_played_by_one_engine_is_the_machine_again_in_the_next()
+    {
+        var memory = DeviceInfo.SystemMemorySize;
+        DeviceInfo.SystemMemorySize = 512;
+        DeviceInfo.DeviceType = DeviceType.Handheld;
+
+        Engine.Dispose();
+        using var second = new GameEngine();
+
+        Assert.Equal((DeviceType.Desktop, memory), (DeviceInfo.DeviceType, DeviceInfo.SystemMemorySize));
+    }
 }

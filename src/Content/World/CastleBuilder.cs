@@ -114,7 +114,8 @@ internal static class CastleBuilder
         var potion = 0;
         foreach (var spot in new[] { new Vector2(-216f, 54f), new Vector2(-174f, 54f), new Vector2(-214f, 86f) })
         {
-            WorldContext.Mark($"Potion Chest {++potion}", castle, new Vector3(spot.X, Floor, spot.Y), WorldContext.FacingYaw(spot.X, spot.Y, GateX, 75f));
+            var mark = WorldContext.Mark($"Potion Chest {++potion}", castle, new Vector3(spot.X, Floor, spot.Y), WorldContext.FacingYaw(spot.X, spot.Y, GateX, 75f));
+            StoryChests.Place(mark, (MyStorageItems.ItemsId.POTION, 5), (MyStorageItems.ItemsId.REVIVEPOTION, 2));
         }
         BuildBlowingSnow(world, castle);
         world.Occupied.Add((StoryGeography.CastleCentre, 38f));

@@ -99,7 +99,7 @@ internal static class CaveBuilder
         {
             WorldContext.PointLight("Fungus Glow", cave, new Vector3(room.X, world.Ground(room.X, room.Y) + 1f, room.Y), new Color(0.3f, 0.9f, 0.85f), 0.9f, 9f);
         }
-        world.MarkOnGround("Dragon Bow Chest", cave, 14f, 108f, 180f);
+        StoryChests.Place(world.MarkOnGround("Dragon Bow Chest", cave, 14f, 108f, 180f), (MyStorageItems.ItemsId.DRAGONBOW, 1));
         world.LookOut("Look Cave", new Vector3(0.5f, world.Ground(0.5f, 64f) + 2f, 64f), new Vector3(-8f, 1.2f, 82f));
     }
 }

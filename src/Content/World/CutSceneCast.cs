@@ -86,8 +86,15 @@ internal static class CutSceneCast
     /// its door open. Only the children move, so the cart itself can be carried elsewhere. The captives sit
     /// under "Seats", turned over about the cart's length, so rotations given to them there read upright.
     /// </summary>
+    /// <summary>
+    /// How far the cart's own point stands above its wheels: the story's places for it (the roll's end in the
+    /// town, the castle's parking place) are given for that point, so the wheels meet the ground there.
+    /// </summary>
+    public const float PivotHeight = 2f;
+
     public static GameObject Cart(string name, Vector3 rollTo)
     {
+        const float h = PivotHeight;
         AudioContent.EnsureFormat();
         var wood = PlaceholderParts.Paint("Cart Wood", new Color(0.48f, 0.32f, 0.18f));
         var darkWood = PlaceholderParts.Paint("Cart Wheel", new Color(0.3f, 0.2f, 0.12f));
@@ -96,37 +103,37 @@ internal static class CutSceneCast
         var wagon = new GameObject(WagonName);
         wagon.Transform.SetParent(cart.Transform, false);
         var t = wagon.Transform;
-        PlaceholderParts.Part(PrimitiveType.Cube, "Bed", wood, t, new Vector3(0f, 0.7f, 0f), new Vector3(1.7f, 0.18f, 2.8f));
-        PlaceholderParts.Part(PrimitiveType.Cube, "Shaft", wood, t, new Vector3(0f, 0.55f, 2.1f), new Vector3(0.14f, 0.12f, 1.6f));
+        PlaceholderParts.Part(PrimitiveType.Cube, "Bed", wood, t, new Vector3(0f, 0.7f - h, 0f), new Vector3(1.7f, 0.18f, 2.8f));
+        PlaceholderParts.Part(PrimitiveType.Cube, "Shaft", wood, t, new Vector3(0f, 0.55f - h, 2.1f), new Vector3(0.14f, 0.12f, 1.6f));
         var wheels = new GameObject("Wheels");
         wheels.Transform.SetParent(t, false);
         foreach (var (x, z) in new[] { (-0.95f, -0.9f), (0.95f, -0.9f), (-0.95f, 0.9f), (0.95f, 0.9f) })
         {
-            var wheel = PlaceholderParts.Part(PrimitiveType.Cylinder, "Wheel", darkWood, wheels.Transform, new Vector3(x, 0.45f, z), new Vector3(0.9f, 0.06f, 0.9f));
+            var wheel = PlaceholderParts.Part(PrimitiveType.Cylinder, "Wheel", darkWood, wheels.Transform, new Vector3(x, 0.45f - h, z), new Vector3(0.9f, 0.06f, 0.9f));
             wheel.Transform.LocalRotation = MathUtil.FromEuler(0f, 0f, 90f);
         }
         // Bars round the bed and a plank roof: the villagers can be seen inside. The back is the door.
         for (var i = 0; i <= 6; i++)
         {
             var z = -1.35f + (i * 0.45f);
-            PlaceholderParts.Part(PrimitiveType.Cylinder, "Bar", iron, t, new Vector3(-0.8f, 1.55f, z), new Vector3(0.05f, 0.78f, 0.05f));
-            PlaceholderParts.Part(PrimitiveType.Cylinder, "Bar", iron, t, new Vector3(0.8f, 1.55f, z), new Vector3(0.05f, 0.78f, 0.05f));
+            PlaceholderParts.Part(PrimitiveType.Cylinder, "Bar", iron, t, new Vector3(-0.8f, 1.55f - h, z), new Vector3(0.05f, 0.78f, 0.05f));
+            PlaceholderParts.Part(PrimitiveType.Cylinder, "Bar", iron, t, new Vector3(0.8f, 1.55f - h, z), new Vector3(0.05f, 0.78f, 0.05f));
         }
         var door = new GameObject(DoorName);
         door.Transform.SetParent(t, false);
         // Hinged at the back's left post.
-        door.Transform.LocalPosition = new Vector3(-0.8f, 0f, -1.35f);
+        door.Transform.LocalPosition = new Vector3(-0.8f, -h, -1.35f);
         for (var i = 0; i <= 3; i++)
         {
             var x = -0.8f + (i * 0.533f);
-            PlaceholderParts.Part(PrimitiveType.Cylinder, "Bar", iron, t, new Vector3(x, 1.55f, 1.35f), new Vector3(0.05f, 0.78f, 0.05f));
+            PlaceholderParts.Part(PrimitiveType.Cylinder, "Bar", iron, t, new Vector3(x, 1.55f - h, 1.35f), new Vector3(0.05f, 0.78f, 0.05f));
             PlaceholderParts.Part(PrimitiveType.Cylinder, "Bar", iron, door.Transform, new Vector3(i * 0.533f, 1.55f, 0f), new Vector3(0.05f, 0.78f, 0.05f));
         }
         PlaceholderParts.Part(PrimitiveType.Cube, "Door Rail", iron, door.Transform, new Vector3(0.8f, 1.1f, 0f), new Vector3(1.6f, 0.06f, 0.06f));
-        PlaceholderParts.Part(PrimitiveType.Cube, "Roof", wood, t, new Vector3(0f, 2.36f, 0f), new Vector3(1.8f, 0.1f, 2.9f));
+        PlaceholderParts.Part(PrimitiveType.Cube, "Roof", wood, t, new Vector3(0f, 2.36f - h, 0f), new Vector3(1.8f, 0.1f, 2.9f));
         var seats = new GameObject(SeatsName);
         seats.Transform.SetParent(t, false);
-        seats.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
+        seats.Transform.LocalPosition = new Vector3(0f, 0.8f - h, 0f);
         seats.Transform.LocalRotation = MathUtil.FromEuler(0f, 0f, 180f);
 
         var controller = new AnimatorController("Cage Cart");
@@ -175,7 +182,7 @@ internal static class CutSceneCast
         clip.SetPositionKeys(WagonName, new[] { 0f, length }, new[] { Vector3.Zero, rollTo });
         var steps = (int)(length / 0.15f);
         var times = Enumerable.Range(0, steps + 1).Select(i => MathF.Min(length, i * 0.15f)).ToArray();
-        clip.SetPositionKeys(WagonName + "/Roof", times, times.Select((_, i) => new Vector3(0f, 2.36f + (i % 2 == 1 ? 0.03f : 0f), 0f)).ToArray());
+        clip.SetPositionKeys(WagonName + "/Roof", times, times.Select((_, i) => new Vector3(0f, 2.36f - PivotHeight + (i % 2 == 1 ? 0.03f : 0f), 0f)).ToArray());
         return clip;
     }
 

@@ -123,7 +123,7 @@ internal static class StoryWorldMarks
             return made;
         }
 
-        var cartAt = new Vector3(124f, world.Ground(124f, 51f), 51f);
+        var cartAt = new Vector3(124f, world.Ground(124f, 51f) + CutSceneCast.PivotHeight, 51f);
         // The wagon rolls out to the cart's end, given in the cart's own frame.
         var cartEnd = new Vector3(76.04f, 2.06f, 46.98f);
         var rollTo = Vector3.Transform(cartEnd - cartAt, Quaternion.Inverse(MathUtil.FromEuler(0f, -100f, 0f)));

@@ -153,7 +153,7 @@ internal static class WildsBuilder
             }
             world.PropOnGround($"Loot {i}", i % 2 == 0 ? meshes.Crate : meshes.Barrel, camp, x, z, world.Between(0f, 360f), 1f, solid: true);
         }
-        world.MarkOnGround("Dragon Axe Chest", camp, centre.X - 2f, centre.Y + 10f, 180f);
+        StoryChests.Place(world.MarkOnGround("Dragon Axe Chest", camp, centre.X - 2f, centre.Y + 10f, 180f), (MyStorageItems.ItemsId.DRAGONAXE, 1));
         world.LookOut("Look Bandit Camp", new Vector3(centre.X + 36f, world.Ground(centre.X + 36f, centre.Y + 22f) + 7f, centre.Y + 22f),
             new Vector3(centre.X, world.Ground(centre.X, centre.Y) + 1f, centre.Y));
 

@@ -11,8 +11,13 @@ public enum DeviceType
 /// <summary>What the game runs on. The backend fills in the graphics figures once the window is open.</summary>
 public static class DeviceInfo
 {
-    // The machine's figures stay; the kind of device is what tests and settings change.
-    static DeviceInfo() => StaticState.OnReset(() => DeviceType = DeviceType.Desktop);
+    // The machine's figures stay; the kind of device and the memory are what tests and settings change, so a
+    // run that plays a small machine does not leave the next one without its precached monsters.
+    static DeviceInfo() => StaticState.OnReset(() =>
+    {
+        DeviceType = DeviceType.Desktop;
+        SystemMemorySize = MachineMemory();
+    });
 
     public static DeviceType DeviceType { get; set; } = DeviceType.Desktop;
 
@@ -23,8 +28,7 @@ public static class DeviceInfo
     public static int ProcessorCount => Environment.ProcessorCount;
 
     /// <summary>Main memory in megabytes.</summary>
-    public static int SystemMemorySize { get; set; } =
-        (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+    public static int SystemMemorySize { get; set; } = MachineMemory();
 
     /// <summary>Graphics memory in megabytes, as well as the backend can tell.</summary>
     public static int GraphicsMemorySize { get; set; } = 1024;
@@ -36,4 +40,6 @@ public static class DeviceInfo
     public static int GraphicsDeviceId { get; set; }
 
     public static int GraphicsDeviceVendorId { get; set; }
+
+    private static int MachineMemory() => (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
 }

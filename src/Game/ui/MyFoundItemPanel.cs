@@ -46,6 +46,7 @@ public class MyFoundItemPanel : Behaviour
         }
         GameObject.SetActive(true);
         MyStaticGameObjects.UnlockCursor();
+        Log.Info("Found item: " + text);
     }
 
     public void CloseWindow()

@@ -90,6 +90,11 @@ public partial class MyCutSceneScript
         var mixer = MyCrossFadeAudioMixer.instance;
         var hero = Stats(hub.player);
         SetActive(darkOverlay, true);
+        // The eyes are shut for the first call: the light band opens only with the blink.
+        if (lightOverlay != null)
+        {
+            lightOverlay.Transform.LocalScale = new Vector3(1f, 0f, 1f);
+        }
         SetActive(lightOverlay, true);
         yield return HitSound(mixer);
         yield return Say("???", HeroName(hero) + "! Wake up! Wake up!", unknownImage);
@@ -374,6 +379,12 @@ public partial class MyCutSceneScript
 
         if (cage != null)
         {
+            // The hand-back switches this object off; the cage waits at the castle for the ending, so it must
+            // not be switched off with it.
+            if (cage.Transform.IsChildOf(Transform))
+            {
+                cage.Transform.SetParent(null, true);
+            }
             cage.Transform.Position = CastleCagePosition;
             var euler = cage.Transform.EulerAngles;
             cage.Transform.Rotation = MathUtil.FromEuler(euler.X, 0f, euler.Z);

@@ -112,8 +112,14 @@ public class MyFinalCutScene : Behaviour
                 animator.SetBool(Run, false);
                 hero.ResetAttackAnimation();
                 hero.ResetRunAnimation();
-                animator.SetFloat("VelocityX", 0f);
-                animator.SetFloat("VelocityY", 0f);
+                // Only an animator that blends by velocity has these; on another they would only log warnings.
+                foreach (var velocity in new[] { "VelocityX", "VelocityY" })
+                {
+                    if (animator.RuntimeAnimatorController?.Parameters.Exists(p => p.Name == velocity) == true)
+                    {
+                        animator.SetFloat(velocity, 0f);
+                    }
+                }
             }
         }
         foreach (var companion in Companions)
@@ -187,12 +193,14 @@ public class MyFinalCutScene : Behaviour
         dialogWindow?.SetActive(false);
         MyStaticGameObjects.ShowReportCard();
         MyStaticGameObjects.UnlockCursor();
+        Log.Info("The report card is shown.");
         yield return MyStaticGameObjects.WaitUntilConditionIsTrue(ContinueAsked);
         continuePressed = false;
         var card = MyStaticGameObjects.instance != null ? MyStaticGameObjects.instance.myReportCard : null;
         card?.GameObject.SetActive(false);
         EngineInput.ResetInputAxes();
         creditScreen?.SetActive(true);
+        Log.Info("The credits are shown.");
         yield return MyStaticGameObjects.WaitUntilConditionIsTrue(ContinueAsked);
         continuePressed = false;
         creditScreen?.SetActive(false);

@@ -145,6 +145,7 @@ public partial class MyVillagerController
         // A quit mid-crossing in an earlier run can leave the arrival set; this crossing has not arrived.
         MyBoatController.reachedDestination = false;
         animator?.SetBool(boatBool, true);
+        Log.Info(outward ? "The boat leaves for the arena." : "The boat leaves for the town.");
         yield return MyStaticGameObjects.WaitUntilConditionIsTrue(() => MyBoatController.reachedDestination);
 
         yield return MyStaticGameObjects.FadeOutScreen(overlay, 0.01f);
@@ -164,6 +165,7 @@ public partial class MyVillagerController
             SetAgent(member, true);
         }
         yield return MyStaticGameObjects.FadeInScreen(overlay, false);
+        Log.Info(outward ? "The party lands at the arena." : "The party lands in the town.");
         animator?.SetBool(boatBool, false);
         MyBoatController.reachedDestination = false;
         yield return null;

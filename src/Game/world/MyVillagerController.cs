@@ -191,6 +191,10 @@ public partial class MyVillagerController : Behaviour
         yield return MyStaticGameObjects.FadeInScreen(overlay, false);
         yield return null;
         arenaTimer?.SetActive(true);
+        if (!isSurviorMode)
+        {
+            Log.Info("The tournament begins.");
+        }
     }
 
     /// <summary>

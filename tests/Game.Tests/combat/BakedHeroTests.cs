@@ -88,6 +88,23 @@ public sealed class BakedHeroTests : CombatTestBase
         Assert.Equal(archer, hero.myBowController != null && hero.crosshair != null && hero.crosshairCamera != null);
         Assert.NotNull(hero.uiImage);
         Assert.NotNull(hero.dialogImage);
+        // The dialog box's portrait is a face: eyes and a mouth, dark on the skin, in the head's circle.
+        var portrait = hero.dialogImage!.Texture;
+        var s = portrait.Width / 64f;
+        var dark = 0;
+        for (var y = 0; y < portrait.Height; y++)
+        {
+            for (var x = 0; x < portrait.Width; x++)
+            {
+                var head = MathF.Min(MathF.Abs(y - (24 * s)), MathF.Abs(y - (portrait.Height - (24 * s))));
+                var c = portrait.GetPixel(x, y);
+                if (MathF.Sqrt(MathF.Pow(x - (32 * s), 2) + (head * head)) < 10 * s && c.R + c.G + c.B < 0.9f)
+                {
+                    dark++;
+                }
+            }
+        }
+        Assert.True(dark > 10, $"{name}'s portrait has no face ({dark} dark pixels in its head)");
     }
 
     public static TheoryData<string, string, string[]> EventCases => new()

@@ -5,8 +5,14 @@ using Brightmoor.Content;
 using Brightmoor.Engine;
 using Brightmoor.Engine.UI;
 using Brightmoor.Platform.NativeServices;
+using Brightmoor.Platform.NativeServices.Achievements;
+using Brightmoor.Platform.Settings;
+using Brightmoor.Platform.WebPortal;
 using Brightmoor.Platform.Scheduling;
+using Brightmoor.Services.AchievementServices;
 using Brightmoor.Services.CloudServices;
+using Brightmoor.Platform.Threading;
+using Brightmoor.Testing;
 
 namespace Brightmoor.Game.Tests.World;
 
@@ -111,6 +117,65 @@ public sealed class EndingTests : IntroFixture
         Assert.Equal(before, Members.Select(m => m.Transform.Position));
         Step(30);
         Assert.Equal(ticks, watchTicks);
+        Assert.DoesNotContain(LogLines.Lines, line => line.Contains($"Animator on '{Hero.Name}' has no parameter", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheStoryIsPostedOnceThoughThePartyFallsAsTheBossDoesAndTheRetryIsDeclined()
+    {
+        using var portal = new LoopbackPortal();
+        AppSettings.Current.Set(SettingsKeys.PortalBaseUrl, portal.BaseUrl);
+        AppSettings.Current.Set(SettingsKeys.PortalUserName, "ada");
+        PlatformServices.Achievements.Define(MyStaticGameObjects.achievementsGlobalID.Select(id => new AchievementDefinition(id, id, id, 1)));
+        var signedIn = false;
+        PortalClient.Current.SignIn(ok => signedIn = ok);
+        WaitForAnswer(() => signedIn);
+        var achievements = new GameObject("MyAchievementServices").AddComponent<MyAchievementServices>();
+        achievements.Init();
+        var selector = new GameObject("MyCharacterSelector").AddComponent<MyCharacterSelector>();
+        BuildCastle();
+        selector.difficultyIndex = 0;
+        MyStaticGameObjects.playerKillCount = 42;
+        // The real watch, which posts the story's scores itself when a defeat's retry is declined.
+        Hub.companionAndPlayerStats = Members.Select(m => m.GetComponent<MyCharacterStats>()).ToArray();
+        Spawner.StartGameCondidion();
+        Step(2);
+
+        BossFalls();
+        foreach (var member in Hub.companionAndPlayerStats)
+        {
+            member!.hp = 0;
+        }
+        Step(180);
+        Assert.False(Spawner.retryScreenOpen || Hub.gameOverOverlay is { ActiveSelf: true }, "the retry screen opened over the ending");
+        Back();
+        PlayUntil(() => Hub.myReportCard!.GameObject.ActiveSelf);
+        Tap(PadB);
+        Ending.creditScreen!.Transform.Find(PlayOverlaysContent.ContinueLabel)!.GameObject.GetComponent<Button>()!.OnClick.Invoke();
+        Step(2);
+        WaitForAnswer(() => portal.Table(1005).Count > 0 && CountLines("Score Add kill count") > 0);
+        Step(30);
+
+        var row = Assert.Single(portal.Table(1005));
+        Assert.Equal(42, row.Value);
+        Assert.Empty(new[] { 1006, 1007, 1008 }.SelectMany(portal.Table));
+        IReadOnlyList<Achievement>? list = null;
+        PlatformServices.Achievements.LoadAchievements((l, _) => list = l);
+        Step(2);
+        var endings = MyStaticGameObjects.achievementsGlobalID.Skip(MyAchievementServices.END_OF_CHAPTER_1_EASY).Take(4).ToHashSet();
+        Assert.Equal(new[] { endings.First() }, list!.Where(a => endings.Contains(a.Id) && a.PercentCompleted >= 100).Select(a => a.Id));
+    }
+
+    /// <summary>Steps while a loopback answer is on its way; the bound is only there so a lost answer fails.</summary>
+    private void WaitForAnswer(Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "no answer came");
+            SpinWait.SpinUntil(() => MainThread.Queue.PendingCount > 0, 50);
+            Step();
+        }
     }
 
     [Fact]

@@ -74,7 +74,9 @@ public abstract class IntroFixture : PartyInterfaceFixture
         Director.villager5.SetActive(false);
         Director.villager4Animator = Director.villager4.GetComponent<Animator>();
         Director.villager5Animator = Director.villager5.GetComponent<Animator>();
+        // Under the director, as the story world builds it.
         Director.cage = new GameObject("cage");
+        Director.cage.Transform.SetParent(director.Transform, false);
         Director.cage.Transform.Position = new Vector3(6f, 0f, 18f);
         Director.cage.Transform.Rotation = MathUtil.FromEuler(0f, -100f, 0f);
         Director.cage.AddComponent<MyCutSceneCart>();

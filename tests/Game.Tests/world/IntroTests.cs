@@ -50,8 +50,11 @@ public sealed class IntroTests : IntroFixture
         // The hero closes in; ranged fighters and healers keep back, further in slots 2 and 3.
         Assert.Equal(new[] { 2.5f, reach1, reach2, reach3 }, Members().Select(m => m.GetComponent<MyCutSceneCharacters>()!.attackDistance));
 
-        // Four phases of five frames each, by the overlay's height: open from 0, close, open, close.
-        var start = blink.FindIndex(y => y < 1f);
+        // The first call comes with the eyes shut; then four phases of five frames each, by the overlay's
+        // height: open from 0, close, open, close.
+        var start = blink.FindIndex(y => y > 0f);
+        Assert.True(start > 0, "the light band was open before the blink");
+        Assert.All(blink.Take(start), y => Assert.Equal(0f, y, 3));
         var open = new[] { 0.2f, 0.4f, 0.6f, 0.8f, 1f };
         var close = new[] { 0.8f, 0.6f, 0.4f, 0.2f, 0f };
         Assert.Equal(open.Concat(close).Concat(open).Concat(close), blink.Skip(start).Take(20), new Tolerance());
@@ -79,7 +82,7 @@ public sealed class IntroTests : IntroFixture
         Assert.Equal(RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY, Hero.GetComponent<Rigidbody>()!.Constraints);
         Assert.Equal(MyCutSceneScript.CastleCagePosition, Director.cage.Transform.Position);
         Assert.True(MathUtil.Angle(Quaternion.Identity, Director.cage.Transform.Rotation) < 0.01f);
-        Assert.True(Director.cage.ActiveSelf);
+        Assert.True(Director.cage.ActiveInHierarchy, "the cage went off with the director");
         Assert.All(Pushers, p => Assert.False(p.ActiveSelf));
         Assert.True(Hub.spawn!.ActiveSelf && Hub.npc!.ActiveSelf && Hub.hpPanel!.ActiveSelf && Director.mainQuestPanel!.ActiveSelf);
         Assert.True(Hero.cameraObject!.ActiveSelf);

@@ -413,7 +413,17 @@ public static class HeroPrefabBuilder
         var s = size / 64f;
         canvas.LinearGradient(0, 0, size, size, hero.Dominant, hero.Dominant.WithAlpha(0.6f));
         canvas.StrokeRect(1, 1, size - 2, size - 2, 2 * s, hero.Accent);
-        canvas.FillCircle(32 * s, 24 * s, 12 * s, new Color(0.93f, 0.76f, 0.62f));
+        // A face of the figure's own skin and hair, so the dialog box shows who speaks, not a blank.
+        var look = hero.Look();
+        canvas.FillCircle(32 * s, 24 * s, 12 * s, look.Skin);
+        if (look.Hair.A > 0f)
+        {
+            canvas.FillRect(21 * s, 11 * s, 22 * s, 6 * s, look.Hair, 3 * s);
+        }
+        var eye = new Color(0.1f, 0.08f, 0.08f);
+        canvas.FillCircle(27.5f * s, 24 * s, 1.6f * s, eye);
+        canvas.FillCircle(36.5f * s, 24 * s, 1.6f * s, eye);
+        canvas.FillRect(29 * s, 30 * s, 6 * s, 1.5f * s, new Color(0.5f, 0.22f, 0.2f));
         canvas.FillRect(16 * s, 38 * s, 32 * s, 22 * s, hero.Accent, 6 * s);
         canvas.DrawTextCentered(hero.DisplayName[..1], 32 * s, 50 * s, 20 * s, Math.Max(1, (int)s), Color.White);
         var texture = canvas.Apply();
