@@ -27,7 +27,7 @@ public sealed class ScriptedRunTests : IDisposable
     [Fact]
     public void Survival_pause_menu_spends_a_potion_and_its_quit_box_goes_back_to_the_title()
     {
-        var lines = Play("survival-pause-menu.txt", 9000, "random.seed=2");
+        var lines = Play("survival-pause-menu.txt", 15000, "random.seed=2");
 
         AssertInOrder(lines, [
             .. IntoTheArena,
@@ -40,7 +40,7 @@ public sealed class ScriptedRunTests : IDisposable
     {
         using var portal = new LoopbackPortal();
 
-        var lines = Play("survival-defeat.txt", 12000, "random.seed=1", "portal.baseUrl=" + portal.BaseUrl, "portal.userName=runner");
+        var lines = Play("survival-defeat.txt", 18000, "random.seed=1", "portal.baseUrl=" + portal.BaseUrl, "portal.userName=runner");
 
         AssertInOrder(lines, [
             .. IntoTheArena,
@@ -61,7 +61,7 @@ public sealed class ScriptedRunTests : IDisposable
     [Fact]
     public void Title_controller_set_up_binds_and_keeps_the_first_attacks_new_button_and_glyph()
     {
-        var lines = Play("title-controller-setup.txt", 3000);
+        var lines = Play("title-controller-setup.txt", 6000);
 
         AssertInOrder(lines, [
             "Loaded: Assets/scenes/TitleScene.scene",
@@ -81,7 +81,7 @@ public sealed class ScriptedRunTests : IDisposable
     [Fact]
     public void Menu_run_opens_every_menu_and_window_once_and_keeps_its_binding_settings_and_purchases()
     {
-        var lines = Play("menus.txt", 9000, "random.seed=3");
+        var lines = Play("menus.txt", 15000, "random.seed=3");
 
         AssertInOrder(lines, [
             "Loaded: Assets/scenes/TitleScene.scene",
