@@ -148,7 +148,7 @@ internal static class Program
         if (options.InputScriptPath is { } scriptPath)
         {
             // A missing or unreadable script is logged by the loader; the run goes on with no scripted input.
-            engine.InputSource = new InputScriptPlayer(InputScript.Load(scriptPath));
+            engine.InputSource = new InputScriptPlayer(InputScript.Load(scriptPath)) { Steering = new ScriptSteering() };
         }
 
         // Finish the frame and quit properly, so preferences and the profile are written.
