@@ -34,6 +34,8 @@ public sealed class ScriptSteering : IScriptSteering
     private const int AttackEvery = 24;
     private const int PotionEvery = 120;
     private const float PotionBelow = 0.35f;
+    private const int GiveUpOnBagFrames = 600;
+    private const int DodgeEvery = 180;
 
     private static readonly KeyCode[] MoveKeys = [KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D];
 
@@ -49,6 +51,9 @@ public sealed class ScriptSteering : IScriptSteering
     private int lastPotion = -PotionEvery;
     private int quietSince;
     private int lastHp;
+    private MyBagItems? chasedBag;
+    private int chasedSince;
+    private readonly HashSet<MyBagItems> unreachable = [];
 
     public SteeringResult Steer(string verb, string target, int framesSoFar, ScriptedInput input)
     {
@@ -81,6 +86,8 @@ public sealed class ScriptSteering : IScriptSteering
         lastPotion = -PotionEvery;
         quietSince = 0;
         lastHp = -1;
+        chasedBag = null;
+        unreachable.Clear();
     }
 
     private static MyCharacterController? Hero()
@@ -214,12 +221,19 @@ public sealed class ScriptSteering : IScriptSteering
         var foe = NearestFoe(hero.Transform.Position);
         if (foe is null)
         {
+            // The field is clear: pick up what the fallen dropped, as a player walks over the bags.
+            if (NearestBag(hero.Transform.Position, frame) is { } bag)
+            {
+                quietSince = frame;
+                Walk(hero, bag.Transform.Position, frame, input);
+                return SteeringResult.Running;
+            }
             return frame - quietSince >= QuietFrames ? SteeringResult.Done : SteeringResult.Running;
         }
         quietSince = frame;
-        if (hurt)
+        if (hurt && frame - sidestepUntil >= DodgeEvery)
         {
-            // A hit taken: side-step out of the next one, alternating sides.
+            // A hit taken: side-step out of the next one, alternating sides, now and then (a fight is won by blows).
             sidestepUntil = frame + SidestepFrames;
             sidestepSide = -sidestepSide;
         }
@@ -237,6 +251,35 @@ public sealed class ScriptSteering : IScriptSteering
             input.Press(attackKey);
         }
         return SteeringResult.Running;
+    }
+
+    /// <summary>The nearest bag lying within reach, leaving out one the hero has walked at for too long (out of reach).</summary>
+    private MyBagItems? NearestBag(Vector3 from, int frame)
+    {
+        if (chasedBag != null && (!chasedBag.IsArmed || frame - chasedSince > GiveUpOnBagFrames))
+        {
+            if (chasedBag.IsArmed)
+            {
+                unreachable.Add(chasedBag);
+            }
+            chasedBag = null;
+        }
+        if (chasedBag != null)
+        {
+            return chasedBag;
+        }
+        var best = FightReach;
+        foreach (var bag in GameObject.FindAll<MyBagItems>())
+        {
+            var distance = Flat(bag.Transform.Position - from).Length();
+            if (bag.IsArmed && !unreachable.Contains(bag) && distance <= best)
+            {
+                best = distance;
+                chasedBag = bag;
+            }
+        }
+        chasedSince = frame;
+        return chasedBag;
     }
 
     private static MyMonsterNavMeshAgent? NearestFoe(Vector3 from)

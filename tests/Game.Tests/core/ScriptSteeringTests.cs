@@ -28,9 +28,9 @@ public sealed class ScriptSteeringTests : GameTestBase
         base.Dispose();
     }
 
-    private MyCharacterController OpenYard(bool penOpen = false)
+    private MyCharacterController OpenYard(bool penOpen = false, string hero = "Knowing")
     {
-        var hub = TrainingYardFixture.Open(Engine, "Knowing", () => Step());
+        var hub = TrainingYardFixture.Open(Engine, hero, () => Step());
         if (!penOpen)
         {
             GameObject.FindAll<TrainingYardDirector>().Single().penStart = null;
@@ -142,9 +142,9 @@ public sealed class ScriptSteeringTests : GameTestBase
     }
 
     [Fact]
-    public void Fight_attacks_the_pens_monsters_until_none_is_left_standing_near()
+    public void Fight_goes_on_until_the_pens_monsters_are_dead_and_their_loot_picked_up()
     {
-        var hero = OpenYard(penOpen: true);
+        var hero = OpenYard(penOpen: true, hero: "Thunder");
         var director = GameObject.FindAll<TrainingYardDirector>().Single();
         for (var frame = 0; frame < 600 && MySpawnPointProperties.numberOfMonsterSpawned < 2; frame++)
         {
@@ -153,13 +153,17 @@ public sealed class ScriptSteeringTests : GameTestBase
         // One group out, then the pen shuts, so the fight can be won.
         director.penStart = null;
         var attacksBefore = MyStaticGameObjects.attackProform;
+        var fallen = new HashSet<MyMonsterNavMeshAgent>();
 
-        var (result, frames) = Run("fight", "", 60 * 90);
+        var (result, frames) = Run("fight", "", 60 * 90, () => fallen.UnionWith(GameObject.FindAll<MyMonsterNavMeshAgent>().Where(m => m.isDead)));
 
         Assert.True(result.Finished && result.Failure is null, $"{result.Failure ?? "still fighting"} after {frames} frames");
         Assert.DoesNotContain(GameObject.FindAll<MyMonsterNavMeshAgent>(), m => m.isActive && !m.isDead &&
             Vector3.Distance(m.Transform.Position, hero.Transform.Position) <= ScriptSteering.FightReach);
         Assert.True(MyStaticGameObjects.attackProform > attacksBefore, "the hero never swung");
-        Assert.True(hero.hp > 0);
+        Assert.True(fallen.Count >= 2, $"the fight ended with {2 - fallen.Count} of the group standing");
+        Assert.DoesNotContain(GameObject.FindAll<MyBagItems>(), bag => bag.IsArmed &&
+            Vector3.Distance(bag.Transform.Position, hero.Transform.Position) <= ScriptSteering.FightReach);
+        Assert.True(hero.hp > 0, "the hero fell");
     }
 }
