@@ -22,6 +22,10 @@ internal sealed class CommandLineOptions
                                   missing or blank (one colour), 0 otherwise
           --input-script FILE     play the input events in FILE instead of reading the keyboard, mouse and
                                   controllers (see the README for its format)
+          --playthrough NAME      play the scripted run Playthrough/NAME.txt from the program's folder
+                                  headless from a fresh data folder (a temporary one, removed after,
+                                  unless --data-dir is given) and end with one line: passed or failed
+                                  (with the frame and the reason) and the run's figures; exits 1 on failure
           --scene NAME            open a content test scene in place of the title, after the usual start-up
                                   and sign-in: TrainingYard; or a look scene at once: figures, items
           --hero NAME             the hero to play there: Knowing (default), Peace, Acadia or Thunder
@@ -73,6 +77,9 @@ internal sealed class CommandLineOptions
     public string? BakeFolder { get; private set; }
 
     public string? InputScriptPath { get; private set; }
+
+    /// <summary>The scripted run named by --playthrough (a plain name, no folder), or null.</summary>
+    public string? Playthrough { get; private set; }
 
     public string? Scene { get; private set; }
 
@@ -181,12 +188,17 @@ internal sealed class CommandLineOptions
                 return false;
             }
         }
+        if (options.Playthrough is not null && options.InputScriptPath is not null)
+        {
+            error = "--playthrough plays its own script; leave out --input-script.";
+            return false;
+        }
         error = string.Empty;
         return true;
     }
 
     private static bool IsValued(string name) =>
-        name is "--frames" or "--screenshot" or "--data-dir" or "--log" or "--set" or "--check-screenshot" or "--bake" or "--input-script" or "--scene" or "--hero" or "--look" or "--play" or "--difficulty";
+        name is "--frames" or "--screenshot" or "--data-dir" or "--log" or "--set" or "--check-screenshot" or "--bake" or "--input-script" or "--scene" or "--hero" or "--look" or "--play" or "--difficulty" or "--playthrough";
 
     private static string WhatItTakes(string name) => name switch
     {
@@ -197,6 +209,7 @@ internal sealed class CommandLineOptions
         "--scene" => "a scene name",
         "--hero" => "a hero's name",
         "--play" => "story or survival",
+        "--playthrough" => "a scripted run's name",
         "--difficulty" => "a difficulty from 0 to 3",
         _ => "a file name",
     };
@@ -277,6 +290,16 @@ internal sealed class CommandLineOptions
                 break;
             case "--hero":
                 Hero = value;
+                break;
+            case "--playthrough":
+                // A name, not a path: it picks one of the scripts shipped beside the program.
+                if (!value.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+                {
+                    error = $"--playthrough needs a scripted run's name (letters, digits, '-' and '_'), not '{value}'.";
+                    return false;
+                }
+                Playthrough = value;
+                Headless = true;
                 break;
             default:
                 CheckScreenshotPath = value;

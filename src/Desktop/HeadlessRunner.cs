@@ -16,7 +16,11 @@ internal static class HeadlessRunner
     /// </summary>
     public const double MaxSpeedUp = 4.0;
 
-    public static int Run(GameEngine engine, int? frames, string? screenshotPath)
+    /// <summary>Allocation is counted from this frame on: start-up, the first scenes and the compiler's warm-up are behind it.</summary>
+    public const int WarmFrame = 600;
+
+    /// <summary>Runs until the game quits, <paramref name="frames"/> have run, or <paramref name="stop"/> says so after a frame.</summary>
+    public static HeadlessRunFigures Run(GameEngine engine, int? frames, string? screenshotPath, Func<bool>? stop = null)
     {
         if (screenshotPath is not null)
         {
@@ -30,10 +34,22 @@ internal static class HeadlessRunner
         var cpuStart = ProcessCpuClock.Now();
         var cpuAfterFirst = cpuStart;
         var run = 0;
+        var longest = 0.0;
+        long allocatedWhenWarm = 0;
         while (!engine.QuitRequested && (frames is null || run < frames))
         {
+            var frameStart = Stopwatch.GetTimestamp();
             engine.Step(FrameDelta);
+            var took = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
             run++;
+            if (run > 1)
+            {
+                longest = Math.Max(longest, took);
+            }
+            if (run == WarmFrame)
+            {
+                allocatedWhenWarm = GC.GetTotalAllocatedBytes();
+            }
             var ahead = (run * FrameDelta / MaxSpeedUp) - wall.Elapsed.TotalSeconds;
             if (ahead > 0.001)
             {
@@ -43,10 +59,15 @@ internal static class HeadlessRunner
             {
                 cpuAfterFirst = ProcessCpuClock.Now();
             }
+            if (stop?.Invoke() == true)
+            {
+                break;
+            }
         }
         engine.NotifyQuit();
         var cpuEnd = ProcessCpuClock.Now();
         wall.Stop();
+        var perWarmFrame = run > WarmFrame ? (GC.GetTotalAllocatedBytes() - allocatedWhenWarm) / (run - WarmFrame) : 0L;
 
         // A figure to read, not a test: the first frame builds the scene, so it is reported on its own.
         var first = (cpuAfterFirst - cpuStart).TotalMilliseconds;
@@ -54,6 +75,6 @@ internal static class HeadlessRunner
         Console.Out.WriteLine(
             $"Headless run: {run} frames in {wall.Elapsed.TotalSeconds:F2} s; {perHundred:F1} ms process CPU per 100 frames " +
             $"(the first frame, which built the scene, took {first:F1} ms).");
-        return 0;
+        return new HeadlessRunFigures(run, perHundred, longest, perWarmFrame);
     }
 }

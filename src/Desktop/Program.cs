@@ -84,9 +84,13 @@ internal static class Program
                 Log.ClearSinks();
             }
         }
+        if (options.Playthrough is { } playthrough)
+        {
+            return Playthrough(options, playthrough);
+        }
         try
         {
-            return options.CheckScreenshotPath is { } picture ? CheckScreenshot(picture) : Play(options);
+            return options.CheckScreenshotPath is { } picture ? CheckScreenshot(picture) : Play(options, options.DataDirectory, options.InputScriptPath, null);
         }
         finally
         {
@@ -94,9 +98,51 @@ internal static class Program
         }
     }
 
-    private static int Play(CommandLineOptions options)
+    /// <summary>Where the scripted runs shipped with the program live.</summary>
+    internal static string PlaythroughFolder => Path.Combine(AppContext.BaseDirectory, "Playthrough");
+
+    private static int Playthrough(CommandLineOptions options, string name)
     {
-        var dataFolder = PrepareDataFolder(options.DataDirectory);
+        var script = Path.Combine(PlaythroughFolder, name + ".txt");
+        if (!File.Exists(script))
+        {
+            var known = Directory.Exists(PlaythroughFolder)
+                ? string.Join(", ", Directory.GetFiles(PlaythroughFolder, "*.txt").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal))
+                : "none";
+            Log.ClearSinks();
+            Console.Out.WriteLine($"Playthrough {name}: FAILED (there is no script {script}; the scripted runs are: {known}).");
+            return 1;
+        }
+        // A fresh data folder of its own, so nothing of an earlier run or of the player's own game leaks in.
+        var temporary = options.DataDirectory is null ? Directory.CreateTempSubdirectory("brightmoor-playthrough-").FullName : null;
+        var verdict = new PlaythroughVerdict(name);
+        Log.AddSink(verdict);
+        int exitCode;
+        try
+        {
+            exitCode = Play(options, options.DataDirectory ?? temporary, script, verdict);
+        }
+        finally
+        {
+            Log.ClearSinks();
+            if (temporary is not null)
+            {
+                try
+                {
+                    Directory.Delete(temporary, recursive: true);
+                }
+                catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"brightmoor: the run's temporary folder {temporary} could not be removed ({exception.Message}).");
+                }
+            }
+        }
+        return exitCode;
+    }
+
+    private static int Play(CommandLineOptions options, string? requestedDataFolder, string? scriptPath, PlaythroughVerdict? verdict)
+    {
+        var dataFolder = PrepareDataFolder(requestedDataFolder);
         var defaultLog = dataFolder is null ? null : Path.Combine(dataFolder, "brightmoor.log");
         if (dataFolder is not null)
         {
@@ -153,26 +199,55 @@ internal static class Program
             engine.Scenes.LoadAsync(0, LoadSceneMode.Single);
         }
 
-        if (options.InputScriptPath is { } scriptPath)
+        InputScriptPlayer? player = null;
+        if (scriptPath is not null)
         {
             // A missing or unreadable script is logged by the loader; the run goes on with no scripted input.
-            engine.InputSource = new InputScriptPlayer(InputScript.Load(scriptPath));
+            player = new InputScriptPlayer(InputScript.Load(scriptPath)) { Steering = new ScriptSteering() };
+            engine.InputSource = player;
         }
 
         // Finish the frame and quit properly, so preferences and the profile are written.
         using var signals = new QuitSignals();
 
-        var exitCode = options.Headless
-            ? HeadlessRunner.Run(engine, options.Frames, options.ScreenshotPath)
-            : new RaylibHost(engine, new HostOptions
+        // A scripted run that has played every line and not quit ends a few seconds later; one that failed, at once.
+        var finishedAt = -1;
+        bool ScriptOver()
+        {
+            if (player is null || !player.IsFinished)
+            {
+                return false;
+            }
+            finishedAt = finishedAt < 0 ? player.Frame : finishedAt;
+            return player.Failure is not null || player.Frame - finishedAt >= ScriptGraceFrames;
+        }
+        HeadlessRunFigures? figures = null;
+        var exitCode = 0;
+        if (options.Headless)
+        {
+            figures = HeadlessRunner.Run(engine, options.Frames, options.ScreenshotPath, verdict is null ? null : ScriptOver);
+        }
+        else
+        {
+            exitCode = new RaylibHost(engine, new HostOptions
             {
                 MaxFrames = options.Frames,
                 ScreenshotPath = options.ScreenshotPath,
             }).Run();
+        }
         ContentStartup.StopServing();
         Log.Info($"{Application.ProductName} stopped.");
+        if (verdict is not null && figures is { } measured)
+        {
+            var line = verdict.Verdict(measured, player?.Failure, player?.IsFinished ?? false);
+            Console.Out.WriteLine(line);
+            return line.Contains(": passed;", StringComparison.Ordinal) ? 0 : 1;
+        }
         return exitCode;
     }
+
+    /// <summary>How long a scripted run goes on after its last line when the script does not quit.</summary>
+    private const int ScriptGraceFrames = 600;
 
     /// <summary>
     /// The user data folder, made if needed. When it cannot be used, a private folder of this user's under

@@ -26,6 +26,7 @@ public class CommandLineOptionsTests
         { "a look scene", new[] { "--scene", "figures", "--frames", "30" }, "frames=30 scene=figures" },
         { "a story run with a hero and a difficulty", new[] { "--play", "story", "--hero", "Acadia", "--difficulty", "3" }, "hero=Acadia play=story difficulty=3" },
         { "a survival run, the mode in any case", new[] { "--play=Survival", "--difficulty=0" }, "play=survival difficulty=0" },
+        { "a scripted run by name is headless", new[] { "--playthrough", "story-thunder", "--set", "random.seed=3" }, "headless playthrough=story-thunder set:random.seed=3" },
     };
 
     [Theory]
@@ -61,6 +62,8 @@ public class CommandLineOptionsTests
         { "an unknown mode", new[] { "--play", "arena" }, "--play needs story or survival, not 'arena'" },
         { "a difficulty past Impossible", new[] { "--play", "story", "--difficulty", "4" }, "--difficulty needs 0, 1, 2 or 3, not '4'" },
         { "a negative difficulty", new[] { "--difficulty=-1" }, "not '-1'" },
+        { "a scripted run named by a path", new[] { "--playthrough", "../../etc/passwd" }, "--playthrough needs a scripted run's name" },
+        { "a scripted run with a script of its own", new[] { "--playthrough", "menus", "--input-script", "walk.txt" }, "leave out --input-script" },
         { "an unknown benchmark", new[] { "--bench", "juggling" }, "Unknown benchmark 'juggling'; the benchmarks are navigation, physics, world, sound, loading, skinning, video, render." },
     };
 
@@ -107,6 +110,7 @@ public class CommandLineOptionsTests
         Add("look", o.Look);
         Add("play", o.Play);
         Add("difficulty", o.Difficulty);
+        Add("playthrough", o.Playthrough);
         parts.AddRange(o.Settings.OrderBy(s => s.Key, StringComparer.Ordinal).Select(s => $"set:{s.Key}={s.Value}"));
         return string.Join(" ", parts);
     }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using Brightmoor.Testing;
 using Microsoft.Data.Sqlite;
 
@@ -132,6 +133,33 @@ public sealed class ScriptedRunTests : IDisposable
         Assert.Equal("150", Stored("GemAmount", "int_value"));
         var potion = JsonNode.Parse(Stored("PlayerInventory", "text_value"))!["items"]![0]!;
         Assert.Equal(("Potion", 4), (potion["displayName"]!.GetValue<string>(), potion["amount"]!.GetValue<int>()));
+    }
+
+    [Fact]
+    public void Story_as_Thunder_by_playthrough_watches_the_intro_takes_Brams_quest_and_walks_out_onto_the_Forest_Road()
+    {
+        using var game = new GameProcess(["--playthrough", "story-thunder", "--set", "random.seed=5"]);
+        Assert.True(game.WaitForExit(Bound), $"the story run did not end within {Bound.TotalMinutes} minutes:\n{Tail(game.Lines)}");
+        var lines = game.Lines.ToArray();
+
+        // Its own folder, made for the run and gone after it.
+        var folder = lines.Select(line => Regex.Match(line, @"user data in (.+)\.$")).First(match => match.Success).Groups[1].Value;
+        Assert.False(Directory.Exists(folder), $"the run's data folder {folder} was left behind");
+        Assert.StartsWith("Playthrough story-thunder: passed; ", lines[^1]);
+        Assert.Equal(0, game.ExitCode);
+        AssertInOrder(lines, [
+            "Loaded: Assets/scenes/TitleScene.scene",
+            "The title menu is ready.",
+            "Loaded: Assets/scenes/DemoSceneSubtractiveLightMode.scene",
+            "The scene is built at frame",
+            "The intro begins at frame",
+            "King Snow: Take them back to my castle!",
+            "Thunder: Ok. Let’s find these weapons.",
+            "The story is handed to the player at frame",
+            "Bram: You think you can retrieve 40 Werewolf Claw?",
+            "Bram's quest is taken: retrieve 40 Werewolf Claw.",
+            "Quit requested.",
+            "Brightmoor stopped."]);
     }
 
     /// <summary>Plays <paramref name="script"/> for at most <paramref name="frames"/> frames; the run must end by itself, cleanly.</summary>

@@ -1,4 +1,5 @@
 using Brightmoor.CharacterStats;
+using Brightmoor.Engine.Diagnostics;
 
 namespace Brightmoor;
 
@@ -42,9 +43,11 @@ public class MyBountyQuest : MyQuest
 
     internal static void SetProgressText(string text)
     {
-        if (MyQuestManager.instance is { } manager && manager.subQuesttext != null)
+        if (MyQuestManager.instance is { } manager && manager.subQuesttext != null && manager.subQuesttext.Content != text)
         {
             manager.subQuesttext.Content = text;
+            // What the player reads on the HUD, in the log too, so a run can tell how far a quest has come.
+            Log.Info($"Quest progress: {text}.");
         }
     }
 }

@@ -138,6 +138,7 @@ public partial class MyVillagerController
             yield break;
         }
         quest.started = true;
+        Log.Info($"{npcName}'s quest is taken: {quest.GetQuestConditions(0)}.");
         hub?.subQuestHeadingText?.SetActive(true);
         SetText(hub?.subQuestText, quest.GetQuestConditions(1));
         questionMark?.SetActive(false);

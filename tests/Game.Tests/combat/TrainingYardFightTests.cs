@@ -6,31 +6,9 @@ using Brightmoor.Engine;
 
 namespace Brightmoor.Game.Tests.Combat;
 
-/// <summary>
-/// Short fights in the real training yard: its field, pen, director and the baked heroes, companions and
-/// pools, handed to the director in memory in place of the two bundles.
-/// </summary>
+/// <summary>Short fights in the real training yard (<see cref="TrainingYardFixture"/>).</summary>
 public sealed class TrainingYardFightTests : GameTestBase
 {
-    // The written form does not depend on the engine, so the templates are baked once for the whole class.
-    private static string? bakedJson;
-
-    private SerializedDocument Baked()
-    {
-        bakedJson ??= Engine.Scenes.BuildDormant(() =>
-        {
-            var document = new DocumentBuilder();
-            for (var i = 0; i < HeroPrefabBuilder.Heroes.Length; i++)
-            {
-                var hero = HeroPrefabBuilder.Heroes[i];
-                document.AddPrefab(hero.PrefabName, HeroPrefabBuilder.Build(hero));
-                document.AddPrefab(HeroPrefabBuilder.CompanionNames[i], HeroPrefabBuilder.BuildCompanion(hero));
-            }
-            return document.AddPrefab(ObjectPoolBuilder.PrefabName, ObjectPoolBuilder.Build());
-        }).ToJson(indented: false);
-        return SerializedDocument.Parse(bakedJson, "yard")!;
-    }
-
     public TrainingYardFightTests() => GameLayers.Apply();
 
     public override void Dispose()
@@ -39,21 +17,7 @@ public sealed class TrainingYardFightTests : GameTestBase
         base.Dispose();
     }
 
-    private MyStaticGameObjects OpenYard(string hero)
-    {
-        TrainingYardDirector.requestedHero = hero;
-        TrainingYardScene.Build();
-        var director = GameObject.FindAll<TrainingYardDirector>().Single();
-        var baked = Baked();
-        director.Templates = name => baked.LoadAsset<GameObject>(name);
-        for (var frame = 0; frame < 120 && MyStaticGameObjects.gamestartTime == 0f; frame++)
-        {
-            Step();
-        }
-        var hub = MyStaticGameObjects.instance!;
-        Assert.True(hub.hasGameStarted, "the yard never got ready");
-        return hub;
-    }
+    private MyStaticGameObjects OpenYard(string hero) => TrainingYardFixture.Open(Engine, hero, () => Step());
 
     private static MyMonsterNavMeshAgent[] InPlay() =>
         GameObject.FindAll<MyMonsterNavMeshAgent>().Where(m => m.isActive && !m.isDead).ToArray();

@@ -89,6 +89,7 @@ public sealed class VillagerTests : ArenaTestBase
         Assert.False(manager.myQuests[0].started);
         Assert.Equal(0f, ((MyRetrieveItemQuest)manager.myQuests[0]).myQuestItems[0].currentNumberOfObtainedItem);
         Assert.False(Hub.subQuestHeadingText!.ActiveSelf);
+        Assert.Equal(0, CountLines("quest is taken"));
 
         bram.ProformNPCAction();
         Assert.Equal(first, Lines(6));
@@ -98,11 +99,13 @@ public sealed class VillagerTests : ArenaTestBase
         Assert.Equal("retrieved 0 of 40 Werewolf Claw", Hub.subQuestText!.GetComponent<Text>()!.Content);
         Assert.False(bram.questionMark.ActiveSelf);
         Assert.True(bram.exclaimationMark.ActiveSelf);
+        Assert.Equal(1, CountLines("Bram's quest is taken: retrieve 40 Werewolf Claw."));
 
         for (var i = 0; i < 3; i++)
         {
             manager.GetCurrentQuest().UpdateQuest(ItemsId.WEREWOLFCLAW);
         }
+        Assert.Equal(1, CountLines("Quest progress: retrieved 3 of 40 Werewolf Claw."));
         bram.ProformNPCAction();
         Assert.Equal("Back already? You have retrieved 3 of 40 Werewolf Claw.", Line());
     }

@@ -1,0 +1,385 @@
+using System.Numerics;
+using Brightmoor.CharacterStats;
+using Brightmoor.Engine;
+using Brightmoor.Engine.Input;
+using static Brightmoor.MyGamePadMapping;
+
+namespace Brightmoor;
+
+/// <summary>
+/// Drives the hero for an input script's <c>goto</c>, <c>face</c> and <c>fight</c> steps with the keys and
+/// the mouse a player has: the action map's moves (which the hero reads in its own frame, the follow
+/// camera's too), the mouse's turn, and its attack and potion keys. It reads where things are; it never
+/// moves anything itself.
+/// </summary>
+public sealed class ScriptSteering : IScriptSteering
+{
+    /// <summary>How near a <c>goto</c> brings the hero to an object that is not a villager or a chest.</summary>
+    public const float Reach = 2.5f;
+
+    /// <summary>A <c>fight</c> lasts while a living monster is this near.</summary>
+    public const float FightReach = 15f;
+
+    /// <summary>A <c>fight</c> ends once no monster has been near for this many frames (a second).</summary>
+    public const int QuietFrames = 60;
+
+    private const float MeleeReach = 2f;
+    private const float CornerReach = 0.6f;
+    private const float FacedWithin = 5f;
+    private const float MaxTurnPerFrame = 12f;
+    private const int ReplanFrames = 90;
+    private const int StuckFrames = 45;
+    private const float StuckProgress = 0.3f;
+    private const int SidestepFrames = 20;
+    private const int AttackEvery = 24;
+    private const int PotionEvery = 120;
+    private const float PotionBelow = 0.35f;
+    private const int GiveUpOnBagFrames = 600;
+    private const int DodgeEvery = 180;
+
+    private static readonly KeyCode[] MoveKeys = [KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D];
+
+    private readonly NavMeshPath path = new();
+    private int corner;
+    private int plannedAt;
+    private Vector3 plannedFor;
+    private int progressCheckedAt;
+    private Vector3 progressFrom;
+    private int sidestepUntil = -1;
+    private int sidestepSide = 1;
+    private int lastAttack = -AttackEvery;
+    private int lastPotion = -PotionEvery;
+    private int quietSince;
+    private int lastHp;
+    private MyBagItems? chasedBag;
+    private int chasedSince;
+    private readonly HashSet<MyBagItems> unreachable = [];
+
+    public SteeringResult Steer(string verb, string target, int framesSoFar, ScriptedInput input)
+    {
+        if (framesSoFar == 0)
+        {
+            Begin();
+        }
+        var hero = Hero();
+        if (hero is null)
+        {
+            return SteeringResult.Fail("there is no hero in play to steer");
+        }
+        return verb switch
+        {
+            "goto" => GoTo(hero, target, framesSoFar, input),
+            "face" => Face(hero, target, framesSoFar, input),
+            "fight" => Fight(hero, framesSoFar, input),
+            _ => SteeringResult.Fail($"there is no steering step '{verb}'"),
+        };
+    }
+
+    private void Begin()
+    {
+        path.Clear();
+        corner = 0;
+        plannedAt = int.MinValue;
+        progressCheckedAt = 0;
+        sidestepUntil = -1;
+        lastAttack = -AttackEvery;
+        lastPotion = -PotionEvery;
+        quietSince = 0;
+        lastHp = -1;
+        chasedBag = null;
+        unreachable.Clear();
+    }
+
+    private static MyCharacterController? Hero()
+    {
+        var player = MyStaticGameObjects.instance?.player;
+        return player != null && player.ActiveInHierarchy ? player.GetComponent<MyCharacterController>() : null;
+    }
+
+    // ---- goto ----
+
+    private SteeringResult GoTo(MyCharacterController hero, string name, int frame, ScriptedInput input)
+    {
+        var target = GameObject.Find(name);
+        if (target == null)
+        {
+            return SteeringResult.Fail($"there is no object named \"{name}\" in play to go to");
+        }
+        if (Reached(hero, target))
+        {
+            return SteeringResult.Done;
+        }
+        Walk(hero, target.Transform.Position, frame, input);
+        return SteeringResult.Running;
+    }
+
+    /// <summary>A villager or a chest is reached when the hero stands in its trigger, as the use key needs; anything else within <see cref="Reach"/>.</summary>
+    private static bool Reached(MyCharacterController hero, GameObject target)
+    {
+        if (target.GetComponentInChildren<MyVillagerController>() is { } villager)
+        {
+            return MyVillagerController.nextTothisNPC == villager;
+        }
+        if (target.GetComponentInChildren<MyStorageController>() is { } chest)
+        {
+            return MyStorageController.currentStorage == chest.GameObject;
+        }
+        return Flat(target.Transform.Position - hero.Transform.Position).Length() <= Reach;
+    }
+
+    /// <summary>One frame of walking along the navigation mesh's path to <paramref name="goal"/>, re-planned now and then and when stuck.</summary>
+    private void Walk(MyCharacterController hero, Vector3 goal, int frame, ScriptedInput input)
+    {
+        var at = hero.Transform.Position;
+        if (frame - plannedAt >= ReplanFrames || Flat(goal - plannedFor).Length() > 1f)
+        {
+            Plan(at, goal, frame);
+        }
+        if (frame - progressCheckedAt >= StuckFrames)
+        {
+            if (Flat(at - progressFrom).Length() < StuckProgress && frame > 0)
+            {
+                // Caught on a corner or a body: step aside (the other way each time) and plan again from here.
+                sidestepUntil = frame + SidestepFrames;
+                sidestepSide = -sidestepSide;
+                Plan(at, goal, frame);
+            }
+            progressCheckedAt = frame;
+            progressFrom = at;
+        }
+        while (corner < path.Corners.Count - 1 && Flat(path.Corners[corner] - at).Length() < CornerReach)
+        {
+            corner++;
+        }
+        var towards = corner < path.Corners.Count ? path.Corners[corner] : goal;
+        var heading = SignedAngle(hero.Transform.Forward, towards - at);
+        Turn(hero, heading, input);
+        var sideways = frame < sidestepUntil ? 90f * sidestepSide : 0f;
+        HoldMove(input, heading + sideways);
+    }
+
+    private void Plan(Vector3 from, Vector3 goal, int frame)
+    {
+        plannedAt = frame;
+        plannedFor = goal;
+        corner = 0;
+        var start = NavMesh.SamplePosition(from, out var onMeshFrom, 3f, NavMesh.AllAreas) ? onMeshFrom.Position : from;
+        var end = NavMesh.SamplePosition(goal, out var onMeshGoal, 5f, NavMesh.AllAreas) ? onMeshGoal.Position : goal;
+        if (!NavMesh.CalculatePath(start, end, NavMesh.AllAreas, path) || path.Corners.Count == 0)
+        {
+            // No mesh here (or no way across it): head straight for it and let the stuck check step aside.
+            path.Clear();
+        }
+    }
+
+    // ---- face ----
+
+    private static SteeringResult Face(MyCharacterController hero, string name, int frame, ScriptedInput input)
+    {
+        var target = GameObject.Find(name);
+        if (target == null)
+        {
+            return SteeringResult.Fail($"there is no object named \"{name}\" in play to face");
+        }
+        var heading = SignedAngle(hero.Transform.Forward, target.Transform.Position - hero.Transform.Position);
+        if (MathF.Abs(heading) <= FacedWithin)
+        {
+            return SteeringResult.Done;
+        }
+        if (frame > 0 && !MyStaticGameObjects.cursorLocked)
+        {
+            // The hero turns with the mouse only while the game holds the cursor (no window open).
+            return SteeringResult.Fail($"the hero cannot turn towards \"{name}\" while the cursor is free");
+        }
+        Turn(hero, heading, input);
+        return SteeringResult.Running;
+    }
+
+    // ---- fight ----
+
+    private SteeringResult Fight(MyCharacterController hero, int frame, ScriptedInput input)
+    {
+        ReleaseMoves(input);
+        var keys = MyGamePadMappingInstance;
+        var attackKey = keys?.GetKeyboardKey(ButtonMap.ATTACK1BUTTON) ?? KeyCode.Space;
+        var potionKey = keys?.GetKeyboardKey(ButtonMap.LEFTTRIGGER) ?? KeyCode.Alpha1;
+        input.Release(attackKey);
+        input.Release(potionKey);
+        if (hero.hp < 1)
+        {
+            // Fallen: nothing to press until the party's revive stands the hero up again.
+            lastHp = hero.hp;
+            return SteeringResult.Running;
+        }
+        var hurt = lastHp >= 0 && lastHp - hero.hp >= hero.GetMaxHP() * 0.08f;
+        lastHp = hero.hp;
+        if (hero.GetHPDecemial() < PotionBelow && frame - lastPotion >= PotionEvery && hero.myItemsInventory.Any(item => item is not null && item.itemId == MyStorageItems.ItemsId.POTION && item.amount > 0))
+        {
+            lastPotion = frame;
+            input.Press(potionKey);
+        }
+        var foe = NearestFoe(hero.Transform.Position);
+        if (foe is null)
+        {
+            // The field is clear: pick up what the fallen dropped, as a player walks over the bags.
+            if (NearestBag(hero.Transform.Position, frame) is { } bag)
+            {
+                quietSince = frame;
+                Walk(hero, bag.Transform.Position, frame, input);
+                return SteeringResult.Running;
+            }
+            return frame - quietSince >= QuietFrames ? SteeringResult.Done : SteeringResult.Running;
+        }
+        quietSince = frame;
+        if (hurt && frame - sidestepUntil >= DodgeEvery)
+        {
+            // A hit taken: side-step out of the next one, alternating sides, now and then (a fight is won by blows).
+            sidestepUntil = frame + SidestepFrames;
+            sidestepSide = -sidestepSide;
+        }
+        var at = hero.Transform.Position;
+        var foeAt = foe.Transform.Position;
+        if (Flat(foeAt - at).Length() > MeleeReach || frame < sidestepUntil)
+        {
+            Walk(hero, foeAt, frame, input);
+            return SteeringResult.Running;
+        }
+        Turn(hero, SignedAngle(hero.Transform.Forward, foeAt - at), input);
+        if (frame - lastAttack >= AttackEvery)
+        {
+            lastAttack = frame;
+            input.Press(attackKey);
+        }
+        return SteeringResult.Running;
+    }
+
+    /// <summary>The nearest bag lying within reach, leaving out one the hero has walked at for too long (out of reach).</summary>
+    private MyBagItems? NearestBag(Vector3 from, int frame)
+    {
+        if (chasedBag != null && (!chasedBag.IsArmed || frame - chasedSince > GiveUpOnBagFrames))
+        {
+            if (chasedBag.IsArmed)
+            {
+                unreachable.Add(chasedBag);
+            }
+            chasedBag = null;
+        }
+        if (chasedBag != null)
+        {
+            return chasedBag;
+        }
+        var best = FightReach;
+        foreach (var bag in GameObject.FindAll<MyBagItems>())
+        {
+            var distance = Flat(bag.Transform.Position - from).Length();
+            if (bag.IsArmed && !unreachable.Contains(bag) && distance <= best)
+            {
+                best = distance;
+                chasedBag = bag;
+            }
+        }
+        chasedSince = frame;
+        return chasedBag;
+    }
+
+    private static MyMonsterNavMeshAgent? NearestFoe(Vector3 from)
+    {
+        MyMonsterNavMeshAgent? nearest = null;
+        var best = FightReach;
+        foreach (var monster in GameObject.FindAll<MyMonsterNavMeshAgent>())
+        {
+            if (!monster.isActive || monster.isDead || monster.hp < 1 || !monster.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var distance = Flat(monster.Transform.Position - from).Length();
+            if (distance <= best)
+            {
+                best = distance;
+                nearest = monster;
+            }
+        }
+        return nearest;
+    }
+
+    // ---- the inputs ----
+
+    /// <summary>Moves the mouse across by what turns the hero <paramref name="degrees"/> (a share of it, at most a brisk turn a frame).</summary>
+    private static void Turn(MyCharacterController hero, float degrees, ScriptedInput input)
+    {
+        var turn = Math.Clamp(degrees * 0.6f, -MaxTurnPerFrame, MaxTurnPerFrame);
+        if (MathF.Abs(turn) < 0.01f)
+        {
+            return;
+        }
+        // The hero turns by its yaw rate times the frame's time times the mouse axis (its reading of the
+        // mouse's travel, scaled by the player's sensitivity).
+        var sensitivity = MyGamePadMappingInstance?.mouseXAxisSensitivity ?? 0.5f;
+        var perPixel = hero.yRotationAmount.Y * MathF.Max(Time.DeltaTime, 1f / 240f) * MouseAxisSensitivity * sensitivity;
+        if (perPixel <= 0f)
+        {
+            return;
+        }
+        input.MousePosition += new Vector2(turn / perPixel, 0f);
+    }
+
+    private static float MouseAxisSensitivity =>
+        Input.Settings.Axes.FirstOrDefault(axis => axis.Name == MOUSE_X) is { Sensitivity: > 0f } axis ? axis.Sensitivity : 0.1f;
+
+    /// <summary>Holds the move keys nearest to <paramref name="degrees"/> off the hero's forward (positive to its right, the way the mouse turns it).</summary>
+    private static void HoldMove(ScriptedInput input, float degrees)
+    {
+        ReleaseMoves(input);
+        var sector = (int)MathF.Round(Wrap(degrees) / 45f);
+        var forward = Math.Abs(sector) <= 1;
+        var back = Math.Abs(sector) >= 3;
+        var right = sector is >= 1 and <= 3;
+        var left = sector is <= -1 and >= -3;
+        if (forward)
+        {
+            input.Press(KeyCode.W);
+        }
+        if (back)
+        {
+            input.Press(KeyCode.S);
+        }
+        if (right)
+        {
+            input.Press(KeyCode.D);
+        }
+        if (left)
+        {
+            input.Press(KeyCode.A);
+        }
+    }
+
+    private static void ReleaseMoves(ScriptedInput input)
+    {
+        foreach (var key in MoveKeys)
+        {
+            input.Release(key);
+        }
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>Degrees from <paramref name="forward"/> to <paramref name="towards"/> about the up axis, positive the way a positive yaw turns.</summary>
+    private static float SignedAngle(Vector3 forward, Vector3 towards)
+    {
+        var f = Flat(forward);
+        var t = Flat(towards);
+        if (f.LengthSquared() < 1e-8f || t.LengthSquared() < 1e-8f)
+        {
+            return 0f;
+        }
+        var from = MathF.Atan2(f.X, f.Z);
+        var to = MathF.Atan2(t.X, t.Z);
+        return Wrap((to - from) * 180f / MathF.PI);
+    }
+
+    private static float Wrap(float degrees)
+    {
+        degrees %= 360f;
+        return degrees > 180f ? degrees - 360f : degrees < -180f ? degrees + 360f : degrees;
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Brightmoor.CharacterStats;
+using Brightmoor.Content;
+using Brightmoor.Engine;
+using Brightmoor.Engine.Input;
+
+namespace Brightmoor.Game.Tests.Core;
+
+/// <summary>
+/// The scripts' steering in the real training yard, driving the hero only through the keys and mouse of a
+/// scripted device, as an input script's steps do: the step is asked each frame before the input is read.
+/// </summary>
+public sealed class ScriptSteeringTests : GameTestBase
+{
+    private readonly ScriptedInput input = new();
+    private readonly ScriptSteering steering = new();
+
+    public ScriptSteeringTests()
+    {
+        GameLayers.Apply();
+        Engine.InputSource = input;
+        new GameObject("MyGamePadMapping").AddComponent<MyGamePadMapping>();
+    }
+
+    public override void Dispose()
+    {
+        Layers.Reset();
+        base.Dispose();
+    }
+
+    private MyCharacterController OpenYard(bool penOpen = false, string hero = "Knowing")
+    {
+        var hub = TrainingYardFixture.Open(Engine, hero, () => Step());
+        if (!penOpen)
+        {
+            GameObject.FindAll<TrainingYardDirector>().Single().penStart = null;
+        }
+        return hub.player!.GetComponent<MyCharacterController>()!;
+    }
+
+    /// <summary>Plays one step to its end or <paramref name="limit"/> frames; its result and the frames it took.</summary>
+    private (SteeringResult Result, int Frames) Run(string verb, string target, int limit, Action? eachFrame = null)
+    {
+        for (var frame = 0; frame < limit; frame++)
+        {
+            var result = steering.Steer(verb, target, frame, input);
+            if (result.Finished)
+            {
+                input.ReleaseAll();
+                return (result, frame);
+            }
+            Step();
+            eachFrame?.Invoke();
+        }
+        return (SteeringResult.Running, limit);
+    }
+
+    private static bool InsideWall(Vector3 at)
+    {
+        var half = (TrainingYardScene.WallSize / 2f) + new Vector3(0.2f);
+        var d = at - TrainingYardScene.WallCentre;
+        return MathF.Abs(d.X) < half.X && MathF.Abs(d.Z) < half.Z;
+    }
+
+    public static TheoryData<string, float, float> Destinations => new()
+    {
+        // Straight behind the stone wall from the hero's start: the way lies round one of its ends.
+        { "Behind The Wall", -6f, 1.2f },
+        // Beside the path: reached by standing in the chest's trigger, as its use key needs.
+        { "Yard Chest", 5f, -2f },
+        // Behind the wall and up the slope.
+        { "Practice Caster", -6f, 9f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Destinations))]
+    public void Goto_walks_the_hero_round_the_wall_to_the_named_object(string name, float x, float z)
+    {
+        var hero = OpenYard();
+        if (name == "Behind The Wall")
+        {
+            new GameObject(name).Transform.Position = new Vector3(x, 0f, z);
+        }
+        var throughWall = false;
+
+        var (result, frames) = Run("goto", name, 1200, () => throughWall |= InsideWall(hero.Transform.Position));
+
+        Assert.True(result.Finished && result.Failure is null, $"goto {name}: {result.Failure ?? "still walking"} after {frames} frames, at {hero.Transform.Position}");
+        Assert.False(throughWall, $"the hero walked through the wall on the way to {name}");
+        var left = new Vector3(x, 0f, z) - hero.Transform.Position;
+        Assert.True(new Vector2(left.X, left.Z).Length() <= ScriptSteering.Reach + 0.3f, $"stopped {left.Length():F1} m short of {name}");
+        if (name == "Yard Chest")
+        {
+            Assert.Equal(name, MyStorageController.currentStorage?.Name);
+        }
+    }
+
+    [Fact]
+    public void Goto_gets_round_a_crate_dropped_on_its_way_after_it_planned()
+    {
+        var hero = OpenYard();
+        new GameObject("Far Corner").Transform.Position = new Vector3(0f, 0f, 3f);
+        // A box across the path that the baked mesh knows nothing of: only the stuck check gets round it.
+        var crate = new GameObject("Crate");
+        crate.Transform.Position = new Vector3(0f, 0.75f, -3.5f);
+        crate.Transform.LocalScale = new Vector3(3f, 1.5f, 0.6f);
+        crate.AddComponent<BoxCollider>();
+
+        var (result, frames) = Run("goto", "Far Corner", 1800);
+
+        Assert.True(result.Finished && result.Failure is null, $"{result.Failure ?? "still walking"} after {frames} frames, at {hero.Transform.Position}");
+    }
+
+    [Theory]
+    [InlineData("goto")]
+    [InlineData("face")]
+    public void A_name_nobody_has_fails_at_once_naming_it(string verb)
+    {
+        OpenYard();
+
+        var (result, frames) = Run(verb, "Nobody Here", 600);
+
+        Assert.Equal(0, frames);
+        Assert.Contains("\"Nobody Here\"", result.Failure);
+    }
+
+    [Fact]
+    public void Face_turns_the_hero_and_its_camera_towards_the_object_behind_it()
+    {
+        var hero = OpenYard();
+        var behind = new GameObject("Behind The Hero");
+        behind.Transform.Position = hero.Transform.Position - (hero.Transform.Forward * 6f) + (Vector3.UnitX * 2f);
+
+        var (result, frames) = Run("face", behind.Name, 300);
+        Step(60);
+
+        Assert.True(result.Finished && result.Failure is null, $"{result.Failure ?? "still turning"} after {frames} frames");
+        var towards = Vector3.Normalize(behind.Transform.Position - hero.Transform.Position);
+        Assert.True(Vector3.Dot(Vector3.Normalize(hero.Transform.Forward with { Y = 0f }), towards with { Y = 0f }) > 0.98f);
+        var camera = hero.cameraObject!.Transform.Forward;
+        Assert.True(Vector3.Dot(Vector3.Normalize(camera with { Y = 0f }), Vector3.Normalize(towards with { Y = 0f })) > 0.9f, "the camera still looks the old way");
+    }
+
+    [Fact]
+    public void Fight_goes_on_until_the_pens_monsters_are_dead_and_their_loot_picked_up()
+    {
+        var hero = OpenYard(penOpen: true, hero: "Thunder");
+        var director = GameObject.FindAll<TrainingYardDirector>().Single();
+        for (var frame = 0; frame < 600 && MySpawnPointProperties.numberOfMonsterSpawned < 2; frame++)
+        {
+            Step();
+        }
+        // One group out, then the pen shuts, so the fight can be won.
+        director.penStart = null;
+        var attacksBefore = MyStaticGameObjects.attackProform;
+        var fallen = new HashSet<MyMonsterNavMeshAgent>();
+
+        var (result, frames) = Run("fight", "", 60 * 90, () => fallen.UnionWith(GameObject.FindAll<MyMonsterNavMeshAgent>().Where(m => m.isDead)));
+
+        Assert.True(result.Finished && result.Failure is null, $"{result.Failure ?? "still fighting"} after {frames} frames");
+        Assert.DoesNotContain(GameObject.FindAll<MyMonsterNavMeshAgent>(), m => m.isActive && !m.isDead &&
+            Vector3.Distance(m.Transform.Position, hero.Transform.Position) <= ScriptSteering.FightReach);
+        Assert.True(MyStaticGameObjects.attackProform > attacksBefore, "the hero never swung");
+        Assert.True(fallen.Count >= 2, $"the fight ended with {2 - fallen.Count} of the group standing");
+        Assert.DoesNotContain(GameObject.FindAll<MyBagItems>(), bag => bag.IsArmed &&
+            Vector3.Distance(bag.Transform.Position, hero.Transform.Position) <= ScriptSteering.FightReach);
+        Assert.True(hero.hp > 0, "the hero fell");
+    }
+}
