@@ -3,6 +3,7 @@ using Brightmoor.CharacterStats;
 using Brightmoor.Content;
 using Brightmoor.Content.Characters.Heroes;
 using Brightmoor.Engine;
+using Brightmoor.Engine.Input;
 
 namespace Brightmoor.Game.Tests.Combat;
 
@@ -21,6 +22,23 @@ public sealed class TrainingYardFightTests : GameTestBase
 
     private static MyMonsterNavMeshAgent[] InPlay() =>
         GameObject.FindAll<MyMonsterNavMeshAgent>().Where(m => m.isActive && !m.isDead).ToArray();
+
+    /// <summary>Sends the companions away and steps until the pen has a monster in play.</summary>
+    private MyMonsterNavMeshAgent FirstMonsterFacingTheHeroAlone(MyStaticGameObjects hub)
+    {
+        foreach (var companion in hub.companions)
+        {
+            companion!.SetActive(false);
+        }
+        MyMonsterNavMeshAgent? mark = null;
+        for (var frame = 0; frame < 600 && mark == null; frame++)
+        {
+            Step();
+            mark = InPlay().FirstOrDefault();
+        }
+        Assert.NotNull(mark);
+        return mark;
+    }
 
     /// <summary>Steps until a monster of the pen dies or the time runs out; the first that died, if any.</summary>
     private MyMonsterNavMeshAgent? FightUntilAKill(float seconds, Action? eachFrame = null)
@@ -50,6 +68,67 @@ public sealed class TrainingYardFightTests : GameTestBase
         Assert.All(hub.companionAndPlayerStats, member => Assert.True(member!.exp > 0 || member.level > 1, $"{member.displayName} gained nothing"));
     }
 
+    [Theory]
+    // Each of the fighters' blows, standing as close as a fight brings them and as far as a blow still reaches;
+    // "combo" is three quick presses standing still, whose swings after the slash must land as well.
+    [InlineData("Knowing", "slash", 1.0f)]
+    [InlineData("Knowing", "slash", 1.7f)]
+    [InlineData("Thunder", "slash", 1.0f)]
+    [InlineData("Thunder", "slash", 1.4f)]
+    [InlineData("Thunder", "slash", 1.7f)]
+    [InlineData("Knowing", "combo", 1.4f)]
+    [InlineData("Thunder", "combo", 1.4f)]
+    [InlineData("Knowing", "spin", 1.4f)]
+    [InlineData("Knowing", "counter spin", 1.4f)]
+    [InlineData("Thunder", "spin", 1.4f)]
+    [InlineData("Thunder", "vertical spin", 1.4f)]
+    [InlineData("Thunder", "slam", 1.4f)]
+    public void The_heros_own_blows_take_hp_off_a_pen_monster_standing_before_the_hero(string name, string blow, float apart)
+    {
+        var input = new ScriptedInput();
+        Engine.InputSource = input;
+        var keys = new GameObject("MyGamePadMapping").AddComponent<MyGamePadMapping>();
+        var hub = OpenYard(name);
+        var hero = hub.player!.GetComponent<MyCharacterController>()!;
+        var mark = FirstMonsterFacingTheHeroAlone(hub);
+        var key = keys.GetKeyboardKey(blow switch
+        {
+            "slash" or "combo" => MyGamePadMapping.ButtonMap.ATTACK1BUTTON,
+            "spin" => MyGamePadMapping.ButtonMap.ATTACK2BUTTON,
+            "slam" => MyGamePadMapping.ButtonMap.JUMPBUTTON,
+            _ => MyGamePadMapping.ButtonMap.ATTACK3BUTTON,
+        });
+        var combo = blow == "combo";
+        var full = mark.hp;
+        var blows = 0;
+        var wanted = combo ? 2 : 1;
+
+        // Single blows a second apart for up to six seconds, or one combo; the hero held at the distance,
+        // facing the monster.
+        for (var frame = 0; frame < (combo ? 150 : 6 * 60) && blows < wanted; frame++)
+        {
+            var towards = mark.Transform.Position - hero.Transform.Position;
+            towards.Y = 0f;
+            if (towards.LengthSquared() > 1e-4f)
+            {
+                towards = Vector3.Normalize(towards);
+                var at = mark.Transform.Position - (towards * apart);
+                hero.Transform.Position = new Vector3(at.X, hero.Transform.Position.Y, at.Z);
+                hero.Transform.Rotation = MathUtil.LookRotation(towards, Vector3.UnitY);
+            }
+            if (combo ? frame is 0 or 12 or 18 : frame % 60 == 0)
+            {
+                input.Tap(key);
+            }
+            var before = mark.hp;
+            Step();
+            blows += mark.hp < before ? 1 : 0;
+        }
+
+        Assert.True(blows >= wanted, $"{name}'s {blow} at {apart} m landed {blows} blows, leaving the monster at {mark.hp} of {full}");
+        Assert.True(MyStaticGameObjects.attackHitTarget >= 1);
+    }
+
     [Fact]
     public void An_arrow_loosed_where_the_archers_reticle_covers_a_pen_monster_hits_and_kills_it()
     {
@@ -58,17 +137,7 @@ public sealed class TrainingYardFightTests : GameTestBase
         var bow = hero.GetComponent<MyBowController>()!;
         var reticle = hero.crosshair!.Transform;
         // The party stands back, so only the hero's arrows can kill.
-        foreach (var companion in hub.companions)
-        {
-            companion!.SetActive(false);
-        }
-        MyMonsterNavMeshAgent? mark = null;
-        for (var frame = 0; frame < 600 && mark == null; frame++)
-        {
-            Step();
-            mark = InPlay().FirstOrDefault();
-        }
-        Assert.NotNull(mark);
+        var mark = FirstMonsterFacingTheHeroAlone(hub);
 
         var shots = 0;
         var fallen = FightUntilAKill(12f, () =>

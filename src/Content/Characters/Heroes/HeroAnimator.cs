@@ -285,16 +285,20 @@ public static class HeroAnimator
         return clip;
     }
 
-    /// <summary>A wind-up, a strike that lands at <paramref name="strike"/> and a recovery; a backhand swings the other way.</summary>
+    /// <summary>
+    /// A wind-up with the blade behind the head, a strike that lands at <paramref name="strike"/> with the blade level
+    /// at chest height across the front, and a recovery; a backhand swings the other way. The blade must cross the
+    /// front: a strike that ends beside the hero with the blade raised meets nothing standing before it.
+    /// </summary>
     private static FigureClip Swing(FigureClip clip, float start, float length, float open, float strike, bool backhand = false)
     {
         var side = backhand ? -1f : 1f;
         var end = start + length;
         return clip
-            .Turn(FigureBones.Chest, (start, Vector3.Zero), (open, new Vector3(-5f, -30f * side, 0f)), (strike, new Vector3(12f, 35f * side, 0f)), (end, Vector3.Zero))
-            .Turn(FigureBones.RightArm, (start, new Vector3(0f, 0f, 5f)), (open, new Vector3(-120f, -30f * side, 40f)), (strike, new Vector3(-70f, 40f * side, 20f)),
+            .Turn(FigureBones.Chest, (start, Vector3.Zero), (open, new Vector3(-5f, 30f * side, 0f)), (strike, new Vector3(15f, -20f * side, 0f)), (end, Vector3.Zero))
+            .Turn(FigureBones.RightArm, (start, new Vector3(0f, 0f, 5f)), (open, new Vector3(-120f, 30f * side, 40f)), (strike, new Vector3(-10f, -20f * side, 40f)),
                 (end, new Vector3(0f, 0f, 5f)))
-            .Turn(FigureBones.RightForearm, (start, new Vector3(-12f, 0f, 0f)), (open, new Vector3(-50f, 0f, 0f)), (strike, new Vector3(-5f, 0f, 0f)), (end, new Vector3(-12f, 0f, 0f)))
+            .Turn(FigureBones.RightForearm, (start, new Vector3(-12f, 0f, 0f)), (open, new Vector3(-50f, 0f, 0f)), (strike, Vector3.Zero), (end, new Vector3(-12f, 0f, 0f)))
             .Turn(FigureBones.LeftThigh, (start, Vector3.Zero), (strike, new Vector3(-30f, 0f, 0f)), (end, Vector3.Zero))
             .Turn(FigureBones.LeftShin, (start, Vector3.Zero), (strike, new Vector3(28f, 0f, 0f)), (end, Vector3.Zero));
     }
