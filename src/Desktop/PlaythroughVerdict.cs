@@ -20,17 +20,6 @@ internal sealed partial class PlaythroughVerdict : ILogSink
 
     public string Name { get; }
 
-    public int Errors
-    {
-        get
-        {
-            lock (gate)
-            {
-                return errors;
-            }
-        }
-    }
-
     public void Write(LogLevel level, string line)
     {
         var exception = ExceptionLine().IsMatch(line);
@@ -53,8 +42,8 @@ internal sealed partial class PlaythroughVerdict : ILogSink
         }
     }
 
-    /// <summary>The closing line. <paramref name="scriptFailure"/> is the script's own (a missed wait or a failed step); <paramref name="scriptFinished"/> whether every line was played.</summary>
-    public string Verdict(HeadlessRunFigures figures, string? scriptFailure, bool scriptFinished)
+    /// <summary>Whether the run passed, and the closing line. <paramref name="scriptFailure"/> is the script's own (a missed wait or a failed step); <paramref name="scriptFinished"/> whether every line was played.</summary>
+    public (bool Passed, string Line) Verdict(HeadlessRunFigures figures, string? scriptFailure, bool scriptFinished)
     {
         string? reason;
         lock (gate)
@@ -68,7 +57,7 @@ internal sealed partial class PlaythroughVerdict : ILogSink
         var facts = string.Create(CultureInfo.InvariantCulture,
             $"{figures.Frames} frames, {figures.CpuMsPer100Frames:F1} ms CPU per 100 frames, longest frame {figures.LongestFrameMs:F1} ms, " +
             $"{figures.BytesPerWarmFrame} bytes allocated per frame once warm, {exceptions} exceptions, {errors} error lines");
-        return $"Playthrough {Name}: {result}; {facts}.";
+        return (reason is null, $"Playthrough {Name}: {result}; {facts}.");
     }
 
     private static string FirstLine(string text)

@@ -239,9 +239,9 @@ internal static class Program
         Log.Info($"{Application.ProductName} stopped.");
         if (verdict is not null && figures is { } measured)
         {
-            var line = verdict.Verdict(measured, player?.Failure, player?.IsFinished ?? false);
+            var (passed, line) = verdict.Verdict(measured, player?.Failure, player?.IsFinished ?? false);
             Console.Out.WriteLine(line);
-            return line.Contains(": passed;", StringComparison.Ordinal) ? 0 : 1;
+            return passed ? 0 : 1;
         }
         return exitCode;
     }

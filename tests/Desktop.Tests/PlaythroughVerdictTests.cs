@@ -26,7 +26,7 @@ public class PlaythroughVerdictTests
         verdict.Write(LogLevel.Warning, "A slow answer from the portal.");
         verdict.Write(level, line);
 
-        var said = verdict.Verdict(Figures, scriptFailure, finished);
+        var (_, said) = verdict.Verdict(Figures, scriptFailure, finished);
 
         Assert.StartsWith("Playthrough story-thunder: ", said);
         Assert.True(said.Contains(expected, StringComparison.Ordinal), $"{what}: {said}");

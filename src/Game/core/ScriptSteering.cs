@@ -51,6 +51,7 @@ public sealed class ScriptSteering : IScriptSteering
     private int lastPotion = -PotionEvery;
     private int quietSince;
     private int lastHp;
+    private GameObject? stepTarget;
     private MyBagItems? chasedBag;
     private int chasedSince;
     private readonly HashSet<MyBagItems> unreachable = [];
@@ -86,8 +87,19 @@ public sealed class ScriptSteering : IScriptSteering
         lastPotion = -PotionEvery;
         quietSince = 0;
         lastHp = -1;
+        stepTarget = null;
         chasedBag = null;
         unreachable.Clear();
+    }
+
+    /// <summary>The step's object, looked up by name once a step (again only if it is destroyed).</summary>
+    private GameObject? Target(string name)
+    {
+        if (stepTarget == null || stepTarget.Name != name)
+        {
+            stepTarget = GameObject.Find(name);
+        }
+        return stepTarget;
     }
 
     private static MyCharacterController? Hero()
@@ -100,7 +112,7 @@ public sealed class ScriptSteering : IScriptSteering
 
     private SteeringResult GoTo(MyCharacterController hero, string name, int frame, ScriptedInput input)
     {
-        var target = GameObject.Find(name);
+        var target = Target(name);
         if (target == null)
         {
             return SteeringResult.Fail($"there is no object named \"{name}\" in play to go to");
@@ -174,9 +186,9 @@ public sealed class ScriptSteering : IScriptSteering
 
     // ---- face ----
 
-    private static SteeringResult Face(MyCharacterController hero, string name, int frame, ScriptedInput input)
+    private SteeringResult Face(MyCharacterController hero, string name, int frame, ScriptedInput input)
     {
-        var target = GameObject.Find(name);
+        var target = Target(name);
         if (target == null)
         {
             return SteeringResult.Fail($"there is no object named \"{name}\" in play to face");
