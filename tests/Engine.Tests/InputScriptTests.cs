@@ -101,7 +101,7 @@ public sealed class InputScriptTests : EngineTestBase
     [InlineData("5 wait soon Loaded", "write 'wait LIMIT TEXT'")]
     [InlineData("5 wait 0 Loaded", "write 'wait LIMIT TEXT'")]
     [InlineData("5 goto 600", "write 'goto LIMIT NAME'")]
-    [InlineData("5 fight 600 Bandit", "write 'fight LIMIT'")]
+    [InlineData("5 fight none", "write 'fight LIMIT'")]
     [InlineData("5 screenshot ../../etc/town.png", "is not a plain file name")]
     [InlineData("5 screenshot town.bmp", "is not a plain file name")]
     [InlineData("5 screenshot .png", "is not a plain file name")]
@@ -254,6 +254,43 @@ public sealed class InputScriptTests : EngineTestBase
         Assert.InRange(walker.Transform.Position.X, 1f, 1.2f);
     }
 
+    /// <summary>A fight whose field is always clear: it says done at once, every frame.</summary>
+    private sealed class AlwaysClear : IScriptSteering
+    {
+        public int Calls { get; private set; }
+
+        public SteeringResult Steer(string verb, string target, int framesSoFar, ScriptedInput input)
+        {
+            Calls++;
+            Assert.Equal(("fight", ""), (verb, target));
+            input.Press(KeyCode.LeftArrow);
+            return SteeringResult.Done;
+        }
+    }
+
+    [Fact]
+    public void A_fight_with_a_text_fights_through_lulls_until_its_log_line_comes()
+    {
+        var steering = new AlwaysClear();
+        var player = new InputScriptPlayer(InputScript.Parse("""
+            2 fight 100 Quest progress: 40/40
+            +1 key tap Space
+            """)) { Steering = steering };
+        Engine.InputSource = player;
+
+        Step(10);
+        Assert.Equal(9, steering.Calls);
+        Assert.True(InputApi.GetKey(KeyCode.LeftArrow));
+        Brightmoor.Engine.Diagnostics.Log.Info("Quest progress: 40/40 Werewolf Claw");
+
+        // Seen on the next frame: the steering is not asked again, everything is let go, Space a frame on.
+        var jumps = FramesWithJumpPressed(5);
+        Assert.Equal(9, steering.Calls);
+        Assert.False(InputApi.GetKey(KeyCode.LeftArrow));
+        Assert.Single(jumps);
+        Assert.Null(player.Failure);
+    }
+
     private sealed class Stubborn : IScriptSteering
     {
         public SteeringResult Steer(string verb, string target, int framesSoFar, ScriptedInput input)
@@ -278,6 +315,7 @@ public sealed class InputScriptTests : EngineTestBase
     public static TheoryData<string, IScriptSteering?, string> SteeringFailures => new()
     {
         { "2 fight 20", new Stubborn(), "line 1 at frame 21: fight did not finish within 20 frames" },
+        { "2 fight 20 Tournament over", new AlwaysClear(), "line 1 at frame 21: fought 20 frames for a log line containing \"Tournament over\"; none came" },
         { "2 goto 50 Cave Mouth", new Failing(), "line 1 at frame 2: no path to Cave Mouth" },
         { "2 face 50 Bram", null, "line 1 at frame 2: 'face' needs the game's steering, and this run has none" },
         { "2 face 50 Bram", new Throwing(), "line 1 at frame 2: the steering failed" },

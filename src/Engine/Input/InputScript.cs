@@ -16,7 +16,8 @@ namespace Brightmoor.Engine.Input;
 /// Steps that wait: <c>wait LIMIT TEXT</c> holds the script until a log line containing TEXT appears (one
 /// logged since the previous wait or steering step ended counts); <c>goto LIMIT NAME</c>,
 /// <c>face LIMIT NAME</c> and <c>fight LIMIT</c> hand the input to the run's <see cref="IScriptSteering"/>
-/// until it is done. Either fails the run when LIMIT frames pass first. The lines after such a step count
+/// until it is done; <c>fight LIMIT TEXT</c> fights on, through lulls, until a log line containing TEXT
+/// appears (a quest's count reached, a tournament over). Either fails the run when LIMIT frames pass first. The lines after such a step count
 /// their frames from the frame it ended, so a script does not break when a download or a walk takes a few
 /// frames more or less.
 /// </para>
@@ -176,7 +177,7 @@ public sealed class InputScript
         var usage = verb switch
         {
             "wait" => "write 'wait LIMIT TEXT' with the most frames to wait and the text of the log line",
-            "fight" => "write 'fight LIMIT' with the most frames the fight may take",
+            "fight" => "write 'fight LIMIT' with the most frames the fight may take, or 'fight LIMIT TEXT' to fight on until a log line containing TEXT appears",
             _ => $"write '{verb} LIMIT NAME' with the most frames it may take and the name of an object",
         };
         if (words.Length < 3 || !int.TryParse(words[2], NumberStyles.None, CultureInfo.InvariantCulture, out var limit) || limit < 1)
@@ -184,7 +185,7 @@ public sealed class InputScript
             return (null, usage);
         }
         var argument = string.Join(' ', words, 3, words.Length - 3);
-        if ((verb == "fight") != (argument.Length == 0))
+        if (verb != "fight" && argument.Length == 0)
         {
             return (null, usage);
         }
@@ -339,7 +340,7 @@ internal sealed record ScriptEvent(int Frame, int Line, Action<ScriptedInput> Ap
 
 /// <summary>A step that holds the script until the game is ready: a log line, or the steering's goal.</summary>
 /// <param name="Verb">"wait", "goto", "face" or "fight".</param>
-/// <param name="Argument">The log text, or the object's name; empty for a fight.</param>
+/// <param name="Argument">The log text, or the object's name; for a fight, the log text that ends it (empty: it ends when the field is clear).</param>
 /// <param name="Frame">The frame of its segment at which it starts.</param>
 /// <param name="Limit">The most frames it may take before the run fails.</param>
 internal sealed record WaitingStep(string Verb, string Argument, int Frame, int Limit, int Line);

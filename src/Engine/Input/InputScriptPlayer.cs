@@ -93,9 +93,12 @@ public sealed class InputScriptPlayer : IInputSource, IDisposable
         }
     }
 
-    // Log lines are kept only while a wait lies ahead in this segment: a long run without waits keeps none.
+    // Log lines are kept only while a step that reads them lies ahead in this segment: a long run without
+    // waits keeps none.
     private void ListenForThisSegment() =>
-        watch.Listening = segment < script.SegmentCount && script.Segment(segment).End?.Verb == "wait";
+        watch.Listening = segment < script.SegmentCount && script.Segment(segment).End is { } step && ReadsTheLog(step);
+
+    private static bool ReadsTheLog(WaitingStep step) => step.Verb == "wait" || (step.Verb == "fight" && step.Argument.Length > 0);
 
     /// <summary>One frame of a waiting step; true when it has ended well.</summary>
     private bool Play(WaitingStep step)
@@ -122,10 +125,21 @@ public sealed class InputScriptPlayer : IInputSource, IDisposable
             Fail(step, $"'{step.Verb}' needs the game's steering, and this run has none");
             return false;
         }
+        var untilLogLine = ReadsTheLog(step);
+        if (untilLogLine && watch.Seen(step.Argument))
+        {
+            Input.ReleaseAll();
+            return true;
+        }
         SteeringResult result;
         try
         {
-            result = Steering.Steer(step.Verb, step.Argument, framesSoFar, Input);
+            result = Steering.Steer(step.Verb, untilLogLine ? string.Empty : step.Argument, framesSoFar, Input);
+            if (untilLogLine && result.Finished && result.Failure is null)
+            {
+                // A lull: the field is clear, but the fight goes on until its line comes.
+                result = SteeringResult.Running;
+            }
         }
         catch (Exception exception)
         {
@@ -145,7 +159,9 @@ public sealed class InputScriptPlayer : IInputSource, IDisposable
         if (!result.Finished && framesSoFar + 1 >= step.Limit)
         {
             var what = step.Argument.Length == 0 ? step.Verb : $"{step.Verb} {step.Argument}";
-            Fail(step, $"{what} did not finish within {step.Limit} frames");
+            Fail(step, untilLogLine
+                ? $"fought {step.Limit} frames for a log line containing \"{step.Argument}\"; none came"
+                : $"{what} did not finish within {step.Limit} frames");
             return false;
         }
         return result.Finished;
