@@ -447,9 +447,9 @@ public sealed class Animator : Behaviour, IListMember
     /// <summary>Puts back the rest pose of what was animated, so a new rest pose is not a mid-animation one.</summary>
     private void RestorePose()
     {
-        foreach (var binding in bindings)
+        for (var i = 0; i < bindings.Length; i++)
         {
-            binding.Restore();
+            bindings[i].Restore();
         }
         bindings = Array.Empty<Binding>();
     }
@@ -784,9 +784,9 @@ public sealed class Animator : Behaviour, IListMember
         {
             return;
         }
-        foreach (var binding in bindings)
+        for (var i = 0; i < bindings.Length; i++)
         {
-            binding.BeginFrame();
+            bindings[i].BeginFrame();
         }
         for (var l = 0; l < layers.Length; l++)
         {
@@ -813,17 +813,17 @@ public sealed class Animator : Behaviour, IListMember
                     }
                 }
             }
-            foreach (var binding in bindings)
+            for (var i = 0; i < bindings.Length; i++)
             {
-                if (binding.LayerStamp == stamp)
+                if (bindings[i].LayerStamp == stamp)
                 {
-                    binding.MixLayer(weight);
+                    bindings[i].MixLayer(weight);
                 }
             }
         }
-        foreach (var binding in bindings)
+        for (var i = 0; i < bindings.Length; i++)
         {
-            binding.Write();
+            bindings[i].Write();
         }
     }
 
@@ -944,8 +944,11 @@ public sealed class Animator : Behaviour, IListMember
         }
     }
 
-    /// <summary>One animated property of one object: its rest value, and this frame's value built up over the layers.</summary>
-    private sealed class Binding
+    /// <summary>
+    /// One animated property of one object: its rest value, and this frame's value built up over the layers. A
+    /// struct, so an animator's bindings lie side by side in one array and a crowd's pose passes read them in order.
+    /// </summary>
+    private struct Binding
     {
         private readonly AnimationTrackProperty property;
         private readonly Transform transform;
