@@ -8,9 +8,10 @@ namespace Brightmoor.Engine;
 /// A measured run of the movement the game leans on: N characters, each with a navigation agent, a
 /// kinematic capsule body (as monsters have) and an animator playing a looping run on five parts with
 /// footstep events, chase a target that circles a
-/// 100 m square full of obstacles, re-planning every quarter second. Frames are 1/60 s; the warm-up (at
-/// least <see cref="WarmUpFrames"/>, and on until the runtime stopped compiling) is not counted. It runs on its
-/// own engine, so call it outside a game.
+/// 100 m square full of obstacles, re-planning every quarter second. Frames are 1/60 s. The runtime is warmed up
+/// (at least <see cref="WarmUpFrames"/>, and on until it stopped compiling) on a crowd of its own; the measured
+/// crowd, built the same, runs <see cref="WarmUpFrames"/> frames before it is timed, so every run times the same
+/// frames of the same chase. It runs on engines of its own, so call it outside a game.
 /// </summary>
 public static class NavigationBenchmark
 {
@@ -21,30 +22,18 @@ public static class NavigationBenchmark
         agents = Math.Max(1, agents);
         frames = Math.Max(WarmUpFrames + 1, frames);
         var previous = GameEngine.Current;
-        using var engine = new GameEngine();
-        var random = new Random(seed);
-        var mesh = BakeArena(random);
-        new GameObject("Navigation").AddComponent<NavMeshSurface>().Data = mesh;
-        var target = new GameObject("Target").Transform;
-        var controller = RunnerController();
-        var counter = new int[1];
-        for (var i = 0; i < agents; i++)
+        // The runtime warms up on a crowd of its own: how long it compiles varies from run to run, and on the measured
+        // crowd it would leave the frames starting from a different moment of the chase each time, so two builds
+        // measured back to back would not be timing the same work.
+        using (var warm = Crowd.Build(agents, seed))
         {
-            SpawnRunner(i, agents, random, controller, target, counter);
+            JitWarmUp.Run(_ => warm.Frame(), WarmUpFrames);
         }
-
-        var frame = 0;
-        void Frame()
+        using var crowd = Crowd.Build(agents, seed);
+        for (var i = 0; i < WarmUpFrames; i++)
         {
-            var angle = frame++ / 60f * 0.3f;
-            target.Position = new Vector3(MathF.Cos(angle) * 30f, 0f, MathF.Sin(angle) * 30f);
-            engine.Step(1f / 60f);
+            crowd.Frame();
         }
-
-        // Markers around physics and navigation (one place in the order) and after the animators.
-        var navigationOrder = engine.GetOrAddSystem<NavigationSystem>().Order;
-        var probes = FramePhaseProbes.AddTo(engine, navigationOrder - 1, navigationOrder + 1, engine.GetOrAddSystem<AnimationSystem>().Order + 1);
-        JitWarmUp.Run(_ => Frame(), WarmUpFrames);
         // Set-up garbage is not the frames' doing.
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -55,13 +44,14 @@ public static class NavigationBenchmark
         long allocated = 0;
         long touching = 0;
         long waiting = 0;
-        var navigationSystem = engine.GetOrAddSystem<NavigationSystem>();
+        var probes = crowd.Probes;
+        var navigationSystem = crowd.Engine.GetOrAddSystem<NavigationSystem>();
         for (var i = 0; i < times.Length; i++)
         {
             probes.Clear();
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
-            Frame();
+            crowd.Frame();
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
             physics[i] = probes.FixedMilliseconds(0, 1);
@@ -70,11 +60,64 @@ public static class NavigationBenchmark
             touching += Physics.World.TouchingPairCount;
             waiting += navigationSystem.PendingPathRequests;
         }
-        var result = new NavigationBenchmarkResult(agents, frames, mesh.PolygonCount, Median(times), times.Max(),
-            (double)allocated / times.Length, counter[0], Median(physics), Median(navigation), Median(animation),
+        var result = new NavigationBenchmarkResult(agents, frames, crowd.Mesh.PolygonCount, Median(times), times.Max(),
+            (double)allocated / times.Length, crowd.Footsteps[0], Median(physics), Median(navigation), Median(animation),
             (double)touching / times.Length / agents, (double)waiting / times.Length);
         GC.KeepAlive(previous);
         return result;
+    }
+
+    /// <summary>One crowd on an engine of its own, built the same for the same seed.</summary>
+    private sealed class Crowd : IDisposable
+    {
+        private readonly Transform target;
+        private int frame;
+
+        private Crowd(GameEngine engine, NavMeshData mesh, Transform target, int[] footsteps, FramePhaseProbes probes)
+        {
+            Engine = engine;
+            Mesh = mesh;
+            this.target = target;
+            Footsteps = footsteps;
+            Probes = probes;
+        }
+
+        public GameEngine Engine { get; }
+
+        public NavMeshData Mesh { get; }
+
+        /// <summary>The footstep events heard since the crowd was built.</summary>
+        public int[] Footsteps { get; }
+
+        public FramePhaseProbes Probes { get; }
+
+        public static Crowd Build(int agents, int seed)
+        {
+            var engine = new GameEngine();
+            var random = new Random(seed);
+            var mesh = BakeArena(random);
+            new GameObject("Navigation").AddComponent<NavMeshSurface>().Data = mesh;
+            var target = new GameObject("Target").Transform;
+            var controller = RunnerController();
+            var counter = new int[1];
+            for (var i = 0; i < agents; i++)
+            {
+                SpawnRunner(i, agents, random, controller, target, counter);
+            }
+            // Markers around physics and navigation (one place in the order) and after the animators.
+            var navigationOrder = engine.GetOrAddSystem<NavigationSystem>().Order;
+            var probes = FramePhaseProbes.AddTo(engine, navigationOrder - 1, navigationOrder + 1, engine.GetOrAddSystem<AnimationSystem>().Order + 1);
+            return new Crowd(engine, mesh, target, counter, probes);
+        }
+
+        public void Frame()
+        {
+            var angle = frame++ / 60f * 0.3f;
+            target.Position = new Vector3(MathF.Cos(angle) * 30f, 0f, MathF.Sin(angle) * 30f);
+            Engine.Step(1f / 60f);
+        }
+
+        public void Dispose() => Engine.Dispose();
     }
 
     /// <summary>Runs 25, 100, 400 and 1,600 agents, one line each, then how the largest crowd compares with the smallest.</summary>

@@ -8,7 +8,8 @@ namespace Brightmoor.Engine;
 /// The simulation at the story world's size: a 440 x 600 m ground, static boxes and a few rings of mesh wall
 /// (see <see cref="StaticWorldBuilder"/>), a bridge on two ramps, 8 point lights and 29 characters with kinematic
 /// capsule bodies whose agents chase wandering targets across a navigation mesh baked from those colliders.
-/// Physics, navigation and the whole frame are timed apart; frames are 0.02 s, one fixed step each. A last
+/// Physics, navigation and the whole frame are timed apart; frames are 0.02 s, one fixed step each, timed after
+/// <see cref="WarmUpFrames"/> on a world built afresh (the runtime warms up on one of its own before). A last
 /// part has 50 agents ask for paths across the world in one frame. It runs on its own engine, so call it
 /// outside a game.
 /// </summary>
@@ -23,19 +24,20 @@ public static class WorldBenchmark
     public static WorldBenchmarkResult Run(int statics, int characters = Characters, int frames = 500, int seed = 7)
     {
         var previous = GameEngine.Current;
-        using var engine = new GameEngine();
-        var world = BuildWorld(statics, seed, out var mesh, out var bakeSeconds);
-        var random = new Random(seed + 1);
-        var chasers = new List<Chaser>();
-        for (var i = 0; i < characters; i++)
+        // The runtime warms up on a world of its own, so the measured one always starts its timed frames at the same
+        // moment of its chase, however long the compiling took: runs measured back to back then time the same work.
+        using (var warm = Populate(statics, characters, seed, out _, out _))
         {
-            chasers.Add(SpawnCharacter(world, random, i));
+            JitWarmUp.Run(_ => warm.Step(FrameTime), WarmUpFrames);
         }
+        using var engine = Populate(statics, characters, seed, out var mesh, out var bakeSeconds);
         // Markers on either side of physics and navigation, which share one place in the order.
         var order = engine.GetOrAddSystem<NavigationSystem>().Order;
         var probes = FramePhaseProbes.AddTo(engine, order - 1, order + 1);
-
-        JitWarmUp.Run(_ => engine.Step(FrameTime), 200);
+        for (var i = 0; i < WarmUpFrames; i++)
+        {
+            engine.Step(FrameTime);
+        }
         GC.Collect();
         GC.WaitForPendingFinalizers();
 
@@ -57,6 +59,22 @@ public static class WorldBenchmark
         GC.KeepAlive(previous);
         return new WorldBenchmarkResult(statics, characters, frames, mesh.PolygonCount, bakeSeconds,
             Median(physics), physics.Max(), Median(navigation), navigation.Max(), Median(whole), whole.Max(), (double)allocated / frames);
+    }
+
+    /// <summary>The frames run before timing: at least this many to warm the runtime up, and exactly this many on the measured world.</summary>
+    public const int WarmUpFrames = 200;
+
+    /// <summary>A new engine holding the world and its characters, the same for the same arguments.</summary>
+    private static GameEngine Populate(int statics, int characters, int seed, out NavMeshData mesh, out double bakeSeconds)
+    {
+        var engine = new GameEngine();
+        var world = BuildWorld(statics, seed, out mesh, out bakeSeconds);
+        var random = new Random(seed + 1);
+        for (var i = 0; i < characters; i++)
+        {
+            SpawnCharacter(world, random, i);
+        }
+        return engine;
     }
 
     /// <summary>
