@@ -587,7 +587,9 @@ public sealed class NavMeshData : EngineObject
                 var step = edgeRow || ring == 0 ? 1 : 2 * ring;
                 for (var cx = qx - ring; cx <= qx + ring; cx += step)
                 {
-                    if (cx < cx0 || cx > cx1)
+                    // A cell farther on the ground than the best so far holds nothing nearer: of a ring, only the few
+                    // cells the best distance reaches into are read.
+                    if (cx < cx0 || cx > cx1 || CellDistanceSquared(position, cx, cz) > best * best)
                     {
                         continue;
                     }
@@ -602,6 +604,21 @@ public sealed class NavMeshData : EngineObject
             }
         }
         return polygon >= 0;
+    }
+
+    /// <summary>
+    /// The square of the ground distance from a point to grid cell (<paramref name="cx"/>, <paramref name="cz"/>), zero
+    /// inside it; the cell is taken a millimetre larger, so a polygon filed by a rounded division is never passed over.
+    /// </summary>
+    private float CellDistanceSquared(Vector3 position, int cx, int cz)
+    {
+        const float Slack = 1e-3f;
+        var x0 = gridMinX + (cx * gridCell) - Slack;
+        var z0 = gridMinZ + (cz * gridCell) - Slack;
+        var side = gridCell + (2f * Slack);
+        var dx = MathF.Max(0f, MathF.Max(x0 - position.X, position.X - (x0 + side)));
+        var dz = MathF.Max(0f, MathF.Max(z0 - position.Z, position.Z - (z0 + side)));
+        return (dx * dx) + (dz * dz);
     }
 
     /// <summary>How far the query lies inside the block of cells within <paramref name="ring"/> of its own cell, on the ground.</summary>
