@@ -25,10 +25,7 @@ public sealed class ScriptedRunTests : IDisposable
 
     public void Dispose() => Directory.Delete(dataFolder, recursive: true);
 
-    // About one run in four, after a potion is spent in one opening of the pause menu, the next opening
-    // takes two moves along its tabs and ignores the third (to the quit tab), so the quit box never opens.
-    // The menu run reaches the quit box every time; this one waits until that fault is found and mended.
-    [Fact(Skip = "the pause menu sometimes ignores the move to its quit tab after a potion was spent; fault open")]
+    [Fact]
     public void Survival_pause_menu_spends_a_potion_and_its_quit_box_goes_back_to_the_title()
     {
         var lines = Play("survival-pause-menu.txt", 15000, "random.seed=2");
