@@ -195,6 +195,11 @@ public partial class MyCharacterController : MyCharacterStats
         if (hp < 1)
         {
             Dead();
+            // The party fights on while the hero is down, and the player may still want to pause it.
+            if (WindowsAreFree(hub))
+            {
+                PauseMenuKey(hub, pad);
+            }
             return;
         }
         if (isDead)
@@ -343,20 +348,7 @@ public partial class MyCharacterController : MyCharacterStats
                 }
             }
         }
-        else if (Up(pad, ButtonMap.MENUBUTTON))
-        {
-            if (hub != null)
-            {
-                if (!hub.isGamePaused)
-                {
-                    hub.PauseGame(true);
-                }
-                hub.menuPanel?.SetActive(true);
-            }
-            MyStaticGameObjects.UnlockCursor();
-            PlayOnce(mixer?.selectFx);
-        }
-        else if ((hub == null || !hub.isGamePaused) && MyVillagerController.nextTothisNPC != null &&
+        else if (!PauseMenuKey(hub, pad) && (hub == null || !hub.isGamePaused) && MyVillagerController.nextTothisNPC != null &&
                  (Up(pad, ButtonMap.USEBUTTON) || (desktop && Input.GetMouseButtonDown(MouseButton.Left))))
         {
             MyVillagerController.nextTothisNPC.ProformNPCAction();
@@ -946,6 +938,35 @@ public partial class MyCharacterController : MyCharacterStats
     }
 
     // ---- helpers ----
+
+    /// <summary>No pop-up, menu, dialog, store window or button map is up, so the window keys are the hero's.</summary>
+    private static bool WindowsAreFree(MyStaticGameObjects? hub)
+    {
+        var store = hub != null ? hub.iAPManager : null;
+        return !Shows(hub?.foundItemOverlay) && !Shows(hub?.menuPanel) && !Shows(hub?.dialogWindow) &&
+               (store == null || (!Shows(store.gemStoreWindowPanel) && !Shows(store.itemWindowPanel))) &&
+               !Shows(hub?.buttonMap);
+    }
+
+    /// <summary>On release of the menu button: pause the game, show the pause menu and free the cursor.</summary>
+    private static bool PauseMenuKey(MyStaticGameObjects? hub, MyGamePadMapping? pad)
+    {
+        if (!Up(pad, ButtonMap.MENUBUTTON))
+        {
+            return false;
+        }
+        if (hub != null)
+        {
+            if (!hub.isGamePaused)
+            {
+                hub.PauseGame(true);
+            }
+            hub.menuPanel?.SetActive(true);
+        }
+        MyStaticGameObjects.UnlockCursor();
+        PlayOnce(MyCrossFadeAudioMixer.instance?.selectFx);
+        return true;
+    }
 
     private static bool Shows(GameObject? window) => window != null && window.ActiveSelf;
 

@@ -158,7 +158,7 @@ public sealed class PlayerControllerTests : CombatTestBase
 
         Tap(PadA);
         Input.Devices.SetControllerAxis(0, ControllerState.LeftTriggerAxis, 1f);
-        Tap(PadBack);
+        Tap(PadLeftShoulder);
         Input.Devices.SetControllerAxis(0, ControllerState.LeftTriggerAxis, -1f);
         Step(60);
 
@@ -168,7 +168,7 @@ public sealed class PlayerControllerTests : CombatTestBase
         Assert.True(hero.inDeathTimeout);
         Assert.Equal(0, MyStaticGameObjects.attackProform);
         Assert.Equal(3, hero.myItemsInventory[0].amount);
-        Assert.False(Hub.menuPanel!.ActiveSelf);
+        Assert.False(Hub.buttonMap!.ActiveSelf);
         Assert.True(Hub.damageOverlay.Enabled);
 
         hero.hp = 50;
@@ -179,6 +179,48 @@ public sealed class PlayerControllerTests : CombatTestBase
         Assert.False(Hub.damageOverlay.Enabled);
         Step(4 * 60);
         Assert.False(hero.inDeathTimeout);
+    }
+
+    // The party fights on while the hero is down; the menu key still pauses it, as long as nothing else is up.
+    [Theory]
+    [InlineData(Open.Nothing, true)]
+    [InlineData(Open.Dialog, false)]
+    [InlineData(Open.FoundItem, false)]
+    [InlineData(Open.ButtonMap, false)]
+    [InlineData(Open.Store, false)]
+    public void WhileTheHeroIsDownTheMenuKeyStillPausesTheGame(Open open, bool opens)
+    {
+        var store = MakeStore();
+        var hero = MakeHero();
+        hero.TakesDamage(1000);
+        Step(30);
+        switch (open)
+        {
+            case Open.Dialog:
+                Hub.dialogWindow!.SetActive(true);
+                break;
+            case Open.FoundItem:
+                Hub.foundItemOverlay!.SetActive(true);
+                break;
+            case Open.ButtonMap:
+                Hub.buttonMap!.SetActive(true);
+                break;
+            case Open.Store:
+                store.ToggleItemStore(true);
+                break;
+        }
+
+        Tap(PadBack);
+
+        Assert.Equal(opens, Hub.menuPanel!.ActiveSelf);
+        if (opens)
+        {
+            Assert.True(Hub.isGamePaused);
+            Assert.Equal(0f, Time.TimeScale);
+        }
+        // Opening the menu revives nobody: the hero stays down behind it.
+        Assert.True(hero.isDead);
+        Assert.True(hero.GetComponent<Animator>()!.GetBool("Die"));
     }
 
     [Theory]
