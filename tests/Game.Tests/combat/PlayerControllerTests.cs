@@ -41,6 +41,28 @@ public sealed class PlayerControllerTests : CombatTestBase
         return store;
     }
 
+    private void Show(Open open, MyIAPManager store)
+    {
+        switch (open)
+        {
+            case Open.PauseMenu:
+                Hub.menuPanel!.SetActive(true);
+                break;
+            case Open.Dialog:
+                Hub.dialogWindow!.SetActive(true);
+                break;
+            case Open.FoundItem:
+                Hub.foundItemOverlay!.SetActive(true);
+                break;
+            case Open.ButtonMap:
+                Hub.buttonMap!.SetActive(true);
+                break;
+            case Open.Store:
+                store.ToggleItemStore(true);
+                break;
+        }
+    }
+
     [Theory]
     [InlineData(Open.Nothing, PadLeftShoulder, Effect.ButtonMapShown)]
     [InlineData(Open.Nothing, PadBack, Effect.MenuShown)]
@@ -64,24 +86,7 @@ public sealed class PlayerControllerTests : CombatTestBase
         MakeHero();
         var chest = new GameObject("Chest").AddComponent<MyStorageController>();
         MyStorageController.currentStorage = chest.GameObject;
-        switch (open)
-        {
-            case Open.PauseMenu:
-                Hub.menuPanel!.SetActive(true);
-                break;
-            case Open.Dialog:
-                Hub.dialogWindow!.SetActive(true);
-                break;
-            case Open.FoundItem:
-                Hub.foundItemOverlay!.SetActive(true);
-                break;
-            case Open.ButtonMap:
-                Hub.buttonMap!.SetActive(true);
-                break;
-            case Open.Store:
-                store.ToggleItemStore(true);
-                break;
-        }
+        Show(open, store);
         var before = (Hub.buttonMap!.ActiveSelf, Hub.menuPanel!.ActiveSelf, store.GameObject.ActiveSelf);
         Step();
 
@@ -194,21 +199,7 @@ public sealed class PlayerControllerTests : CombatTestBase
         var hero = MakeHero();
         hero.TakesDamage(1000);
         Step(30);
-        switch (open)
-        {
-            case Open.Dialog:
-                Hub.dialogWindow!.SetActive(true);
-                break;
-            case Open.FoundItem:
-                Hub.foundItemOverlay!.SetActive(true);
-                break;
-            case Open.ButtonMap:
-                Hub.buttonMap!.SetActive(true);
-                break;
-            case Open.Store:
-                store.ToggleItemStore(true);
-                break;
-        }
+        Show(open, store);
 
         Tap(PadBack);
 
