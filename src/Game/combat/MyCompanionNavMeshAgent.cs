@@ -182,6 +182,13 @@ public class MyCompanionNavMeshAgent : MyCharacterStats
         {
             Engage(agent, target, targetTransform);
         }
+        if (playerTransform == null)
+        {
+            // The party's members start while the scene is still being built, before the hub knows its player:
+            // without this a companion would stand where it was made for the whole run.
+            var hub = MyStaticGameObjects.instance;
+            playerTransform = hub != null && hub.player != null ? hub.player.Transform : null;
+        }
         if (target == null && playerTransform != null)
         {
             var at = playerTransform.Position;
@@ -407,8 +414,7 @@ public class MyCompanionNavMeshAgent : MyCharacterStats
         if (!inAttackRange && hp > 0)
         {
             changeInYAxis = previousYRotation - yaw;
-            var moving = navMeshAgent != null && navMeshAgent.Velocity.LengthSquared() > 0.5f;
-            if (moving || changeInYAxis > 3f || changeInYAxis < -3f)
+            if (IsMoving(navMeshAgent) || changeInYAxis > 3f || changeInYAxis < -3f)
             {
                 RunAnimation();
             }
@@ -425,6 +431,14 @@ public class MyCompanionNavMeshAgent : MyCharacterStats
             navMeshAgent.UpdateRotation = !hold;
         }
     }
+
+    /// <summary>
+    /// Moving, or on its way: the agent stands still while the blend into the run plays, so its speed alone
+    /// would drop back to idle and start the blend again, and the companion would creep after the party.
+    /// </summary>
+    private static bool IsMoving(NavMeshAgent? agent) =>
+        agent != null && (agent.Velocity.LengthSquared() > 0.5f ||
+            (agent.Enabled && agent.HasPath && !agent.PathPending && agent.RemainingDistance > agent.StoppingDistance + 0.1f));
 
     // ---- blows against the companion ----
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections.Concurrent;
 using Brightmoor.CharacterStats;
 using Brightmoor.Content.Characters.Heroes;
@@ -147,6 +148,53 @@ public sealed class BakedHeroTests : CombatTestBase
 
     private static bool HasOperation(string name) =>
         typeof(MyCharacterController).GetMethods().Any(m => m.Name == name) || typeof(MyBowController).GetMethods().Any(m => m.Name == name);
+
+    public static TheoryData<string, float, float> Climbs => new()
+    {
+        // what, the slope beyond the start in degrees, the step up onto it in metres
+        { "a step up onto a deck, as at the bridge's ends", 0f, 0.35f },
+        { "a steep bend, as at the trail's hairpins", 40f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Climbs))]
+    public void TheHeroWalksUpWhatTheNavigationMeshCallsWalkable(string what, float slopeDegrees, float step)
+    {
+        // A flat start at x < 0, and beyond it the climb, both solid as the world's ground and baked from it.
+        var roots = new List<GameObject>();
+        GameObject Slab(string name, Vector3 at, Vector3 size, float pitch)
+        {
+            var slab = new GameObject(name);
+            slab.Transform.Position = at;
+            slab.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, pitch * MathUtil.Deg2Rad);
+            slab.AddComponent<BoxCollider>().Size = size;
+            roots.Add(slab);
+            return slab;
+        }
+        Slab("Start", new Vector3(-5f, -0.5f, 0f), new Vector3(10f, 1f, 10f), 0f);
+        var angle = slopeDegrees * MathUtil.Deg2Rad;
+        var length = 16f;
+        var top = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f) * (length * 0.5f);
+        var down = new Vector3(MathF.Sin(angle), -MathF.Cos(angle), 0f) * 0.5f;
+        Slab("Climb", top + down + new Vector3(0f, step, 0f), new Vector3(length, 1f, 10f), slopeDegrees);
+        var settings = NavMeshSceneSources.AddColliders(new NavMeshBakeSettings { CellSize = 0.25f, AgentRadius = 0.4f, Ground = false }, roots);
+        new GameObject("Navigation").AddComponent<NavMeshSurface>().Data = NavMeshBaker.Bake(settings, "Climb");
+        Step();
+
+        var hero = Load("PlayerAxemen");
+        hero.Transform.Position = new Vector3(-3f, 0f, 0f);
+        hero.playerDirection = hero.crossHairDirection = new Vector3(0f, 90f, 0f);
+        var agent = hero.GetComponent<NavMeshAgent>()!;
+        agent.Enabled = true;
+        Assert.True(agent.IsOnNavMesh);
+
+        Input.Devices.SetControllerAxis(0, 1, -1f);
+        Step(180);
+        Input.Devices.SetControllerAxis(0, 1, 0f);
+
+        // Three seconds at 4.5 m/s from 3 m before the climb: well up it.
+        Assert.True(hero.Transform.Position.X > 4f, $"{what}: the hero stands at {hero.Transform.Position}");
+    }
 
     [Fact]
     public void TheSlamLandsInsideItsOpenWindowAndKnocksDownForJustOverAFifthOfASecond()

@@ -7,7 +7,7 @@ namespace Brightmoor.Game.Tests.Combat;
 /// <summary>Companions on a baked ground: following, reach, the healer's choices, falling, blows and the detection sphere.</summary>
 public sealed class CompanionTests : HitTestBase
 {
-    private static AnimatorController CompanionAnimator()
+    private static AnimatorController CompanionAnimator(bool blends = false)
     {
         var controller = new AnimatorController("Companion");
         foreach (var name in new[] { "Run", "Attack1", "Attack2", "Attack3", "Attack4", "Die", "InCombo" })
@@ -20,17 +20,24 @@ public sealed class CompanionTests : HitTestBase
         }
         controller.BaseLayer.AddState("Idle", new AnimationClip("Idle") { IsLooping = true });
         controller.BaseLayer.DefaultState = "Idle";
+        if (blends)
+        {
+            // The party's own blends between standing and running.
+            controller.BaseLayer.AddState("Run", new AnimationClip("Run") { IsLooping = true });
+            controller.BaseLayer.FindState("Idle")!.AddTransition("Run").If("Run").WithDuration(0.15f);
+            controller.BaseLayer.FindState("Run")!.AddTransition("Idle").IfNot("Run").WithDuration(0.15f);
+        }
         return controller;
     }
 
-    private MyCompanionNavMeshAgent Companion(Vector3 at, bool healer = false, int slot = 1, bool sphere = false)
+    private MyCompanionNavMeshAgent Companion(Vector3 at, bool healer = false, int slot = 1, bool sphere = false, bool blends = false)
     {
         var root = new GameObject(healer ? "MageCompanion" : "WarriorCompanion") { Layer = GameLayers.Companions };
         root.Transform.Position = at;
         root.AddComponent<Rigidbody>().IsKinematic = true;
         root.AddComponent<CapsuleCollider>().Center = new Vector3(0f, 1f, 0f);
         root.AddComponent<NavMeshAgent>();
-        root.AddComponent<Animator>().RuntimeAnimatorController = CompanionAnimator();
+        root.AddComponent<Animator>().RuntimeAnimatorController = CompanionAnimator(blends);
         var companion = root.AddComponent<MyCompanionNavMeshAgent>();
         companion.isHealer = healer;
         if (sphere)
@@ -106,6 +113,35 @@ public sealed class CompanionTests : HitTestBase
         companion.TargetAndMovement();
         Assert.Null(companion.target);
         Assert.Equal(player.Transform.Position, companion.previousDestination);
+    }
+
+    [Fact]
+    public void A_companion_started_before_the_hub_knew_its_player_follows_the_player_once_it_does()
+    {
+        Ground();
+        Hub.player = null;
+        var companion = Companion(Vector3.Zero);
+        Assert.Null(companion.playerTransform);
+
+        var player = Player(new Vector3(10f, 0f, 0f));
+        companion.TargetAndMovement();
+
+        Assert.Same(player.Transform, companion.playerTransform);
+        Assert.Equal(player.Transform.Position, companion.previousDestination);
+    }
+
+    [Fact]
+    public void A_companion_left_behind_runs_after_the_player_at_its_speed_through_the_blend_into_the_run()
+    {
+        Ground();
+        Player(new Vector3(20f, 0f, 0f));
+        var companion = Companion(Vector3.Zero, blends: true);
+        companion.navMeshAgent!.Speed = 4.5f;
+
+        Step(120);
+
+        // Two seconds at 4.5 m/s less the blend and the start: well past the half-way mark.
+        Assert.True(companion.Transform.Position.X > 6f, $"the companion is at {companion.Transform.Position} after two seconds");
     }
 
     [Fact]

@@ -23,6 +23,9 @@ public static class HeroPrefabBuilder
     public const float KnockDownRadius = 3f;
     public const float Speed = 4.5f;
 
+    /// <summary>How far above the feet a hero's body begins: above the highest step the navigation mesh climbs.</summary>
+    public const float BodyLift = 0.45f;
+
     public sealed record Hero(
         string PrefabName,
         string DisplayName,
@@ -106,10 +109,12 @@ public static class HeroPrefabBuilder
         }
         SetLayer(root, companion ? GameLayers.Companions : GameLayers.Player);
 
+        // The body starts a little above the feet: the hero's height follows the navigation mesh, and a body
+        // down to the soles would catch on every step and steep bend the mesh walks up.
         var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.Height = look.Height;
+        capsule.Height = look.Height - BodyLift;
         capsule.Radius = 0.32f * MathF.Max(1f, look.Bulk);
-        capsule.Center = new Vector3(0f, look.Height * 0.5f, 0f);
+        capsule.Center = new Vector3(0f, (look.Height + BodyLift) * 0.5f, 0f);
         var body = root.AddComponent<Rigidbody>();
         // A companion is carried by its agent; its kinematic body still meets monster blades and spell balls.
         body.IsKinematic = companion;
