@@ -280,6 +280,21 @@ public sealed class StoryWorldTests : IClassFixture<StoryWorldFixture>
         Assert.False(NavMesh.SamplePosition(new Vector3(90f, -2f, -370f), out _, 0.5f, NavMesh.GetAreaMask("Walkable")));
     }
 
+    [Fact]
+    public void The_party_walks_from_the_arena_dock_onto_the_floor_to_the_arena_master()
+    {
+        using var engine = world.Load(out _);
+        var master = new Vector3(105f, StoryGeography.ArenaFloorHeight, -306f);
+        var path = new NavMeshPath();
+        foreach (var landing in new[] { "arenaLocation1", "arenaLocation2", "arenaLocation3", "arenaLocation4" })
+        {
+            var from = GameObject.Find(landing)!.Transform.Position;
+            Assert.True(NavMesh.SamplePosition(from, out var start, 2f, NavMesh.AllAreas), $"{landing} is off the navigation");
+            Assert.True(NavMesh.CalculatePath(start.Position, master, NavMesh.AllAreas, path));
+            Assert.True(Vector3.Distance(path.Corners[^1], master) < 1f, $"from {landing} the way ends at {path.Corners[^1]}");
+        }
+    }
+
     [Theory]
     [InlineData("the open sea", 40f, -3f, -230f)]
     [InlineData("the river's bed beside the bridge", -108f, -3f, 40f)]

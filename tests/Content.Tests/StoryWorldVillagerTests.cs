@@ -139,7 +139,8 @@ public sealed class StoryWorldVillagerTests : IClassFixture<StoryWorldFixture>
         for (var i = 0; i < 4; i++)
         {
             Assert.Null(party[i].Transform.Parent);
-            Assert.Equal(landings[i]!.Transform.Position, party[i].Transform.Position);
+            // Unparenting from the boat may leave a round-off in the last digit.
+            Assert.True(Vector3.Distance(landings[i]!.Transform.Position, party[i].Transform.Position) < 1e-3f, $"{party[i].Name} landed at {party[i].Transform.Position}");
         }
         Assert.False(MyBoatController.reachedDestination);
         Assert.False(MySpawnPointProperties.SpawnMonsterEnable);

@@ -116,7 +116,10 @@ internal static class StoryGeography
         if (arenaLand > -30f)
         {
             var fromArena = Vector2.Distance(new Vector2(x, z), ArenaCentre);
-            var island = ArenaFloorHeight - 0.2f + (Smooth(ArenaFloorRadius + 1f, 53f, fromArena) * 3.5f);
+            // Under the floor the ground sinks out of sight; at its rim it comes up to just below the floor, so
+            // the walk in from the dock is not cut by a strip the navigation takes for water.
+            var rim = Smooth(ArenaFloorRadius - 1f, ArenaFloorRadius, fromArena) * 0.16f;
+            var island = ArenaFloorHeight - 0.2f + rim + (Smooth(ArenaFloorRadius + 1f, 53f, fromArena) * 3.5f);
             var coast = Math.Clamp(arenaLand / 12f, -1f, 1f);
             var arenaHeight = coast >= 0f ? island : Lerp(island, SeaBed, -coast);
             return MathF.Max(Coast(land, mainLand), arenaHeight);

@@ -166,6 +166,9 @@ public partial class MyCutSceneScript
         foreach (var member in new[] { hub.player, hub.companion3, hub.companion1, hub.companion2 })
         {
             SetCollider(member, true);
+            // A swing cut short by the knock-down can open its weapon window after the intro closed it, and
+            // the laydown skips the closing event: a party left "swinging" is refused by the ferry.
+            Stats(member)?.TurnOffWeaponAttack();
         }
         boss?.AttackTarget(hub.player);
         yield return MyStaticGameObjects.WaitUntilConditionIsTrue(() => Arrived(boss));
@@ -358,6 +361,9 @@ public partial class MyCutSceneScript
         foreach (var member in new[] { hub.player, hub.companion3, hub.companion1, hub.companion2 })
         {
             SetCollider(member, true);
+            // A swing cut short by the knock-down can open its weapon window after the intro closed it, and
+            // the laydown skips the closing event: a party left "swinging" is refused by the ferry.
+            Stats(member)?.TurnOffWeaponAttack();
         }
         if (hub.myObjetPool != null && !hub.myObjetPool.ActiveSelf)
         {

@@ -207,6 +207,7 @@ public partial class MyVillagerController : Behaviour
         lastUpdate = Time.Now;
         var hub = MyStaticGameObjects.instance;
         playerCompletedGame = Preferences.HasKey(PlayerCompletedStoryKey) || (hub != null && hub.debugOn);
+        var minutesTold = 0;
         while (playerIsInArena && !MySurvivorModeManager.endTimer && npcType == NPCTYPE.ARENA)
         {
             var now = Time.Now;
@@ -219,6 +220,12 @@ public partial class MyVillagerController : Behaviour
             else if (time > TimeSpan.Zero)
             {
                 ExitArena();
+            }
+            else if ((int)((now - arenaStartTime) / 60f) > minutesTold)
+            {
+                // The player reads the clock to choose when to quit for a prize; the log tells it each minute.
+                minutesTold = (int)((now - arenaStartTime) / 60f);
+                Log.Info($"The tournament has run {minutesTold} min; the clock shows {FormatTime(time)}.");
             }
             if (now - lastUpdate > 4.95f)
             {

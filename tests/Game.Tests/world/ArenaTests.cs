@@ -85,6 +85,12 @@ public sealed class ArenaTests : ArenaTestBase
         Assert.True(Villager.exitArena);
         Assert.False(Villager.arenaTimer.ActiveSelf);
         Assert.DoesNotContain("-", Villager.arenaTimerText.Content);
+        // Each whole minute is told once, with the clock as the player reads it then, up to the end.
+        for (var minute = 1; minute <= 9; minute++)
+        {
+            Assert.Equal(1, CountLines($"The tournament has run {minute} min; the clock shows 00:0"));
+        }
+        Assert.Equal(0, CountLines("The tournament has run 10 min"));
     }
 
     [Theory]

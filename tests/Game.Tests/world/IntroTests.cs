@@ -78,6 +78,9 @@ public sealed class IntroTests : IntroFixture
         Assert.All(new[] { Hub.companion1!, Hub.companion2!, Hub.companion3! }, c => Assert.True(c.GetComponent<MyCompanionNavMeshAgent>()!.Enabled));
         Assert.All(Members(), m => Assert.False(m.GetComponent<MyCutSceneCharacters>()!.Enabled));
         Assert.All(Members(), m => Assert.True(m.GetComponent<Collider>()!.Enabled));
+        // A swing cut short as the party was knocked down must not leave its weapon window open: the
+        // ferry and the arena would refuse a party that seems to be fighting.
+        Assert.All(Members(), m => Assert.False(m.GetComponent<MyCharacterStats>()!.IsWeaponAttacking(), $"{m.Name} still swings"));
         Assert.All(Members(), m => Assert.Equal(new[] { false, false, false, false }, new[] { "Attack1", "Injured", "Laydown", "GetUp" }.Select(m.GetComponent<Animator>()!.GetBool)));
         Assert.Equal(RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY, Hero.GetComponent<Rigidbody>()!.Constraints);
         Assert.Equal(MyCutSceneScript.CastleCagePosition, Director.cage.Transform.Position);
