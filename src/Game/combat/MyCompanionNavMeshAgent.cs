@@ -182,6 +182,12 @@ public class MyCompanionNavMeshAgent : MyCharacterStats
         {
             Engage(agent, target, targetTransform);
         }
+        if (playerTransform == null)
+        {
+            // The story's hero is put in after the companions are made: follow whoever the hub holds now.
+            var hub = MyStaticGameObjects.instance;
+            playerTransform = hub != null && hub.player != null ? hub.player.Transform : null;
+        }
         if (target == null && playerTransform != null)
         {
             var at = playerTransform.Position;
@@ -420,10 +426,21 @@ public class MyCompanionNavMeshAgent : MyCharacterStats
         previousYRotation = yaw;
         if (navMeshAgent != null && navMeshAgent.Enabled)
         {
-            var hold = hp <= 0 || IsInTransition() || IsInAnimations(stationaryStates);
+            var hold = hp <= 0 || (IsInTransition() && !IsRunOrIdleBlend()) || IsInAnimations(stationaryStates);
             navMeshAgent.IsStopped = hold;
             navMeshAgent.UpdateRotation = !hold;
         }
+    }
+
+    /// <summary>
+    /// A blend between running and standing is no action to wait for: holding the agent through it stops the run
+    /// it blends into, so the companion would never get going.
+    /// </summary>
+    private bool IsRunOrIdleBlend()
+    {
+        var next = nextAnimatorStateInfo.FullPathHash;
+        var current = currentBaseLayerStateInfo.FullPathHash;
+        return next == MyAnimationStates.runState || (next == MyAnimationStates.idleState && current == MyAnimationStates.runState);
     }
 
     // ---- blows against the companion ----

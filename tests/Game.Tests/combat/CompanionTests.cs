@@ -19,6 +19,9 @@ public sealed class CompanionTests : HitTestBase
             controller.AddParameter(name, AnimatorControllerParameterType.Trigger);
         }
         controller.BaseLayer.AddState("Idle", new AnimationClip("Idle") { IsLooping = true });
+        controller.BaseLayer.AddState("Run", new AnimationClip("Run") { IsLooping = true });
+        controller.BaseLayer.FindState("Idle")!.AddTransition("Run").If("Run").WithDuration(0.1f);
+        controller.BaseLayer.FindState("Run")!.AddTransition("Idle").IfNot("Run").WithDuration(0.1f);
         controller.BaseLayer.DefaultState = "Idle";
         return controller;
     }
@@ -106,6 +109,34 @@ public sealed class CompanionTests : HitTestBase
         companion.TargetAndMovement();
         Assert.Null(companion.target);
         Assert.Equal(player.Transform.Position, companion.previousDestination);
+    }
+
+    [Fact]
+    public void A_companion_made_before_the_hero_is_put_in_follows_the_hero_once_the_hub_holds_it()
+    {
+        Ground();
+        var companion = Companion(Vector3.Zero);
+        Assert.Null(companion.playerTransform);
+
+        var player = Player(new Vector3(10f, 0f, 0f));
+        companion.TargetAndMovement();
+
+        Assert.Same(player.Transform, companion.playerTransform);
+        Assert.Equal(player.Transform.Position, companion.previousDestination);
+    }
+
+    [Fact]
+    public void A_companion_runs_after_a_far_player_at_its_speed_through_the_blend_into_its_run()
+    {
+        Ground();
+        Player(new Vector3(20f, 0f, 0f));
+        var companion = Companion(Vector3.Zero);
+        companion.navMeshAgent!.Speed = 4.5f;
+
+        Step(120);
+
+        // Two seconds at 4.5 m/s less the start: held through each blend it crept a metre or two.
+        Assert.True(companion.Transform.Position.X > 6f, $"the companion got only to {companion.Transform.Position}");
     }
 
     [Fact]
