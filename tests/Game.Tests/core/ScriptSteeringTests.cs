@@ -166,4 +166,34 @@ public sealed class ScriptSteeringTests : GameTestBase
             Vector3.Distance(bag.Transform.Position, hero.Transform.Position) <= ScriptSteering.FightReach);
         Assert.True(hero.hp > 0, "the hero fell");
     }
+
+    [Fact]
+    public void Fight_leaves_a_monster_it_cannot_hit_on_a_ledge_above_and_ends()
+    {
+        var hero = OpenYard(penOpen: true, hero: "Thunder");
+        var director = GameObject.FindAll<TrainingYardDirector>().Single();
+        for (var frame = 0; frame < 600 && MySpawnPointProperties.numberOfMonsterSpawned < 1; frame++)
+        {
+            Step();
+        }
+        director.penStart = null;
+        // Each monster stands still on a ledge over the hero's head: in reach on the ground's plan, never under the blade.
+        var perched = GameObject.FindAll<MyMonsterNavMeshAgent>().Where(m => m.isActive && !m.isDead).ToList();
+        Assert.NotEmpty(perched);
+        foreach (var monster in perched)
+        {
+            monster.navMeshAgent!.Enabled = false;
+            if (monster.GetComponent<Rigidbody>() is { } body)
+            {
+                body.IsKinematic = true;
+            }
+            monster.Transform.Position = hero.Transform.Position + new Vector3(1f, 5f, 0f);
+        }
+        var hp = perched.Select(m => m.hp).ToList();
+
+        var (result, frames) = Run("fight", "", 60 * 30);
+
+        Assert.True(result.Finished && result.Failure is null, $"{result.Failure ?? "still swinging at the ledge"} after {frames} frames");
+        Assert.Equal(hp, perched.Select(m => m.hp).ToList());
+    }
 }
