@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Brightmoor.Engine;
+using Brightmoor.Engine.Diagnostics;
 using Brightmoor.Engine.UI;
 using Brightmoor.Platform.Scheduling;
 using Brightmoor.Services.CloudServices;
@@ -238,6 +239,8 @@ public class MyCharacterStats : Behaviour
             }
         }
         LevelUp();
+        // A level is a moment the player sees (the burst, the sound); logged so a run can tell how strong the party is.
+        Log.Info($"{Name} reaches level {level}.");
     }
 
     // ---- hit points ----

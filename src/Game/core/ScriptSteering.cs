@@ -36,6 +36,9 @@ public sealed class ScriptSteering : IScriptSteering
     private const float PotionBelow = 0.35f;
     private const int GiveUpOnBagFrames = 600;
     private const int DodgeEvery = 180;
+    private const int CloseInAfterFrames = 120;
+    private const int CloseInFrames = 20;
+    private const int GiveUpOnFoeFrames = 360;
 
     private static readonly KeyCode[] MoveKeys = [KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D];
 
@@ -55,6 +58,11 @@ public sealed class ScriptSteering : IScriptSteering
     private MyBagItems? chasedBag;
     private int chasedSince;
     private readonly HashSet<MyBagItems> unreachable = [];
+    private readonly HashSet<MyMonsterNavMeshAgent> outOfReach = [];
+    private MyMonsterNavMeshAgent? swungAt;
+    private int swungAtHp;
+    private int swungSince;
+    private int closeInUntil = -1;
 
     public SteeringResult Steer(string verb, string target, int framesSoFar, ScriptedInput input)
     {
@@ -90,6 +98,9 @@ public sealed class ScriptSteering : IScriptSteering
         stepTarget = null;
         chasedBag = null;
         unreachable.Clear();
+        outOfReach.Clear();
+        swungAt = null;
+        closeInUntil = -1;
     }
 
     /// <summary>The step's object, looked up by name once a step (again only if it is destroyed).</summary>
@@ -230,7 +241,7 @@ public sealed class ScriptSteering : IScriptSteering
             lastPotion = frame;
             input.Press(potionKey);
         }
-        var foe = NearestFoe(hero.Transform.Position);
+        var foe = NearestFoe(hero.Transform.Position, outOfReach);
         if (foe is null)
         {
             // The field is clear: pick up what the fallen dropped, as a player walks over the bags.
@@ -253,16 +264,47 @@ public sealed class ScriptSteering : IScriptSteering
         var foeAt = foe.Transform.Position;
         if (Flat(foeAt - at).Length() > MeleeReach || frame < sidestepUntil)
         {
+            swungAt = null;
             Walk(hero, foeAt, frame, input);
             return SteeringResult.Running;
         }
-        Turn(hero, SignedAngle(hero.Transform.Forward, foeAt - at), input);
+        var heading = SignedAngle(hero.Transform.Forward, foeAt - at);
+        Turn(hero, heading, input);
+        // Swings that never land: it stands just off the blade or on a ledge above. Close in now and then,
+        // and past that leave it, as a player walks off from a foe they cannot hit.
+        var unharmed = UnharmedFor(foe, frame);
+        if (unharmed >= GiveUpOnFoeFrames)
+        {
+            outOfReach.Add(foe);
+            swungAt = null;
+            return SteeringResult.Running;
+        }
+        if (unharmed >= CloseInAfterFrames && frame >= closeInUntil + (CloseInAfterFrames / 2))
+        {
+            closeInUntil = frame + CloseInFrames;
+        }
+        if (frame < closeInUntil)
+        {
+            HoldMove(input, heading);
+        }
         if (frame - lastAttack >= AttackEvery)
         {
             lastAttack = frame;
             input.Press(attackKey);
         }
         return SteeringResult.Running;
+    }
+
+    /// <summary>Frames the foe in reach has stood swung at without losing a hit point.</summary>
+    private int UnharmedFor(MyMonsterNavMeshAgent foe, int frame)
+    {
+        if (swungAt != foe || foe.hp != swungAtHp)
+        {
+            swungAt = foe;
+            swungAtHp = foe.hp;
+            swungSince = frame;
+        }
+        return frame - swungSince;
     }
 
     /// <summary>The nearest bag lying within reach, leaving out one the hero has walked at for too long (out of reach).</summary>
@@ -294,13 +336,14 @@ public sealed class ScriptSteering : IScriptSteering
         return chasedBag;
     }
 
-    private static MyMonsterNavMeshAgent? NearestFoe(Vector3 from)
+    /// <summary>The nearest living monster within <see cref="FightReach"/>, leaving out those found out of reach.</summary>
+    private static MyMonsterNavMeshAgent? NearestFoe(Vector3 from, HashSet<MyMonsterNavMeshAgent> outOfReach)
     {
         MyMonsterNavMeshAgent? nearest = null;
         var best = FightReach;
         foreach (var monster in GameObject.FindAll<MyMonsterNavMeshAgent>())
         {
-            if (!monster.isActive || monster.isDead || monster.hp < 1 || !monster.GameObject.ActiveInHierarchy)
+            if (!monster.isActive || monster.isDead || monster.hp < 1 || !monster.GameObject.ActiveInHierarchy || outOfReach.Contains(monster))
             {
                 continue;
             }

@@ -55,6 +55,19 @@ public sealed class ScriptSteeringTests : GameTestBase
         return (SteeringResult.Running, limit);
     }
 
+    /// <summary>The yard with Thunder, its pen open until <paramref name="monsters"/> are out, then shut so the fight can be won.</summary>
+    private MyCharacterController OneGroupOut(int monsters)
+    {
+        var hero = OpenYard(penOpen: true, hero: "Thunder");
+        var director = GameObject.FindAll<TrainingYardDirector>().Single();
+        for (var frame = 0; frame < 600 && MySpawnPointProperties.numberOfMonsterSpawned < monsters; frame++)
+        {
+            Step();
+        }
+        director.penStart = null;
+        return hero;
+    }
+
     private static bool InsideWall(Vector3 at)
     {
         var half = (TrainingYardScene.WallSize / 2f) + new Vector3(0.2f);
@@ -144,14 +157,7 @@ public sealed class ScriptSteeringTests : GameTestBase
     [Fact]
     public void Fight_goes_on_until_the_pens_monsters_are_dead_and_their_loot_picked_up()
     {
-        var hero = OpenYard(penOpen: true, hero: "Thunder");
-        var director = GameObject.FindAll<TrainingYardDirector>().Single();
-        for (var frame = 0; frame < 600 && MySpawnPointProperties.numberOfMonsterSpawned < 2; frame++)
-        {
-            Step();
-        }
-        // One group out, then the pen shuts, so the fight can be won.
-        director.penStart = null;
+        var hero = OneGroupOut(2);
         var attacksBefore = MyStaticGameObjects.attackProform;
         var fallen = new HashSet<MyMonsterNavMeshAgent>();
 
@@ -165,5 +171,29 @@ public sealed class ScriptSteeringTests : GameTestBase
         Assert.DoesNotContain(GameObject.FindAll<MyBagItems>(), bag => bag.IsArmed &&
             Vector3.Distance(bag.Transform.Position, hero.Transform.Position) <= ScriptSteering.FightReach);
         Assert.True(hero.hp > 0, "the hero fell");
+    }
+
+    [Fact]
+    public void Fight_leaves_a_monster_it_cannot_hit_on_a_ledge_above_and_ends()
+    {
+        var hero = OneGroupOut(1);
+        // Each monster stands still on a ledge over the hero's head: in reach on the ground's plan, never under the blade.
+        var perched = GameObject.FindAll<MyMonsterNavMeshAgent>().Where(m => m.isActive && !m.isDead).ToList();
+        Assert.NotEmpty(perched);
+        foreach (var monster in perched)
+        {
+            monster.navMeshAgent!.Enabled = false;
+            if (monster.GetComponent<Rigidbody>() is { } body)
+            {
+                body.IsKinematic = true;
+            }
+            monster.Transform.Position = hero.Transform.Position + new Vector3(1f, 5f, 0f);
+        }
+        var hp = perched.Select(m => m.hp).ToList();
+
+        var (result, frames) = Run("fight", "", 60 * 30);
+
+        Assert.True(result.Finished && result.Failure is null, $"{result.Failure ?? "still swinging at the ledge"} after {frames} frames");
+        Assert.Equal(hp, perched.Select(m => m.hp).ToList());
     }
 }
