@@ -145,7 +145,8 @@ public sealed class ScriptedRunTests : IDisposable
         // Its own folder, made for the run and gone after it.
         var folder = lines.Select(line => Regex.Match(line, @"user data in (.+)\.$")).First(match => match.Success).Groups[1].Value;
         Assert.False(Directory.Exists(folder), $"the run's data folder {folder} was left behind");
-        Assert.StartsWith("Playthrough story-thunder: passed; ", lines[^1]);
+        // The verdict names the checkpoint missed; the log's end says what the run was doing then.
+        Assert.True(lines[^1].StartsWith("Playthrough story-thunder: passed; ", StringComparison.Ordinal), $"{lines[^1]}\n{Tail(game.Lines)}");
         Assert.Equal(0, game.ExitCode);
         AssertInOrder(lines, [
             "Loaded: Assets/scenes/TitleScene.scene",
