@@ -141,11 +141,19 @@ public sealed class ScriptSteeringTests : GameTestBase
         Assert.True(Vector3.Dot(Vector3.Normalize(camera with { Y = 0f }), Vector3.Normalize(towards with { Y = 0f })) > 0.9f, "the camera still looks the old way");
     }
 
-    [Fact]
-    public void Fight_goes_on_until_the_pens_monsters_are_dead_and_their_loot_picked_up()
+    [Theory]
+    [InlineData(false)]
+    // Beside a chest the attack key opens nothing and swings nothing: the fight must take the hero out of its reach.
+    [InlineData(true)]
+    public void Fight_goes_on_until_the_pens_monsters_are_dead_and_their_loot_picked_up(bool startAtChest)
     {
         var hero = OpenYard(penOpen: true, hero: "Thunder");
         var director = GameObject.FindAll<TrainingYardDirector>().Single();
+        if (startAtChest)
+        {
+            Assert.True(Run("goto", "Yard Chest", 1200).Result.Finished);
+            Assert.NotNull(MyStorageController.currentStorage);
+        }
         for (var frame = 0; frame < 600 && MySpawnPointProperties.numberOfMonsterSpawned < 2; frame++)
         {
             Step();
