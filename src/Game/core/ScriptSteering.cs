@@ -24,6 +24,7 @@ public sealed class ScriptSteering : IScriptSteering
     public const int QuietFrames = 60;
 
     private const float MeleeReach = 2f;
+    private const float SwingFrom = 1.5f;
     private const float CornerReach = 0.6f;
     private const float FacedWithin = 5f;
     private const float MaxTurnPerFrame = 12f;
@@ -106,7 +107,9 @@ public sealed class ScriptSteering : IScriptSteering
     {
         if (stepTarget == null || stepTarget.Name != name)
         {
-            stepTarget = GameObject.Find(name);
+            // A place may share its name with the monster let out there: the one standing is meant.
+            stepTarget = GameObject.FindAll<MyMonsterNavMeshAgent>().FirstOrDefault(m => m.hp > 0 && m.GameObject.Name == name)?.GameObject ??
+                         GameObject.Find(name);
         }
         return stepTarget;
     }
@@ -277,13 +280,17 @@ public sealed class ScriptSteering : IScriptSteering
             Walk(hero, stepOut.Value, frame, input);
             return SteeringResult.Running;
         }
-        if (Flat(foeAt - at).Length() > MeleeReach || frame < sidestepUntil)
+        // A new swing starts from close in, where the blade's arc reaches a big foe's body; one under way is not walked out of.
+        // (Held off no longer than three swings' time, should a body keep the hero a little further off.)
+        var swingDue = frame - lastAttack >= AttackEvery;
+        var closeEnough = frame - lastAttack >= AttackEvery * 3 ? MeleeReach : SwingFrom;
+        if (Flat(foeAt - at).Length() > (swingDue ? closeEnough : MeleeReach) || frame < sidestepUntil)
         {
             Walk(hero, foeAt, frame, input);
             return SteeringResult.Running;
         }
         Turn(hero, SignedAngle(hero.Transform.Forward, foeAt - at), input);
-        if (frame - lastAttack >= AttackEvery)
+        if (swingDue)
         {
             lastAttack = frame;
             input.Press(attackKey);

@@ -142,6 +142,40 @@ public sealed class ScriptSteeringTests : GameTestBase
     }
 
     [Theory]
+    [InlineData("goto")]
+    [InlineData("face")]
+    public void A_name_shared_by_a_place_and_a_standing_monster_means_the_monster(string verb)
+    {
+        var hero = OpenYard(penOpen: true, hero: "Thunder");
+        var director = GameObject.FindAll<TrainingYardDirector>().Single();
+        for (var frame = 0; frame < 600 && MySpawnPointProperties.numberOfMonsterSpawned < 1; frame++)
+        {
+            Step();
+        }
+        director.penStart = null;
+        var monster = GameObject.FindAll<MyMonsterNavMeshAgent>().First(m => m.hp > 0);
+        // The yard's caster stands for the place: built with the scene, so a plain look-up by name finds it first.
+        var place = GameObject.Find("Practice Caster")!;
+        monster.GameObject.Name = place.Name;
+        Assert.Same(place, GameObject.Find(place.Name));
+
+        var (result, frames) = Run(verb, place.Name, 1200);
+
+        Assert.True(result.Finished && result.Failure is null, $"{verb}: {result.Failure ?? "still going"} after {frames} frames");
+        var towards = Flat(monster.Transform.Position - hero.Transform.Position);
+        if (verb == "goto")
+        {
+            Assert.True(towards.Length() <= ScriptSteering.Reach + 0.5f, $"stopped {towards.Length():F1} m from the monster");
+        }
+        else
+        {
+            Assert.True(Vector3.Dot(Vector3.Normalize(Flat(hero.Transform.Forward)), Vector3.Normalize(towards)) > 0.95f, "the hero faces away from the monster");
+        }
+    }
+
+    private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
+
+    [Theory]
     [InlineData(false)]
     // Beside a chest the attack key opens nothing and swings nothing: the fight must take the hero out of its reach.
     [InlineData(true)]
