@@ -140,6 +140,7 @@ public sealed class QuestWorldTests : IClassFixture<PlaySceneFixture>
     [InlineData("Look Cave", null)]
     [InlineData("Look Debug Boss", null)]
     [InlineData("Look Axe Chest", null)]
+    [InlineData(StoryLookOut.CastleGate, null)]
     public void A_story_look_out_sets_the_party_down_on_the_mesh_in_reach_of_its_villager_once_the_game_is_handed_over(string lookOut, string? villager)
     {
         using var run = Built();
@@ -157,6 +158,27 @@ public sealed class QuestWorldTests : IClassFixture<PlaySceneFixture>
         Assert.All(members, m => Assert.True(NavMesh.SamplePosition(m!.Transform.Position, out _, 0.6f, NavMesh.AllAreas), $"{m.Name} at {m.Transform.Position} is off the mesh"));
         Assert.Equal(villager, MyVillagerController.nextTothisNPC?.GameObject.Name);
         Assert.Contains(run.Lines.Lines, line => line.Contains($"The party is set down at '{lookOut}'.", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_castle_gate_look_out_hands_over_the_four_weapons_the_gate_asks_for()
+    {
+        using var run = Built("Thunder");
+        var gate = Assert.Single(SceneManager.GetActiveScene().GetRootGameObjects().SelectMany(r => r.GetComponentsInChildren<MyMainQuestEndingTrigger>(true)));
+        Assert.False(gate.CheckQuestCondidition());
+        StoryLookOut.Begin(StoryLookOut.CastleGate);
+        run.Step(3);
+        var hero = run.Hub.player!.GetComponent<MyCharacterController>()!;
+        Assert.DoesNotContain(hero.myItemsInventory, item => StoryLookOut.DragonWeapons.Contains(item.itemId));
+
+        run.Hub.hasGameStarted = true;
+        run.Step(5);
+
+        Assert.Equal(StoryLookOut.DragonWeapons.Order(), hero.myItemsInventory.Where(i => StoryLookOut.DragonWeapons.Contains(i.itemId)).Select(i => i.itemId).Order());
+        Assert.True(gate.CheckQuestCondidition());
+        // Standing before the gate: a few steps north-west take the party into it.
+        var toGate = gate.Transform.Position - hero.Transform.Position;
+        Assert.InRange(new Vector2(toGate.X, toGate.Z).Length(), 5f, 20f);
     }
 
     public static TheoryData<string, string, MyStorageItems.ItemsId> DragonChests => new()

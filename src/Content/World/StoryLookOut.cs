@@ -1,6 +1,8 @@
 using System.Numerics;
 using Brightmoor.Engine;
+using Brightmoor.CharacterStats;
 using Brightmoor.Engine.Diagnostics;
+using Brightmoor.Engine.UI;
 
 namespace Brightmoor.Content;
 
@@ -27,6 +29,17 @@ public sealed class StoryLookOut : Behaviour
         ["Look Axe Chest"] = (new Vector2(StoryGeography.BanditCamp.X - 2f, StoryGeography.BanditCamp.Y + 8.4f), 0f),
         // Facing the spot where debug.on brings King Snow to town as the intro ends.
         ["Look Debug Boss"] = (new Vector2(96f, 50f), 38.7f),
+        // On the trail's last stretch, about fourteen metres short of the castle gate and facing it.
+        [CastleGate] = (new Vector2(-182f, 43f), -73f),
+    };
+
+    /// <summary>The look-out that also hands the hero the four dragon weapons the gate asks for.</summary>
+    public const string CastleGate = "Look Castle Gate";
+
+    /// <summary>What the gate asks for; the story gives them by chest, arena prize and the last quest's reward.</summary>
+    public static readonly MyStorageItems.ItemsId[] DragonWeapons =
+    {
+        MyStorageItems.ItemsId.DRAGONBOW, MyStorageItems.ItemsId.DRAGONAXE, MyStorageItems.ItemsId.DRAGONSTAFF, MyStorageItems.ItemsId.DRAGONSWORD,
     };
 
     public string lookOutName = "";
@@ -65,7 +78,43 @@ public sealed class StoryLookOut : Behaviour
             SetDown(members[i], spot, facing);
         }
         Log.Info($"The party is set down at '{lookOutName}'.");
+        if (lookOutName == CastleGate)
+        {
+            GiveDragonWeapons(hub);
+        }
         Destroy(GameObject);
+    }
+
+    /// <summary>
+    /// Skipping the story's length must not skip what it earns: the weapons go through the inventory's own
+    /// call, as a chest or a reward would, and the main quest's line turns as it does when the last arrives.
+    /// </summary>
+    private static void GiveDragonWeapons(MyStaticGameObjects hub)
+    {
+        var hero = hub.player != null ? hub.player.GetComponent<MyCharacterController>() : null;
+        if (hero == null)
+        {
+            Log.Warning("The castle gate's look-out found no hero to hand the dragon weapons to.");
+            return;
+        }
+        var weapons = new List<Item>();
+        foreach (var id in DragonWeapons)
+        {
+            var weapon = hub.GetWeaponInfoById(id);
+            if (weapon == null)
+            {
+                Log.Warning($"The castle gate's look-out cannot hand over {id}: it is not in the weapon cache.");
+                continue;
+            }
+            weapons.Add(hub.WeaponToItem(weapon));
+        }
+        hero.AddItems(weapons);
+        if (MyMainQuestEndingTrigger.instance is { } gate && gate.CheckQuestCondidition() && hub.mainQuestText != null &&
+            hub.mainQuestText.GetComponent<Text>() is { } text)
+        {
+            text.Content = "Find and defeat King Snow.";
+        }
+        Log.Info($"The hero holds {string.Join(", ", weapons.Select(w => w.displayName))}.");
     }
 
     private static void SetDown(GameObject? member, Vector3 spot, Quaternion facing)

@@ -406,6 +406,7 @@ public partial class MyMonsterNavMeshAgent
                 animator.ResetTrigger("TakeDamage");
             }
             hasFinalSceneStarted = true;
+            Brightmoor.Engine.Diagnostics.Log.Info($"{displayName} is beaten: the ending begins.");
             var ending = hub != null ? hub.finalCutSceneObject : null;
             if (ending != null)
             {

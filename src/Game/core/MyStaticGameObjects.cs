@@ -499,6 +499,12 @@ public partial class MyStaticGameObjects : Behaviour
         Set(card.headingR4, "GamerTag");
         Set(card.R4, GamerTag());
         card.GameObject.SetActive(true);
+        Log.Info("The report card reads: " + string.Join(", ", new[]
+        {
+            (card.headingL1, card.L1), (card.headingL2, card.L2), (card.headingL3, card.L3), (card.headingL4, card.L4),
+            (card.headingR1, card.R1), (card.headingR2, card.R2), (card.headingR3, card.R3), (card.headingR4, card.R4),
+        }.Where(row => row.Item1 != null && row.Item2 != null).Select(row => $"{row.Item1!.Content} {row.Item2!.Content}")) +
+            (card.grade != null ? $", Grade {card.grade.Content}" : "") + ".");
     }
 
     /// <summary>Hits out of attempts in percent, rounded half to even; 0 with no attempts.</summary>

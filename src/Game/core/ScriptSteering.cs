@@ -24,6 +24,7 @@ public sealed class ScriptSteering : IScriptSteering
     public const int QuietFrames = 60;
 
     private const float MeleeReach = 2f;
+    private const float SwingFrom = 1.5f;
     private const float CornerReach = 0.6f;
     private const float FacedWithin = 5f;
     private const float MaxTurnPerFrame = 12f;
@@ -39,6 +40,11 @@ public sealed class ScriptSteering : IScriptSteering
     private const int CloseInAfterFrames = 120;
     private const int CloseInFrames = 20;
     private const int GiveUpOnFoeFrames = 360;
+    // A chest's reach reaches 1.5 m from it, and the hero's body a little further.
+    private const float UseReachClear = 2.6f;
+    // Far enough that a foe standing its ground in reach of its blow comes after the hero.
+    private const float LureDistance = 7f;
+    private const int StepOutFrames = 150;
 
     private static readonly KeyCode[] MoveKeys = [KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D];
 
@@ -56,6 +62,9 @@ public sealed class ScriptSteering : IScriptSteering
     private int lastHp;
     private GameObject? stepTarget;
     private MyBagItems? chasedBag;
+    private Vector3? stepOut;
+    private Vector3 stepOutFoe;
+    private int stepOutSince;
     private int chasedSince;
     private readonly HashSet<MyBagItems> unreachable = [];
     private readonly HashSet<MyMonsterNavMeshAgent> outOfReach = [];
@@ -97,6 +106,7 @@ public sealed class ScriptSteering : IScriptSteering
         lastHp = -1;
         stepTarget = null;
         chasedBag = null;
+        stepOut = null;
         unreachable.Clear();
         outOfReach.Clear();
         swungAt = null;
@@ -108,7 +118,9 @@ public sealed class ScriptSteering : IScriptSteering
     {
         if (stepTarget == null || stepTarget.Name != name)
         {
-            stepTarget = GameObject.Find(name);
+            // A place may share its name with the monster let out there: the one standing is meant.
+            stepTarget = GameObject.FindAll<MyMonsterNavMeshAgent>().FirstOrDefault(m => m.hp > 0 && m.GameObject.Name == name)?.GameObject ??
+                         GameObject.Find(name);
         }
         return stepTarget;
     }
@@ -262,7 +274,28 @@ public sealed class ScriptSteering : IScriptSteering
         }
         var at = hero.Transform.Position;
         var foeAt = foe.Transform.Position;
-        if (Flat(foeAt - at).Length() > MeleeReach || frame < sidestepUntil)
+        if (stepOut is { } spot && Flat(spot - at).Length() > CornerReach && Flat(foeAt - stepOutFoe).Length() < 1f && frame - stepOutSince < StepOutFrames)
+        {
+            Walk(hero, spot, frame, input);
+            return SteeringResult.Running;
+        }
+        var missedSpot = stepOut is not null && frame - stepOutSince >= StepOutFrames;
+        stepOut = null;
+        if (UseReach() is { } taken)
+        {
+            // Beside a chest or a villager the attack key is not the hero's to swing: go round the foe to a spot out of
+            // that reach, or, when there is none (or it could not be reached), draw the foe away from it.
+            stepOut = (missedSpot ? null : AttackSpot(at, foeAt, taken)) ?? LureSpot(at, taken);
+            stepOutFoe = foeAt;
+            stepOutSince = frame;
+            Walk(hero, stepOut.Value, frame, input);
+            return SteeringResult.Running;
+        }
+        // A new swing starts from close in, where the blade's arc reaches a big foe's body; one under way is not walked out of.
+        // (Held off no longer than three swings' time, should a body keep the hero a little further off.)
+        var swingDue = frame - lastAttack >= AttackEvery;
+        var closeEnough = frame - lastAttack >= AttackEvery * 3 ? MeleeReach : SwingFrom;
+        if (Flat(foeAt - at).Length() > (swingDue ? closeEnough : MeleeReach) || frame < sidestepUntil)
         {
             swungAt = null;
             Walk(hero, foeAt, frame, input);
@@ -287,7 +320,7 @@ public sealed class ScriptSteering : IScriptSteering
         {
             HoldMove(input, heading);
         }
-        if (frame - lastAttack >= AttackEvery)
+        if (swingDue)
         {
             lastAttack = frame;
             input.Press(attackKey);
@@ -305,6 +338,45 @@ public sealed class ScriptSteering : IScriptSteering
             swungSince = frame;
         }
         return frame - swungSince;
+    }
+
+    /// <summary>The nearest spot on the mesh within a blow of the foe and clear of the use reach round <paramref name="taken"/>.</summary>
+    private static Vector3? AttackSpot(Vector3 at, Vector3 foeAt, Vector3 taken)
+    {
+        Vector3? best = null;
+        for (var i = 0; i < 12; i++)
+        {
+            var angle = i * MathF.Tau / 12f;
+            var candidate = foeAt + (new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * (MeleeReach - 0.4f));
+            if (Flat(candidate - taken).Length() < UseReachClear || !NavMesh.SamplePosition(candidate, out var hit, 0.5f, NavMesh.AllAreas) ||
+                Flat(hit.Position - candidate).Length() > 0.3f)
+            {
+                continue;
+            }
+            if (best is null || Flat(hit.Position - at).Length() < Flat(best.Value - at).Length())
+            {
+                best = hit.Position;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>A spot well clear of <paramref name="taken"/>, straight away from it, for the foe to follow the hero to.</summary>
+    private static Vector3 LureSpot(Vector3 at, Vector3 taken)
+    {
+        var away = Flat(at - taken);
+        var spot = at + ((away.LengthSquared() > 0.01f ? Vector3.Normalize(away) : Vector3.UnitX) * LureDistance);
+        return NavMesh.SamplePosition(spot, out var hit, 3f, NavMesh.AllAreas) ? hit.Position : spot;
+    }
+
+    /// <summary>Where the chest or villager whose reach the hero stands in is, if any.</summary>
+    private static Vector3? UseReach()
+    {
+        if (MyStorageController.currentStorage is { } chest && chest != null)
+        {
+            return chest.Transform.Position;
+        }
+        return MyVillagerController.nextTothisNPC is { } villager && villager != null ? villager.Transform.Position : null;
     }
 
     /// <summary>The nearest bag lying within reach, leaving out one the hero has walked at for too long (out of reach).</summary>

@@ -1,5 +1,6 @@
 using Brightmoor.CharacterStats;
 using Brightmoor.Engine;
+using Brightmoor.Engine.Diagnostics;
 using Brightmoor.Platform.Scheduling;
 
 namespace Brightmoor;
@@ -84,5 +85,6 @@ public class MyMainQuestEndingTrigger : Behaviour
         bossHPUI?.SetActive(true);
         MyBossHPUI.myBossHPUIInstance?.Init();
         GameObject.SetActive(false);
+        Log.Info("The final boss is let out.");
     }
 }

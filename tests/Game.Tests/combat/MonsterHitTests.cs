@@ -390,6 +390,7 @@ public sealed class MonsterHitTests : HitTestBase
             Assert.Equal(1, Preferences.GetInt(MyFinalCutScene.PlayerCompletedStoryKey, 0));
             // Without a dialog box each line is logged; the first one shows the ending began once.
             Assert.Equal(1, CountLines("ARGH!! No one can defeat me!"));
+            Assert.Equal(1, CountLines($"{boss.displayName} is beaten: the ending begins."));
             Assert.True(ending.ActiveSelf);
             Assert.True(boss.GameObject.ActiveSelf);
             Assert.False(boss.isDead);

@@ -69,6 +69,30 @@ public sealed class TrainingYardFightTests : GameTestBase
     }
 
     [Theory]
+    [InlineData("Thunder")]
+    [InlineData("Knowing")]
+    public void A_fallen_hero_is_healed_back_onto_his_feet_by_the_healer_companion(string name)
+    {
+        var hub = OpenYard(name);
+        GameObject.FindAll<TrainingYardDirector>().Single().penStart = null;
+        var hero = hub.player!.GetComponent<MyCharacterController>()!;
+        Step(30);
+        hero.hp = 0;
+        Step(30);
+        Assert.True(hero.isDead);
+
+        // Five seconds lying down, then the healer's cast.
+        for (var frame = 0; frame < 60 * 15 && hero.hp < 1; frame++)
+        {
+            Step();
+        }
+        Step(5);
+
+        Assert.True(hero.hp > 0, "the healer never healed the fallen hero");
+        Assert.False(hero.isDead);
+    }
+
+    [Theory]
     // Each of the fighters' blows, standing as close as a fight brings them and as far as a blow still reaches;
     // "combo" is three quick presses standing still, whose swings after the slash must land as well.
     [InlineData("Knowing", "slash", 1.0f)]

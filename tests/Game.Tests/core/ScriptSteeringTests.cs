@@ -55,19 +55,6 @@ public sealed class ScriptSteeringTests : GameTestBase
         return (SteeringResult.Running, limit);
     }
 
-    /// <summary>The yard with Thunder, its pen open until <paramref name="monsters"/> are out, then shut so the fight can be won.</summary>
-    private MyCharacterController OneGroupOut(int monsters)
-    {
-        var hero = OpenYard(penOpen: true, hero: "Thunder");
-        var director = GameObject.FindAll<TrainingYardDirector>().Single();
-        for (var frame = 0; frame < 600 && MySpawnPointProperties.numberOfMonsterSpawned < monsters; frame++)
-        {
-            Step();
-        }
-        director.penStart = null;
-        return hero;
-    }
-
     private static bool InsideWall(Vector3 at)
     {
         var half = (TrainingYardScene.WallSize / 2f) + new Vector3(0.2f);
@@ -154,23 +141,51 @@ public sealed class ScriptSteeringTests : GameTestBase
         Assert.True(Vector3.Dot(Vector3.Normalize(camera with { Y = 0f }), Vector3.Normalize(towards with { Y = 0f })) > 0.9f, "the camera still looks the old way");
     }
 
-    [Fact]
-    public void Fight_goes_on_until_the_pens_monsters_are_dead_and_their_loot_picked_up()
+    [Theory]
+    [InlineData("goto")]
+    [InlineData("face")]
+    public void A_name_shared_by_a_place_and_a_standing_monster_means_the_monster(string verb)
     {
-        var hero = OneGroupOut(2);
-        var attacksBefore = MyStaticGameObjects.attackProform;
-        var fallen = new HashSet<MyMonsterNavMeshAgent>();
+        var hero = OpenYard(penOpen: true, hero: "Thunder");
+        var director = GameObject.FindAll<TrainingYardDirector>().Single();
+        for (var frame = 0; frame < 600 && MySpawnPointProperties.numberOfMonsterSpawned < 1; frame++)
+        {
+            Step();
+        }
+        director.penStart = null;
+        var monster = GameObject.FindAll<MyMonsterNavMeshAgent>().First(m => m.hp > 0);
+        // The yard's caster stands for the place: built with the scene, so a plain look-up by name finds it first.
+        var place = GameObject.Find("Practice Caster")!;
+        monster.GameObject.Name = place.Name;
+        Assert.Same(place, GameObject.Find(place.Name));
 
-        var (result, frames) = Run("fight", "", 60 * 90, () => fallen.UnionWith(GameObject.FindAll<MyMonsterNavMeshAgent>().Where(m => m.isDead)));
+        var (result, frames) = Run(verb, place.Name, 1200);
 
-        Assert.True(result.Finished && result.Failure is null, $"{result.Failure ?? "still fighting"} after {frames} frames");
-        Assert.DoesNotContain(GameObject.FindAll<MyMonsterNavMeshAgent>(), m => m.isActive && !m.isDead &&
-            Vector3.Distance(m.Transform.Position, hero.Transform.Position) <= ScriptSteering.FightReach);
-        Assert.True(MyStaticGameObjects.attackProform > attacksBefore, "the hero never swung");
-        Assert.True(fallen.Count >= 2, $"the fight ended with {2 - fallen.Count} of the group standing");
-        Assert.DoesNotContain(GameObject.FindAll<MyBagItems>(), bag => bag.IsArmed &&
-            Vector3.Distance(bag.Transform.Position, hero.Transform.Position) <= ScriptSteering.FightReach);
-        Assert.True(hero.hp > 0, "the hero fell");
+        Assert.True(result.Finished && result.Failure is null, $"{verb}: {result.Failure ?? "still going"} after {frames} frames");
+        var towards = Flat(monster.Transform.Position - hero.Transform.Position);
+        if (verb == "goto")
+        {
+            Assert.True(towards.Length() <= ScriptSteering.Reach + 0.5f, $"stopped {towards.Length():F1} m from the monster");
+        }
+        else
+        {
+            Assert.True(Vector3.Dot(Vector3.Normalize(Flat(hero.Transform.Forward)), Vector3.Normalize(towards)) > 0.95f, "the hero faces away from the monster");
+        }
+    }
+
+    private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
+
+    /// <summary>The yard with Thunder, its pen open until <paramref name="monsters"/> are out, then shut so the fight can be won.</summary>
+    private MyCharacterController OneGroupOut(int monsters)
+    {
+        var hero = OpenYard(penOpen: true, hero: "Thunder");
+        var director = GameObject.FindAll<TrainingYardDirector>().Single();
+        for (var frame = 0; frame < 600 && MySpawnPointProperties.numberOfMonsterSpawned < monsters; frame++)
+        {
+            Step();
+        }
+        director.penStart = null;
+        return hero;
     }
 
     [Fact]
@@ -195,5 +210,39 @@ public sealed class ScriptSteeringTests : GameTestBase
 
         Assert.True(result.Finished && result.Failure is null, $"{result.Failure ?? "still swinging at the ledge"} after {frames} frames");
         Assert.Equal(hp, perched.Select(m => m.hp).ToList());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    // Beside a chest the attack key opens nothing and swings nothing: the fight must take the hero out of its reach.
+    [InlineData(true)]
+    public void Fight_goes_on_until_the_pens_monsters_are_dead_and_their_loot_picked_up(bool startAtChest)
+    {
+        var hero = OpenYard(penOpen: true, hero: "Thunder");
+        var director = GameObject.FindAll<TrainingYardDirector>().Single();
+        if (startAtChest)
+        {
+            Assert.True(Run("goto", "Yard Chest", 1200).Result.Finished);
+            Assert.NotNull(MyStorageController.currentStorage);
+        }
+        for (var frame = 0; frame < 600 && MySpawnPointProperties.numberOfMonsterSpawned < 2; frame++)
+        {
+            Step();
+        }
+        // One group out, then the pen shuts, so the fight can be won.
+        director.penStart = null;
+        var attacksBefore = MyStaticGameObjects.attackProform;
+        var fallen = new HashSet<MyMonsterNavMeshAgent>();
+
+        var (result, frames) = Run("fight", "", 60 * 90, () => fallen.UnionWith(GameObject.FindAll<MyMonsterNavMeshAgent>().Where(m => m.isDead)));
+
+        Assert.True(result.Finished && result.Failure is null, $"{result.Failure ?? "still fighting"} after {frames} frames");
+        Assert.DoesNotContain(GameObject.FindAll<MyMonsterNavMeshAgent>(), m => m.isActive && !m.isDead &&
+            Vector3.Distance(m.Transform.Position, hero.Transform.Position) <= ScriptSteering.FightReach);
+        Assert.True(MyStaticGameObjects.attackProform > attacksBefore, "the hero never swung");
+        Assert.True(fallen.Count >= 2, $"the fight ended with {2 - fallen.Count} of the group standing");
+        Assert.DoesNotContain(GameObject.FindAll<MyBagItems>(), bag => bag.IsArmed &&
+            Vector3.Distance(bag.Transform.Position, hero.Transform.Position) <= ScriptSteering.FightReach);
+        Assert.True(hero.hp > 0, "the hero fell");
     }
 }

@@ -21,9 +21,14 @@ public sealed class StaticGameObjectsTests : LoaderFixture
         card.R2 = Make("R2");
         card.R3 = Make("R3");
         card.R4 = Make("R4");
+        card.headingL1 = Make("hL1");
+        card.headingL2 = Make("hL2");
         card.headingL3 = Make("hL3");
         card.headingL4 = Make("hL4");
         card.headingR1 = Make("hR1");
+        card.headingR2 = Make("hR2");
+        card.headingR3 = Make("hR3");
+        card.headingR4 = Make("hR4");
         card.grade = Make("grade");
         card.GameObject.SetActive(false);
         return card;
@@ -94,6 +99,9 @@ public sealed class StaticGameObjectsTests : LoaderFixture
         Assert.Equal(stats.isArcher ? "4" : attempts.ToString(System.Globalization.CultureInfo.InvariantCulture), card.L4!.Content);
         Assert.Equal("Knowing", card.L2!.Content);
         Assert.Equal(TimeSpan.FromSeconds(seconds).ToString("hh':'mm':'ss", System.Globalization.CultureInfo.InvariantCulture), card.L1!.Content);
+        // The card's texts go to the log too, so a scripted run can check what it showed.
+        Assert.Equal(1, CountLines($"The report card reads: Time to Completion {card.L1.Content}, Character Knowing, Weapon Accuracy {accuracy}"));
+        Assert.Equal(1, CountLines($"Difficulty {difficultyName}, GamerTag {card.R4!.Content}, Grade {grade}."));
     }
 
     [Fact]

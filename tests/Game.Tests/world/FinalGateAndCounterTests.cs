@@ -67,6 +67,7 @@ public sealed class FinalGateAndCounterTests : ArenaTestBase
         Assert.Equal(all, !gate.GameObject.ActiveSelf);
         Assert.Equal(all, gate.bossHPUI!.ActiveSelf);
         Assert.Equal(all ? 0 : 1, CountLines("Knowing: " + MyMainQuestEndingTrigger.WarningLine));
+        Assert.Equal(all ? 1 : 0, CountLines("The final boss is let out."));
         if (all)
         {
             Assert.Equal(MonsterMode.DEFEND, boss.monsterMode);
