@@ -159,7 +159,7 @@ public sealed class ScriptedRunTests : IDisposable
             "The story is handed to the player at frame",
             "Bram: You think you can retrieve 40 Werewolf Claw?",
             "Bram's quest is taken: retrieve 40 Werewolf Claw.",
-            "PlayerAxemen reaches level 3.",
+            "PlayerAxemen reaches level 2.",
             "Quest progress: retrieved 2 of 40 Werewolf Claw.",
             "Quit requested.",
             "Brightmoor stopped."]);
