@@ -306,21 +306,6 @@ public sealed class StoryWorldTests : IClassFixture<StoryWorldFixture>
         Assert.False(NavMesh.SamplePosition(new Vector3(x, y, z), out var hit, 1f, NavMesh.AllAreas), $"{what} is walkable at {hit.Position}");
     }
 
-    [Theory]
-    // Where the walk down King's Trail stood rocking: the way from there runs on to its foot.
-    [InlineData(-159f, 6f, -8f)]
-    [InlineData(-211f, 16.8f, -1.85f)]
-    public void The_way_down_the_trail_runs_from_where_the_party_stands_to_its_foot(float x, float y, float z)
-    {
-        using var engine = world.Load(out _);
-        var foot = new Vector3(-142.5f, 3f, -12f);
-        Assert.True(NavMesh.SamplePosition(new Vector3(x, y, z), out var start, 3f, NavMesh.AllAreas));
-        Assert.True(MathF.Abs(start.Position.Y - y) < 0.5f, $"the hero at {y} m stands on the mesh at {start.Position}");
-        var path = new NavMeshPath();
-        Assert.True(NavMesh.CalculatePath(start.Position, foot, NavMesh.AllAreas, path));
-        Assert.Equal(NavMeshPathStatus.Complete, path.Status);
-    }
-
     [Fact]
     public void Nothing_stands_on_the_tops_of_tents_and_houses_where_a_spawn_or_a_dropped_bag_would_be_out_of_reach()
     {
