@@ -307,6 +307,19 @@ public sealed class StoryWorldTests : IClassFixture<StoryWorldFixture>
     }
 
     [Fact]
+    public void Nothing_stands_on_the_tops_of_tents_and_houses_where_a_spawn_or_a_dropped_bag_would_be_out_of_reach()
+    {
+        using var engine = world.Load(out var scene);
+        var tops = scene.GetRootGameObjects()
+            .SelectMany(root => root.GetComponentsInChildren<BoxCollider>(includeInactive: true))
+            .Where(box => !box.IsTrigger && (box.GameObject.Name.StartsWith("Tent ", StringComparison.Ordinal) || box.GameObject.Name.Contains("House", StringComparison.Ordinal)))
+            .Select(box => (box.GameObject.Name, Top: new Vector3(box.Bounds.Center.X, box.Bounds.Max.Y, box.Bounds.Center.Z)))
+            .ToList();
+        Assert.Contains(tops, top => top.Name.StartsWith("Tent ", StringComparison.Ordinal));
+        Assert.All(tops, top => Assert.False(NavMesh.SamplePosition(top.Top, out var hit, 1f, NavMesh.AllAreas), $"the top of {top.Name} is walkable at {hit.Position}"));
+    }
+
+    [Fact]
     public void Spawn_points_stand_on_the_walkable_ground_of_their_area()
     {
         using var engine = world.Load(out var scene);

@@ -21,6 +21,8 @@ internal static class StoryNavigation
             CellSize = 0.5f,
             AgentRadius = 0.4f,
             MinimumHeight = LowestWalkable,
+            // Tent and roof tops: nothing climbs onto them, so nothing may spawn or drop a bag there.
+            MinIslandArea = 100f,
         };
         // The ground is the terrain's one grid, sampled as its tiles' colliders sample it; the tiles themselves are left to it.
         var solids = roots.Where(root => root.Name != StoryWorldNames.Terrain).ToList();

@@ -39,6 +39,9 @@ public sealed class NavMeshBakeSettings
     /// <summary>The highest step between neighbouring surfaces that an agent walks up.</summary>
     public float MaxClimb = 0.4f;
 
+    /// <summary>Walkable patches linked to nothing else and smaller than this (square metres) are left out; 0 keeps all.</summary>
+    public float MinIslandArea;
+
     public List<NavMeshBakeMesh> Meshes = new();
 
     public List<NavMeshBakeShape> Obstacles = new();

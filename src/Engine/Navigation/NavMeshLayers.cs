@@ -79,6 +79,10 @@ internal sealed class NavMeshLayers
         {
             ErodeMeshEdges();
         }
+        if (settings.MinIslandArea > 0f)
+        {
+            DropSmallIslands();
+        }
         ComputeCorners();
     }
 
@@ -587,6 +591,51 @@ internal sealed class NavMeshLayers
             for (var i = i0; i <= i1; i++)
             {
                 visit((j * Nx) + i, X0 + ((i + 0.5f) * Cell), Z0 + ((j + 0.5f) * Cell));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Removes walkable patches that no step links to the rest and that are smaller than
+    /// <see cref="NavMeshBakeSettings.MinIslandArea"/>: the tops of tents, roofs and boxes, which nothing can climb
+    /// onto but which a nearest-point search would otherwise hand out as a place to stand.
+    /// </summary>
+    private void DropSmallIslands()
+    {
+        var island = new int[LayerCount];
+        Array.Fill(island, -1);
+        var members = new List<int>();
+        var queue = new Queue<int>();
+        var minCells = settings.MinIslandArea / (Cell * Cell);
+        for (var seed = 0; seed < LayerCount; seed++)
+        {
+            if (Area[seed] == Removed || island[seed] >= 0)
+            {
+                continue;
+            }
+            members.Clear();
+            island[seed] = seed;
+            queue.Enqueue(seed);
+            while (queue.Count > 0)
+            {
+                var l = queue.Dequeue();
+                members.Add(l);
+                for (var d = 0; d < 4; d++)
+                {
+                    var next = Links[(l * 4) + d];
+                    if (next >= 0 && Area[next] != Removed && island[next] < 0)
+                    {
+                        island[next] = seed;
+                        queue.Enqueue(next);
+                    }
+                }
+            }
+            if (members.Count < minCells)
+            {
+                foreach (var l in members)
+                {
+                    Area[l] = Removed;
+                }
             }
         }
     }

@@ -138,6 +138,24 @@ public sealed class NavMeshLayeredBakeTests : EngineTestBase
         Assert.True(NavMesh.SamplePosition(new Vector3(7f, 0f, 0f), out _, 0.5f, NavMesh.AllAreas), "the ground outside is walkable");
     }
 
+    [Theory]
+    // A roof nothing climbs onto is dropped when it is under the least island area, kept when it is larger or none is set.
+    [InlineData(3f, 50f, false)]
+    [InlineData(3f, 0f, true)]
+    [InlineData(12f, 50f, true)]
+    public void A_roof_linked_to_nothing_is_left_out_below_the_least_island_area(float side, float minIslandArea, bool roofWalkable)
+    {
+        var settings = new NavMeshBakeSettings { Min = new Vector2(-15f, -15f), Max = new Vector2(15f, 15f), CellSize = 0.5f, AgentRadius = 0.4f, MinIslandArea = minIslandArea };
+        settings.Meshes.Add(NavMeshBakeMesh.FromMesh(Primitives.Cube(),
+            Matrix4x4.CreateScale(side, 3f, side) * Matrix4x4.CreateTranslation(0f, 1.5f, 0f), solid: true));
+        NavigationFixture.Load(NavMeshBaker.Bake(settings));
+        Assert.Equal(roofWalkable, NavMesh.SamplePosition(new Vector3(0f, 3.1f, 0f), out _, 0.5f, NavMesh.AllAreas));
+        // The nearest place to stand beside the roof is then on the ground, as a spawn or a dropped bag needs.
+        Assert.True(NavMesh.SamplePosition(new Vector3(0f, 3.1f, 0f), out var nearest, 10f, NavMesh.AllAreas));
+        Assert.Equal(roofWalkable ? 3f : 0f, nearest.Position.Y, 1);
+        Assert.True(NavMesh.SamplePosition(new Vector3(14f, 0f, 0f), out _, 0.5f, NavMesh.AllAreas), "the ground round it is kept");
+    }
+
     [Fact]
     public void A_mesh_marks_its_surface_with_its_area_and_a_broken_mesh_is_left_out_with_a_warning()
     {
