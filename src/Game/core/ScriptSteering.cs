@@ -31,7 +31,6 @@ public sealed class ScriptSteering : IScriptSteering
     private const int StuckFrames = 45;
     private const float StuckProgress = 0.3f;
     private const int SidestepFrames = 20;
-    private const int MaxStepsOneSide = 3;
     private const int AttackEvery = 24;
     private const int PotionEvery = 120;
     private const float PotionBelow = 0.35f;
@@ -51,8 +50,6 @@ public sealed class ScriptSteering : IScriptSteering
     private Vector3 progressFrom;
     private int sidestepUntil = -1;
     private int sidestepSide = 1;
-    private int stuckInARow;
-    private float stuckFirstAway;
     private int lastAttack = -AttackEvery;
     private int lastPotion = -PotionEvery;
     private int quietSince;
@@ -94,7 +91,6 @@ public sealed class ScriptSteering : IScriptSteering
         plannedAt = int.MinValue;
         progressCheckedAt = 0;
         sidestepUntil = -1;
-        stuckInARow = 0;
         lastAttack = -AttackEvery;
         lastPotion = -PotionEvery;
         quietSince = 0;
@@ -166,18 +162,9 @@ public sealed class ScriptSteering : IScriptSteering
         {
             if (Flat(at - progressFrom).Length() < StuckProgress && frame > 0)
             {
-                // Caught on a corner or a body: step aside and plan again from here. Caught again without getting
-                // nearer, keep to that side and step farther, so a wide block is walked round rather than rocked
-                // before; only after a few tries go the other way.
-                var away = Flat(goal - at).Length();
-                if (stuckInARow == 0 || away < stuckFirstAway - 1f || stuckInARow >= MaxStepsOneSide)
-                {
-                    sidestepSide = -sidestepSide;
-                    stuckInARow = 0;
-                    stuckFirstAway = away;
-                }
-                stuckInARow++;
-                sidestepUntil = frame + (SidestepFrames * stuckInARow);
+                // Caught on a corner or a body: step aside (the other way each time) and plan again from here.
+                sidestepUntil = frame + SidestepFrames;
+                sidestepSide = -sidestepSide;
                 Plan(at, goal, frame);
             }
             progressCheckedAt = frame;
