@@ -281,6 +281,35 @@ public sealed class StoryWorldTests : IClassFixture<StoryWorldFixture>
     }
 
     [Fact]
+    public void The_arena_never_sends_more_foes_at_once_than_the_desktop_lets_live_and_all_on_its_floor()
+    {
+        using var engine = world.Load(out var scene);
+        DeviceInfo.DeviceType = DeviceType.Desktop;
+        var spawn = Root(scene, StoryWorldNames.Spawn);
+        spawn.SetActive(true);
+        var points = spawn.Transform.Find("arenaSpawnPoint")!.GetComponentsInChildren<MySpawnPointProperties>(true);
+        // Switched on one by one as a tournament does, each point reads the device's cap as it starts.
+        foreach (var point in points)
+        {
+            point.GameObject.SetActive(true);
+        }
+        engine.Step(1f / 60f);
+
+        // A group only comes out while fewer than the cap live, so more points than the cap holds would let a
+        // group in over it whenever the count stands just under it, and a fight the party cannot outlast.
+        var atOnce = points.Sum(p => p.monsters.Count(m => m.Length > 0) >= 5 && MySpawnPointProperties.spawn5Monsters ? 5 : 4);
+        Assert.True(atOnce <= MySpawnPointProperties.maxNumberOfMonsters, $"{points.Length} points send {atOnce} foes against a cap of {MySpawnPointProperties.maxNumberOfMonsters}");
+        // Still a real fight: more than one group at a time, each hunting the party.
+        Assert.True(points.Length >= 2);
+        var arena = NavMesh.GetAreaMask("Arena");
+        Assert.All(points, p =>
+        {
+            Assert.True(p.autoSpawn && p.searchAndDestroy, $"{p.Name} waits to be walked into");
+            Assert.True(NavMesh.SamplePosition(p.Transform.Position, out _, 1f, arena), $"{p.Name} stands off the arena floor");
+        });
+    }
+
+    [Fact]
     public void The_party_walks_from_the_arena_dock_onto_the_floor_to_the_arena_master()
     {
         using var engine = world.Load(out _);

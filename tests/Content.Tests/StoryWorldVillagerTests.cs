@@ -182,4 +182,44 @@ public sealed class StoryWorldVillagerTests : IClassFixture<StoryWorldFixture>
         Assert.NotEmpty(houses);
         Assert.All(houses, h => Assert.True(h.GetComponent<Rigidbody>()!.IsKinematic));
     }
+    [Fact]
+    public void After_a_tournament_the_arena_floor_still_bears_the_way_to_the_island_ferryman()
+    {
+        using var engine = world.Load(out var scene);
+        Root(scene, StoryWorldNames.Npc).SetActive(true);
+        Root(scene, StoryWorldNames.ArenaArea).SetActive(true);
+        var master = Villager(scene, "Arena Master");
+        var ferryman = Villager(scene, "Island Ferryman");
+        var centre = new Vector3(StoryGeography.ArenaCentre.X, StoryGeography.ArenaFloorHeight, StoryGeography.ArenaCentre.Y);
+
+        // The real exit puts back what the entry hid and hides the tournament's own ground.
+        master.ExitArena();
+        for (var frame = 0; frame < 60 * 8; frame++)
+        {
+            engine.Step(1f / 60f);
+        }
+        Assert.True(master.islands!.ActiveInHierarchy && master.arenaIsland!.ActiveInHierarchy && !master.arenaGround!.ActiveInHierarchy, "the exit did not run");
+
+        // From the middle of the floor, where the exit may set the party down, out to the ferryman.
+        Assert.True(NavMesh.SamplePosition(ferryman.Transform.Position, out var end, 3f, NavMesh.AllAreas));
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(centre, end.Position, NavMesh.AllAreas, path));
+        Assert.True(Vector3.Distance(path.Corners[^1], end.Position) < 1f);
+        for (var i = 0; i + 1 < path.Corners.Count; i++)
+        {
+            var (a, b) = (path.Corners[i], path.Corners[i + 1]);
+            var steps = Math.Max(1, (int)Vector3.Distance(a, b));
+            for (var k = 0; k <= steps; k++)
+            {
+                var at = Vector3.Lerp(a, b, k / (float)steps);
+                if (Vector2.Distance(new Vector2(at.X, at.Z), StoryGeography.ArenaCentre) > StoryGeography.ArenaFloorRadius - 1f)
+                {
+                    continue;
+                }
+                // A hero walks on colliders, not on the baked mesh: the floor must still be solid under the way.
+                Assert.True(Physics.Raycast(at with { Y = StoryGeography.ArenaFloorHeight + 1.5f }, -Vector3.UnitY, out var hit, 3f, ~0, QueryTriggerInteraction.Ignore) &&
+                    MathF.Abs(hit.Point.Y - StoryGeography.ArenaFloorHeight) < 0.1f, $"no floor under the way home at {at}");
+            }
+        }
+    }
 }

@@ -14,8 +14,9 @@ internal static class ArenaBuilder
         var stone = world.Paint("Arena Sandstone", new Color(0.8f, 0.66f, 0.46f));
         var darkStone = world.Paint("Arena Sandstone Dark", new Color(0.68f, 0.54f, 0.38f));
 
-        // The floor: a disc whose top is at the floor's height; its collider is the mesh, so it is walked on.
-        var floor = world.Block("Arena Floor", PrimitiveType.Cylinder, sand, ground, new Vector3(centre.X, floorHeight - 0.5f, centre.Y),
+        // The floor: a disc whose top is at the floor's height; its collider is the mesh, so it is walked on. It stands
+        // with the arena itself, not the tournament's ground, which the way out hides while the party still has to walk home.
+        var floor = world.Block("Arena Floor", PrimitiveType.Cylinder, sand, arena, new Vector3(centre.X, floorHeight - 0.5f, centre.Y),
             new Vector3(StoryGeography.ArenaFloorRadius * 2f, 1f, StoryGeography.ArenaFloorRadius * 2f), solid: false);
         floor.AddComponent<MeshCollider>().SharedMesh = floor.GetComponent<MeshFilter>()!.Mesh;
         world.Block("Arena Ring Line", PrimitiveType.Cylinder, darkStone, ground, new Vector3(centre.X, floorHeight + 0.005f, centre.Y), new Vector3(14f, 0.01f, 14f), solid: false);

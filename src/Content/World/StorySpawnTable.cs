@@ -53,9 +53,6 @@ public static class StorySpawnTable
             new Point(new Vector2(80f, -330f), ArenaMix),
             new Point(new Vector2(130f, -330f), ArenaMix),
             new Point(new Vector2(80f, -365f), ArenaMix),
-            new Point(new Vector2(130f, -365f), ArenaMix),
-            new Point(new Vector2(105f, -380f), ArenaMix),
-            new Point(new Vector2(105f, -320f), ArenaMix),
         }),
     };
 

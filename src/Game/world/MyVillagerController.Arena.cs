@@ -115,6 +115,8 @@ public partial class MyVillagerController
             if (Stats(member) is { } stats)
             {
                 stats.GiveHealth(stats.GetMaxHP());
+                // A swing cut short by the warp never plays its closing event: a party left "swinging" is refused by the ferry home.
+                stats.TurnOffWeaponAttack();
             }
         }
         if (MyCrossFadeAudioMixer.instance is { } mixer)

@@ -510,6 +510,8 @@ public sealed class VillagerTests : ArenaTestBase
 
         Idle(200f);
         Assert.DoesNotContain("-", master.arenaTimerText!.Content);
+        // Caught mid-swing by the way out, whose warp skips the swing's end.
+        hero.TurnOnWeaponAttack();
         master.ExitArena();
         master.ExitArena();
         Assert.True(master.exitArena);
@@ -522,6 +524,7 @@ public sealed class VillagerTests : ArenaTestBase
         Assert.False(MyVillagerController.playerIsInArena);
         Assert.Equal(before, hero.Transform.Position);
         Assert.Equal(hero.GetMaxHP(), hero.hp);
+        Assert.False(hero.IsWeaponAttacking(), "the party is left swinging, and the ferry will not take it");
         Assert.True(Hub.townArea.ActiveSelf);
         Assert.True(master.islands.ActiveSelf);
         Assert.False(master.arenaGround.ActiveSelf);
