@@ -14,6 +14,9 @@ public sealed class ScriptedRunTests : IDisposable
 {
     private static readonly TimeSpan Bound = TimeSpan.FromMinutes(3);
 
+    // The story run hunts the cave's claws round after round: minutes of play even at the headless cap.
+    private static readonly TimeSpan StoryBound = TimeSpan.FromMinutes(12);
+
     // The lines every arena run passes on its way in and on its way back out.
     private static readonly string[] IntoTheArena =
         ["Loaded: Assets/scenes/TitleScene.scene", "Loaded: Assets/scenes/SurvivorScene.scene", "The scene is built at frame"];
@@ -136,10 +139,10 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [Fact]
-    public void Story_as_Thunder_by_playthrough_watches_the_intro_takes_Brams_quest_and_walks_out_onto_the_Forest_Road()
+    public void Story_as_Thunder_by_playthrough_takes_Brams_quest_brings_him_the_caves_40_claws_and_takes_the_next()
     {
         using var game = new GameProcess(["--playthrough", "story-thunder", "--set", "random.seed=5"]);
-        Assert.True(game.WaitForExit(Bound), $"the story run did not end within {Bound.TotalMinutes} minutes:\n{Tail(game.Lines)}");
+        Assert.True(game.WaitForExit(StoryBound), $"the story run did not end within {StoryBound.TotalMinutes} minutes:\n{Tail(game.Lines)}");
         var lines = game.Lines.ToArray();
 
         // Its own folder, made for the run and gone after it.
@@ -160,6 +163,11 @@ public sealed class ScriptedRunTests : IDisposable
             "Bram's quest is taken: retrieve 40 Werewolf Claw.",
             "PlayerAxemen reaches level 3.",
             "Quest progress: retrieved 2 of 40 Werewolf Claw.",
+            "Quest progress: retrieved 40 of 40 Werewolf Claw.",
+            "Found item: You obtained an ultimate weapon; Dragon Bow.",
+            "Bram: Wow! You did it! Here is your 10 x Potion.",
+            "Bram: If you can take care of the bandits on Forest Road",
+            "Bram's quest is taken: kill 50 Bandit",
             "Quit requested.",
             "Brightmoor stopped."]);
     }
