@@ -139,7 +139,7 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [Fact]
-    public void Story_as_Thunder_by_playthrough_takes_Brams_quest_brings_him_the_caves_40_claws_and_takes_the_next()
+    public void Story_as_Thunder_by_playthrough_brings_Bram_the_caves_40_claws_and_the_Forest_Roads_50_bandits()
     {
         using var game = new GameProcess(["--playthrough", "story-thunder", "--set", "random.seed=5"]);
         Assert.True(game.WaitForExit(StoryBound), $"the story run did not end within {StoryBound.TotalMinutes} minutes:\n{Tail(game.Lines)}");
@@ -168,6 +168,9 @@ public sealed class ScriptedRunTests : IDisposable
             "Bram: Wow! You did it! Here is your 10 x Potion.",
             "Bram: If you can take care of the bandits on Forest Road",
             "Bram's quest is taken: kill 50 Bandit",
+            "Quest progress: killed 50 of 50 Bandit.",
+            "Bram: Can you bring me a Dragon Steak?",
+            "Bram's quest is taken: retrieve 1 Dragon Steak.",
             "Quit requested.",
             "Brightmoor stopped."]);
     }
