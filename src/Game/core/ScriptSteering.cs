@@ -23,6 +23,9 @@ public sealed class ScriptSteering : IScriptSteering
     /// <summary>A <c>fight</c> ends once no monster has been near for this many frames (a second).</summary>
     public const int QuietFrames = 60;
 
+    /// <summary>A fight kept on through a lull goes looking for a living monster this near.</summary>
+    public const float SeekReach = 45f;
+
     private const float MeleeReach = 2f;
     private const float SwingFrom = 1.5f;
     private const float CornerReach = 0.6f;
@@ -263,7 +266,18 @@ public sealed class ScriptSteering : IScriptSteering
                 Walk(hero, bag.Transform.Position, frame, input);
                 return SteeringResult.Running;
             }
-            return frame - quietSince >= QuietFrames ? SteeringResult.Done : SteeringResult.Running;
+            if (frame - quietSince < QuietFrames)
+            {
+                return SteeringResult.Running;
+            }
+            // The fight is over here. A fight kept on until some line comes asks again in its lull: walk
+            // towards the nearest foe further off, as a player goes after the next one instead of waiting
+            // for it (a plain fight ends on this answer, and its inputs are let go).
+            if (NearestFoe(hero.Transform.Position, outOfReach, SeekReach) is { } further)
+            {
+                Walk(hero, further.Transform.Position, frame, input);
+            }
+            return SteeringResult.Done;
         }
         quietSince = frame;
         if (hurt && frame - sidestepUntil >= DodgeEvery)
@@ -408,11 +422,11 @@ public sealed class ScriptSteering : IScriptSteering
         return chasedBag;
     }
 
-    /// <summary>The nearest living monster within <see cref="FightReach"/>, leaving out those found out of reach.</summary>
-    private static MyMonsterNavMeshAgent? NearestFoe(Vector3 from, HashSet<MyMonsterNavMeshAgent> outOfReach)
+    /// <summary>The nearest living monster within <paramref name="within"/>, leaving out those found out of reach.</summary>
+    private static MyMonsterNavMeshAgent? NearestFoe(Vector3 from, HashSet<MyMonsterNavMeshAgent> outOfReach, float within = FightReach)
     {
         MyMonsterNavMeshAgent? nearest = null;
-        var best = FightReach;
+        var best = within;
         foreach (var monster in GameObject.FindAll<MyMonsterNavMeshAgent>())
         {
             if (!monster.isActive || monster.isDead || monster.hp < 1 || !monster.GameObject.ActiveInHierarchy || outOfReach.Contains(monster))

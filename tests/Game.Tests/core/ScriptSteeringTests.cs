@@ -245,4 +245,34 @@ public sealed class ScriptSteeringTests : GameTestBase
             Vector3.Distance(bag.Transform.Position, hero.Transform.Position) <= ScriptSteering.FightReach);
         Assert.True(hero.hp > 0, "the hero fell");
     }
+
+    [Fact]
+    public void A_fight_kept_on_through_its_lull_goes_after_a_foe_standing_further_off()
+    {
+        var hero = OneGroupOut(1);
+        var foes = GameObject.FindAll<MyMonsterNavMeshAgent>().Where(m => m.isActive && !m.isDead).ToList();
+        Assert.NotEmpty(foes);
+        // They stand still out of the fight's reach, across the yard, as stragglers left at their spawn point do.
+        hero.Transform.Position = new Vector3(9f, 0f, -9f);
+        for (var i = 0; i < foes.Count; i++)
+        {
+            foes[i].navMeshAgent!.Enabled = false;
+            if (foes[i].GetComponent<Rigidbody>() is { } body)
+            {
+                body.IsKinematic = true;
+            }
+            foes[i].Transform.Position = new Vector3(-9f, 0f, -9f + (1.5f * i));
+        }
+
+        // As the script's player asks it while the line it fights for has not come: a finished answer is a lull.
+        var closest = float.MaxValue;
+        for (var frame = 0; frame < 60 * 40 && closest > 2.5f; frame++)
+        {
+            steering.Steer("fight", "", frame, input);
+            Step();
+            closest = MathF.Min(closest, foes.Min(m => Vector3.Distance(hero.Transform.Position, m.Transform.Position)));
+        }
+
+        Assert.True(closest <= 2.5f, $"the hero stayed put in the lull; it came within {closest:F1} m of the stragglers");
+    }
 }
