@@ -87,13 +87,20 @@ internal static class CaveBuilder
         ceiling.AddComponent<MeshFilter>().Mesh = slab.ToMesh("Cave Ceiling");
         ceiling.AddComponent<MeshRenderer>().SharedMaterial = world.Props;
 
-        // Torches along the passages: the cave's light.
+        // Torches along the passages: the cave's light. The flame belongs to the light, so a torch the
+        // player has not yet come in to is a dark head on a post, and a lit one burns.
+        var flame = world.Paint("Torch Flame", new Color(1f, 0.58f, 0.16f), "Unlit/Color");
         var torch = 0;
         foreach (var spot in new[] { new Vector2(2.6f, 64f), new Vector2(-2.6f, 72f), new Vector2(-9f, 78f), new Vector2(-20.5f, 92f), new Vector2(-17f, 106f),
             new Vector2(8f, 78f), new Vector2(18.5f, 94f), new Vector2(11f, 108f) })
         {
             var post = world.PropOnGround($"Torch {++torch}", meshes.Torch, cave, spot.X, spot.Y, 0f, 1.2f, isStatic: true);
-            WorldContext.PointLight($"Torch Light {torch}", post.Transform, post.Transform.Position + new Vector3(0f, 2f, 0f), new Color(1f, 0.6f, 0.28f), 1.4f, 10f);
+            var light = WorldContext.PointLight($"Torch Light {torch}", post.Transform, post.Transform.Position + new Vector3(0f, 2f, 0f), new Color(1f, 0.6f, 0.28f), 2.2f, 12f);
+            // A ball of embers under a tongue of flame: a teardrop, not a spear's head.
+            var embers = world.Block("Torch Embers", PrimitiveType.Sphere, flame, light.Transform, post.Transform.Position + new Vector3(0f, 2.05f, 0f), new Vector3(0.34f, 0.3f, 0.34f), solid: false);
+            var fire = world.Block("Torch Fire", PrimitiveType.Cone, flame, light.Transform, post.Transform.Position + new Vector3(0f, 2.3f, 0f), new Vector3(0.26f, 0.42f, 0.26f), solid: false);
+            embers.GetComponent<MeshRenderer>()!.ShadowCastingMode = ShadowCastingMode.Off;
+            fire.GetComponent<MeshRenderer>()!.ShadowCastingMode = ShadowCastingMode.Off;
         }
         foreach (var room in StoryGeography.CaveRooms)
         {
