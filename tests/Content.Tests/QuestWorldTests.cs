@@ -176,6 +176,9 @@ public sealed class QuestWorldTests : IClassFixture<PlaySceneFixture>
 
         Assert.Equal(StoryLookOut.DragonWeapons.Order(), hero.myItemsInventory.Where(i => StoryLookOut.DragonWeapons.Contains(i.itemId)).Select(i => i.itemId).Order());
         Assert.True(gate.CheckQuestCondidition());
+        // Each member fights the boss with the dragon weapon of its own kind, as the pause menu would equip it.
+        var members = new[] { run.Hub.player, run.Hub.companion1, run.Hub.companion2, run.Hub.companion3 }.Select(m => m!.GetComponent<MyCharacterStats>()!);
+        Assert.All(members, m => Assert.True(m.myWeapons != null && StoryLookOut.DragonWeapons.Contains(m.myWeapons.weaponId), $"{m.displayName} holds {m.myWeapons?.weaponDisplayName}"));
         // Standing before the gate: a few steps north-west take the party into it.
         var toGate = gate.Transform.Position - hero.Transform.Position;
         Assert.InRange(new Vector2(toGate.X, toGate.Z).Length(), 5f, 20f);

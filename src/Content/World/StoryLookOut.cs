@@ -115,6 +115,30 @@ public sealed class StoryLookOut : Behaviour
             text.Content = "Find and defeat King Snow.";
         }
         Log.Info($"The hero holds {string.Join(", ", weapons.Select(w => w.displayName))}.");
+        foreach (var member in new[] { hub.player, hub.companion1, hub.companion2, hub.companion3 })
+        {
+            TakeUpDragonWeapon(member);
+        }
+    }
+
+    /// <summary>Each member takes up the dragon weapon of its own kind, as the pause menu's weapon cards would equip it.</summary>
+    private static void TakeUpDragonWeapon(GameObject? member)
+    {
+        var stats = member != null ? member.GetComponent<MyCharacterStats>() : null;
+        if (stats == null)
+        {
+            return;
+        }
+        foreach (var model in stats.weaponList)
+        {
+            var data = model != null ? model.GetComponent<MyWeapons>() : null;
+            if (data != null && DragonWeapons.Contains(data.weaponId))
+            {
+                stats.SwitchWeapon((int)data.weaponId);
+                Log.Info($"{stats.displayName} takes up the {data.weaponDisplayName}.");
+                return;
+            }
+        }
     }
 
     private static void SetDown(GameObject? member, Vector3 spot, Quaternion facing)

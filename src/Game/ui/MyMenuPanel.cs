@@ -411,6 +411,7 @@ public class MyMenuPanel : Behaviour
         if (stats != null && weapon != null)
         {
             stats.SwitchWeapon((int)weapon.weaponId);
+            Log.Info($"{stats.displayName} takes up the {weapon.weaponDisplayName}.");
         }
         PlaySound(Mixer?.selectFx);
         BackToWeaponTiles();

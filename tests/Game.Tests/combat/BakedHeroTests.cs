@@ -276,6 +276,11 @@ public sealed class BakedHeroTests : CombatTestBase
     {
         var hero = Load("PlayerMage");
         var friend = MakeMember("Companion1");
+        // Sturdy enough that three heals stay under the cap, so the hit points count them.
+        friend.baseHp = 1000;
+        friend.CalculateStats();
+        friend.level = 0;
+        friend.LevelUp();
         friend.hp = 10;
         hero.SwitchHealerTarget(friend.GameObject);
         Step(30);

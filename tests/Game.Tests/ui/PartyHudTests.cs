@@ -196,9 +196,9 @@ public sealed class PartyHudTests : PartyInterfaceFixture
     public static TheoryData<string, int, int, string> StatusCases => new()
     {
         // hero, minutes since the attack boost, stack, the attack line
-        { "PlayerWarrior", 5, 2, "Attack: 25(+4)" },
-        { "PlayerWarrior", 40, 2, "Attack: 25" },
-        { "PlayerMage", 5, 1, "Magic: 20(+2)" },
+        { "PlayerWarrior", 5, 2, "Attack: 112(+22)" },
+        { "PlayerWarrior", 40, 2, "Attack: 112" },
+        { "PlayerMage", 5, 1, "Magic: 94(+9)" },
     };
 
     [Theory]

@@ -50,29 +50,34 @@ public static class HeroPrefabBuilder
     private static readonly Color DragonRed = new(0.85f, 0.2f, 0.1f);
     private static readonly Color Wood = new(0.45f, 0.3f, 0.16f);
 
-    /// <summary>Every weapon of a kind; the first is the plain one the hero starts with.</summary>
+    /// <summary>
+    /// Every weapon of a kind; the first is the plain one the hero starts with. A monster's defence grows with its
+    /// level faster than a hero's attack does (by the difficulty's multiplier), so the weapon's share carries the
+    /// fight: a plain weapon holds its own on Easy to the last level and on Normal well past the middle, and a
+    /// dragon weapon is what beats King Snow.
+    /// </summary>
     public static Weapon[] WeaponsOf(HeroAnimator.Kind kind) => kind switch
     {
         HeroAnimator.Kind.Sword => new Weapon[]
         {
-            new(ItemsId.SWORD, ItemType.SWORD, 8, () => HeroFigures.Sword("Iron Sword", new Color(0.82f, 0.84f, 0.9f), HeroFigures.Gold, 0.8f), new Color(0.7f, 0.8f, 1f)),
-            new(ItemsId.DRAGONSWORD, ItemType.SWORD, 22, () => HeroFigures.Sword("Dragon Sword", new Color(1f, 0.55f, 0.3f), HeroFigures.Gold, 0.9f), new Color(1f, 0.5f, 0.2f)),
-            new(ItemsId.BOARDSWORD, ItemType.SWORD, 14, () => HeroFigures.Sword("Broad Sword", new Color(0.7f, 0.72f, 0.78f), HeroFigures.Gold, 1f), new Color(0.8f, 0.85f, 1f)),
+            new(ItemsId.SWORD, ItemType.SWORD, 95, () => HeroFigures.Sword("Iron Sword", new Color(0.82f, 0.84f, 0.9f), HeroFigures.Gold, 0.8f), new Color(0.7f, 0.8f, 1f)),
+            new(ItemsId.DRAGONSWORD, ItemType.SWORD, 240, () => HeroFigures.Sword("Dragon Sword", new Color(1f, 0.55f, 0.3f), HeroFigures.Gold, 0.9f), new Color(1f, 0.5f, 0.2f)),
+            new(ItemsId.BOARDSWORD, ItemType.SWORD, 140, () => HeroFigures.Sword("Broad Sword", new Color(0.7f, 0.72f, 0.78f), HeroFigures.Gold, 1f), new Color(0.8f, 0.85f, 1f)),
         },
         HeroAnimator.Kind.Healer => new Weapon[]
         {
-            new(ItemsId.STAFF, ItemType.STAFF, 6, () => HeroFigures.Staff("Oak Staff", Wood, new Color(0.45f, 0.85f, 1f)), new Color(0.5f, 0.9f, 1f)),
-            new(ItemsId.DRAGONSTAFF, ItemType.STAFF, 18, () => HeroFigures.Staff("Dragon Staff", new Color(0.1f, 0.08f, 0.1f), DragonRed), new Color(1f, 0.4f, 0.2f)),
+            new(ItemsId.STAFF, ItemType.STAFF, 80, () => HeroFigures.Staff("Oak Staff", Wood, new Color(0.45f, 0.85f, 1f)), new Color(0.5f, 0.9f, 1f)),
+            new(ItemsId.DRAGONSTAFF, ItemType.STAFF, 220, () => HeroFigures.Staff("Dragon Staff", new Color(0.1f, 0.08f, 0.1f), DragonRed), new Color(1f, 0.4f, 0.2f)),
         },
         HeroAnimator.Kind.Archer => new Weapon[]
         {
-            new(ItemsId.BOW, ItemType.BOW, 7, () => HeroFigures.Bow("Hunting Bow", Wood, HeroFigures.Leather), new Color(1f, 0.95f, 0.7f)),
-            new(ItemsId.DRAGONBOW, ItemType.BOW, 20, () => HeroFigures.Bow("Dragon Bow", DragonRed, HeroFigures.Gold), new Color(1f, 0.5f, 0.2f)),
+            new(ItemsId.BOW, ItemType.BOW, 90, () => HeroFigures.Bow("Hunting Bow", Wood, HeroFigures.Leather), new Color(1f, 0.95f, 0.7f)),
+            new(ItemsId.DRAGONBOW, ItemType.BOW, 230, () => HeroFigures.Bow("Dragon Bow", DragonRed, HeroFigures.Gold), new Color(1f, 0.5f, 0.2f)),
         },
         _ => new Weapon[]
         {
-            new(ItemsId.AXE, ItemType.AXE, 9, () => HeroFigures.Axe("Woodsman's Axe", new Color(0.7f, 0.72f, 0.76f), Wood), new Color(0.9f, 0.9f, 1f)),
-            new(ItemsId.DRAGONAXE, ItemType.AXE, 24, () => HeroFigures.Axe("Dragon Axe", DragonRed, new Color(0.1f, 0.08f, 0.1f)), new Color(1f, 0.45f, 0.2f)),
+            new(ItemsId.AXE, ItemType.AXE, 100, () => HeroFigures.Axe("Woodsman's Axe", new Color(0.7f, 0.72f, 0.76f), Wood), new Color(0.9f, 0.9f, 1f)),
+            new(ItemsId.DRAGONAXE, ItemType.AXE, 250, () => HeroFigures.Axe("Dragon Axe", DragonRed, new Color(0.1f, 0.08f, 0.1f)), new Color(1f, 0.45f, 0.2f)),
         },
     };
 

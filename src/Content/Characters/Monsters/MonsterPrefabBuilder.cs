@@ -57,7 +57,7 @@ public static class MonsterPrefabBuilder
         Lead("WerewolfGreyObjectPool", nameof(MyObjectPools.werewolfGreyPool), MonsterType.Werewolf, MonsterFigures.Werewolf, 120, 16, 5, 4.2f),
     };
 
-    public static readonly Template KingSnow = new("", "", MonsterType.Demon, false, MonsterFigures.KingSnow, 1500, 40, 20, 3.2f);
+    public static readonly Template KingSnow = new("", "", MonsterType.Demon, false, MonsterFigures.KingSnow, 8000, 40, 20, 3.2f);
 
     public const string CutSceneBossTag = "CutSceneBoss";
 
