@@ -243,7 +243,9 @@ public class MySpawnPointProperties : Behaviour
                 yield return new WaitForSeconds(timeBetweenParticleSpawned);
                 if (!SpawnMonsterEnable)
                 {
-                    // The reserved monster stays parked until the point is reset.
+                    // The monster stays parked, and its place is let go: an automatic point goes on trying while
+                    // spawning is off (a ferry ride), and a place left reserved would keep its group away for good.
+                    monster.pendingSpawn = false;
                     spawning = false;
                     spawningMonstersInProgress = false;
                     yield break;

@@ -176,24 +176,26 @@ public sealed class SpawnPointTests : MonsterTestBase
     }
 
     [Fact]
-    public void Switching_spawning_off_stops_a_later_group_at_its_next_monster_and_leaves_it_reserved()
+    public void Switching_spawning_off_stops_a_later_group_at_its_next_monster_and_its_group_comes_back_once_it_is_on()
     {
         var point = AutomaticPointOnAField(delay: 0f);
         Seconds(20f);
         Assert.True(point.spawnedMonster);
         ReturnGroup(point);
 
+        // As a ferry ride does: spawning off while the point keeps trying, then on again at the landing.
         MySpawnPointProperties.SpawnMonsterEnable = false;
         Seconds(20f);
 
         var first = point.myMonsterNavMeshAgent[0]!;
-        Assert.True(first.pendingSpawn);
         Assert.False(first.isActive);
         Assert.Equal(0, MySpawnPointProperties.numberOfMonsterSpawned);
         Assert.False(point.spawning);
+        Assert.True(point.AreAllMonsterDead(), "a place of the group is still held for a monster that never came");
 
-        point.DisableAllMonsters();
-        Assert.False(first.pendingSpawn);
+        MySpawnPointProperties.SpawnMonsterEnable = true;
+        Seconds(20f);
+        Assert.True(first.isActive, "the group did not come back after spawning was switched on again");
     }
 
     private static System.Collections.IEnumerator Then(System.Collections.IEnumerator body, Action after)
