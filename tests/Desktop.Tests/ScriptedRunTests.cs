@@ -14,6 +14,9 @@ public sealed class ScriptedRunTests : IDisposable
 {
     private static readonly TimeSpan Bound = TimeSpan.FromMinutes(3);
 
+    // Three quests are about half an hour of game time, played four times faster than the clock at most.
+    private static readonly TimeSpan StoryBound = TimeSpan.FromMinutes(25);
+
     // The lines every arena run passes on its way in and on its way back out.
     private static readonly string[] IntoTheArena =
         ["Loaded: Assets/scenes/TitleScene.scene", "Loaded: Assets/scenes/SurvivorScene.scene", "The scene is built at frame"];
@@ -136,10 +139,10 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [Fact]
-    public void Story_as_Thunder_by_playthrough_watches_the_intro_takes_Brams_quest_and_walks_out_onto_the_Forest_Road()
+    public void Story_as_Thunder_by_playthrough_plays_Brams_first_three_quests_with_the_cave_the_road_and_the_arena_and_takes_the_fourth()
     {
         using var game = new GameProcess(["--playthrough", "story-thunder", "--set", "random.seed=5"]);
-        Assert.True(game.WaitForExit(Bound), $"the story run did not end within {Bound.TotalMinutes} minutes:\n{Tail(game.Lines)}");
+        Assert.True(game.WaitForExit(StoryBound), $"the story run did not end within {StoryBound.TotalMinutes} minutes:\n{Tail(game.Lines)}");
         var lines = game.Lines.ToArray();
 
         // Its own folder, made for the run and gone after it.
@@ -157,10 +160,21 @@ public sealed class ScriptedRunTests : IDisposable
             "King Snow: Take them back to my castle!",
             "Thunder: Ok. Let’s find these weapons.",
             "The story is handed to the player at frame",
-            "Bram: You think you can retrieve 40 Werewolf Claw?",
             "Bram's quest is taken: retrieve 40 Werewolf Claw.",
             "PlayerAxemen reaches level 2.",
-            "Quest progress: retrieved 2 of 40 Werewolf Claw.",
+            "Quest progress: retrieved 40 of 40 Werewolf Claw.",
+            "Found item: You obtained an ultimate weapon; Dragon Bow.",
+            "Bram's quest is taken: kill 50 Bandit.",
+            "Quest progress: killed 50 of 50 Bandit.",
+            "Bram's quest is taken: retrieve 1 Dragon Steak.",
+            "The party lands at the arena.",
+            "The tournament begins.",
+            "Found item: You obtained an item Dragon Steak",
+            "The party lands in the town.",
+            "Bram: Wow! You did it! Here is your 10 x Potion.",
+            "Bram's quest is taken: kill 30 Assassin and 50 Bandit.",
+            // The road sends its groups again after the ferry rides.
+            "Quest progress: killed 0 of 30 Assassin and 50 of 50 Bandit.",
             "Quit requested.",
             "Brightmoor stopped."]);
     }
