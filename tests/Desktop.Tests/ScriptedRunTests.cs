@@ -14,7 +14,7 @@ public sealed class ScriptedRunTests : IDisposable
 {
     private static readonly TimeSpan Bound = TimeSpan.FromMinutes(3);
 
-    // Three quests are about half an hour of game time, played four times faster than the clock at most.
+    // Three quests are some twenty minutes of game time, played four times faster than the clock at most.
     private static readonly TimeSpan StoryBound = TimeSpan.FromMinutes(25);
 
     // The lines every arena run passes on its way in and on its way back out.
