@@ -134,8 +134,7 @@ public sealed class StoryLookOut : Behaviour
             var data = model != null ? model.GetComponent<MyWeapons>() : null;
             if (data != null && DragonWeapons.Contains(data.weaponId))
             {
-                stats.SwitchWeapon((int)data.weaponId);
-                Log.Info($"{stats.displayName} takes up the {data.weaponDisplayName}.");
+                stats.TakeUpWeapon(data);
                 return;
             }
         }

@@ -548,6 +548,13 @@ public class MyCharacterStats : Behaviour
 
     // ---- weapons ----
 
+    /// <summary>The player's choice of a weapon (the weapon cards, or a look-out's hand-over): switched to and logged.</summary>
+    public void TakeUpWeapon(MyWeapons weapon)
+    {
+        SwitchWeapon((int)weapon.weaponId);
+        Log.Info($"{displayName} takes up the {weapon.weaponDisplayName}.");
+    }
+
     public void SwitchWeapon(int itemId)
     {
         var lightWasOn = false;

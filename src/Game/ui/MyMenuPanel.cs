@@ -410,8 +410,7 @@ public class MyMenuPanel : Behaviour
         var weapon = currentWeaponSelectionPanel != null ? currentWeaponSelectionPanel.myWeapons : null;
         if (stats != null && weapon != null)
         {
-            stats.SwitchWeapon((int)weapon.weaponId);
-            Log.Info($"{stats.displayName} takes up the {weapon.weaponDisplayName}.");
+            stats.TakeUpWeapon(weapon);
         }
         PlaySound(Mixer?.selectFx);
         BackToWeaponTiles();
