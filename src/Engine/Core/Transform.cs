@@ -15,7 +15,7 @@ public sealed class Transform : Component
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private bool worldDirty = true;
-    private List<ITransformWatcher>? watchers;
+    private List<Collider>? watchers;
 
     public Transform? Parent
     {
@@ -99,6 +99,12 @@ public sealed class Transform : Component
     {
         get
         {
+            // A root's world translation is its local one: no need to build the matrix for it. Adding zero turns a
+            // negative zero positive, as the matrix product does.
+            if (parent is null)
+            {
+                return localPosition + Vector3.Zero;
+            }
             var m = LocalToWorldMatrix;
             return new Vector3(m.M41, m.M42, m.M43);
         }
@@ -356,9 +362,9 @@ public sealed class Transform : Component
     }
 
     /// <summary>Watchers hear of every change here and above, so what they keep of the place (a static collider's cells) is refreshed only when it moved.</summary>
-    internal void AddWatcher(ITransformWatcher watcher) => (watchers ??= new List<ITransformWatcher>(1)).Add(watcher);
+    internal void AddWatcher(Collider watcher) => (watchers ??= new List<Collider>(1)).Add(watcher);
 
-    internal void RemoveWatcher(ITransformWatcher watcher)
+    internal void RemoveWatcher(Collider watcher)
     {
         if (watchers is null)
         {

@@ -8,7 +8,7 @@ namespace Brightmoor.Engine;
 /// <see cref="Rigidbody"/> on its object or above it; without one it is static. Colliders of one body
 /// never touch each other.
 /// </summary>
-public abstract class Collider : Behaviour, IListMember, ITransformWatcher
+public abstract class Collider : Behaviour, IListMember
 {
     private bool isTrigger;
     private int cachedTransformVersion = -1;
@@ -96,7 +96,8 @@ public abstract class Collider : Behaviour, IListMember, ITransformWatcher
         World?.Requeue(this);
     }
 
-    void ITransformWatcher.TransformChanged()
+    /// <summary>Told by its transform when it, or one above it, moves, turns, scales or changes parent.</summary>
+    internal void TransformChanged()
     {
         // A body on the collider's own object stays its body wherever it goes, and bodies' colliders are
         // brought up to date every step anyway; only static colliders and those that may change body need a look.

@@ -44,7 +44,7 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<Collider> queued = new(256);
     private readonly List<Collider> candidates = new(256);
     private readonly List<Collider> innerCandidates = new(256);
-    private readonly Dictionary<long, ContactPair> pairs = new(256);
+    private readonly ContactPairTable pairs = new();
     private readonly List<ContactPair> activePairs = new(256);
     private readonly List<ContactPair> releasedPairs = new(64);
     private readonly Stack<ContactPair> pairPool = new(256);
@@ -934,13 +934,10 @@ public sealed class PhysicsWorld : EngineSystem
         {
             return;
         }
-        // The struck side hears of a blow first.
-        var aStrikes = (weaponMask & (1 << a.GameObject.Layer)) != 0;
-        var bStrikes = (weaponMask & (1 << b.GameObject.Layer)) != 0;
-        var aFirst = !(aStrikes && !bStrikes);
         if (pair.IsTrigger)
         {
-            if (aFirst)
+            var triggerAFirst = HearsFirst(a, b);
+            if (triggerAFirst)
             {
                 DeliverTrigger(a, b, contact.Kind);
                 DeliverTrigger(b, a, contact.Kind);
@@ -957,6 +954,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             return;
         }
+        var aFirst = HearsFirst(a, b);
         var touching = contact.Kind != ContactEventKind.Exit;
         var velocityA = a.Body?.StepVelocity ?? Vector3.Zero;
         var velocityB = b.Body?.StepVelocity ?? Vector3.Zero;
@@ -973,6 +971,14 @@ public sealed class PhysicsWorld : EngineSystem
             DeliverCollision(b, pair.ForB, contact.Kind);
             DeliverCollision(a, pair.ForA, contact.Kind);
         }
+    }
+
+    /// <summary>Whether <paramref name="a"/>'s side is told before <paramref name="b"/>'s: the struck side hears of a blow first.</summary>
+    private bool HearsFirst(Collider a, Collider b)
+    {
+        var aStrikes = (weaponMask & (1 << a.GameObject.Layer)) != 0;
+        var bStrikes = (weaponMask & (1 << b.GameObject.Layer)) != 0;
+        return !(aStrikes && !bStrikes);
     }
 
     /// <summary>The receivers of a side: the behaviours on the collider's object, then those on its body's object.</summary>
