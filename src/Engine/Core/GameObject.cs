@@ -14,9 +14,12 @@ public sealed partial class GameObject : EngineObject
     private string tag = Untagged;
     internal Scene? RootScene;
     internal bool DestroyRequested;
+    // The engine it was made in, whose count of collision listeners its behaviours add to and take from.
+    private readonly GameEngine engine;
 
     public GameObject(string name = "GameObject")
     {
+        engine = GameEngine.Current;
         Name = name;
         Transform = new Transform();
         Transform.Attach(this);
@@ -149,6 +152,7 @@ public sealed partial class GameObject : EngineObject
             if ((behaviour.Traits & BehaviourTraits.CollisionNotices) != 0)
             {
                 CollisionListeners++;
+                engine.CollisionListeners++;
             }
             GameEngine.Current.Lifecycle.Refresh(behaviour);
         }
@@ -168,6 +172,7 @@ public sealed partial class GameObject : EngineObject
         if (components.Remove(component) && component is Behaviour { Traits: var traits } && (traits & BehaviourTraits.CollisionNotices) != 0)
         {
             CollisionListeners--;
+            engine.CollisionListeners--;
         }
         component.IsDestroyed = true;
         component.OnLiveStateChanged();

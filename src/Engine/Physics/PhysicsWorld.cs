@@ -950,7 +950,7 @@ public sealed class PhysicsWorld : EngineSystem
             return;
         }
         // Nobody on either side handles collisions (bodies bumping in a crowd): nothing to fill in or call.
-        if (!HearsCollisions(a) && !HearsCollisions(b))
+        if (GameEngine.Current.CollisionListeners == 0 || (!HearsCollisions(a) && !HearsCollisions(b)))
         {
             return;
         }
