@@ -3,7 +3,8 @@ namespace Brightmoor.Engine;
 /// <summary>
 /// The touching pairs by their key (the two colliders' ids), looked up for every contact of every step. An open
 /// table with each key beside its pair, so a look-up reads one place instead of a bucket and then an entry; it is
-/// kept under half full, and taking a pair out shifts the ones after it back, so no tombstones pile up.
+/// kept under three quarters full, small enough to stay in the cache, and taking a pair out shifts the ones after
+/// it back, so no tombstones pile up.
 /// </summary>
 internal sealed class ContactPairTable
 {
@@ -75,11 +76,11 @@ internal sealed class ContactPairTable
     /// <summary>Makes room for <paramref name="wanted"/> pairs, so a crowd closing up does not grow the table mid-play.</summary>
     public void EnsureCapacity(int wanted)
     {
-        if (wanted * 2 <= slots.Length)
+        if (wanted * 4 <= slots.Length * 3)
         {
             return;
         }
-        var size = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(16, wanted * 2));
+        var size = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(16, (wanted * 4 / 3) + 1));
         var old = slots;
         slots = new Slot[size];
         shift = 64 - System.Numerics.BitOperations.Log2((uint)size);
