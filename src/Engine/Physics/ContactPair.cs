@@ -34,4 +34,11 @@ internal enum ContactEventKind : byte
     Exit,
 }
 
-internal readonly record struct ContactEvent(ContactPair Pair, ContactEventKind Kind);
+/// <summary>A queued notice of a pair; whether the pair is a trigger one rides along, so a crowd's unheard solid bumps are passed over without reading the pair.</summary>
+internal readonly record struct ContactEvent(ContactPair Pair, ContactEventKind Kind, bool Trigger)
+{
+    public ContactEvent(ContactPair pair, ContactEventKind kind)
+        : this(pair, kind, pair.IsTrigger)
+    {
+    }
+}

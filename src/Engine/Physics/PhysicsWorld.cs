@@ -927,6 +927,11 @@ public sealed class PhysicsWorld : EngineSystem
 
     private void Deliver(ContactEvent contact)
     {
+        // Nobody anywhere handles collisions: a solid pair's notice has nobody to reach.
+        if (!contact.Trigger && GameEngine.Current.CollisionListeners == 0)
+        {
+            return;
+        }
         var pair = contact.Pair;
         var a = pair.A;
         var b = pair.B;
@@ -936,8 +941,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
         if (pair.IsTrigger)
         {
-            var triggerAFirst = HearsFirst(a, b);
-            if (triggerAFirst)
+            if (HearsFirst(a, b))
             {
                 DeliverTrigger(a, b, contact.Kind);
                 DeliverTrigger(b, a, contact.Kind);
@@ -950,7 +954,7 @@ public sealed class PhysicsWorld : EngineSystem
             return;
         }
         // Nobody on either side handles collisions (bodies bumping in a crowd): nothing to fill in or call.
-        if (GameEngine.Current.CollisionListeners == 0 || (!HearsCollisions(a) && !HearsCollisions(b)))
+        if (!HearsCollisions(a) && !HearsCollisions(b))
         {
             return;
         }
