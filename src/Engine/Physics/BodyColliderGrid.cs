@@ -23,7 +23,8 @@ internal sealed class BodyColliderGrid : ColliderGrid
     private int build;
 
     // One entry per collider laid out, then each cell's entries side by side in the order the cell holds them.
-    private Collider[] items = new Collider[256];
+    // Each collider in a struct, so storing one is a plain write: into a Collider[] every store checks the array's type.
+    private Held[] items = new Held[256];
     private Entry[] boxes = new Entry[256];
     private int entries;
     private Entry[] cellEntries = new Entry[512];
@@ -59,7 +60,7 @@ internal sealed class BodyColliderGrid : ColliderGrid
             Array.Resize(ref boxes, size);
         }
         var entry = entries++;
-        items[entry] = collider;
+        items[entry] = new Held(collider);
         boxes[entry] = new Entry(min, max, x0, z0, x1, z1, rank, entry);
         for (var x = x0; x <= x1; x++)
         {
@@ -118,7 +119,7 @@ internal sealed class BodyColliderGrid : ColliderGrid
         var end = slotStart[slot] + slotCount[slot];
         for (var k = slotStart[slot]; k < end; k++)
         {
-            AddOnce(items[cellEntries[k].Index], results, stamp);
+            AddOnce(items[cellEntries[k].Index].Collider, results, stamp);
         }
     }
 
@@ -162,7 +163,7 @@ internal sealed class BodyColliderGrid : ColliderGrid
                     if (min.X <= otherMax.X + margin && max.X + margin >= otherMin.X && min.Y <= otherMax.Y + margin &&
                         max.Y + margin >= otherMin.Y && min.Z <= otherMax.Z + margin && max.Z + margin >= otherMin.Z)
                     {
-                        results.Add(items[box.Index]);
+                        results.Add(items[box.Index].Collider);
                     }
                 }
             }
@@ -230,6 +231,11 @@ internal sealed class BodyColliderGrid : ColliderGrid
     {
         var h = (ulong)key * 0x9E3779B97F4A7C15UL;
         return (int)(h >> 33);
+    }
+
+    private readonly struct Held(Collider collider)
+    {
+        public readonly Collider Collider = collider;
     }
 
     /// <summary>A laid-out collider's box, cells, rank and place, side by side so the pair search reads one place per neighbour.</summary>
