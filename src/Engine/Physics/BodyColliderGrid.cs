@@ -28,6 +28,9 @@ internal sealed class BodyColliderGrid : ColliderGrid
     private Entry[] boxes = new Entry[256];
     private int entries;
     private Entry[] cellEntries = new Entry[512];
+    // What the last pair search found in the cells, as places in the layout.
+    private int[] pairs = new int[64];
+    private int pairCount;
     private bool finished = true;
 
     /// <summary>Starts a new layout whose cells fit colliders of <paramref name="averageExtent"/> across.</summary>
@@ -124,14 +127,16 @@ internal sealed class BodyColliderGrid : ColliderGrid
     }
 
     /// <summary>
-    /// Adds to <paramref name="results"/>, in the order <see cref="ColliderGrid.Query"/> would find them, the
-    /// colliders of a higher rank than <paramref name="rank"/> whose laid-out boxes meet the box from
-    /// <paramref name="min"/> to <paramref name="max"/> grown by <paramref name="margin"/>, and those in the list
-    /// every query sees. Each is taken in the first cell that the two share, so no stamp is needed.
+    /// Adds to <paramref name="results"/> the colliders in the list every query sees, then finds (for
+    /// <see cref="PairAt"/>), in the order <see cref="ColliderGrid.Query"/> would find them, the colliders of a
+    /// higher rank than <paramref name="rank"/> whose laid-out boxes meet the box from <paramref name="min"/> to
+    /// <paramref name="max"/> grown by <paramref name="margin"/>. Each is taken in the first cell that the two share,
+    /// so no stamp is needed; they are kept as places in the layout, not added to a list of colliders.
     /// </summary>
     public void GatherPairs(Vector3 min, Vector3 max, float margin, int rank, List<Collider> results)
     {
         Finish();
+        pairCount = 0;
         for (var i = 0; i < Large.Count; i++)
         {
             results.Add(Large[i]);
@@ -163,12 +168,22 @@ internal sealed class BodyColliderGrid : ColliderGrid
                     if (min.X <= otherMax.X + margin && max.X + margin >= otherMin.X && min.Y <= otherMax.Y + margin &&
                         max.Y + margin >= otherMin.Y && min.Z <= otherMax.Z + margin && max.Z + margin >= otherMin.Z)
                     {
-                        results.Add(items[box.Index].Collider);
+                        if (pairCount == pairs.Length)
+                        {
+                            Array.Resize(ref pairs, pairs.Length * 2);
+                        }
+                        pairs[pairCount++] = box.Index;
                     }
                 }
             }
         }
     }
+
+    /// <summary>How many laid-out colliders the last <see cref="GatherPairs"/> found in the cells, after those it added to its list.</summary>
+    public int PairCount => pairCount;
+
+    /// <summary>The <paramref name="index"/>th collider the last <see cref="GatherPairs"/> found in the cells, in the order it found them.</summary>
+    public Collider PairAt(int index) => items[pairs[index]].Collider;
 
     private int FindSlot(long key, bool create)
     {

@@ -832,7 +832,8 @@ public sealed class PhysicsWorld : EngineSystem
         staticGrid.Query(laidA.Min - margin, laidA.Max + margin, candidates, ++queryStamp);
         // Of the bodies' colliders, only those later in the list and within reach: each pair is looked at once.
         bodyGrid.GatherPairs(laidA.Min, laidA.Max, offset, laidA.Rank, candidates);
-        if (candidates.Count == 0)
+        var found = bodyGrid.PairCount;
+        if (candidates.Count == 0 && found == 0)
         {
             return;
         }
@@ -841,41 +842,49 @@ public sealed class PhysicsWorld : EngineSystem
         var shapeA = Shape.Of(a);
         for (var j = 0; j < candidates.Count; j++)
         {
-            var b = candidates[j];
-            // The box test first: it reads only fields, and most candidates fail it.
-            if (ReferenceEquals(a, b) || !AabbOverlap(a, b, offset) || !b.Participates)
-            {
-                continue;
-            }
-            var bodyB = b.Body;
-            if (bodyB is not null && (b.WorldIndex < a.WorldIndex || ReferenceEquals(bodyA, bodyB) || Related(bodyA, bodyB)))
-            {
-                continue;
-            }
-            var trigger = a.IsTrigger || b.IsTrigger;
-            if (!trigger && bodyA.IsKinematic && bodyB is null)
-            {
-                continue;
-            }
-            if (!LayersCollide(a.GameObject.Layer, b.GameObject.Layer))
-            {
-                continue;
-            }
-            var pairMargin = trigger ? 0f : offset;
-            if (!AabbOverlap(a, b, pairMargin))
-            {
-                continue;
-            }
-            if (!Narrowphase.Test(shapeA, Shape.Of(b), pairMargin, out var normal, out var depth, out var point))
-            {
-                continue;
-            }
-            if (trigger && depth < 0f)
-            {
-                continue;
-            }
-            Touch(a, b, trigger, normal, depth, point);
+            TryPair(a, bodyA, in shapeA, candidates[j], offset);
         }
+        for (var j = 0; j < found; j++)
+        {
+            TryPair(a, bodyA, in shapeA, bodyGrid.PairAt(j), offset);
+        }
+    }
+
+    private void TryPair(Collider a, Rigidbody bodyA, in Shape shapeA, Collider b, float offset)
+    {
+        // The box test first: it reads only fields, and most candidates fail it.
+        if (ReferenceEquals(a, b) || !AabbOverlap(a, b, offset) || !b.Participates)
+        {
+            return;
+        }
+        var bodyB = b.Body;
+        if (bodyB is not null && (b.WorldIndex < a.WorldIndex || ReferenceEquals(bodyA, bodyB) || Related(bodyA, bodyB)))
+        {
+            return;
+        }
+        var trigger = a.IsTrigger || b.IsTrigger;
+        if (!trigger && bodyA.IsKinematic && bodyB is null)
+        {
+            return;
+        }
+        if (!LayersCollide(a.GameObject.Layer, b.GameObject.Layer))
+        {
+            return;
+        }
+        var pairMargin = trigger ? 0f : offset;
+        if (!AabbOverlap(a, b, pairMargin))
+        {
+            return;
+        }
+        if (!Narrowphase.Test(shapeA, Shape.Of(b), pairMargin, out var normal, out var depth, out var point))
+        {
+            return;
+        }
+        if (trigger && depth < 0f)
+        {
+            return;
+        }
+        Touch(a, b, trigger, normal, depth, point);
     }
 
     private static bool StillLive(Collider collider, int generation) =>
