@@ -15,6 +15,9 @@ public sealed class Transform : Component
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private bool worldDirty = true;
+    // Every child is known to be stale (so each of theirs is too): moving this one again need not walk down to them.
+    // Cleared when a child works out its place.
+    private bool childrenStale;
     private List<Collider>? watchers;
 
     public Transform? Parent
@@ -158,7 +161,15 @@ public sealed class Transform : Component
             {
                 var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
                             Matrix4x4.CreateTranslation(localPosition);
-                localToWorld = parent is null ? local : local * parent.LocalToWorldMatrix;
+                if (parent is null)
+                {
+                    localToWorld = local;
+                }
+                else
+                {
+                    localToWorld = local * parent.LocalToWorldMatrix;
+                    parent.childrenStale = false;
+                }
                 worldDirty = false;
             }
             return localToWorld;
@@ -176,7 +187,7 @@ public sealed class Transform : Component
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        localPosition = position;
+        LocalPosition = position;
         LocalRotation = rotation;
     }
 
@@ -396,10 +407,15 @@ public sealed class Transform : Component
                 watchers[i].TransformChanged();
             }
         }
+        if (childrenStale)
+        {
+            return;
+        }
         for (var i = 0; i < children.Count; i++)
         {
             children[i].MarkDirty();
         }
+        childrenStale = true;
     }
 
     private static float SafeDivide(float value, float by) => MathF.Abs(by) < 1e-12f ? value : value / by;
