@@ -34,7 +34,19 @@ public abstract class Collider : Behaviour, IListMember
     internal int Generation;
 
     /// <summary>The body the collider belongs to, kept between steps; null for a static collider.</summary>
-    internal Rigidbody? Owner;
+    internal Rigidbody? Owner
+    {
+        get => owner;
+        set
+        {
+            owner = value;
+            // A component never changes object, so this holds until the owner changes.
+            ownerOnOwnObject = value is not null && value.IsAttached && IsAttached && ReferenceEquals(value.GameObject, GameObject);
+        }
+    }
+
+    private Rigidbody? owner;
+    private bool ownerOnOwnObject;
 
     /// <summary>The owner while it takes part this step; null for a static collider and while excluded.</summary>
     internal Rigidbody? Body;
@@ -101,7 +113,7 @@ public abstract class Collider : Behaviour, IListMember
     {
         // A body on the collider's own object stays its body wherever it goes, and bodies' colliders are
         // brought up to date every step anyway; only static colliders and those that may change body need a look.
-        if (Owner is not null && ReferenceEquals(Owner.Transform, Transform))
+        if (ownerOnOwnObject)
         {
             return;
         }
