@@ -104,6 +104,32 @@ public sealed partial class GameObject : EngineObject
     /// <summary>True when its scene has finished loading, so its components may be told about their life.</summary>
     internal bool IsInLiveScene => Scene?.IsActivated ?? false;
 
+    /// <summary>
+    /// <see cref="ActiveInHierarchy"/>, <see cref="IsInLiveScene"/> and not <see cref="IsBeingDestroyed"/>, in one walk up
+    /// the parents instead of three: physics asks it of every body every step.
+    /// </summary>
+    internal bool IsLiveAndStaying
+    {
+        get
+        {
+            var current = Transform;
+            while (true)
+            {
+                var gameObject = current.GameObject;
+                if (!gameObject.activeSelf || gameObject.DestroyRequested)
+                {
+                    return false;
+                }
+                var parent = current.Parent;
+                if (parent is null)
+                {
+                    return gameObject.RootScene?.IsActivated ?? false;
+                }
+                current = parent;
+            }
+        }
+    }
+
     public bool CompareTag(string value) => string.Equals(tag, value, StringComparison.Ordinal);
 
     public void SetActive(bool value)

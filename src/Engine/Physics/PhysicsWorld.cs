@@ -422,8 +422,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             return false;
         }
-        var gameObject = body.GameObject;
-        return gameObject.ActiveInHierarchy && gameObject.IsInLiveScene && !gameObject.IsBeingDestroyed;
+        return body.GameObject.IsLiveAndStaying;
     }
 
     /// <summary>Readies each body for the step; returns how many will move by their velocity (awake and not kinematic).</summary>
