@@ -48,6 +48,10 @@ public abstract class Collider : Behaviour, IListMember
     private Rigidbody? owner;
     private bool ownerOnOwnObject;
 
+    // The last two pairs this collider's contact search touched, tried before the world's table; each may have ended since.
+    internal ContactPair? RecentPair;
+    internal ContactPair? EarlierPair;
+
     /// <summary>The owner while it takes part this step; null for a static collider and while excluded.</summary>
     internal Rigidbody? Body;
 

@@ -21,6 +21,9 @@ internal sealed class ContactPair
     public bool IsTrigger;
     public int LastStep;
 
+    /// <summary>In the world's table of touching pairs under <see cref="Key"/>; a pair ended or waiting in the pool is not.</summary>
+    public bool Listed;
+
     // The latest contact, the normal pointing from B to A.
     public Vector3 Point;
     public Vector3 Normal;

@@ -38,6 +38,7 @@ internal sealed class ContactPairTable
     {
         EnsureCapacity(count + 1);
         Place(slots, key, pair);
+        pair.Listed = true;
         count++;
     }
 
@@ -57,6 +58,7 @@ internal sealed class ContactPairTable
             }
             i = (i + 1) & mask;
         }
+        slots[i].Pair.Listed = false;
         // Move back every later entry of the run that may sit no nearer its home than the gap.
         var gap = i;
         for (var j = (gap + 1) & mask; slots[j].Pair is not null; j = (j + 1) & mask)

@@ -895,7 +895,7 @@ public sealed class PhysicsWorld : EngineSystem
         var high = Math.Max(a.InstanceId, b.InstanceId);
         var key = ((long)low << 32) | (uint)high;
         var kind = ContactEventKind.Stay;
-        if (pairs.TryGetValue(key, out var pair))
+        if (FindPair(a, key, out var pair))
         {
             var generationA = ReferenceEquals(pair.A, a) ? a.Generation : b.Generation;
             var generationB = ReferenceEquals(pair.A, a) ? b.Generation : a.Generation;
@@ -925,12 +925,36 @@ public sealed class PhysicsWorld : EngineSystem
             activePairs.Add(pair);
             kind = ContactEventKind.Enter;
         }
+        if (!ReferenceEquals(a.RecentPair, pair))
+        {
+            a.EarlierPair = a.RecentPair;
+            a.RecentPair = pair;
+        }
         pair.LastStep = stepIndex;
         var flip = !ReferenceEquals(pair.A, a);
         pair.Normal = flip ? -normal : normal;
         pair.Point = point;
         pair.Depth = depth;
         events.Add(new ContactEvent(pair, kind));
+    }
+
+    /// <summary>
+    /// The pair of <paramref name="key"/>, tried first among the last two that the searching collider touched: a
+    /// crowd's bodies find the same one or two neighbours step after step, and those are in the cache already.
+    /// </summary>
+    private bool FindPair(Collider a, long key, out ContactPair pair)
+    {
+        if (a.RecentPair is { Listed: true } recent && recent.Key == key)
+        {
+            pair = recent;
+            return true;
+        }
+        if (a.EarlierPair is { Listed: true } earlier && earlier.Key == key)
+        {
+            pair = earlier;
+            return true;
+        }
+        return pairs.TryGetValue(key, out pair);
     }
 
     private void Deliver(ContactEvent contact)

@@ -17,10 +17,11 @@ public sealed class ContactPairTableTests
             // Pair keys as the world makes them: the lower collider id above, the higher below.
             var low = random.Next(keyRange);
             var key = ((long)low << 32) | (uint)(low + 1 + random.Next(8));
-            if (expected.ContainsKey(key))
+            if (expected.Remove(key, out var removed))
             {
                 Assert.True(table.Remove(key));
-                expected.Remove(key);
+                // The world trusts this mark to tell a pair still in the table from one that ended.
+                Assert.False(removed.Listed);
             }
             else
             {
@@ -35,6 +36,7 @@ public sealed class ContactPairTableTests
         {
             Assert.True(table.TryGetValue(key, out var found));
             Assert.Same(pair, found);
+            Assert.True(pair.Listed);
         }
         for (var low = 0; low < keyRange; low++)
         {
