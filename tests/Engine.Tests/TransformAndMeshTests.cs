@@ -55,6 +55,58 @@ public sealed class TransformAndMeshTests : EngineTestBase
         Near(new Vector3(4, 7, 0), child.Position);
     }
 
+    public static TheoryData<string> MoveAndReadOrders => new()
+    {
+        // Steps: R, C or G moves that one by +1 on X; r, c or g reads that one's world position.
+        "RcRgCg",
+        "RgRgCgRg",
+        "RcRcRgCcg",
+        "CgRgRcGg",
+        "RRgCCcRg",
+    };
+
+    [Theory]
+    [MemberData(nameof(MoveAndReadOrders))]
+    public void A_chain_read_and_moved_in_any_order_follows_every_move(string steps)
+    {
+        // What is read in between decides which parts of the chain are stale; none may miss a move from above.
+        var root = new GameObject("Root").Transform;
+        var child = new GameObject("Child").Transform;
+        var grandchild = new GameObject("Grandchild").Transform;
+        child.SetParent(root, worldPositionStays: false);
+        grandchild.SetParent(child, worldPositionStays: false);
+        var moves = new Dictionary<char, int> { ['R'] = 0, ['C'] = 0, ['G'] = 0 };
+        var chain = new Dictionary<char, Transform> { ['R'] = root, ['C'] = child, ['G'] = grandchild };
+        foreach (var step in steps)
+        {
+            if (char.IsUpper(step))
+            {
+                moves[step]++;
+                chain[step].LocalPosition = new Vector3(moves[step], 0, 0);
+                continue;
+            }
+            var expected = step switch
+            {
+                'r' => moves['R'],
+                'c' => moves['R'] + moves['C'],
+                _ => moves['R'] + moves['C'] + moves['G'],
+            };
+            Near(new Vector3(expected, 0, 0), chain[char.ToUpperInvariant(step)].Position);
+        }
+    }
+
+    [Fact]
+    public void Setting_the_local_place_with_an_unchanged_rotation_still_moves_the_world_place()
+    {
+        var parent = new GameObject("Parent").Transform;
+        var child = new GameObject("Child").Transform;
+        child.SetParent(parent, worldPositionStays: false);
+        Near(Vector3.Zero, child.Position);
+
+        child.SetLocalPositionAndRotation(new Vector3(3, 0, 0), child.LocalRotation);
+        Near(new Vector3(3, 0, 0), child.Position);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(30f, 45f, 10f)]

@@ -6,7 +6,8 @@ public abstract class Component : EngineObject
     private GameObject? owner;
 
     /// <summary>The object this component is attached to.</summary>
-    public GameObject GameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    // The throw lives in a helper of its own so this getter stays small enough to inline in the per-frame passes.
+    public GameObject GameObject => owner ?? NotAttached();
 
     public Transform Transform => GameObject.Transform;
 
@@ -58,6 +59,10 @@ public abstract class Component : EngineObject
     internal virtual void OnLiveStateChanged()
     {
     }
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
     internal override void DestroyNow()
     {

@@ -76,6 +76,12 @@ public sealed class GameEngine : IDisposable
 
     internal bool InEndOfFramePass { get; private set; }
 
+    /// <summary>
+    /// The behaviours that handle collision notices, over every object of this engine: while there are none, a
+    /// crowd's contacts are passed over without a look at either side's object.
+    /// </summary>
+    internal int CollisionListeners { get; set; }
+
     /// <summary>Behaviours with a per-frame update that are live now.</summary>
     public int LiveUpdateCount => Lifecycle.LiveUpdateCount;
 

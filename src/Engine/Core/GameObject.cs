@@ -14,9 +14,12 @@ public sealed partial class GameObject : EngineObject
     private string tag = Untagged;
     internal Scene? RootScene;
     internal bool DestroyRequested;
+    // The engine it was made in, whose count of collision listeners its behaviours add to and take from.
+    private readonly GameEngine engine;
 
     public GameObject(string name = "GameObject")
     {
+        engine = GameEngine.Current;
         Name = name;
         Transform = new Transform();
         Transform.Attach(this);
@@ -101,6 +104,32 @@ public sealed partial class GameObject : EngineObject
     /// <summary>True when its scene has finished loading, so its components may be told about their life.</summary>
     internal bool IsInLiveScene => Scene?.IsActivated ?? false;
 
+    /// <summary>
+    /// <see cref="ActiveInHierarchy"/>, <see cref="IsInLiveScene"/> and not <see cref="IsBeingDestroyed"/>, in one walk up
+    /// the parents instead of three: physics asks it of every body every step.
+    /// </summary>
+    internal bool IsLiveAndStaying
+    {
+        get
+        {
+            var current = Transform;
+            while (true)
+            {
+                var gameObject = current.GameObject;
+                if (!gameObject.activeSelf || gameObject.DestroyRequested)
+                {
+                    return false;
+                }
+                var parent = current.Parent;
+                if (parent is null)
+                {
+                    return gameObject.RootScene?.IsActivated ?? false;
+                }
+                current = parent;
+            }
+        }
+    }
+
     public bool CompareTag(string value) => string.Equals(tag, value, StringComparison.Ordinal);
 
     public void SetActive(bool value)
@@ -149,6 +178,7 @@ public sealed partial class GameObject : EngineObject
             if ((behaviour.Traits & BehaviourTraits.CollisionNotices) != 0)
             {
                 CollisionListeners++;
+                engine.CollisionListeners++;
             }
             GameEngine.Current.Lifecycle.Refresh(behaviour);
         }
@@ -168,6 +198,7 @@ public sealed partial class GameObject : EngineObject
         if (components.Remove(component) && component is Behaviour { Traits: var traits } && (traits & BehaviourTraits.CollisionNotices) != 0)
         {
             CollisionListeners--;
+            engine.CollisionListeners--;
         }
         component.IsDestroyed = true;
         component.OnLiveStateChanged();

@@ -31,7 +31,7 @@ internal sealed class Lifecycle
             return;
         }
         var gameObject = behaviour.GameObject;
-        var objectLive = gameObject.ActiveInHierarchy && gameObject.IsInLiveScene && !gameObject.IsBeingDestroyed;
+        var objectLive = gameObject.IsLiveAndStaying;
 
         if (!behaviour.Awoken && objectLive)
         {
@@ -43,7 +43,7 @@ internal sealed class Lifecycle
                 return;
             }
             // Awake may have switched the object off or asked for its destruction.
-            objectLive = gameObject.ActiveInHierarchy && gameObject.IsInLiveScene && !gameObject.IsBeingDestroyed;
+            objectLive = gameObject.IsLiveAndStaying;
         }
 
         var shouldBeLive = objectLive && behaviour.Enabled;

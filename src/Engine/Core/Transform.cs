@@ -15,7 +15,10 @@ public sealed class Transform : Component
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private bool worldDirty = true;
-    private List<ITransformWatcher>? watchers;
+    // Every child is known to be stale (so each of theirs is too): moving this one again need not walk down to them.
+    // Cleared when a child works out its place.
+    private bool childrenStale;
+    private List<Collider>? watchers;
 
     public Transform? Parent
     {
@@ -99,6 +102,12 @@ public sealed class Transform : Component
     {
         get
         {
+            // A root's world translation is its local one: no need to build the matrix for it. Adding zero turns a
+            // negative zero positive, as the matrix product does.
+            if (parent is null)
+            {
+                return localPosition + Vector3.Zero;
+            }
             var m = LocalToWorldMatrix;
             return new Vector3(m.M41, m.M42, m.M43);
         }
@@ -152,7 +161,15 @@ public sealed class Transform : Component
             {
                 var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
                             Matrix4x4.CreateTranslation(localPosition);
-                localToWorld = parent is null ? local : local * parent.LocalToWorldMatrix;
+                if (parent is null)
+                {
+                    localToWorld = local;
+                }
+                else
+                {
+                    localToWorld = local * parent.LocalToWorldMatrix;
+                    parent.childrenStale = false;
+                }
                 worldDirty = false;
             }
             return localToWorld;
@@ -170,7 +187,7 @@ public sealed class Transform : Component
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        localPosition = position;
+        LocalPosition = position;
         LocalRotation = rotation;
     }
 
@@ -356,9 +373,9 @@ public sealed class Transform : Component
     }
 
     /// <summary>Watchers hear of every change here and above, so what they keep of the place (a static collider's cells) is refreshed only when it moved.</summary>
-    internal void AddWatcher(ITransformWatcher watcher) => (watchers ??= new List<ITransformWatcher>(1)).Add(watcher);
+    internal void AddWatcher(Collider watcher) => (watchers ??= new List<Collider>(1)).Add(watcher);
 
-    internal void RemoveWatcher(ITransformWatcher watcher)
+    internal void RemoveWatcher(Collider watcher)
     {
         if (watchers is null)
         {
@@ -390,10 +407,15 @@ public sealed class Transform : Component
                 watchers[i].TransformChanged();
             }
         }
+        if (childrenStale)
+        {
+            return;
+        }
         for (var i = 0; i < children.Count; i++)
         {
             children[i].MarkDirty();
         }
+        childrenStale = true;
     }
 
     private static float SafeDivide(float value, float by) => MathF.Abs(by) < 1e-12f ? value : value / by;

@@ -17,6 +17,9 @@ public static class NavigationBenchmark
 {
     public const int WarmUpFrames = 120;
 
+    /// <summary>Frames run after the collection that ends the warm-up, before the timed ones.</summary>
+    public const int SettleFrames = 10;
+
     public static NavigationBenchmarkResult Run(int agents, int frames = 600, int seed = 7)
     {
         agents = Math.Max(1, agents);
@@ -34,9 +37,14 @@ public static class NavigationBenchmark
         {
             crowd.Frame();
         }
-        // Set-up garbage is not the frames' doing.
+        // Set-up garbage is not the frames' doing. The collection empties the caches and moves the objects, so a
+        // few more frames run before the timing starts, or the first timed frame pays for it and is the worst.
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        for (var i = 0; i < SettleFrames; i++)
+        {
+            crowd.Frame();
+        }
         var times = new double[frames - WarmUpFrames];
         var physics = new double[times.Length];
         var navigation = new double[times.Length];

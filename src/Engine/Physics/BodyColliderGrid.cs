@@ -23,10 +23,14 @@ internal sealed class BodyColliderGrid : ColliderGrid
     private int build;
 
     // One entry per collider laid out, then each cell's entries side by side in the order the cell holds them.
-    private Collider[] items = new Collider[256];
+    // Each collider in a struct, so storing one is a plain write: into a Collider[] every store checks the array's type.
+    private Held[] items = new Held[256];
     private Entry[] boxes = new Entry[256];
     private int entries;
     private Entry[] cellEntries = new Entry[512];
+    // What the last pair search found in the cells, as places in the layout.
+    private int[] pairs = new int[64];
+    private int pairCount;
     private bool finished = true;
 
     /// <summary>Starts a new layout whose cells fit colliders of <paramref name="averageExtent"/> across.</summary>
@@ -59,7 +63,7 @@ internal sealed class BodyColliderGrid : ColliderGrid
             Array.Resize(ref boxes, size);
         }
         var entry = entries++;
-        items[entry] = collider;
+        items[entry] = new Held(collider);
         boxes[entry] = new Entry(min, max, x0, z0, x1, z1, rank, entry);
         for (var x = x0; x <= x1; x++)
         {
@@ -118,19 +122,21 @@ internal sealed class BodyColliderGrid : ColliderGrid
         var end = slotStart[slot] + slotCount[slot];
         for (var k = slotStart[slot]; k < end; k++)
         {
-            AddOnce(items[cellEntries[k].Index], results, stamp);
+            AddOnce(items[cellEntries[k].Index].Collider, results, stamp);
         }
     }
 
     /// <summary>
-    /// Adds to <paramref name="results"/>, in the order <see cref="ColliderGrid.Query"/> would find them, the
-    /// colliders of a higher rank than <paramref name="rank"/> whose laid-out boxes meet the box from
-    /// <paramref name="min"/> to <paramref name="max"/> grown by <paramref name="margin"/>, and those in the list
-    /// every query sees. Each is taken in the first cell that the two share, so no stamp is needed.
+    /// Adds to <paramref name="results"/> the colliders in the list every query sees, then finds (for
+    /// <see cref="PairAt"/>), in the order <see cref="ColliderGrid.Query"/> would find them, the colliders of a
+    /// higher rank than <paramref name="rank"/> whose laid-out boxes meet the box from <paramref name="min"/> to
+    /// <paramref name="max"/> grown by <paramref name="margin"/>. Each is taken in the first cell that the two share,
+    /// so no stamp is needed; they are kept as places in the layout, not added to a list of colliders.
     /// </summary>
     public void GatherPairs(Vector3 min, Vector3 max, float margin, int rank, List<Collider> results)
     {
         Finish();
+        pairCount = 0;
         for (var i = 0; i < Large.Count; i++)
         {
             results.Add(Large[i]);
@@ -162,12 +168,22 @@ internal sealed class BodyColliderGrid : ColliderGrid
                     if (min.X <= otherMax.X + margin && max.X + margin >= otherMin.X && min.Y <= otherMax.Y + margin &&
                         max.Y + margin >= otherMin.Y && min.Z <= otherMax.Z + margin && max.Z + margin >= otherMin.Z)
                     {
-                        results.Add(items[box.Index]);
+                        if (pairCount == pairs.Length)
+                        {
+                            Array.Resize(ref pairs, pairs.Length * 2);
+                        }
+                        pairs[pairCount++] = box.Index;
                     }
                 }
             }
         }
     }
+
+    /// <summary>How many laid-out colliders the last <see cref="GatherPairs"/> found in the cells, after those it added to its list.</summary>
+    public int PairCount => pairCount;
+
+    /// <summary>The <paramref name="index"/>th collider the last <see cref="GatherPairs"/> found in the cells, in the order it found them.</summary>
+    public Collider PairAt(int index) => items[pairs[index]].Collider;
 
     private int FindSlot(long key, bool create)
     {
@@ -230,6 +246,11 @@ internal sealed class BodyColliderGrid : ColliderGrid
     {
         var h = (ulong)key * 0x9E3779B97F4A7C15UL;
         return (int)(h >> 33);
+    }
+
+    private readonly struct Held(Collider collider)
+    {
+        public readonly Collider Collider = collider;
     }
 
     /// <summary>A laid-out collider's box, cells, rank and place, side by side so the pair search reads one place per neighbour.</summary>

@@ -8,7 +8,7 @@ namespace Brightmoor.Engine;
 /// <see cref="Rigidbody"/> on its object or above it; without one it is static. Colliders of one body
 /// never touch each other.
 /// </summary>
-public abstract class Collider : Behaviour, IListMember, ITransformWatcher
+public abstract class Collider : Behaviour, IListMember
 {
     private bool isTrigger;
     private int cachedTransformVersion = -1;
@@ -34,7 +34,23 @@ public abstract class Collider : Behaviour, IListMember, ITransformWatcher
     internal int Generation;
 
     /// <summary>The body the collider belongs to, kept between steps; null for a static collider.</summary>
-    internal Rigidbody? Owner;
+    internal Rigidbody? Owner
+    {
+        get => owner;
+        set
+        {
+            owner = value;
+            // A component never changes object, so this holds until the owner changes.
+            ownerOnOwnObject = value is not null && value.IsAttached && IsAttached && ReferenceEquals(value.GameObject, GameObject);
+        }
+    }
+
+    private Rigidbody? owner;
+    private bool ownerOnOwnObject;
+
+    // The last two pairs this collider's contact search touched, tried before the world's table; each may have ended since.
+    internal ContactPair? RecentPair;
+    internal ContactPair? EarlierPair;
 
     /// <summary>The owner while it takes part this step; null for a static collider and while excluded.</summary>
     internal Rigidbody? Body;
@@ -96,11 +112,12 @@ public abstract class Collider : Behaviour, IListMember, ITransformWatcher
         World?.Requeue(this);
     }
 
-    void ITransformWatcher.TransformChanged()
+    /// <summary>Told by its transform when it, or one above it, moves, turns, scales or changes parent.</summary>
+    internal void TransformChanged()
     {
         // A body on the collider's own object stays its body wherever it goes, and bodies' colliders are
         // brought up to date every step anyway; only static colliders and those that may change body need a look.
-        if (Owner is not null && ReferenceEquals(Owner.Transform, Transform))
+        if (ownerOnOwnObject)
         {
             return;
         }

@@ -21,6 +21,9 @@ internal sealed class ContactPair
     public bool IsTrigger;
     public int LastStep;
 
+    /// <summary>In the world's table of touching pairs under <see cref="Key"/>; a pair ended or waiting in the pool is not.</summary>
+    public bool Listed;
+
     // The latest contact, the normal pointing from B to A.
     public Vector3 Point;
     public Vector3 Normal;
@@ -34,4 +37,11 @@ internal enum ContactEventKind : byte
     Exit,
 }
 
-internal readonly record struct ContactEvent(ContactPair Pair, ContactEventKind Kind);
+/// <summary>A queued notice of a pair; whether the pair is a trigger one rides along, so a crowd's unheard solid bumps are passed over without reading the pair.</summary>
+internal readonly record struct ContactEvent(ContactPair Pair, ContactEventKind Kind, bool Trigger)
+{
+    public ContactEvent(ContactPair pair, ContactEventKind kind)
+        : this(pair, kind, pair.IsTrigger)
+    {
+    }
+}

@@ -44,7 +44,7 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<Collider> queued = new(256);
     private readonly List<Collider> candidates = new(256);
     private readonly List<Collider> innerCandidates = new(256);
-    private readonly Dictionary<long, ContactPair> pairs = new(256);
+    private readonly ContactPairTable pairs = new();
     private readonly List<ContactPair> activePairs = new(256);
     private readonly List<ContactPair> releasedPairs = new(64);
     private readonly Stack<ContactPair> pairPool = new(256);
@@ -422,8 +422,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             return false;
         }
-        var gameObject = body.GameObject;
-        return gameObject.ActiveInHierarchy && gameObject.IsInLiveScene && !gameObject.IsBeingDestroyed;
+        return body.GameObject.IsLiveAndStaying;
     }
 
     /// <summary>Readies each body for the step; returns how many will move by their velocity (awake and not kinematic).</summary>
@@ -832,7 +831,8 @@ public sealed class PhysicsWorld : EngineSystem
         staticGrid.Query(laidA.Min - margin, laidA.Max + margin, candidates, ++queryStamp);
         // Of the bodies' colliders, only those later in the list and within reach: each pair is looked at once.
         bodyGrid.GatherPairs(laidA.Min, laidA.Max, offset, laidA.Rank, candidates);
-        if (candidates.Count == 0)
+        var found = bodyGrid.PairCount;
+        if (candidates.Count == 0 && found == 0)
         {
             return;
         }
@@ -841,41 +841,49 @@ public sealed class PhysicsWorld : EngineSystem
         var shapeA = Shape.Of(a);
         for (var j = 0; j < candidates.Count; j++)
         {
-            var b = candidates[j];
-            // The box test first: it reads only fields, and most candidates fail it.
-            if (ReferenceEquals(a, b) || !AabbOverlap(a, b, offset) || !b.Participates)
-            {
-                continue;
-            }
-            var bodyB = b.Body;
-            if (bodyB is not null && (b.WorldIndex < a.WorldIndex || ReferenceEquals(bodyA, bodyB) || Related(bodyA, bodyB)))
-            {
-                continue;
-            }
-            var trigger = a.IsTrigger || b.IsTrigger;
-            if (!trigger && bodyA.IsKinematic && bodyB is null)
-            {
-                continue;
-            }
-            if (!LayersCollide(a.GameObject.Layer, b.GameObject.Layer))
-            {
-                continue;
-            }
-            var pairMargin = trigger ? 0f : offset;
-            if (!AabbOverlap(a, b, pairMargin))
-            {
-                continue;
-            }
-            if (!Narrowphase.Test(shapeA, Shape.Of(b), pairMargin, out var normal, out var depth, out var point))
-            {
-                continue;
-            }
-            if (trigger && depth < 0f)
-            {
-                continue;
-            }
-            Touch(a, b, trigger, normal, depth, point);
+            TryPair(a, bodyA, in shapeA, candidates[j], offset);
         }
+        for (var j = 0; j < found; j++)
+        {
+            TryPair(a, bodyA, in shapeA, bodyGrid.PairAt(j), offset);
+        }
+    }
+
+    private void TryPair(Collider a, Rigidbody bodyA, in Shape shapeA, Collider b, float offset)
+    {
+        // The box test first: it reads only fields, and most candidates fail it.
+        if (ReferenceEquals(a, b) || !AabbOverlap(a, b, offset) || !b.Participates)
+        {
+            return;
+        }
+        var bodyB = b.Body;
+        if (bodyB is not null && (b.WorldIndex < a.WorldIndex || ReferenceEquals(bodyA, bodyB) || Related(bodyA, bodyB)))
+        {
+            return;
+        }
+        var trigger = a.IsTrigger || b.IsTrigger;
+        if (!trigger && bodyA.IsKinematic && bodyB is null)
+        {
+            return;
+        }
+        if (!LayersCollide(a.GameObject.Layer, b.GameObject.Layer))
+        {
+            return;
+        }
+        var pairMargin = trigger ? 0f : offset;
+        if (!AabbOverlap(a, b, pairMargin))
+        {
+            return;
+        }
+        if (!Narrowphase.Test(shapeA, Shape.Of(b), pairMargin, out var normal, out var depth, out var point))
+        {
+            return;
+        }
+        if (trigger && depth < 0f)
+        {
+            return;
+        }
+        Touch(a, b, trigger, normal, depth, point);
     }
 
     private static bool StillLive(Collider collider, int generation) =>
@@ -887,7 +895,7 @@ public sealed class PhysicsWorld : EngineSystem
         var high = Math.Max(a.InstanceId, b.InstanceId);
         var key = ((long)low << 32) | (uint)high;
         var kind = ContactEventKind.Stay;
-        if (pairs.TryGetValue(key, out var pair))
+        if (FindPair(a, key, out var pair))
         {
             var generationA = ReferenceEquals(pair.A, a) ? a.Generation : b.Generation;
             var generationB = ReferenceEquals(pair.A, a) ? b.Generation : a.Generation;
@@ -917,6 +925,11 @@ public sealed class PhysicsWorld : EngineSystem
             activePairs.Add(pair);
             kind = ContactEventKind.Enter;
         }
+        if (!ReferenceEquals(a.RecentPair, pair))
+        {
+            a.EarlierPair = a.RecentPair;
+            a.RecentPair = pair;
+        }
         pair.LastStep = stepIndex;
         var flip = !ReferenceEquals(pair.A, a);
         pair.Normal = flip ? -normal : normal;
@@ -925,8 +938,32 @@ public sealed class PhysicsWorld : EngineSystem
         events.Add(new ContactEvent(pair, kind));
     }
 
+    /// <summary>
+    /// The pair of <paramref name="key"/>, tried first among the last two that the searching collider touched: a
+    /// crowd's bodies find the same one or two neighbours step after step, and those are in the cache already.
+    /// </summary>
+    private bool FindPair(Collider a, long key, out ContactPair pair)
+    {
+        if (a.RecentPair is { Listed: true } recent && recent.Key == key)
+        {
+            pair = recent;
+            return true;
+        }
+        if (a.EarlierPair is { Listed: true } earlier && earlier.Key == key)
+        {
+            pair = earlier;
+            return true;
+        }
+        return pairs.TryGetValue(key, out pair);
+    }
+
     private void Deliver(ContactEvent contact)
     {
+        // Nobody anywhere handles collisions: a solid pair's notice has nobody to reach.
+        if (!contact.Trigger && GameEngine.Current.CollisionListeners == 0)
+        {
+            return;
+        }
         var pair = contact.Pair;
         var a = pair.A;
         var b = pair.B;
@@ -934,13 +971,9 @@ public sealed class PhysicsWorld : EngineSystem
         {
             return;
         }
-        // The struck side hears of a blow first.
-        var aStrikes = (weaponMask & (1 << a.GameObject.Layer)) != 0;
-        var bStrikes = (weaponMask & (1 << b.GameObject.Layer)) != 0;
-        var aFirst = !(aStrikes && !bStrikes);
         if (pair.IsTrigger)
         {
-            if (aFirst)
+            if (HearsFirst(a, b))
             {
                 DeliverTrigger(a, b, contact.Kind);
                 DeliverTrigger(b, a, contact.Kind);
@@ -957,6 +990,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             return;
         }
+        var aFirst = HearsFirst(a, b);
         var touching = contact.Kind != ContactEventKind.Exit;
         var velocityA = a.Body?.StepVelocity ?? Vector3.Zero;
         var velocityB = b.Body?.StepVelocity ?? Vector3.Zero;
@@ -973,6 +1007,14 @@ public sealed class PhysicsWorld : EngineSystem
             DeliverCollision(b, pair.ForB, contact.Kind);
             DeliverCollision(a, pair.ForA, contact.Kind);
         }
+    }
+
+    /// <summary>Whether <paramref name="a"/>'s side is told before <paramref name="b"/>'s: the struck side hears of a blow first.</summary>
+    private bool HearsFirst(Collider a, Collider b)
+    {
+        var aStrikes = (weaponMask & (1 << a.GameObject.Layer)) != 0;
+        var bStrikes = (weaponMask & (1 << b.GameObject.Layer)) != 0;
+        return !(aStrikes && !bStrikes);
     }
 
     /// <summary>The receivers of a side: the behaviours on the collider's object, then those on its body's object.</summary>
