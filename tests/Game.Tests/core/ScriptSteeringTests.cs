@@ -212,6 +212,34 @@ public sealed class ScriptSteeringTests : GameTestBase
         Assert.Equal(hp, perched.Select(m => m.hp).ToList());
     }
 
+    [Fact]
+    public void Fight_leaves_a_monster_it_cannot_reach_on_a_crate_and_ends()
+    {
+        var hero = OneGroupOut(1);
+        // A crate too wide to swing across, as a tent is: each monster stands on its middle, out of every blow.
+        var crate = new GameObject("Crate");
+        crate.Transform.Position = hero.Transform.Position + new Vector3(0f, 1.1f, 4f);
+        crate.Transform.LocalScale = new Vector3(5f, 2.2f, 5f);
+        crate.AddComponent<BoxCollider>();
+        var perched = GameObject.FindAll<MyMonsterNavMeshAgent>().Where(m => m.isActive && !m.isDead).ToList();
+        Assert.NotEmpty(perched);
+        foreach (var monster in perched)
+        {
+            monster.navMeshAgent!.Enabled = false;
+            if (monster.GetComponent<Rigidbody>() is { } body)
+            {
+                body.IsKinematic = true;
+            }
+            monster.Transform.Position = crate.Transform.Position + new Vector3(0f, 1.1f, 0f);
+        }
+        var hp = perched.Select(m => m.hp).ToList();
+
+        var (result, frames) = Run("fight", "", 60 * 60);
+
+        Assert.True(result.Finished && result.Failure is null, $"{result.Failure ?? "still walking at the crate"} after {frames} frames, at {hero.Transform.Position}");
+        Assert.Equal(hp, perched.Select(m => m.hp).ToList());
+    }
+
     [Theory]
     [InlineData(false)]
     // Beside a chest the attack key opens nothing and swings nothing: the fight must take the hero out of its reach.
