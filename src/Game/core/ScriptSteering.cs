@@ -45,7 +45,7 @@ public sealed class ScriptSteering : IScriptSteering
     private const int GiveUpOnFoeFrames = 360;
     // Walked at this long without it losing a hit point: it stands where no way leads (on a roof, in a wall).
     private const int GiveUpOnUnreachedFoeFrames = 1200;
-    // A foe left alone is tried again once it has moved this far or been hurt (by a companion, say): it may be
+    // A foe left alone is tried again once it has moved this far (down off a ledge too) or been hurt (by a companion, say): it may be
     // reachable now. Not after a while alone: two left side by side would take turns and the fight never end.
     private const float RetryFoeMoved = 2f;
     // Chosen again after a pause this long, a foe's time unharmed starts afresh.
@@ -383,7 +383,7 @@ public sealed class ScriptSteering : IScriptSteering
         }
         foreach (var (foe, left) in outOfReach)
         {
-            if (foe == null || foe.hp != left.Hp || Flat(foe.Transform.Position - left.At).Length() > RetryFoeMoved)
+            if (foe == null || foe.hp != left.Hp || Vector3.Distance(foe.Transform.Position, left.At) > RetryFoeMoved)
             {
                 outOfReach.Remove(foe!);
             }

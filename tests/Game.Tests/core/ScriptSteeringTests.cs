@@ -240,6 +240,42 @@ public sealed class ScriptSteeringTests : GameTestBase
         Assert.Equal(hp, perched.Select(m => m.hp).ToList());
     }
 
+    [Fact]
+    public void A_fight_kept_on_takes_back_a_monster_it_left_once_it_comes_down_within_reach()
+    {
+        var hero = OneGroupOut(1);
+        var foe = GameObject.FindAll<MyMonsterNavMeshAgent>().First(m => m.isActive && !m.isDead);
+        foreach (var other in GameObject.FindAll<MyMonsterNavMeshAgent>().Where(m => m != foe && m.isActive && !m.isDead))
+        {
+            other.Deactivate();
+        }
+        foe.navMeshAgent!.Enabled = false;
+        if (foe.GetComponent<Rigidbody>() is { } body)
+        {
+            body.IsKinematic = true;
+        }
+        foe.Transform.Position = hero.Transform.Position + new Vector3(1f, 5f, 0f);
+
+        // Asked as a fight kept on until some line comes is: on through its lulls. Left on its ledge, the foe
+        // then comes down beside the hero; only the hero's own blows are counted, not the companions'.
+        var cameDown = -1;
+        var hitsBefore = 0;
+        for (var frame = 0; frame < 60 * 40 && (cameDown < 0 || MyStaticGameObjects.attackHitTarget == hitsBefore); frame++)
+        {
+            steering.Steer("fight", "", frame, input);
+            if (cameDown < 0 && frame >= 60 * 12)
+            {
+                cameDown = frame;
+                hitsBefore = MyStaticGameObjects.attackHitTarget;
+                foe.Transform.Position = hero.Transform.Position + (hero.Transform.Forward * 1.2f);
+                foe.navMeshAgent.Enabled = true;
+            }
+            Step();
+        }
+
+        Assert.True(MyStaticGameObjects.attackHitTarget > hitsBefore, $"the hero never went back to the foe after it came down at frame {cameDown}");
+    }
+
     [Theory]
     [InlineData(false)]
     // Beside a chest the attack key opens nothing and swings nothing: the fight must take the hero out of its reach.
