@@ -35,6 +35,8 @@ public sealed class ScriptSteering : IScriptSteering
     private const int StuckFrames = 45;
     private const float StuckProgress = 0.3f;
     private const int SidestepFrames = 20;
+    private const int StuckAgainWithin = 240;
+    private const int MaxSidestepsLonger = 4;
     private const int AttackEvery = 24;
     private const int PotionEvery = 120;
     private const float PotionBelow = 0.35f;
@@ -66,6 +68,8 @@ public sealed class ScriptSteering : IScriptSteering
     private Vector3 progressFrom;
     private int sidestepUntil = -1;
     private int sidestepSide = 1;
+    private int stuckInARow;
+    private int lastStuck = int.MinValue / 2;
     private int lastAttack = -AttackEvery;
     private int lastPotion = -PotionEvery;
     private int quietSince;
@@ -108,6 +112,8 @@ public sealed class ScriptSteering : IScriptSteering
         plannedAt = int.MinValue;
         progressCheckedAt = 0;
         sidestepUntil = -1;
+        stuckInARow = 0;
+        lastStuck = int.MinValue / 2;
         lastAttack = -AttackEvery;
         lastPotion = -PotionEvery;
         quietSince = 0;
@@ -183,7 +189,11 @@ public sealed class ScriptSteering : IScriptSteering
             if (Flat(at - progressFrom).Length() < StuckProgress && frame > 0)
             {
                 // Caught on a corner or a body: step aside (the other way each time) and plan again from here.
-                sidestepUntil = frame + SidestepFrames;
+                // Caught again soon after, the step aside is longer each time, so a thing wider than one step,
+                // which the mesh knows nothing of, is got round on one side instead of tried on both for ever.
+                stuckInARow = frame - lastStuck <= StuckAgainWithin ? Math.Min(stuckInARow + 1, MaxSidestepsLonger) : 1;
+                lastStuck = frame;
+                sidestepUntil = frame + (SidestepFrames * stuckInARow);
                 sidestepSide = -sidestepSide;
                 Plan(at, goal, frame);
             }
