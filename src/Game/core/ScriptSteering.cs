@@ -35,6 +35,8 @@ public sealed class ScriptSteering : IScriptSteering
     private const int StuckFrames = 45;
     private const float StuckProgress = 0.3f;
     private const int SidestepFrames = 20;
+    private const int StuckAgainWithin = 240;
+    private const int MaxSidestepsLonger = 4;
     private const int AttackEvery = 24;
     private const int PotionEvery = 120;
     private const float PotionBelow = 0.35f;
@@ -43,6 +45,13 @@ public sealed class ScriptSteering : IScriptSteering
     private const int CloseInAfterFrames = 120;
     private const int CloseInFrames = 20;
     private const int GiveUpOnFoeFrames = 360;
+    // Walked at this long without it losing a hit point: it stands where no way leads (on a roof, in a wall).
+    private const int GiveUpOnUnreachedFoeFrames = 1200;
+    // A foe left alone is tried again once it has moved this far (down off a ledge too) or been hurt (by a companion, say): it may be
+    // reachable now. Not after a while alone: two left side by side would take turns and the fight never end.
+    private const float RetryFoeMoved = 2f;
+    // Chosen again after a pause this long, a foe's time unharmed starts afresh.
+    private const int FoeBreakFrames = 60;
     // A chest's reach reaches 1.5 m from it, and the hero's body a little further.
     private const float UseReachClear = 2.6f;
     // Far enough that a foe standing its ground in reach of its blow comes after the hero.
@@ -59,6 +68,8 @@ public sealed class ScriptSteering : IScriptSteering
     private Vector3 progressFrom;
     private int sidestepUntil = -1;
     private int sidestepSide = 1;
+    private int stuckInARow;
+    private int lastStuck = int.MinValue / 2;
     private int lastAttack = -AttackEvery;
     private int lastPotion = -PotionEvery;
     private int quietSince;
@@ -70,10 +81,8 @@ public sealed class ScriptSteering : IScriptSteering
     private int stepOutSince;
     private int chasedSince;
     private readonly HashSet<MyBagItems> unreachable = [];
-    private readonly HashSet<MyMonsterNavMeshAgent> outOfReach = [];
-    private MyMonsterNavMeshAgent? swungAt;
-    private int swungAtHp;
-    private int swungSince;
+    private readonly Dictionary<MyMonsterNavMeshAgent, LeftFoe> outOfReach = [];
+    private readonly Dictionary<MyMonsterNavMeshAgent, FoughtFoe> fought = [];
     private int closeInUntil = -1;
 
     public SteeringResult Steer(string verb, string target, int framesSoFar, ScriptedInput input)
@@ -103,6 +112,8 @@ public sealed class ScriptSteering : IScriptSteering
         plannedAt = int.MinValue;
         progressCheckedAt = 0;
         sidestepUntil = -1;
+        stuckInARow = 0;
+        lastStuck = int.MinValue / 2;
         lastAttack = -AttackEvery;
         lastPotion = -PotionEvery;
         quietSince = 0;
@@ -112,7 +123,7 @@ public sealed class ScriptSteering : IScriptSteering
         stepOut = null;
         unreachable.Clear();
         outOfReach.Clear();
-        swungAt = null;
+        fought.Clear();
         closeInUntil = -1;
     }
 
@@ -178,7 +189,11 @@ public sealed class ScriptSteering : IScriptSteering
             if (Flat(at - progressFrom).Length() < StuckProgress && frame > 0)
             {
                 // Caught on a corner or a body: step aside (the other way each time) and plan again from here.
-                sidestepUntil = frame + SidestepFrames;
+                // Caught again soon after, the step aside is longer each time, so a thing wider than one step,
+                // which the mesh knows nothing of, is got round on one side instead of tried on both for ever.
+                stuckInARow = frame - lastStuck <= StuckAgainWithin ? Math.Min(stuckInARow + 1, MaxSidestepsLonger) : 1;
+                lastStuck = frame;
+                sidestepUntil = frame + (SidestepFrames * stuckInARow);
                 sidestepSide = -sidestepSide;
                 Plan(at, goal, frame);
             }
@@ -256,6 +271,7 @@ public sealed class ScriptSteering : IScriptSteering
             lastPotion = frame;
             input.Press(potionKey);
         }
+        ForgiveLeftFoes();
         var foe = NearestFoe(hero.Transform.Position, outOfReach);
         if (foe is null)
         {
@@ -280,6 +296,12 @@ public sealed class ScriptSteering : IScriptSteering
             return SteeringResult.Done;
         }
         quietSince = frame;
+        var record = Fought(foe, frame);
+        if (frame - record.Since >= GiveUpOnUnreachedFoeFrames)
+        {
+            LeaveFoe(foe);
+            return SteeringResult.Running;
+        }
         if (hurt && frame - sidestepUntil >= DodgeEvery)
         {
             // A hit taken: side-step out of the next one, alternating sides, now and then (a fight is won by blows).
@@ -311,19 +333,22 @@ public sealed class ScriptSteering : IScriptSteering
         var closeEnough = frame - lastAttack >= AttackEvery * 3 ? MeleeReach : SwingFrom;
         if (Flat(foeAt - at).Length() > (swingDue ? closeEnough : MeleeReach) || frame < sidestepUntil)
         {
-            swungAt = null;
             Walk(hero, foeAt, frame, input);
             return SteeringResult.Running;
         }
         var heading = SignedAngle(hero.Transform.Forward, foeAt - at);
         Turn(hero, heading, input);
         // Swings that never land: it stands just off the blade or on a ledge above. Close in now and then,
-        // and past that leave it, as a player walks off from a foe they cannot hit.
-        var unharmed = UnharmedFor(foe, frame);
+        // and past that leave it, as a player walks off from a foe they cannot hit. The count runs from the
+        // first swing on through the steps and dodges between swings, which must not start it afresh.
+        if (record.FirstSwing < 0)
+        {
+            fought[foe] = record = record with { FirstSwing = frame };
+        }
+        var unharmed = frame - record.FirstSwing;
         if (unharmed >= GiveUpOnFoeFrames)
         {
-            outOfReach.Add(foe);
-            swungAt = null;
+            LeaveFoe(foe);
             return SteeringResult.Running;
         }
         if (unharmed >= CloseInAfterFrames && frame >= closeInUntil + (CloseInAfterFrames / 2))
@@ -342,16 +367,37 @@ public sealed class ScriptSteering : IScriptSteering
         return SteeringResult.Running;
     }
 
-    /// <summary>Frames the foe in reach has stood swung at without losing a hit point.</summary>
-    private int UnharmedFor(MyMonsterNavMeshAgent foe, int frame)
+    /// <summary>The foe's record this frame: since when it has been gone after without losing a hit point, and its first swing since.</summary>
+    private FoughtFoe Fought(MyMonsterNavMeshAgent foe, int frame)
     {
-        if (swungAt != foe || foe.hp != swungAtHp)
+        if (!fought.TryGetValue(foe, out var record) || record.Hp != foe.hp || frame - record.LastChosen > FoeBreakFrames)
         {
-            swungAt = foe;
-            swungAtHp = foe.hp;
-            swungSince = frame;
+            record = new FoughtFoe(foe.hp, frame, frame, -1);
         }
-        return frame - swungSince;
+        fought[foe] = record = record with { LastChosen = frame };
+        return record;
+    }
+
+    private void LeaveFoe(MyMonsterNavMeshAgent foe)
+    {
+        outOfReach[foe] = new LeftFoe(foe.hp, foe.Transform.Position);
+        fought.Remove(foe);
+    }
+
+    /// <summary>Takes back a foe left alone that has since moved or been hurt.</summary>
+    private void ForgiveLeftFoes()
+    {
+        if (outOfReach.Count == 0)
+        {
+            return;
+        }
+        foreach (var (foe, left) in outOfReach)
+        {
+            if (foe == null || foe.hp != left.Hp || Vector3.Distance(foe.Transform.Position, left.At) > RetryFoeMoved)
+            {
+                outOfReach.Remove(foe!);
+            }
+        }
     }
 
     /// <summary>The nearest spot on the mesh within a blow of the foe and clear of the use reach round <paramref name="taken"/>.</summary>
@@ -423,13 +469,13 @@ public sealed class ScriptSteering : IScriptSteering
     }
 
     /// <summary>The nearest living monster within <paramref name="within"/>, leaving out those found out of reach.</summary>
-    private static MyMonsterNavMeshAgent? NearestFoe(Vector3 from, HashSet<MyMonsterNavMeshAgent> outOfReach, float within = FightReach)
+    private static MyMonsterNavMeshAgent? NearestFoe(Vector3 from, Dictionary<MyMonsterNavMeshAgent, LeftFoe> outOfReach, float within = FightReach)
     {
         MyMonsterNavMeshAgent? nearest = null;
         var best = within;
         foreach (var monster in GameObject.FindAll<MyMonsterNavMeshAgent>())
         {
-            if (!monster.isActive || monster.isDead || monster.hp < 1 || !monster.GameObject.ActiveInHierarchy || outOfReach.Contains(monster))
+            if (!monster.isActive || monster.isDead || monster.hp < 1 || !monster.GameObject.ActiveInHierarchy || outOfReach.ContainsKey(monster))
             {
                 continue;
             }
@@ -517,6 +563,12 @@ public sealed class ScriptSteering : IScriptSteering
         var to = MathF.Atan2(t.X, t.Z);
         return Wrap((to - from) * 180f / MathF.PI);
     }
+
+    /// <summary>A foe gone after: its hit points when last seen losing some, since when, when last chosen, and its first swing since (-1 for none).</summary>
+    private readonly record struct FoughtFoe(int Hp, int Since, int LastChosen, int FirstSwing);
+
+    /// <summary>A foe left alone as out of reach: its hit points and where it stood.</summary>
+    private readonly record struct LeftFoe(int Hp, Vector3 At);
 
     private static float Wrap(float degrees)
     {

@@ -58,6 +58,29 @@ public sealed class BakedMonsterTests : MonsterTestBase
     }
 
     [Theory]
+    [InlineData("SwordGirlObjectPool", 3000f)]
+    [InlineData(BossName, 1000f)]
+    public void A_blow_from_below_shoves_a_monster_along_the_ground_and_never_lifts_it(string pool, float push)
+    {
+        // No gravity holds a monster down: lifted by a blow it would float on up out of every blade's reach
+        // for as long as it stays in its swing, as King Snow did over the hero's head.
+        Ground();
+        var monster = Load(pool);
+        var start = monster.Transform.Position;
+
+        monster.ApplyForce(push, start, Vector3.Normalize(new Vector3(1f, 1f, 0f)));
+        var highest = start.Y;
+        for (var frame = 0; frame < 15; frame++)
+        {
+            Step();
+            highest = MathF.Max(highest, monster.Transform.Position.Y);
+        }
+
+        Assert.InRange(highest - start.Y, 0f, 0.02f);
+        Assert.True(monster.Transform.Position.X - start.X > 0.05f, "the blow no longer shoves the monster");
+    }
+
+    [Theory]
     [MemberData(nameof(Pools))]
     public void Every_template_is_on_its_layers_and_wired_to_itself(string pool)
     {

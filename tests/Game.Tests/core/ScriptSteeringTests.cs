@@ -188,28 +188,77 @@ public sealed class ScriptSteeringTests : GameTestBase
         return hero;
     }
 
-    [Fact]
-    public void Fight_leaves_a_monster_it_cannot_hit_on_a_ledge_above_and_ends()
+    /// <summary>Holds a monster still where it is put: no agent to walk it off, no body to move it.</summary>
+    private static void HoldAt(MyMonsterNavMeshAgent monster, Vector3 at)
+    {
+        monster.navMeshAgent!.Enabled = false;
+        if (monster.GetComponent<Rigidbody>() is { } body)
+        {
+            body.IsKinematic = true;
+        }
+        monster.Transform.Position = at;
+    }
+
+    [Theory]
+    // On a ledge over the hero's head: in reach on the ground's plan, never under the blade.
+    [InlineData(false)]
+    // On the middle of a crate too wide to swing across, as on a tent: walked at, never come near.
+    [InlineData(true)]
+    public void Fight_leaves_a_monster_it_cannot_hit_and_ends(bool onCrate)
     {
         var hero = OneGroupOut(1);
-        // Each monster stands still on a ledge over the hero's head: in reach on the ground's plan, never under the blade.
+        var perch = hero.Transform.Position + new Vector3(1f, 5f, 0f);
+        if (onCrate)
+        {
+            var crate = new GameObject("Crate");
+            crate.Transform.Position = hero.Transform.Position + new Vector3(0f, 1.1f, 4f);
+            crate.Transform.LocalScale = new Vector3(5f, 2.2f, 5f);
+            crate.AddComponent<BoxCollider>();
+            perch = crate.Transform.Position + new Vector3(0f, 1.1f, 0f);
+        }
         var perched = GameObject.FindAll<MyMonsterNavMeshAgent>().Where(m => m.isActive && !m.isDead).ToList();
         Assert.NotEmpty(perched);
         foreach (var monster in perched)
         {
-            monster.navMeshAgent!.Enabled = false;
-            if (monster.GetComponent<Rigidbody>() is { } body)
-            {
-                body.IsKinematic = true;
-            }
-            monster.Transform.Position = hero.Transform.Position + new Vector3(1f, 5f, 0f);
+            HoldAt(monster, perch);
         }
         var hp = perched.Select(m => m.hp).ToList();
 
-        var (result, frames) = Run("fight", "", 60 * 30);
+        var (result, frames) = Run("fight", "", 60 * 60);
 
-        Assert.True(result.Finished && result.Failure is null, $"{result.Failure ?? "still swinging at the ledge"} after {frames} frames");
+        Assert.True(result.Finished && result.Failure is null, $"{result.Failure ?? "still fighting it"} after {frames} frames, at {hero.Transform.Position}");
         Assert.Equal(hp, perched.Select(m => m.hp).ToList());
+    }
+
+    [Fact]
+    public void A_fight_kept_on_takes_back_a_monster_it_left_once_it_comes_down_within_reach()
+    {
+        var hero = OneGroupOut(1);
+        var foe = GameObject.FindAll<MyMonsterNavMeshAgent>().First(m => m.isActive && !m.isDead);
+        foreach (var other in GameObject.FindAll<MyMonsterNavMeshAgent>().Where(m => m != foe && m.isActive && !m.isDead))
+        {
+            other.Deactivate();
+        }
+        HoldAt(foe, hero.Transform.Position + new Vector3(1f, 5f, 0f));
+
+        // Asked as a fight kept on until some line comes is: on through its lulls. Left on its ledge, the foe
+        // then comes down beside the hero; only the hero's own blows are counted, not the companions'.
+        var cameDown = -1;
+        var hitsBefore = 0;
+        for (var frame = 0; frame < 60 * 40 && (cameDown < 0 || MyStaticGameObjects.attackHitTarget == hitsBefore); frame++)
+        {
+            steering.Steer("fight", "", frame, input);
+            if (cameDown < 0 && frame >= 60 * 12)
+            {
+                cameDown = frame;
+                hitsBefore = MyStaticGameObjects.attackHitTarget;
+                foe.Transform.Position = hero.Transform.Position + (hero.Transform.Forward * 1.2f);
+                foe.navMeshAgent!.Enabled = true;
+            }
+            Step();
+        }
+
+        Assert.True(MyStaticGameObjects.attackHitTarget > hitsBefore, $"the hero never went back to the foe after it came down at frame {cameDown}");
     }
 
     [Theory]
@@ -256,12 +305,7 @@ public sealed class ScriptSteeringTests : GameTestBase
         hero.Transform.Position = new Vector3(9f, 0f, -9f);
         for (var i = 0; i < foes.Count; i++)
         {
-            foes[i].navMeshAgent!.Enabled = false;
-            if (foes[i].GetComponent<Rigidbody>() is { } body)
-            {
-                body.IsKinematic = true;
-            }
-            foes[i].Transform.Position = new Vector3(-9f, 0f, -9f + (1.5f * i));
+            HoldAt(foes[i], new Vector3(-9f, 0f, -9f + (1.5f * i)));
         }
 
         // As the script's player asks it while the line it fights for has not come: a finished answer is a lull.

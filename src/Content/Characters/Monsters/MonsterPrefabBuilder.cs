@@ -103,6 +103,8 @@ public static class MonsterPrefabBuilder
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
+        // Without gravity nothing would bring a body lifted by a blow back down: it slides, it never rises.
+        body.Constraints = RigidbodyConstraints.FreezePositionY;
         // Blows and blasts push with impulses of 1000 to 7000: a body this heavy is shoved a metre or so, not flung away.
         body.Mass = MonsterMass;
         var agent = root.AddComponent<NavMeshAgent>();
