@@ -737,10 +737,64 @@ public sealed class NavMeshData : EngineObject
             fromX = exitX;
             fromZ = exitZ;
         }
-        // Blocked: the nearest point of the last polygon reached to the target slides along the edge.
-        endPolygon = p;
-        var slid = ClosestPointXZ(p, target.X, target.Z);
-        return new Vector3(slid.X, HeightAt(p, slid.X, slid.Y, out _), slid.Y);
+        // Blocked: slide to the nearest point to the target on the polygons around where the way ended, not
+        // on the last one alone. Standing on a corner of a polygon, a move that clips the unwalkable corner
+        // beside it would otherwise be pinned to that vertex for good, though the ground round the corner goes on.
+        var slid = NearestAround(p, fromX, fromZ, target.X, target.Z, areaMask, out endPolygon);
+        return new Vector3(slid.X, HeightAt(endPolygon, slid.X, slid.Y, out _), slid.Y);
+    }
+
+    /// <summary>
+    /// The point nearest (x, z) on polygon <paramref name="p"/> and on the polygons linked to it through ways that
+    /// cross the circle over the rest of the move (from where it stopped, fromX and fromZ, to x and z) and a
+    /// centimetre more, so the slide stays as local as the move: it rounds a corner it brushes, never a wall.
+    /// </summary>
+    private Vector2 NearestAround(int p, float fromX, float fromZ, float x, float z, int areaMask, out int polygon)
+    {
+        const int MaxVisited = 16;
+        Span<int> visited = stackalloc int[MaxVisited];
+        var count = 0;
+        visited[count++] = p;
+        var centreX = (fromX + x) * 0.5f;
+        var centreZ = (fromZ + z) * 0.5f;
+        var reach = (MathF.Sqrt(((x - fromX) * (x - fromX)) + ((z - fromZ) * (z - fromZ))) * 0.5f) + 0.01f;
+        var reachSquared = reach * reach;
+        polygon = p;
+        var best = ClosestPointXZ(p, x, z);
+        var bestDistance = Vector2.DistanceSquared(best, new Vector2(x, z));
+        for (var next = 0; next < count && bestDistance > 0f; next++)
+        {
+            var q = visited[next];
+            for (var l = linkOffsets[q]; l < linkOffsets[q + 1]; l++)
+            {
+                ref readonly var link = ref links[l];
+                var r = link.Neighbour;
+                if (count == MaxVisited || !NavMesh.AreaAllowed(link.NeighbourArea, areaMask) || visited[..count].Contains(r) ||
+                    SegmentDistanceSquaredXZ(centreX, centreZ, link.A, link.B) > reachSquared)
+                {
+                    continue;
+                }
+                visited[count++] = r;
+                var point = ClosestPointXZ(r, x, z);
+                var distance = Vector2.DistanceSquared(point, new Vector2(x, z));
+                if (distance < bestDistance)
+                {
+                    bestDistance = distance;
+                    best = point;
+                    polygon = r;
+                }
+            }
+        }
+        return best;
+    }
+
+    private static float SegmentDistanceSquaredXZ(float x, float z, Vector3 a, Vector3 b)
+    {
+        float ex = b.X - a.X, ez = b.Z - a.Z;
+        var lengthSquared = (ex * ex) + (ez * ez);
+        var t = lengthSquared < 1e-12f ? 0f : Math.Clamp((((x - a.X) * ex) + ((z - a.Z) * ez)) / lengthSquared, 0f, 1f);
+        float dx = a.X + (ex * t) - x, dz = a.Z + (ez * t) - z;
+        return (dx * dx) + (dz * dz);
     }
 
     internal Vector2 ClosestPointXZ(int p, float x, float z)

@@ -29,12 +29,16 @@ public sealed class ScriptSteering : IScriptSteering
     private const float MeleeReach = 2f;
     private const float SwingFrom = 1.5f;
     private const float CornerReach = 0.6f;
+    // A way that strays no further than this off the straight line is straight: the mesh rounds such a corner for the body.
+    private const float StraightEnough = 0.1f;
     private const float FacedWithin = 5f;
     private const float MaxTurnPerFrame = 12f;
     private const int ReplanFrames = 90;
     private const int StuckFrames = 45;
     private const float StuckProgress = 0.3f;
     private const int SidestepFrames = 20;
+    private const int StuckAgainWithin = 240;
+    private const int MaxSidestepsLonger = 4;
     private const int AttackEvery = 24;
     private const int PotionEvery = 120;
     private const float PotionBelow = 0.35f;
@@ -52,6 +56,7 @@ public sealed class ScriptSteering : IScriptSteering
     private static readonly KeyCode[] MoveKeys = [KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D];
 
     private readonly NavMeshPath path = new();
+    private readonly NavMeshPath ahead = new();
     private int corner;
     private int plannedAt;
     private Vector3 plannedFor;
@@ -59,6 +64,8 @@ public sealed class ScriptSteering : IScriptSteering
     private Vector3 progressFrom;
     private int sidestepUntil = -1;
     private int sidestepSide = 1;
+    private int stuckInARow;
+    private int lastStuck = int.MinValue / 2;
     private int lastAttack = -AttackEvery;
     private int lastPotion = -PotionEvery;
     private int quietSince;
@@ -103,6 +110,8 @@ public sealed class ScriptSteering : IScriptSteering
         plannedAt = int.MinValue;
         progressCheckedAt = 0;
         sidestepUntil = -1;
+        stuckInARow = 0;
+        lastStuck = int.MinValue / 2;
         lastAttack = -AttackEvery;
         lastPotion = -PotionEvery;
         quietSince = 0;
@@ -178,14 +187,18 @@ public sealed class ScriptSteering : IScriptSteering
             if (Flat(at - progressFrom).Length() < StuckProgress && frame > 0)
             {
                 // Caught on a corner or a body: step aside (the other way each time) and plan again from here.
-                sidestepUntil = frame + SidestepFrames;
+                // Caught again soon after, the step aside is longer each time, so a thing wider than one step,
+                // which the mesh knows nothing of, is got round on one side instead of tried on both for ever.
+                stuckInARow = frame - lastStuck <= StuckAgainWithin ? Math.Min(stuckInARow + 1, MaxSidestepsLonger) : 1;
+                lastStuck = frame;
+                sidestepUntil = frame + (SidestepFrames * stuckInARow);
                 sidestepSide = -sidestepSide;
                 Plan(at, goal, frame);
             }
             progressCheckedAt = frame;
             progressFrom = at;
         }
-        while (corner < path.Corners.Count - 1 && Flat(path.Corners[corner] - at).Length() < CornerReach)
+        while (corner < path.Corners.Count - 1 && Flat(path.Corners[corner] - at).Length() < CornerReach && ClearTo(at, path.Corners[corner + 1]))
         {
             corner++;
         }
@@ -194,6 +207,36 @@ public sealed class ScriptSteering : IScriptSteering
         Turn(hero, heading, input);
         var sideways = frame < sidestepUntil ? 90f * sidestepSide : 0f;
         HoldMove(input, heading + sideways);
+    }
+
+    /// <summary>
+    /// Whether the hero may head straight for <paramref name="next"/> from where it stands: the mesh's way there
+    /// bends nowhere off the straight line. Cutting a corner is only safe where the mesh round it lets the body
+    /// through; at a tight bend the corner is walked to first.
+    /// </summary>
+    private bool ClearTo(Vector3 at, Vector3 next)
+    {
+        if (!NavMesh.CalculatePath(at, next, NavMesh.AllAreas, ahead))
+        {
+            return true;
+        }
+        for (var i = 1; i < ahead.Corners.Count - 1; i++)
+        {
+            if (OffLine(ahead.Corners[i], at, next) > StraightEnough)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>How far <paramref name="p"/> lies on the ground from the segment <paramref name="a"/> to <paramref name="b"/>.</summary>
+    private static float OffLine(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = Flat(b - a);
+        var ap = Flat(p - a);
+        var t = ab.LengthSquared() < 1e-8f ? 0f : Math.Clamp(Vector3.Dot(ap, ab) / ab.LengthSquared(), 0f, 1f);
+        return (ap - (ab * t)).Length();
     }
 
     private void Plan(Vector3 from, Vector3 goal, int frame)
