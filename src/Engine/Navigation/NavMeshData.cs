@@ -671,15 +671,41 @@ public sealed class NavMeshData : EngineObject
     /// </summary>
     internal Vector3 MoveAlongSurface(int polygon, Vector3 start, Vector3 target, int areaMask, out int endPolygon)
     {
+        if (Walk(polygon, start.X, start.Z, target.X, target.Z, areaMask, out var p, out var stopX, out var stopZ))
+        {
+            endPolygon = p;
+            return new Vector3(target.X, HeightAt(p, target.X, target.Z, out _), target.Z);
+        }
+        // Blocked: slide to the nearest point to the target on the polygons around where the way ended, not
+        // on the last one alone. Standing on a corner of a polygon, a move that clips the unwalkable corner
+        // beside it would otherwise be pinned to that vertex for good, though the ground round the corner goes on.
+        var slid = NearestAround(p, stopX, stopZ, target.X, target.Z, areaMask, out endPolygon);
+        return new Vector3(slid.X, HeightAt(endPolygon, slid.X, slid.Y, out _), slid.Y);
+    }
+
+    /// <summary>
+    /// Whether the straight way over the ground from <paramref name="start"/> (on polygon <paramref name="polygon"/>)
+    /// to <paramref name="target"/> stays on polygons the mask allows; where it leaves them, the point it stops at.
+    /// </summary>
+    internal bool Raycast(int polygon, Vector3 start, Vector3 target, int areaMask, out Vector3 stop, out int endPolygon)
+    {
+        var reached = Walk(polygon, start.X, start.Z, target.X, target.Z, areaMask, out endPolygon, out var x, out var z);
+        stop = new Vector3(x, HeightAt(endPolygon, x, z, out _), z);
+        return reached;
+    }
+
+    /// <summary>Follows the segment from polygon to polygon; false, with where and on which polygon it stopped, where it leaves the mesh.</summary>
+    private bool Walk(int polygon, float fromX, float fromZ, float targetX, float targetZ, int areaMask, out int endPolygon, out float stopX, out float stopZ)
+    {
         var p = polygon;
-        var fromX = start.X;
-        var fromZ = start.Z;
         for (var step = 0; step < 64; step++)
         {
-            if (ContainsXZ(p, target.X, target.Z))
+            if (ContainsXZ(p, targetX, targetZ))
             {
                 endPolygon = p;
-                return new Vector3(target.X, HeightAt(p, target.X, target.Z, out _), target.Z);
+                stopX = targetX;
+                stopZ = targetZ;
+                return true;
             }
             // Where the segment leaves this (convex) polygon.
             int start0 = polygonOffsets[p], end = polygonOffsets[p + 1];
@@ -691,7 +717,7 @@ public sealed class NavMeshData : EngineObject
                 var a = vertices[polygonIndices[i]];
                 var b = vertices[polygonIndices[i + 1 < end ? i + 1 : start0]];
                 float ex = b.X - a.X, ez = b.Z - a.Z;
-                var et = s * ((ex * (target.Z - a.Z)) - (ez * (target.X - a.X)));
+                var et = s * ((ex * (targetZ - a.Z)) - (ez * (targetX - a.X)));
                 if (et >= 0f)
                 {
                     continue;
@@ -708,8 +734,8 @@ public sealed class NavMeshData : EngineObject
             {
                 break;
             }
-            var exitX = fromX + ((target.X - fromX) * exitT);
-            var exitZ = fromZ + ((target.Z - fromZ) * exitT);
+            var exitX = fromX + ((targetX - fromX) * exitT);
+            var exitZ = fromZ + ((targetZ - fromZ) * exitT);
             var next = -1;
             for (var l = linkOffsets[p]; l < linkOffsets[p + 1]; l++)
             {
@@ -729,19 +755,18 @@ public sealed class NavMeshData : EngineObject
                     break;
                 }
             }
+            fromX = exitX;
+            fromZ = exitZ;
             if (next < 0)
             {
                 break;
             }
             p = next;
-            fromX = exitX;
-            fromZ = exitZ;
         }
-        // Blocked: slide to the nearest point to the target on the polygons around where the way ended, not
-        // on the last one alone. Standing on a corner of a polygon, a move that clips the unwalkable corner
-        // beside it would otherwise be pinned to that vertex for good, though the ground round the corner goes on.
-        var slid = NearestAround(p, fromX, fromZ, target.X, target.Z, areaMask, out endPolygon);
-        return new Vector3(slid.X, HeightAt(endPolygon, slid.X, slid.Y, out _), slid.Y);
+        endPolygon = p;
+        stopX = fromX;
+        stopZ = fromZ;
+        return false;
     }
 
     /// <summary>

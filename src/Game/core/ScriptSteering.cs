@@ -29,8 +29,7 @@ public sealed class ScriptSteering : IScriptSteering
     private const float MeleeReach = 2f;
     private const float SwingFrom = 1.5f;
     private const float CornerReach = 0.6f;
-    // A way that strays no further than this off the straight line is straight: the mesh rounds such a corner for the body.
-    private const float StraightEnough = 0.1f;
+    private const float AtCorner = 0.1f;
     private const float FacedWithin = 5f;
     private const float MaxTurnPerFrame = 12f;
     private const int ReplanFrames = 90;
@@ -56,7 +55,6 @@ public sealed class ScriptSteering : IScriptSteering
     private static readonly KeyCode[] MoveKeys = [KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D];
 
     private readonly NavMeshPath path = new();
-    private readonly NavMeshPath ahead = new();
     private int corner;
     private int plannedAt;
     private Vector3 plannedFor;
@@ -198,7 +196,7 @@ public sealed class ScriptSteering : IScriptSteering
             progressCheckedAt = frame;
             progressFrom = at;
         }
-        while (corner < path.Corners.Count - 1 && Flat(path.Corners[corner] - at).Length() < CornerReach && ClearTo(at, path.Corners[corner + 1]))
+        while (corner < path.Corners.Count - 1 && Flat(path.Corners[corner] - at).Length() < CornerReach && MayLeave(corner, at))
         {
             corner++;
         }
@@ -210,33 +208,15 @@ public sealed class ScriptSteering : IScriptSteering
     }
 
     /// <summary>
-    /// Whether the hero may head straight for <paramref name="next"/> from where it stands: the mesh's way there
-    /// bends nowhere off the straight line. Cutting a corner is only safe where the mesh round it lets the body
-    /// through; at a tight bend the corner is walked to first.
+    /// Whether the hero may leave corner <paramref name="index"/> of its path for the next one: the first is where
+    /// it stood when it planned; another, once it stands at it, or once the straight way on from where it is stays on
+    /// the mesh. Cutting a corner is only safe where the mesh round it lets the body through; at a tight bend the
+    /// corner is walked to first (the mesh rounds a corner at the hero's feet for it).
     /// </summary>
-    private bool ClearTo(Vector3 at, Vector3 next)
+    private bool MayLeave(int index, Vector3 at)
     {
-        if (!NavMesh.CalculatePath(at, next, NavMesh.AllAreas, ahead))
-        {
-            return true;
-        }
-        for (var i = 1; i < ahead.Corners.Count - 1; i++)
-        {
-            if (OffLine(ahead.Corners[i], at, next) > StraightEnough)
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
-    /// <summary>How far <paramref name="p"/> lies on the ground from the segment <paramref name="a"/> to <paramref name="b"/>.</summary>
-    private static float OffLine(Vector3 p, Vector3 a, Vector3 b)
-    {
-        var ab = Flat(b - a);
-        var ap = Flat(p - a);
-        var t = ab.LengthSquared() < 1e-8f ? 0f : Math.Clamp(Vector3.Dot(ap, ab) / ab.LengthSquared(), 0f, 1f);
-        return (ap - (ab * t)).Length();
+        return index == 0 || Flat(path.Corners[index] - at).Length() < AtCorner ||
+               !NavMesh.Raycast(at, path.Corners[index + 1], out _, NavMesh.AllAreas);
     }
 
     private void Plan(Vector3 from, Vector3 goal, int frame)
