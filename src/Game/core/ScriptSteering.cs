@@ -38,6 +38,7 @@ public sealed class ScriptSteering : IScriptSteering
     private const int SidestepFrames = 20;
     private const int StuckAgainWithin = 240;
     private const int MaxSidestepsLonger = 4;
+    private const int FallenGiveUpFrames = 900;
     private const int AttackEvery = 24;
     private const int PotionEvery = 120;
     private const float PotionBelow = 0.35f;
@@ -63,6 +64,7 @@ public sealed class ScriptSteering : IScriptSteering
     private int sidestepUntil = -1;
     private int sidestepSide = 1;
     private int stuckInARow;
+    private int fallenSince = -1;
     private int lastStuck = int.MinValue / 2;
     private int lastAttack = -AttackEvery;
     private int lastPotion = -PotionEvery;
@@ -110,6 +112,7 @@ public sealed class ScriptSteering : IScriptSteering
         sidestepUntil = -1;
         stuckInARow = 0;
         lastStuck = int.MinValue / 2;
+        fallenSince = -1;
         lastAttack = -AttackEvery;
         lastPotion = -PotionEvery;
         quietSince = 0;
@@ -154,6 +157,17 @@ public sealed class ScriptSteering : IScriptSteering
         {
             return SteeringResult.Done;
         }
+        if (hero.hp < 1)
+        {
+            // Fallen: nothing to press until the party's healer stands the hero up again; one left lying
+            // fails the step saying so, not as a walk that ran out of time.
+            ReleaseMoves(input);
+            fallenSince = fallenSince < 0 ? frame : fallenSince;
+            return frame - fallenSince >= FallenGiveUpFrames
+                ? SteeringResult.Fail($"the hero has lain fallen for {FallenGiveUpFrames} frames on the way to \"{name}\"")
+                : SteeringResult.Running;
+        }
+        fallenSince = -1;
         Walk(hero, target.Transform.Position, frame, input);
         return SteeringResult.Running;
     }

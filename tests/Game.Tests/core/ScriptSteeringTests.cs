@@ -164,6 +164,23 @@ public sealed class ScriptSteeringTests : GameTestBase
         Assert.True(result.Finished && result.Failure is null, $"{result.Failure ?? "still walking"} after {frames} frames, at {hero.Transform.Position}");
     }
 
+    [Fact]
+    public void Goto_with_the_hero_left_fallen_holds_still_and_then_fails_saying_so()
+    {
+        var hero = OpenYard();
+        new GameObject("Far Corner").Transform.Position = new Vector3(0f, 0f, 3f);
+        hero.hp = 0;
+        var at = hero.Transform.Position;
+
+        var (result, frames) = Run("goto", "Far Corner", 1200, () => hero.hp = 0);
+
+        Assert.True(result.Finished, "still waiting");
+        Assert.InRange(frames, 850, 950);
+        Assert.Contains("fallen", result.Failure);
+        Assert.Contains("Far Corner", result.Failure);
+        Assert.True(Vector3.Distance(at, hero.Transform.Position) < 0.3f, $"walked to {hero.Transform.Position} while fallen");
+    }
+
     [Theory]
     [InlineData("goto")]
     [InlineData("face")]
