@@ -98,5 +98,21 @@ public static class NavMesh
         return system.CalculatePath(sourcePosition, targetPosition, areaMask, path);
     }
 
+    /// <summary>
+    /// Follows the ground in a straight line from <paramref name="sourcePosition"/> towards <paramref name="targetPosition"/>
+    /// over the loaded meshes: true when an edge of the walkable ground stops it first (the hit says where), false
+    /// when the way is clear. A source off every mesh counts as stopped where it stands.
+    /// </summary>
+    public static bool Raycast(Vector3 sourcePosition, Vector3 targetPosition, out NavMeshHit hit, int areaMask)
+    {
+        var system = GameEngine.Current.GetSystem<NavigationSystem>();
+        if (system is null)
+        {
+            hit = NavMeshHit.Miss(sourcePosition);
+            return true;
+        }
+        return system.Raycast(sourcePosition, targetPosition, areaMask, out hit);
+    }
+
     internal static bool AreaAllowed(int area, int mask) => (mask & (1 << area)) != 0;
 }

@@ -671,15 +671,41 @@ public sealed class NavMeshData : EngineObject
     /// </summary>
     internal Vector3 MoveAlongSurface(int polygon, Vector3 start, Vector3 target, int areaMask, out int endPolygon)
     {
+        if (Walk(polygon, start.X, start.Z, target.X, target.Z, areaMask, out var p, out var stopX, out var stopZ))
+        {
+            endPolygon = p;
+            return new Vector3(target.X, HeightAt(p, target.X, target.Z, out _), target.Z);
+        }
+        // Blocked: slide to the nearest point to the target on the polygons around where the way ended, not
+        // on the last one alone. Standing on a corner of a polygon, a move that clips the unwalkable corner
+        // beside it would otherwise be pinned to that vertex for good, though the ground round the corner goes on.
+        var slid = NearestAround(p, stopX, stopZ, target.X, target.Z, areaMask, out endPolygon);
+        return new Vector3(slid.X, HeightAt(endPolygon, slid.X, slid.Y, out _), slid.Y);
+    }
+
+    /// <summary>
+    /// Whether the straight way over the ground from <paramref name="start"/> (on polygon <paramref name="polygon"/>)
+    /// to <paramref name="target"/> stays on polygons the mask allows; where it leaves them, the point it stops at.
+    /// </summary>
+    internal bool Raycast(int polygon, Vector3 start, Vector3 target, int areaMask, out Vector3 stop, out int endPolygon)
+    {
+        var reached = Walk(polygon, start.X, start.Z, target.X, target.Z, areaMask, out endPolygon, out var x, out var z);
+        stop = new Vector3(x, HeightAt(endPolygon, x, z, out _), z);
+        return reached;
+    }
+
+    /// <summary>Follows the segment from polygon to polygon; false, with where and on which polygon it stopped, where it leaves the mesh.</summary>
+    private bool Walk(int polygon, float fromX, float fromZ, float targetX, float targetZ, int areaMask, out int endPolygon, out float stopX, out float stopZ)
+    {
         var p = polygon;
-        var fromX = start.X;
-        var fromZ = start.Z;
         for (var step = 0; step < 64; step++)
         {
-            if (ContainsXZ(p, target.X, target.Z))
+            if (ContainsXZ(p, targetX, targetZ))
             {
                 endPolygon = p;
-                return new Vector3(target.X, HeightAt(p, target.X, target.Z, out _), target.Z);
+                stopX = targetX;
+                stopZ = targetZ;
+                return true;
             }
             // Where the segment leaves this (convex) polygon.
             int start0 = polygonOffsets[p], end = polygonOffsets[p + 1];
@@ -691,7 +717,7 @@ public sealed class NavMeshData : EngineObject
                 var a = vertices[polygonIndices[i]];
                 var b = vertices[polygonIndices[i + 1 < end ? i + 1 : start0]];
                 float ex = b.X - a.X, ez = b.Z - a.Z;
-                var et = s * ((ex * (target.Z - a.Z)) - (ez * (target.X - a.X)));
+                var et = s * ((ex * (targetZ - a.Z)) - (ez * (targetX - a.X)));
                 if (et >= 0f)
                 {
                     continue;
@@ -708,8 +734,8 @@ public sealed class NavMeshData : EngineObject
             {
                 break;
             }
-            var exitX = fromX + ((target.X - fromX) * exitT);
-            var exitZ = fromZ + ((target.Z - fromZ) * exitT);
+            var exitX = fromX + ((targetX - fromX) * exitT);
+            var exitZ = fromZ + ((targetZ - fromZ) * exitT);
             var next = -1;
             for (var l = linkOffsets[p]; l < linkOffsets[p + 1]; l++)
             {
@@ -729,18 +755,71 @@ public sealed class NavMeshData : EngineObject
                     break;
                 }
             }
+            fromX = exitX;
+            fromZ = exitZ;
             if (next < 0)
             {
                 break;
             }
             p = next;
-            fromX = exitX;
-            fromZ = exitZ;
         }
-        // Blocked: the nearest point of the last polygon reached to the target slides along the edge.
         endPolygon = p;
-        var slid = ClosestPointXZ(p, target.X, target.Z);
-        return new Vector3(slid.X, HeightAt(p, slid.X, slid.Y, out _), slid.Y);
+        stopX = fromX;
+        stopZ = fromZ;
+        return false;
+    }
+
+    /// <summary>
+    /// The point nearest (x, z) on polygon <paramref name="p"/> and on the polygons linked to it through ways that
+    /// cross the circle over the rest of the move (from where it stopped, fromX and fromZ, to x and z) and a
+    /// centimetre more, so the slide stays as local as the move: it rounds a corner it brushes, never a wall.
+    /// </summary>
+    private Vector2 NearestAround(int p, float fromX, float fromZ, float x, float z, int areaMask, out int polygon)
+    {
+        const int MaxVisited = 16;
+        Span<int> visited = stackalloc int[MaxVisited];
+        var count = 0;
+        visited[count++] = p;
+        var centreX = (fromX + x) * 0.5f;
+        var centreZ = (fromZ + z) * 0.5f;
+        var reach = (MathF.Sqrt(((x - fromX) * (x - fromX)) + ((z - fromZ) * (z - fromZ))) * 0.5f) + 0.01f;
+        var reachSquared = reach * reach;
+        polygon = p;
+        var best = ClosestPointXZ(p, x, z);
+        var bestDistance = Vector2.DistanceSquared(best, new Vector2(x, z));
+        for (var next = 0; next < count && bestDistance > 0f; next++)
+        {
+            var q = visited[next];
+            for (var l = linkOffsets[q]; l < linkOffsets[q + 1]; l++)
+            {
+                ref readonly var link = ref links[l];
+                var r = link.Neighbour;
+                if (count == MaxVisited || !NavMesh.AreaAllowed(link.NeighbourArea, areaMask) || visited[..count].Contains(r) ||
+                    SegmentDistanceSquaredXZ(centreX, centreZ, link.A, link.B) > reachSquared)
+                {
+                    continue;
+                }
+                visited[count++] = r;
+                var point = ClosestPointXZ(r, x, z);
+                var distance = Vector2.DistanceSquared(point, new Vector2(x, z));
+                if (distance < bestDistance)
+                {
+                    bestDistance = distance;
+                    best = point;
+                    polygon = r;
+                }
+            }
+        }
+        return best;
+    }
+
+    private static float SegmentDistanceSquaredXZ(float x, float z, Vector3 a, Vector3 b)
+    {
+        float ex = b.X - a.X, ez = b.Z - a.Z;
+        var lengthSquared = (ex * ex) + (ez * ez);
+        var t = lengthSquared < 1e-12f ? 0f : Math.Clamp((((x - a.X) * ex) + ((z - a.Z) * ez)) / lengthSquared, 0f, 1f);
+        float dx = a.X + (ex * t) - x, dz = a.Z + (ez * t) - z;
+        return (dx * dx) + (dz * dz);
     }
 
     internal Vector2 ClosestPointXZ(int p, float x, float z)

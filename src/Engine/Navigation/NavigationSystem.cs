@@ -101,6 +101,25 @@ public sealed class NavigationSystem : EngineSystem
         return mesh is not null;
     }
 
+    internal bool Raycast(Vector3 source, Vector3 target, int areaMask, out NavMeshHit hit)
+    {
+        if (!Sample(source, NavMeshAgent.PlacementDistance, areaMask, out var from, out var mesh, out var polygon))
+        {
+            hit = NavMeshHit.Miss(source);
+            return true;
+        }
+        var reached = mesh!.Raycast(polygon, from.Position, target, areaMask, out var stop, out var last);
+        hit = new NavMeshHit
+        {
+            Position = stop,
+            Normal = Vector3.UnitY,
+            Distance = new Vector2(stop.X - from.Position.X, stop.Z - from.Position.Z).Length(),
+            Mask = 1 << mesh.GetPolygonArea(last),
+            Hit = !reached,
+        };
+        return !reached;
+    }
+
     internal bool CalculatePath(Vector3 source, Vector3 target, int areaMask, NavMeshPath path)
     {
         path.Clear();

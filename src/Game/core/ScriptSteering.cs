@@ -29,6 +29,7 @@ public sealed class ScriptSteering : IScriptSteering
     private const float MeleeReach = 2f;
     private const float SwingFrom = 1.5f;
     private const float CornerReach = 0.6f;
+    private const float AtCorner = 0.1f;
     private const float FacedWithin = 5f;
     private const float MaxTurnPerFrame = 12f;
     private const int ReplanFrames = 90;
@@ -37,6 +38,7 @@ public sealed class ScriptSteering : IScriptSteering
     private const int SidestepFrames = 20;
     private const int StuckAgainWithin = 240;
     private const int MaxSidestepsLonger = 4;
+    private const int FallenGiveUpFrames = 900;
     private const int AttackEvery = 24;
     private const int PotionEvery = 120;
     private const float PotionBelow = 0.35f;
@@ -69,6 +71,7 @@ public sealed class ScriptSteering : IScriptSteering
     private int sidestepUntil = -1;
     private int sidestepSide = 1;
     private int stuckInARow;
+    private int fallenSince = -1;
     private int lastStuck = int.MinValue / 2;
     private int lastAttack = -AttackEvery;
     private int lastPotion = -PotionEvery;
@@ -114,6 +117,7 @@ public sealed class ScriptSteering : IScriptSteering
         sidestepUntil = -1;
         stuckInARow = 0;
         lastStuck = int.MinValue / 2;
+        fallenSince = -1;
         lastAttack = -AttackEvery;
         lastPotion = -PotionEvery;
         quietSince = 0;
@@ -158,6 +162,17 @@ public sealed class ScriptSteering : IScriptSteering
         {
             return SteeringResult.Done;
         }
+        if (hero.hp < 1)
+        {
+            // Fallen: nothing to press until the party's healer stands the hero up again; one left lying
+            // fails the step saying so, not as a walk that ran out of time.
+            ReleaseMoves(input);
+            fallenSince = fallenSince < 0 ? frame : fallenSince;
+            return frame - fallenSince >= FallenGiveUpFrames
+                ? SteeringResult.Fail($"the hero has lain fallen for {FallenGiveUpFrames} frames on the way to \"{name}\"")
+                : SteeringResult.Running;
+        }
+        fallenSince = -1;
         Walk(hero, target.Transform.Position, frame, input);
         return SteeringResult.Running;
     }
@@ -200,7 +215,7 @@ public sealed class ScriptSteering : IScriptSteering
             progressCheckedAt = frame;
             progressFrom = at;
         }
-        while (corner < path.Corners.Count - 1 && Flat(path.Corners[corner] - at).Length() < CornerReach)
+        while (corner < path.Corners.Count - 1 && Flat(path.Corners[corner] - at).Length() < CornerReach && MayLeave(corner, at))
         {
             corner++;
         }
@@ -209,6 +224,18 @@ public sealed class ScriptSteering : IScriptSteering
         Turn(hero, heading, input);
         var sideways = frame < sidestepUntil ? 90f * sidestepSide : 0f;
         HoldMove(input, heading + sideways);
+    }
+
+    /// <summary>
+    /// Whether the hero may leave corner <paramref name="index"/> of its path for the next one: the first is where
+    /// it stood when it planned; another, once it stands at it, or once the straight way on from where it is stays on
+    /// the mesh. Cutting a corner is only safe where the mesh round it lets the body through; at a tight bend the
+    /// corner is walked to first (the mesh rounds a corner at the hero's feet for it).
+    /// </summary>
+    private bool MayLeave(int index, Vector3 at)
+    {
+        return index == 0 || Flat(path.Corners[index] - at).Length() < AtCorner ||
+               !NavMesh.Raycast(at, path.Corners[index + 1], out _, NavMesh.AllAreas);
     }
 
     private void Plan(Vector3 from, Vector3 goal, int frame)

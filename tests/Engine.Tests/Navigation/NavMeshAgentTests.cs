@@ -181,4 +181,61 @@ public sealed class NavMeshAgentTests : EngineTestBase
         Assert.False(entered);
         Assert.True(Vector3.Distance(walker.Transform.Position, new Vector3(-6f, 0f, 6f)) < 0.1f);
     }
+
+    public static TheoryData<Vector3, Vector3, Vector3> BendMoves => new()
+    {
+        // On the north-west square's corner, a step east-south-east clips the notch's corner: round it.
+        { new Vector3(-0.001f, 0f, 0.001f), new Vector3(0.075f, 0f, -0.0065f), new Vector3(0.074f, 0f, -0.0055f) },
+        // The same from the south-east square back into the north-west one.
+        { new Vector3(0.001f, 0f, -0.001f), new Vector3(-0.0065f, 0f, 0.075f), new Vector3(-0.0055f, 0f, 0.074f) },
+        // Straight into the notch: held at its edge.
+        { new Vector3(-0.5f, 0f, 0.5f), new Vector3(1f, 0f, 0f), new Vector3(0f, 0f, 0.5f) },
+        // Into the notch from below, slanting: slides along its edge.
+        { new Vector3(1f, 0f, -0.5f), new Vector3(0.3f, 0f, 1f), new Vector3(1.3f, 0f, 0f) },
+    };
+
+    /// <summary>The game moves the body by a step; the agent follows it over the mesh, round the bend's corner, never into the notch.</summary>
+    [Theory]
+    [MemberData(nameof(BendMoves))]
+    public void A_body_moved_by_the_game_follows_round_an_inner_corner_and_stays_out_of_the_notch(Vector3 from, Vector3 step, Vector3 expected)
+    {
+        NavigationFixture.Load(NavigationFixture.Bend());
+        var agent = NavigationFixture.Agent(from);
+        Step();
+        Assert.True(agent.IsOnNavMesh);
+
+        agent.Transform.Position = from + step;
+        Step();
+        var at = agent.Transform.Position;
+        Assert.True(Vector3.Distance(at, expected) < 0.01f, $"at {at}, expected {expected}");
+        Assert.False(NavigationFixture.InsideBendNotch(at), $"in the notch at {at}");
+    }
+
+    /// <summary>
+    /// A walker steering as a player does, for the bend's corner until near it and then for the far side, in
+    /// steps of a run's length a frame: it gets round, however close to the corner the steps fall.
+    /// </summary>
+    [Theory]
+    [InlineData(-1.5f, 1.5f)]
+    [InlineData(-0.2f, 1.8f)]
+    [InlineData(-1.8f, 0.2f)]
+    public void A_body_walked_round_the_bend_by_the_game_gets_round(float startX, float startZ)
+    {
+        NavigationFixture.Load(NavigationFixture.Bend());
+        var agent = NavigationFixture.Agent(new Vector3(startX, 0f, startZ));
+        Step();
+        var corner = Vector3.Zero;
+        var goal = new Vector3(1.5f, 0f, -0.3f);
+        var turned = false;
+        for (var frame = 0; frame < 200 && Vector3.Distance(agent.Transform.Position, goal) > 0.1f; frame++)
+        {
+            var at = agent.Transform.Position;
+            turned |= Vector3.Distance(at, corner) < 0.6f;
+            var towards = (turned ? goal : corner) - at;
+            agent.Transform.Position = at + (Vector3.Normalize(towards) * MathF.Min(0.075f, towards.Length()));
+            Step();
+            Assert.False(NavigationFixture.InsideBendNotch(agent.Transform.Position), $"in the notch at {agent.Transform.Position}");
+        }
+        Assert.True(Vector3.Distance(agent.Transform.Position, goal) <= 0.1f, $"held at {agent.Transform.Position}");
+    }
 }

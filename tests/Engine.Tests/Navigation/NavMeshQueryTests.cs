@@ -161,6 +161,39 @@ public sealed class NavMeshQueryTests : EngineTestBase
         Assert.InRange(path.Corners.Count, 3, 4);
     }
 
+    public static TheoryData<Vector3, Vector3, bool, Vector3> BendRays => new()
+    {
+        // Along the south-west square into the south-east one: clear, through their shared edge.
+        { new Vector3(-1.5f, 0f, -1f), new Vector3(1.5f, 0f, -1f), false, new Vector3(1.5f, 0f, -1f) },
+        // From the north-west square down into the south-west one: clear.
+        { new Vector3(-1f, 0f, 1.5f), new Vector3(-1f, 0f, -1.5f), false, new Vector3(-1f, 0f, -1.5f) },
+        // Across the notch: stopped at its edge.
+        { new Vector3(-1f, 0f, 1f), new Vector3(1f, 0f, 1f), true, new Vector3(0f, 0f, 1f) },
+        // Cutting the bend's corner from the north-west square to the south-east one: stopped where it leaves the first.
+        { new Vector3(-1f, 0f, 1f), new Vector3(1f, 0f, -0.5f), true, new Vector3(0f, 0f, 0.25f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BendRays))]
+    public void A_ray_over_the_ground_is_stopped_where_it_leaves_the_walkable_polygons(Vector3 from, Vector3 to, bool stopped, Vector3 at)
+    {
+        NavigationFixture.Load(NavigationFixture.Bend());
+        Assert.Equal(stopped, NavMesh.Raycast(from, to, out var hit, NavMesh.AllAreas));
+        Assert.Equal(stopped, hit.Hit);
+        Assert.True(Vector3.Distance(hit.Position, at) < 1e-3f, $"stopped at {hit.Position}, expected {at}");
+        Assert.Equal(Vector3.Distance(from, at), hit.Distance, 3);
+    }
+
+    [Fact]
+    public void A_ray_from_off_every_mesh_is_stopped_where_it_starts()
+    {
+        NavigationFixture.Load(NavigationFixture.Bend());
+        var from = new Vector3(30f, 0f, 30f);
+        Assert.True(NavMesh.Raycast(from, Vector3.Zero, out var hit, NavMesh.AllAreas));
+        Assert.Equal(from, hit.Position);
+        Assert.False(hit.Hit);
+    }
+
     [Fact]
     public void A_path_to_an_unreachable_island_is_partial_and_ends_at_the_nearest_reachable_point()
     {

@@ -49,6 +49,29 @@ internal static class NavigationFixture
     public static NavMeshBakeMesh Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, int area = NavMesh.WalkableArea) =>
         new() { Vertices = new[] { a, b, c, d }, Triangles = new[] { 0, 1, 2, 0, 2, 3 }, Area = area };
 
+    /// <summary>
+    /// An L of three 2 m squares laid by hand, each its own polygon: north-west (x -2..0, z 0..2), south-west and
+    /// south-east; the north-east square is the notch. The north-west and south-east squares meet only at the
+    /// corner (0, 0), as two rectangles do at the inner bend of a baked trail.
+    /// </summary>
+    public static NavMeshData Bend()
+    {
+        var data = new NavMeshData("Bend")
+        {
+            Vertices = new[]
+            {
+                new Vector3(-2f, 0f, 0f), new Vector3(-2f, 0f, 2f), new Vector3(0f, 0f, 2f), new Vector3(0f, 0f, 0f),
+                new Vector3(-2f, 0f, -2f), new Vector3(0f, 0f, -2f), new Vector3(2f, 0f, -2f), new Vector3(2f, 0f, 0f),
+            },
+            PolygonOffsets = new[] { 0, 4, 8, 12 },
+            PolygonIndices = new[] { 0, 1, 2, 3, 4, 0, 3, 5, 5, 3, 7, 6 },
+            Areas = new[] { NavMesh.WalkableArea, NavMesh.WalkableArea, NavMesh.WalkableArea },
+        };
+        return data;
+    }
+
+    public static bool InsideBendNotch(Vector3 p) => p.X > 1e-3f && p.Z > 1e-3f;
+
     /// <summary>Puts the data in play through a surface, as a scene would.</summary>
     public static NavMeshSurface Load(NavMeshData data)
     {

@@ -111,6 +111,76 @@ public sealed class ScriptSteeringTests : GameTestBase
         Assert.True(result.Finished && result.Failure is null, $"{result.Failure ?? "still walking"} after {frames} frames, at {hero.Transform.Position}");
     }
 
+    /// <summary>
+    /// A hairpin laid by hand on the yard's flat ground, as the mountain trail's bake lays its bends: an upper lane
+    /// running west to a column that leads down to a lower lane back east, with a pocket half a metre square under
+    /// the upper lane's end beside the thin wedge of steep ground between the lanes. Each square is a polygon.
+    /// </summary>
+    private static NavMeshData Hairpin(Vector3 origin)
+    {
+        var squares = new (float X0, float Z0, float X1, float Z1)[]
+        {
+            (-1f, -3f, 0f, 2f),     // the column
+            (0f, 0f, 7f, 2f),       // the upper lane
+            (0f, -0.5f, 0.5f, 0f),  // the pocket under its end
+            (0f, -3f, 7f, -1f),     // the lower lane
+        };
+        var vertices = new List<Vector3>();
+        foreach (var (x0, z0, x1, z1) in squares)
+        {
+            vertices.AddRange(new[] { new Vector3(x0, 0f, z0), new Vector3(x0, 0f, z1), new Vector3(x1, 0f, z1), new Vector3(x1, 0f, z0) }.Select(v => v + origin));
+        }
+        return new NavMeshData("Hairpin")
+        {
+            Vertices = vertices.ToArray(),
+            PolygonOffsets = Enumerable.Range(0, squares.Length + 1).Select(i => i * 4).ToArray(),
+            PolygonIndices = Enumerable.Range(0, vertices.Count).ToArray(),
+            Areas = squares.Select(_ => NavMesh.WalkableArea).ToArray(),
+        };
+    }
+
+    [Fact]
+    public void Goto_walks_round_a_tight_hairpin_instead_of_cutting_into_its_pocket()
+    {
+        var hero = OpenYard();
+        var origin = new Vector3(-4f, 0f, -3f);
+        foreach (var companion in GameObject.FindAll<MyCompanionNavMeshAgent>())
+        {
+            companion.GameObject.SetActive(false);
+        }
+        foreach (var surface in GameObject.FindAll<NavMeshSurface>())
+        {
+            surface.Enabled = false;
+        }
+        new GameObject("Hairpin").AddComponent<NavMeshSurface>().Data = Hairpin(origin);
+        // As the story hands the hero over: its height and way follow the mesh.
+        var agent = hero.GetComponent<NavMeshAgent>()!;
+        agent.Enabled = true;
+        Assert.True(agent.Warp(origin + new Vector3(6f, 0f, 1f)));
+        new GameObject("Lower Lane End").Transform.Position = origin + new Vector3(6.5f, 0f, -2.6f);
+
+        var (result, frames) = Run("goto", "Lower Lane End", 1200);
+
+        Assert.True(result.Finished && result.Failure is null, $"{result.Failure ?? "still walking"} after {frames} frames, at {hero.Transform.Position}");
+    }
+
+    [Fact]
+    public void Goto_with_the_hero_left_fallen_holds_still_and_then_fails_saying_so()
+    {
+        var hero = OpenYard();
+        new GameObject("Far Corner").Transform.Position = new Vector3(0f, 0f, 3f);
+        hero.hp = 0;
+        var at = hero.Transform.Position;
+
+        var (result, frames) = Run("goto", "Far Corner", 1200, () => hero.hp = 0);
+
+        Assert.True(result.Finished, "still waiting");
+        Assert.InRange(frames, 850, 950);
+        Assert.Contains("fallen", result.Failure);
+        Assert.Contains("Far Corner", result.Failure);
+        Assert.True(Vector3.Distance(at, hero.Transform.Position) < 0.3f, $"walked to {hero.Transform.Position} while fallen");
+    }
+
     [Theory]
     [InlineData("goto")]
     [InlineData("face")]
