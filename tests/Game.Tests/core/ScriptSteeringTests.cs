@@ -275,4 +275,91 @@ public sealed class ScriptSteeringTests : GameTestBase
 
         Assert.True(closest <= 2.5f, $"the hero stayed put in the lull; it came within {closest:F1} m of the stragglers");
     }
+
+    private static IEnumerable<MyMonsterNavMeshAgent> Foes(MyCharacterController hero) =>
+        GameObject.FindAll<MyMonsterNavMeshAgent>().Where(m => m.isActive && !m.isDead && m.hp > 0 &&
+            Flat(m.Transform.Position - hero.Transform.Position).Length() <= ScriptSteering.FightReach);
+
+    public static TheoryData<int, int, bool> HealerCases => new()
+    {
+        // A companion badly hurt as a group comes at the party: healed while the companions do the killing.
+        { 1, 25, true },
+        // A companion fallen once the field is clear: the heal stands it up before the fight ends.
+        { 1, 0, false },
+        // The healer herself hurt as the group comes: her fall would end the party's run.
+        { 0, 40, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(HealerCases))]
+    public void Fight_as_the_healer_casts_on_the_member_who_needs_it_and_keeps_out_of_reach(int member, int hpPercent, bool foes)
+    {
+        var hero = OpenYard(penOpen: foes, hero: "Peace");
+        var director = GameObject.FindAll<TrainingYardDirector>().Single();
+        if (!foes)
+        {
+            foreach (var early in GameObject.FindAll<MyMonsterNavMeshAgent>().Where(m => m.isActive && !m.isDead))
+            {
+                early.GameObject.SetActive(false);
+            }
+        }
+        else
+        {
+            // The pen lets groups out for the fight's first twenty seconds, then shuts so it can be won;
+            // the step begins once the first is upon the party.
+            for (var wait = 0; wait < 900 && !Foes(hero).Any(); wait++)
+            {
+                Step();
+            }
+        }
+        var patient = MyStaticGameObjects.instance!.companionAndPlayerStats[member]!;
+        patient.hp = patient.GetMaxHP() * hpPercent / 100;
+        patient.UpdateHealthBar();
+        var healed = MyStaticGameObjects.numberOfTimesHealedTarget;
+        var revived = MyStaticGameObjects.numberOfTimesReviveTarget;
+        var buffs = MyStaticGameObjects.numberOfTimeDefenseBuffCasted;
+        var best = 0f;
+        var nearest = float.MaxValue;
+        var fought = new HashSet<MyMonsterNavMeshAgent>();
+        void Watch()
+        {
+            best = MathF.Max(best, patient.GetHPDecemial());
+            foreach (var monster in Foes(hero))
+            {
+                fought.Add(monster);
+                nearest = MathF.Min(nearest, Flat(monster.Transform.Position - hero.Transform.Position).Length());
+            }
+        }
+        if (foes)
+        {
+            // Kept on through its lulls while the pen lets groups out, as a fight until a line is.
+            for (var frame = 0; frame < 60 * 20; frame++)
+            {
+                steering.Steer("fight", "", frame, input);
+                Step();
+                Watch();
+            }
+            director.penStart = null;
+        }
+
+        var (result, frames) = Run("fight", "", 60 * 120, Watch);
+
+        Assert.True(result.Finished && result.Failure is null, $"{result.Failure ?? "still fighting"} after {frames} frames");
+        Assert.True(hero.hp > 0, "the healer fell");
+        Assert.True(best >= 0.8f, $"the member was brought up to {best:P0} of its health at best");
+        if (hpPercent == 0)
+        {
+            Assert.True(MyStaticGameObjects.numberOfTimesReviveTarget > revived, "the fallen member was not stood up by the heal");
+        }
+        else
+        {
+            Assert.True(MyStaticGameObjects.numberOfTimesHealedTarget > healed, "the member was never healed");
+        }
+        if (foes)
+        {
+            Assert.All(fought, m => Assert.True(m.isDead || m.hp < 1 || !m.isActive, "the fight ended with a foe standing"));
+            Assert.True(MyStaticGameObjects.numberOfTimeDefenseBuffCasted > buffs, $"no shield was cast between heals {frames} regen {MyStaticGameObjects.numberOfTimeRegenCasted} atk {MyStaticGameObjects.numberOfTimeAttackBuffCasted} heals {MyStaticGameObjects.numberOfTimesHealedTarget}");
+            Assert.True(nearest > 2f, $"a foe came within {nearest:F1} m of the healer");
+        }
+    }
 }
