@@ -60,10 +60,12 @@ public sealed class ScriptSteering : IScriptSteering
     // A spell's key is let up and a few frames pass before the next spell's goes down, or the cast ends at once.
     private const int SpellGapFrames = 6;
     private const float HealedAt = 0.95f;
+    private const int HealerGiveUpFrames = 900;
     // After the last foe, at most this long healing the party up before the fight ends.
     private const int HealUpFrames = 1200;
 
     private static readonly KeyCode[] MoveKeys = [KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D];
+    private static readonly HashSet<MyMonsterNavMeshAgent> NoneLeftOut = [];
 
     private readonly NavMeshPath path = new();
     private int corner;
@@ -528,7 +530,14 @@ public sealed class ScriptSteering : IScriptSteering
             }
             return Lull(hero, frame, input);
         }
-        KeepClear(hero, hub, foe, frame, input);
+        if (UnharmedFor(foe, frame) >= HealerGiveUpFrames)
+        {
+            // Nobody has hurt it in all this time: out of the companions' reach (on a ledge, over a wall). It no
+            // longer holds the fight open, but she still keeps clear of it.
+            outOfReach.Add(foe);
+            swungAt = null;
+        }
+        KeepClear(hero, hub, NearestFoe(at, NoneLeftOut) ?? foe, frame, input);
         return SteeringResult.Running;
     }
 

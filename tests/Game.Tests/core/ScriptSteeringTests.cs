@@ -175,10 +175,10 @@ public sealed class ScriptSteeringTests : GameTestBase
 
     private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
 
-    /// <summary>The yard with Thunder, its pen open until <paramref name="monsters"/> are out, then shut so the fight can be won.</summary>
-    private MyCharacterController OneGroupOut(int monsters)
+    /// <summary>The yard with Thunder (or <paramref name="hero"/>), its pen open until <paramref name="monsters"/> are out, then shut so the fight can be won.</summary>
+    private MyCharacterController OneGroupOut(int monsters, string heroName = "Thunder")
     {
-        var hero = OpenYard(penOpen: true, hero: "Thunder");
+        var hero = OpenYard(penOpen: true, hero: heroName);
         var director = GameObject.FindAll<TrainingYardDirector>().Single();
         for (var frame = 0; frame < 600 && MySpawnPointProperties.numberOfMonsterSpawned < monsters; frame++)
         {
@@ -188,10 +188,13 @@ public sealed class ScriptSteeringTests : GameTestBase
         return hero;
     }
 
-    [Fact]
-    public void Fight_leaves_a_monster_it_cannot_hit_on_a_ledge_above_and_ends()
+    [Theory]
+    [InlineData("Thunder")]
+    // The healer's companions swing at it in vain.
+    [InlineData("Peace")]
+    public void Fight_leaves_a_monster_it_cannot_hit_on_a_ledge_above_and_ends(string heroName)
     {
-        var hero = OneGroupOut(1);
+        var hero = OneGroupOut(1, heroName);
         // Each monster stands still on a ledge over the hero's head: in reach on the ground's plan, never under the blade.
         var perched = GameObject.FindAll<MyMonsterNavMeshAgent>().Where(m => m.isActive && !m.isDead).ToList();
         Assert.NotEmpty(perched);
@@ -206,7 +209,7 @@ public sealed class ScriptSteeringTests : GameTestBase
         }
         var hp = perched.Select(m => m.hp).ToList();
 
-        var (result, frames) = Run("fight", "", 60 * 30);
+        var (result, frames) = Run("fight", "", 60 * 45);
 
         Assert.True(result.Finished && result.Failure is null, $"{result.Failure ?? "still swinging at the ledge"} after {frames} frames");
         Assert.Equal(hp, perched.Select(m => m.hp).ToList());
