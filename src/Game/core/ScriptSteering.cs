@@ -55,6 +55,8 @@ public sealed class ScriptSteering : IScriptSteering
     // Out of a foe's blow and its lunge, and near enough that the companions fight what comes at her.
     private const float KeepClearOf = 5.5f;
     private const float KeepNear = 9f;
+    private const float BehindParty = 3f;
+    private const float BehindSlack = 1.5f;
     private const float RetreatStep = 5f;
     private const int RetreatFrames = 45;
     // A spell's key is let up and a few frames pass before the next spell's goes down, or the cast ends at once.
@@ -659,21 +661,28 @@ public sealed class ScriptSteering : IScriptSteering
         spellGapUntil = frame + SpellGapFrames;
     }
 
-    /// <summary>Steps away from a foe come close, goes back towards the party when far from it, and draws the companions to a foe none of them fights.</summary>
+    /// <summary>
+    /// Keeps the companions between her and the foe: running from a foe only leads it and the companions after it
+    /// round and round, while a foe that comes for her past them is met by their blades. With no companion standing
+    /// she steps away from it; with none at the foe she goes near enough for them to see it.
+    /// </summary>
     private void KeepClear(MyCharacterController hero, MyStaticGameObjects? hub, MyMonsterNavMeshAgent foe, int frame, ScriptedInput input)
     {
         var at = hero.Transform.Position;
         var foeAt = foe.Transform.Position;
         var party = PartyCentre(hub, hero, foeAt, out var anyAtFoe);
         var foeDistance = Flat(foeAt - at).Length();
-        if (foeDistance < KeepClearOf)
+        if (party is not { } centre)
         {
-            if (retreatTo is not { } spot || frame - retreatSince >= RetreatFrames || Flat(spot - at).Length() < CornerReach)
+            if (foeDistance < KeepClearOf)
             {
-                retreatTo = SafeSpot(at, foeAt, party);
-                retreatSince = frame;
+                if (retreatTo is not { } spot || frame - retreatSince >= RetreatFrames || Flat(spot - at).Length() < CornerReach)
+                {
+                    retreatTo = SafeSpot(at, foeAt, null);
+                    retreatSince = frame;
+                }
+                Walk(hero, retreatTo.Value, frame, input);
             }
-            Walk(hero, retreatTo.Value, frame, input);
             return;
         }
         retreatTo = null;
@@ -683,9 +692,15 @@ public sealed class ScriptSteering : IScriptSteering
             Walk(hero, foeAt, frame, input);
             return;
         }
-        if (party is { } centre && Flat(centre - at).Length() > KeepNear)
+        var away = Flat(centre - foeAt);
+        var behind = centre + ((away.LengthSquared() > 0.01f ? Vector3.Normalize(away) : -Flat(hero.Transform.Forward)) * BehindParty);
+        if (NavMesh.SamplePosition(behind, out var onMesh, 2f, NavMesh.AllAreas))
         {
-            Walk(hero, centre, frame, input);
+            behind = onMesh.Position;
+        }
+        if (Flat(behind - at).Length() > BehindSlack)
+        {
+            Walk(hero, behind, frame, input);
         }
     }
 
