@@ -52,9 +52,8 @@ public sealed class ScriptSteering : IScriptSteering
     // The healer's: she heals whoever has fallen below this share of their health, herself sooner (her fall ends the run).
     private const float HealBelow = 0.8f;
     private const float HealSelfBelow = 0.9f;
-    // Out of a foe's blow and its lunge, and near enough that the companions fight what comes at her.
+    // Out of a foe's blow and its lunge; behind the companions, on the side away from the foe.
     private const float KeepClearOf = 5.5f;
-    private const float KeepNear = 9f;
     private const float BehindParty = 3f;
     private const float BehindSlack = 1.5f;
     private const float RetreatStep = 5f;
@@ -486,8 +485,8 @@ public sealed class ScriptSteering : IScriptSteering
     // ---- the healer's fight ----
 
     /// <summary>
-    /// The healer's fight. Her attack keys cast on the member she has chosen, so she keeps near the party and out of
-    /// the foes' reach, chooses whoever needs it (herself first once hurt, as her fall ends the run; then the
+    /// The healer's fight. Her attack keys cast on the member she has chosen, so she keeps the companions between
+    /// her and the foes, chooses whoever needs it (herself first once hurt, as her fall ends the run; then the
     /// fallen, whom the heal stands up; then the most hurt), heals them or, between heals, shields them, and
     /// leaves the killing to the companions.
     /// </summary>
@@ -678,7 +677,7 @@ public sealed class ScriptSteering : IScriptSteering
             {
                 if (retreatTo is not { } spot || frame - retreatSince >= RetreatFrames || Flat(spot - at).Length() < CornerReach)
                 {
-                    retreatTo = SafeSpot(at, foeAt, null);
+                    retreatTo = SafeSpot(at, foeAt);
                     retreatSince = frame;
                 }
                 Walk(hero, retreatTo.Value, frame, input);
@@ -727,8 +726,8 @@ public sealed class ScriptSteering : IScriptSteering
         return count > 0 ? sum / count : null;
     }
 
-    /// <summary>The spot a short walk away that is furthest from every foe about and not far from the party.</summary>
-    private Vector3 SafeSpot(Vector3 at, Vector3 foeAt, Vector3? party)
+    /// <summary>The spot a short walk away that is furthest from every foe about.</summary>
+    private Vector3 SafeSpot(Vector3 at, Vector3 foeAt)
     {
         foesAbout.Clear();
         foreach (var monster in GameObject.FindAll<MyMonsterNavMeshAgent>())
@@ -757,10 +756,6 @@ public sealed class ScriptSteering : IScriptSteering
             foreach (var f in foesAbout)
             {
                 score = MathF.Min(score, Flat(f - hit.Position).Length());
-            }
-            if (party is { } centre)
-            {
-                score -= MathF.Max(0f, Flat(centre - hit.Position).Length() - KeepNear);
             }
             if (score > bestScore)
             {
