@@ -100,6 +100,7 @@ public sealed class ScriptSteering : IScriptSteering
     private int lastTargetTap;
     private Vector3? retreatTo;
     private int retreatSince;
+    private Vector3? fightFrom;
 
     public SteeringResult Steer(string verb, string target, int framesSoFar, ScriptedInput input)
     {
@@ -143,6 +144,7 @@ public sealed class ScriptSteering : IScriptSteering
         spellGapUntil = 0;
         lastTargetTap = int.MinValue / 2;
         retreatTo = null;
+        fightFrom = null;
     }
 
     /// <summary>The step's object, looked up by name once a step (again only if it is destroyed).</summary>
@@ -499,6 +501,7 @@ public sealed class ScriptSteering : IScriptSteering
         {
             quietSince = frame;
         }
+        fightFrom ??= at;
         var (patient, spell) = hub is null ? (null, ButtonMap.ATTACK1BUTTON) : Patient(hub, hero, foe is not null);
         if (patient is not null && UseReach() is { } taken)
         {
@@ -529,7 +532,14 @@ public sealed class ScriptSteering : IScriptSteering
                 // The party is healed up (and the fallen stood up) before it moves on.
                 return SteeringResult.Running;
             }
-            return Lull(hero, frame, input);
+            var lull = Lull(hero, frame, input);
+            if (lull.Finished && Flat(fightFrom.Value - at).Length() > Reach * 2f && NearestFoe(at, outOfReach, SeekReach) is null)
+            {
+                // Led off by the foes and none left about: back to where the fight began, where they come from
+                // (a fight kept on until a line comes walks there; a plain one has ended).
+                Walk(hero, fightFrom.Value, frame, input);
+            }
+            return lull;
         }
         if (UnharmedFor(foe, frame) >= HealerGiveUpFrames)
         {

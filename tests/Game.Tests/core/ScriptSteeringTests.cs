@@ -365,4 +365,29 @@ public sealed class ScriptSteeringTests : GameTestBase
             Assert.True(nearest > 2f, $"a foe came within {nearest:F1} m of the healer");
         }
     }
+
+    [Fact]
+    public void A_healers_fight_kept_on_through_its_lull_goes_back_to_where_it_began_once_no_foe_is_about()
+    {
+        var hero = OpenYard(hero: "Peace");
+        foreach (var monster in GameObject.FindAll<MyMonsterNavMeshAgent>().Where(m => m.isActive && !m.isDead))
+        {
+            monster.GameObject.SetActive(false);
+        }
+        var began = hero.Transform.Position;
+        steering.Steer("fight", "", 0, input);
+        Step();
+        // Led off across the yard by a foe that has since fallen, as the companions chase it.
+        hero.Transform.Position = new Vector3(9f, 0.05f, -9f);
+
+        var left = float.MaxValue;
+        for (var frame = 1; frame < 60 * 20 && left > ScriptSteering.Reach * 2f; frame++)
+        {
+            steering.Steer("fight", "", frame, input);
+            Step();
+            left = Flat(hero.Transform.Position - began).Length();
+        }
+
+        Assert.True(left <= ScriptSteering.Reach * 2f, $"the healer stayed {left:F1} m from where the fight began");
+    }
 }
