@@ -52,6 +52,8 @@ public sealed class ScriptSteering : IScriptSteering
     // The healer's: she heals whoever has fallen below this share of their health, herself sooner (her fall ends the run).
     private const float HealBelow = 0.8f;
     private const float HealSelfBelow = 0.9f;
+    // Below this she drinks a potion and steps away from a foe at her side.
+    private const float FleeBelow = 0.5f;
     // Out of a foe's blow and its lunge; behind the companions, on the side away from the foe.
     private const float KeepClearOf = 5.5f;
     private const float BehindParty = 3f;
@@ -517,7 +519,7 @@ public sealed class ScriptSteering : IScriptSteering
         }
         Cast(hero, patient, spell, frame, input);
         var potionKey = MyGamePadMappingInstance?.GetKeyboardKey(ButtonMap.LEFTTRIGGER) ?? KeyCode.Alpha1;
-        if (hero.healerTarget == hero.GameObject && hero.GetHPDecemial() < PotionBelow && frame - lastPotion >= PotionEvery &&
+        if (hero.healerTarget == hero.GameObject && hero.GetHPDecemial() < FleeBelow && frame - lastPotion >= PotionEvery &&
             hero.myItemsInventory.Any(item => item is not null && item.itemId == MyStorageItems.ItemsId.POTION && item.amount > 0))
         {
             // A potion goes to the chosen member: drunk only while she has chosen herself.
@@ -681,7 +683,8 @@ public sealed class ScriptSteering : IScriptSteering
         var foeAt = foe.Transform.Position;
         var party = PartyCentre(hub, hero, foeAt, out var anyAtFoe);
         var foeDistance = Flat(foeAt - at).Length();
-        if (party is not { } centre)
+        // Badly hurt with a foe upon her, or with no companion standing: out of its reach while she heals.
+        if (party is not { } centre || (hero.GetHPDecemial() < FleeBelow && foeDistance < KeepClearOf))
         {
             if (foeDistance < KeepClearOf)
             {

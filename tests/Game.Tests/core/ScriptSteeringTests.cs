@@ -289,8 +289,8 @@ public sealed class ScriptSteeringTests : GameTestBase
         { 1, 25, true },
         // A companion fallen once the field is clear: the heal stands it up before the fight ends.
         { 1, 0, false },
-        // The healer herself hurt as the group comes: her fall would end the party's run.
-        { 0, 40, true },
+        // The healer herself hurt as the group comes: her fall would end the party's run (further down she drinks a potion).
+        { 0, 60, true },
     };
 
     [Theory]
