@@ -608,7 +608,12 @@ public sealed class ScriptSteering : IScriptSteering
         {
             return (null, heal);
         }
-        // Between heals the spells that last: the most hurt first, a shield, its regeneration, then a fighter's blow.
+        // Between heals the spells that last: her own shield first (her fall ends the run), then the most hurt
+        // first, a shield, its regeneration, then a fighter's blow.
+        if (!hero.hasDefenseBuff)
+        {
+            return (hero, ButtonMap.JUMPBUTTON);
+        }
         for (var i = 0; i < count; i++)
         {
             var member = byHealth[i]!;
