@@ -204,6 +204,13 @@ public class MyCompanionNavMeshAgent : MyCharacterStats
     private void Engage(NavMeshAgent agent, GameObject theTarget, Transform theTargetTransform)
     {
         var onMonster = theTarget.Layer == MyStaticGameObjects.monsterLayer;
+        if (onMonster && (targetMyCharacterStats as MyMonsterNavMeshAgent ?? theTarget.GetComponent<MyMonsterNavMeshAgent>()) is { } chased &&
+            (chased.hp < 1 || !chased.isActive))
+        {
+            // Brought down by another, or already back in its pool far under the world: nothing to chase.
+            DropTarget();
+            return;
+        }
         var at = theTargetTransform.Position;
         distanceFromTarget = Ground(Transform.Position, at);
         var inReach = onMonster ? distanceFromTarget <= monsterAttackStopCompareDistance : distanceFromTarget <= healingDistance;

@@ -60,7 +60,26 @@ public sealed class ScriptSteering : IScriptSteering
     private const float LureDistance = 7f;
     private const int StepOutFrames = 150;
 
+    // The healer's: she heals whoever has fallen below this share of their health, herself sooner (her fall ends the run).
+    private const float HealBelow = 0.8f;
+    private const float HealSelfBelow = 0.9f;
+    // Below this she drinks a potion and steps away from a foe at her side.
+    private const float FleeBelow = 0.5f;
+    // Out of a foe's blow and its lunge; behind the companions, on the side away from the foe.
+    private const float KeepClearOf = 5.5f;
+    private const float BehindParty = 3f;
+    private const float BehindSlack = 1.5f;
+    private const float RetreatStep = 5f;
+    private const int RetreatFrames = 45;
+    // A spell's key is let up and a few frames pass before the next spell's goes down, or the cast ends at once.
+    private const int SpellGapFrames = 6;
+    private const float HealedAt = 0.95f;
+    private const int HealerGiveUpFrames = 900;
+    // After the last foe, at most this long healing the party up before the fight ends.
+    private const int HealUpFrames = 1200;
+
     private static readonly KeyCode[] MoveKeys = [KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D];
+    private static readonly Dictionary<MyMonsterNavMeshAgent, LeftFoe> NoneLeftOut = [];
 
     private readonly NavMeshPath path = new();
     private int corner;
@@ -87,6 +106,15 @@ public sealed class ScriptSteering : IScriptSteering
     private readonly Dictionary<MyMonsterNavMeshAgent, LeftFoe> outOfReach = [];
     private readonly Dictionary<MyMonsterNavMeshAgent, FoughtFoe> fought = [];
     private int closeInUntil = -1;
+    private readonly NavMeshPath probe = new();
+    private readonly List<Vector3> foesAbout = [];
+    private readonly MyCharacterStats?[] byHealth = new MyCharacterStats?[4];
+    private KeyCode heldSpell;
+    private int spellGapUntil;
+    private int lastTargetTap;
+    private Vector3? retreatTo;
+    private int retreatSince;
+    private Vector3? fightFrom;
 
     public SteeringResult Steer(string verb, string target, int framesSoFar, ScriptedInput input)
     {
@@ -129,6 +157,11 @@ public sealed class ScriptSteering : IScriptSteering
         outOfReach.Clear();
         fought.Clear();
         closeInUntil = -1;
+        heldSpell = KeyCode.None;
+        spellGapUntil = 0;
+        lastTargetTap = int.MinValue / 2;
+        retreatTo = null;
+        fightFrom = null;
     }
 
     /// <summary>The step's object, looked up by name once a step (again only if it is destroyed).</summary>
@@ -291,6 +324,10 @@ public sealed class ScriptSteering : IScriptSteering
             lastHp = hero.hp;
             return SteeringResult.Running;
         }
+        if (hero.isHealer)
+        {
+            return Tend(hero, frame, input);
+        }
         var hurt = lastHp >= 0 && lastHp - hero.hp >= hero.GetMaxHP() * 0.08f;
         lastHp = hero.hp;
         if (hero.GetHPDecemial() < PotionBelow && frame - lastPotion >= PotionEvery && hero.myItemsInventory.Any(item => item is not null && item.itemId == MyStorageItems.ItemsId.POTION && item.amount > 0))
@@ -302,25 +339,7 @@ public sealed class ScriptSteering : IScriptSteering
         var foe = NearestFoe(hero.Transform.Position, outOfReach);
         if (foe is null)
         {
-            // The field is clear: pick up what the fallen dropped, as a player walks over the bags.
-            if (NearestBag(hero.Transform.Position, frame) is { } bag)
-            {
-                quietSince = frame;
-                Walk(hero, bag.Transform.Position, frame, input);
-                return SteeringResult.Running;
-            }
-            if (frame - quietSince < QuietFrames)
-            {
-                return SteeringResult.Running;
-            }
-            // The fight is over here. A fight kept on until some line comes asks again in its lull: walk
-            // towards the nearest foe further off, as a player goes after the next one instead of waiting
-            // for it (a plain fight ends on this answer, and its inputs are let go).
-            if (NearestFoe(hero.Transform.Position, outOfReach, SeekReach) is { } further)
-            {
-                Walk(hero, further.Transform.Position, frame, input);
-            }
-            return SteeringResult.Done;
+            return Lull(hero, frame, input);
         }
         quietSince = frame;
         var record = Fought(foe, frame);
@@ -392,6 +411,30 @@ public sealed class ScriptSteering : IScriptSteering
             input.Press(attackKey);
         }
         return SteeringResult.Running;
+    }
+
+    /// <summary>No foe near: pick up what the fallen dropped, then end the fight once it has been quiet a while.</summary>
+    private SteeringResult Lull(MyCharacterController hero, int frame, ScriptedInput input)
+    {
+        // The field is clear: pick up what the fallen dropped, as a player walks over the bags.
+        if (NearestBag(hero.Transform.Position, frame) is { } bag)
+        {
+            quietSince = frame;
+            Walk(hero, bag.Transform.Position, frame, input);
+            return SteeringResult.Running;
+        }
+        if (frame - quietSince < QuietFrames)
+        {
+            return SteeringResult.Running;
+        }
+        // The fight is over here. A fight kept on until some line comes asks again in its lull: walk
+        // towards the nearest foe further off, as a player goes after the next one instead of waiting
+        // for it (a plain fight ends on this answer, and its inputs are let go).
+        if (NearestFoe(hero.Transform.Position, outOfReach, SeekReach) is { } further)
+        {
+            Walk(hero, further.Transform.Position, frame, input);
+        }
+        return SteeringResult.Done;
     }
 
     /// <summary>The foe's record this frame: since when it has been gone after without losing a hit point, and its first swing since.</summary>
@@ -514,6 +557,316 @@ public sealed class ScriptSteering : IScriptSteering
             }
         }
         return nearest;
+    }
+
+    // ---- the healer's fight ----
+
+    /// <summary>
+    /// The healer's fight. Her attack keys cast on the member she has chosen, so she keeps the companions between
+    /// her and the foes, chooses whoever needs it (herself first once hurt, as her fall ends the run; then the
+    /// fallen, whom the heal stands up; then the most hurt), heals them or, between heals, shields them, and
+    /// leaves the killing to the companions.
+    /// </summary>
+    private SteeringResult Tend(MyCharacterController hero, int frame, ScriptedInput input)
+    {
+        var hub = MyStaticGameObjects.instance;
+        var at = hero.Transform.Position;
+        ForgiveLeftFoes();
+        var foe = NearestFoe(at, outOfReach);
+        if (foe is not null)
+        {
+            quietSince = frame;
+        }
+        fightFrom ??= at;
+        var (patient, spell) = hub is null ? (null, ButtonMap.ATTACK1BUTTON) : Patient(hub, hero, foe is not null);
+        if (patient is not null && UseReach() is { } taken)
+        {
+            // Beside a chest or a villager her keys are not read: out of that reach first.
+            LetSpellGo(frame, input);
+            if (retreatTo is null || frame - retreatSince >= RetreatFrames)
+            {
+                retreatTo = LureSpot(at, taken);
+                retreatSince = frame;
+            }
+            Walk(hero, retreatTo.Value, frame, input);
+            return SteeringResult.Running;
+        }
+        Cast(hero, patient, spell, frame, input);
+        var potionKey = MyGamePadMappingInstance?.GetKeyboardKey(ButtonMap.LEFTTRIGGER) ?? KeyCode.Alpha1;
+        if (hero.healerTarget == hero.GameObject && hero.GetHPDecemial() < FleeBelow && frame - lastPotion >= PotionEvery &&
+            hero.myItemsInventory.Any(item => item is not null && item.itemId == MyStorageItems.ItemsId.POTION && item.amount > 0))
+        {
+            // A potion goes to the chosen member: drunk only while she has chosen herself.
+            lastPotion = frame;
+            input.Press(potionKey);
+        }
+        if (foe is null)
+        {
+            retreatTo = null;
+            if (patient is not null && frame - quietSince < HealUpFrames)
+            {
+                // The party is healed up (and the fallen stood up) before it moves on.
+                return SteeringResult.Running;
+            }
+            var lull = Lull(hero, frame, input);
+            if (lull.Finished && Flat(fightFrom.Value - at).Length() > Reach * 2f && NearestFoe(at, outOfReach, SeekReach) is null)
+            {
+                // Led off by the foes and none left about: back to where the fight began, where they come from
+                // (a fight kept on until a line comes walks there; a plain one has ended).
+                Walk(hero, fightFrom.Value, frame, input);
+            }
+            return lull;
+        }
+        if (frame - Fought(foe, frame).Since >= HealerGiveUpFrames)
+        {
+            // Nobody has hurt it in all this time: out of the companions' reach (on a ledge, over a wall). It no
+            // longer holds the fight open, but she still keeps clear of it.
+            LeaveFoe(foe);
+        }
+        KeepClear(hero, hub, NearestFoe(at, NoneLeftOut) ?? foe, frame, input);
+        return SteeringResult.Running;
+    }
+
+    /// <summary>Whom the healer casts on next and with which spell, or no one.</summary>
+    private (MyCharacterStats? Member, ButtonMap Spell) Patient(MyStaticGameObjects hub, MyCharacterController hero, bool fighting)
+    {
+        const ButtonMap heal = ButtonMap.ATTACK1BUTTON;
+        if (hero.GetHPDecemial() < HealSelfBelow)
+        {
+            return (hero, heal);
+        }
+        var count = 0;
+        MyCharacterStats? fallen = null;
+        for (var m = 0; m < hub.companionAndPlayerStats.Length && m < byHealth.Length; m++)
+        {
+            var member = hub.companionAndPlayerStats[m];
+            if (member == null || !member.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            if (member.hp <= 0)
+            {
+                fallen ??= member;
+                continue;
+            }
+            var i = count++;
+            while (i > 0 && byHealth[i - 1]!.GetHPDecemial() > member.GetHPDecemial())
+            {
+                byHealth[i] = byHealth[i - 1];
+                i--;
+            }
+            byHealth[i] = member;
+        }
+        if (fallen is not null)
+        {
+            return (fallen, heal);
+        }
+        // A heal under way goes on until its member is nearly whole, rather than hopping between two alike.
+        var current = hero.healerTarget != null ? hero.healerTarget.GetComponent<MyCharacterStats>() : null;
+        if (heldSpell != KeyCode.None && heldSpell == MyGamePadMappingInstance?.GetKeyboardKey(heal) && current is { hp: > 0 } &&
+            current.GetHPDecemial() < HealedAt)
+        {
+            return (current, heal);
+        }
+        if (count == 0)
+        {
+            return (null, heal);
+        }
+        var most = byHealth[0]!;
+        if (most.GetHPDecemial() < HealBelow)
+        {
+            return (most, heal);
+        }
+        if (!fighting)
+        {
+            return (null, heal);
+        }
+        // Between heals the spells that last: her own shield first (her fall ends the run), then the most hurt
+        // first, a shield, its regeneration, then a fighter's blow.
+        if (!hero.hasDefenseBuff)
+        {
+            return (hero, ButtonMap.JUMPBUTTON);
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var member = byHealth[i]!;
+            if (!member.hasDefenseBuff)
+            {
+                return (member, ButtonMap.JUMPBUTTON);
+            }
+            if (!member.hasRegen)
+            {
+                return (member, ButtonMap.ATTACK3BUTTON);
+            }
+            if (!member.hasAttackBuff && member != hero)
+            {
+                return (member, ButtonMap.ATTACK2BUTTON);
+            }
+        }
+        return most.GetHPDecemial() < 1f ? (most, heal) : (null, heal);
+    }
+
+    /// <summary>Chooses <paramref name="patient"/> with the change-target key, then holds the spell's key while it is wanted.</summary>
+    private void Cast(MyCharacterController hero, MyCharacterStats? patient, ButtonMap spell, int frame, ScriptedInput input)
+    {
+        var keys = MyGamePadMappingInstance;
+        if (patient is null || keys is null)
+        {
+            LetSpellGo(frame, input);
+            return;
+        }
+        if (hero.healerTarget != patient.GameObject)
+        {
+            // The key steps round the party a member a press; a press is read only after a frame without it.
+            LetSpellGo(frame, input);
+            if (frame - lastTargetTap >= 2)
+            {
+                lastTargetTap = frame;
+                input.Tap(keys.GetKeyboardKey(ButtonMap.DPADXAXIS));
+            }
+            return;
+        }
+        var key = keys.GetKeyboardKey(spell);
+        if (key != heldSpell)
+        {
+            LetSpellGo(frame, input);
+            if (frame < spellGapUntil)
+            {
+                return;
+            }
+            heldSpell = key;
+        }
+        input.Press(heldSpell);
+    }
+
+    private void LetSpellGo(int frame, ScriptedInput input)
+    {
+        if (heldSpell == KeyCode.None)
+        {
+            return;
+        }
+        input.Release(heldSpell);
+        heldSpell = KeyCode.None;
+        spellGapUntil = frame + SpellGapFrames;
+    }
+
+    /// <summary>
+    /// Keeps the companions between her and the foe: running from a foe only leads it and the companions after it
+    /// round and round, while a foe that comes for her past them is met by their blades. With no companion standing
+    /// she steps away from it; with none at the foe she goes near enough for them to see it.
+    /// </summary>
+    private void KeepClear(MyCharacterController hero, MyStaticGameObjects? hub, MyMonsterNavMeshAgent foe, int frame, ScriptedInput input)
+    {
+        var at = hero.Transform.Position;
+        var foeAt = foe.Transform.Position;
+        var party = PartyCentre(hub, hero, foeAt, out var anyAtFoe);
+        var foeDistance = Flat(foeAt - at).Length();
+        // Badly hurt with a foe upon her, or with no companion standing: out of its reach while she heals.
+        if (party is not { } centre || (hero.GetHPDecemial() < FleeBelow && foeDistance < KeepClearOf))
+        {
+            if (foeDistance < KeepClearOf)
+            {
+                if (retreatTo is not { } spot || frame - retreatSince >= RetreatFrames || Flat(spot - at).Length() < CornerReach)
+                {
+                    retreatTo = SafeSpot(at, foeAt);
+                    retreatSince = frame;
+                }
+                Walk(hero, retreatTo.Value, frame, input);
+            }
+            return;
+        }
+        retreatTo = null;
+        if (!anyAtFoe && foeDistance > KeepClearOf + 2.5f)
+        {
+            // The companions take on what comes within their sight of her: go near enough for that.
+            Walk(hero, foeAt, frame, input);
+            return;
+        }
+        var away = Flat(centre - foeAt);
+        var behind = centre + ((away.LengthSquared() > 0.01f ? Vector3.Normalize(away) : -Flat(hero.Transform.Forward)) * BehindParty);
+        if (NavMesh.SamplePosition(behind, out var onMesh, 2f, NavMesh.AllAreas))
+        {
+            behind = onMesh.Position;
+        }
+        if (Flat(behind - at).Length() > BehindSlack)
+        {
+            Walk(hero, behind, frame, input);
+        }
+    }
+
+    /// <summary>Where the living companions stand on average, if any do, and whether one of them is at the foe.</summary>
+    private static Vector3? PartyCentre(MyStaticGameObjects? hub, MyCharacterController hero, Vector3 foeAt, out bool anyAtFoe)
+    {
+        anyAtFoe = false;
+        if (hub is null)
+        {
+            return null;
+        }
+        var sum = Vector3.Zero;
+        var count = 0;
+        foreach (var member in hub.companionAndPlayerStats)
+        {
+            if (member == null || member == hero || member.hp <= 0 || !member.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            sum += member.Transform.Position;
+            count++;
+            anyAtFoe |= Flat(member.Transform.Position - foeAt).Length() <= MeleeReach * 2f;
+        }
+        return count > 0 ? sum / count : null;
+    }
+
+    /// <summary>The spot a short walk away that is furthest from every foe about.</summary>
+    private Vector3 SafeSpot(Vector3 at, Vector3 foeAt)
+    {
+        foesAbout.Clear();
+        foreach (var monster in GameObject.FindAll<MyMonsterNavMeshAgent>())
+        {
+            if (monster.isActive && !monster.isDead && monster.hp > 0 && monster.GameObject.ActiveInHierarchy &&
+                Flat(monster.Transform.Position - at).Length() <= FightReach * 2f)
+            {
+                foesAbout.Add(monster.Transform.Position);
+            }
+        }
+        var from = NavMesh.SamplePosition(at, out var onMesh, 3f, NavMesh.AllAreas) ? onMesh.Position : at;
+        Vector3? best = null;
+        var bestScore = float.MinValue;
+        for (var i = 0; i < 12; i++)
+        {
+            var angle = i * MathF.Tau / 12f;
+            var candidate = at + (new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * RetreatStep);
+            // Only a spot reached by a short walk: not one across a wall or down a drop.
+            if (!NavMesh.SamplePosition(candidate, out var hit, 1f, NavMesh.AllAreas) ||
+                !NavMesh.CalculatePath(from, hit.Position, NavMesh.AllAreas, probe) || probe.Status != NavMeshPathStatus.Complete ||
+                PathLength(from, probe) > RetreatStep * 1.5f)
+            {
+                continue;
+            }
+            var score = float.MaxValue;
+            foreach (var f in foesAbout)
+            {
+                score = MathF.Min(score, Flat(f - hit.Position).Length());
+            }
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = hit.Position;
+            }
+        }
+        return best ?? LureSpot(at, foeAt);
+    }
+
+    private static float PathLength(Vector3 from, NavMeshPath walked)
+    {
+        var length = 0f;
+        var last = from;
+        foreach (var corner in walked.Corners)
+        {
+            length += Flat(corner - last).Length();
+            last = corner;
+        }
+        return length;
     }
 
     // ---- the inputs ----

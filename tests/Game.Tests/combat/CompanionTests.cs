@@ -71,6 +71,9 @@ public sealed class CompanionTests : HitTestBase
     [InlineData(1f, 100.5f, true, true, Reach.Drops)]
     [InlineData(1f, 0f, false, true, Reach.Drops)]
     [InlineData(1f, 0f, true, false, Reach.Drops)]
+    // Brought down by another member while still being chased, or gone back to the pool: dropped at once.
+    [InlineData(10f, 0f, false, true, Reach.Drops)]
+    [InlineData(10f, 0f, true, false, Reach.Drops)]
     public void A_monster_target_is_attacked_in_reach_chased_beyond_it_and_dropped_when_dead_idle_far_or_far_above(float distance, float height, bool alive, bool inPlay, Reach outcome)
     {
         Ground();

@@ -245,10 +245,10 @@ public sealed class ScriptSteeringTests : GameTestBase
 
     private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
 
-    /// <summary>The yard with Thunder, its pen open until <paramref name="monsters"/> are out, then shut so the fight can be won.</summary>
-    private MyCharacterController OneGroupOut(int monsters)
+    /// <summary>The yard with Thunder (or <paramref name="hero"/>), its pen open until <paramref name="monsters"/> are out, then shut so the fight can be won.</summary>
+    private MyCharacterController OneGroupOut(int monsters, string heroName = "Thunder")
     {
-        var hero = OpenYard(penOpen: true, hero: "Thunder");
+        var hero = OpenYard(penOpen: true, hero: heroName);
         var director = GameObject.FindAll<TrainingYardDirector>().Single();
         for (var frame = 0; frame < 600 && MySpawnPointProperties.numberOfMonsterSpawned < monsters; frame++)
         {
@@ -271,12 +271,14 @@ public sealed class ScriptSteeringTests : GameTestBase
 
     [Theory]
     // On a ledge over the hero's head: in reach on the ground's plan, never under the blade.
-    [InlineData(false)]
+    [InlineData("Thunder", false)]
+    // The healer's companions swing at it in vain.
+    [InlineData("Peace", false)]
     // On the middle of a crate too wide to swing across, as on a tent: walked at, never come near.
-    [InlineData(true)]
-    public void Fight_leaves_a_monster_it_cannot_hit_and_ends(bool onCrate)
+    [InlineData("Thunder", true)]
+    public void Fight_leaves_a_monster_it_cannot_hit_and_ends(string heroName, bool onCrate)
     {
-        var hero = OneGroupOut(1);
+        var hero = OneGroupOut(1, heroName);
         var perch = hero.Transform.Position + new Vector3(1f, 5f, 0f);
         if (onCrate)
         {
@@ -388,5 +390,117 @@ public sealed class ScriptSteeringTests : GameTestBase
         }
 
         Assert.True(closest <= 2.5f, $"the hero stayed put in the lull; it came within {closest:F1} m of the stragglers");
+    }
+
+    private static IEnumerable<MyMonsterNavMeshAgent> Foes(MyCharacterController hero) =>
+        GameObject.FindAll<MyMonsterNavMeshAgent>().Where(m => m.isActive && !m.isDead && m.hp > 0 &&
+            Flat(m.Transform.Position - hero.Transform.Position).Length() <= ScriptSteering.FightReach);
+
+    public static TheoryData<int, int, bool> HealerCases => new()
+    {
+        // A companion badly hurt as a group comes at the party: healed while the companions do the killing.
+        { 1, 25, true },
+        // A companion fallen once the field is clear: the heal stands it up before the fight ends.
+        { 1, 0, false },
+        // The healer herself hurt as the group comes: her fall would end the party's run (further down she drinks a potion).
+        { 0, 60, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(HealerCases))]
+    public void Fight_as_the_healer_casts_on_the_member_who_needs_it_and_keeps_out_of_reach(int member, int hpPercent, bool foes)
+    {
+        var hero = OpenYard(penOpen: foes, hero: "Peace");
+        var director = GameObject.FindAll<TrainingYardDirector>().Single();
+        if (!foes)
+        {
+            foreach (var early in GameObject.FindAll<MyMonsterNavMeshAgent>().Where(m => m.isActive && !m.isDead))
+            {
+                early.GameObject.SetActive(false);
+            }
+        }
+        else
+        {
+            // The pen lets groups out for the fight's first twenty seconds, then shuts so it can be won;
+            // the step begins once the first is upon the party.
+            for (var wait = 0; wait < 900 && !Foes(hero).Any(); wait++)
+            {
+                Step();
+            }
+        }
+        var patient = MyStaticGameObjects.instance!.companionAndPlayerStats[member]!;
+        patient.hp = patient.GetMaxHP() * hpPercent / 100;
+        patient.UpdateHealthBar();
+        var healed = MyStaticGameObjects.numberOfTimesHealedTarget;
+        var revived = MyStaticGameObjects.numberOfTimesReviveTarget;
+        var buffs = MyStaticGameObjects.numberOfTimeDefenseBuffCasted;
+        var best = 0f;
+        var nearest = float.MaxValue;
+        var fought = new HashSet<MyMonsterNavMeshAgent>();
+        void Watch()
+        {
+            best = MathF.Max(best, patient.GetHPDecemial());
+            foreach (var monster in Foes(hero))
+            {
+                fought.Add(monster);
+                nearest = MathF.Min(nearest, Flat(monster.Transform.Position - hero.Transform.Position).Length());
+            }
+        }
+        if (foes)
+        {
+            // Kept on through its lulls while the pen lets groups out, as a fight until a line is.
+            for (var frame = 0; frame < 60 * 20; frame++)
+            {
+                steering.Steer("fight", "", frame, input);
+                Step();
+                Watch();
+            }
+            director.penStart = null;
+        }
+
+        var (result, frames) = Run("fight", "", 60 * 120, Watch);
+
+        Assert.True(result.Finished && result.Failure is null, $"{result.Failure ?? "still fighting"} after {frames} frames");
+        Assert.True(hero.hp > 0, "the healer fell");
+        Assert.True(best >= 0.8f, $"the member was brought up to {best:P0} of its health at best");
+        if (hpPercent == 0)
+        {
+            Assert.True(MyStaticGameObjects.numberOfTimesReviveTarget > revived, "the fallen member was not stood up by the heal");
+        }
+        else
+        {
+            Assert.True(MyStaticGameObjects.numberOfTimesHealedTarget > healed, "the member was never healed");
+        }
+        if (foes)
+        {
+            Assert.All(fought, m => Assert.True(m.isDead || m.hp < 1 || !m.isActive, "the fight ended with a foe standing"));
+            Assert.True(MyStaticGameObjects.numberOfTimeDefenseBuffCasted > buffs, $"no shield was cast between heals {frames} regen {MyStaticGameObjects.numberOfTimeRegenCasted} atk {MyStaticGameObjects.numberOfTimeAttackBuffCasted} heals {MyStaticGameObjects.numberOfTimesHealedTarget}");
+            Assert.True(nearest > 2f, $"a foe came within {nearest:F1} m of the healer");
+        }
+    }
+
+    [Fact]
+    public void A_healers_fight_kept_on_through_its_lull_goes_back_to_where_it_began_once_no_foe_is_about()
+    {
+        var hero = OpenYard(hero: "Peace");
+        foreach (var monster in GameObject.FindAll<MyMonsterNavMeshAgent>().Where(m => m.isActive && !m.isDead))
+        {
+            monster.GameObject.SetActive(false);
+        }
+        var began = hero.Transform.Position;
+        steering.Steer("fight", "", 0, input);
+        Step();
+        // Led off across the yard by a foe that has since fallen, as the companions chase it.
+        hero.Transform.Position = new Vector3(9f, 0.05f, -9f);
+
+        var left = float.MaxValue;
+        for (var frame = 1; frame < 60 * 20 && left > ScriptSteering.Reach * 2f; frame++)
+        {
+            steering.Steer("fight", "", frame, input);
+            Step();
+            left = Flat(hero.Transform.Position - began).Length();
+        }
+
+        Assert.True(left <= ScriptSteering.Reach * 2f, $"the healer stayed {left:F1} m from where the fight began");
     }
 }
