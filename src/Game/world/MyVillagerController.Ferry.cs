@@ -13,22 +13,33 @@ public partial class MyVillagerController
     private const string ToIslandBool = "ToIsland";
 
     /// <summary>True when all four have hit points and none is swinging a weapon.</summary>
-    public bool AllPlayersAliveAndNotInBattle()
+    public bool AllPlayersAliveAndNotInBattle() => WhyNotReadyToTravel() is null;
+
+    /// <summary>Why the party may not board: the first member down or mid-swing, or null when all may.</summary>
+    private static string? WhyNotReadyToTravel()
     {
         var hub = MyStaticGameObjects.instance;
         if (hub == null)
         {
-            return false;
+            return "there is no party in play";
         }
         foreach (var member in new[] { hub.player, hub.companion1, hub.companion2, hub.companion3 })
         {
             var stats = member != null ? member.GetComponent<MyCharacterStats>() : null;
-            if (stats == null || stats.hp <= 0 || stats.IsWeaponAttacking())
+            if (stats == null)
             {
-                return false;
+                return "a member of the party is missing";
+            }
+            if (stats.hp <= 0)
+            {
+                return $"{stats.displayName} is down";
+            }
+            if (stats.IsWeaponAttacking())
+            {
+                return $"{stats.displayName} is in the middle of a blow";
             }
         }
-        return true;
+        return null;
     }
 
     public IEnumerator ToArena()
@@ -59,8 +70,9 @@ public partial class MyVillagerController
 
     private IEnumerator Ferry(string question, Func<IEnumerator> ride)
     {
-        if (!AllPlayersAliveAndNotInBattle())
+        if (WhyNotReadyToTravel() is { } why)
         {
+            Log.Info($"The ferry waits: {why}.");
             yield return Say("You can't travel when you are in a battle or your companion is incapacitatd.", false);
             yield break;
         }

@@ -353,6 +353,9 @@ public sealed class VillagerTests : ArenaTestBase
 
         ferryman.ProformNPCAction();
         Assert.Equal("You can't travel when you are in a battle or your companion is incapacitatd.", Line());
+        // The log says who holds the party back, so a run that is turned away says why.
+        var who = Party[down ? 2 : 1].displayName;
+        Assert.Equal(1, CountLines($"The ferry waits: {who} is {(down ? "down" : "in the middle of a blow")}."));
         Step(2);
         Assert.False(ferryman.headingToArena);
         Assert.False(MyCharacterController.frezeeMovement);
