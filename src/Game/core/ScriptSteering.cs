@@ -339,7 +339,7 @@ public sealed class ScriptSteering : IScriptSteering
         var foe = NearestFoe(hero.Transform.Position, outOfReach);
         if (foe is null)
         {
-            return Lull(hero, frame, input);
+            return Revive(hero, frame, input) ? SteeringResult.Running : Lull(hero, frame, input);
         }
         quietSince = frame;
         var record = Fought(foe, frame);
@@ -411,6 +411,48 @@ public sealed class ScriptSteering : IScriptSteering
             input.Press(attackKey);
         }
         return SteeringResult.Running;
+    }
+
+    /// <summary>
+    /// The field clear, a member down and a revive potion in the bag: the member is chosen with the change-target key
+    /// and given the potion, as a player does before moving on (a fallen member keeps the ferry waiting, and with the
+    /// healer down the hero's fall ends the run). The choice then goes back to the hero, whom the potion key serves.
+    /// True while there is still something to press.
+    /// </summary>
+    private bool Revive(MyCharacterController hero, int frame, ScriptedInput input)
+    {
+        var hub = MyStaticGameObjects.instance;
+        var keys = MyGamePadMappingInstance;
+        if (hub is null || keys is null)
+        {
+            return false;
+        }
+        MyCharacterStats? fallen = null;
+        if (hero.myItemsInventory.Any(item => item is not null && item.itemId == MyStorageItems.ItemsId.REVIVEPOTION && item.amount > 0))
+        {
+            fallen = hub.companionAndPlayerStats.FirstOrDefault(member => member != null && member != hero && member.hp <= 0 && member.GameObject.ActiveInHierarchy);
+        }
+        var wanted = fallen != null ? fallen.GameObject : hero.GameObject;
+        if (hero.healerTarget != null && hero.healerTarget != wanted)
+        {
+            // The key steps round the party a member a press; a press is read only after a frame without it.
+            if (frame - lastTargetTap >= 2)
+            {
+                lastTargetTap = frame;
+                input.Tap(keys.GetKeyboardKey(ButtonMap.DPADXAXIS));
+            }
+            return true;
+        }
+        if (fallen is null || hero.healerTarget == null)
+        {
+            return false;
+        }
+        if (frame - lastPotion >= PotionEvery / 4)
+        {
+            lastPotion = frame;
+            input.Tap(keys.GetKeyboardKey(ButtonMap.RIGHTTRIGGER));
+        }
+        return true;
     }
 
     /// <summary>No foe near: pick up what the fallen dropped, then end the fight once it has been quiet a while.</summary>

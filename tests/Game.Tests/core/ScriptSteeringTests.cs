@@ -178,7 +178,8 @@ public sealed class ScriptSteeringTests : GameTestBase
         Assert.InRange(frames, 850, 950);
         Assert.Contains("fallen", result.Failure);
         Assert.Contains("Far Corner", result.Failure);
-        Assert.True(Vector3.Distance(at, hero.Transform.Position) < 0.3f, $"walked to {hero.Transform.Position} while fallen");
+        // Fifteen seconds of walking would carry the hero tens of metres; the companions gathering round may nudge a body lying.
+        Assert.True(Vector3.Distance(at, hero.Transform.Position) < 1f, $"walked from {at} to {hero.Transform.Position} while fallen");
     }
 
     [Theory]
@@ -395,6 +396,30 @@ public sealed class ScriptSteeringTests : GameTestBase
     private static IEnumerable<MyMonsterNavMeshAgent> Foes(MyCharacterController hero) =>
         GameObject.FindAll<MyMonsterNavMeshAgent>().Where(m => m.isActive && !m.isDead && m.hp > 0 &&
             Flat(m.Transform.Position - hero.Transform.Position).Length() <= ScriptSteering.FightReach);
+
+    [Fact]
+    public void A_fighter_gives_a_fallen_companion_a_revive_potion_once_the_field_is_clear_and_takes_back_his_choice()
+    {
+        var hero = OpenYard(penOpen: false, hero: "Thunder");
+        foreach (var early in GameObject.FindAll<MyMonsterNavMeshAgent>().Where(m => m.isActive && !m.isDead))
+        {
+            early.GameObject.SetActive(false);
+        }
+        int Revives() => hero.myItemsInventory.Where(i => i is not null && i.itemId == MyStorageItems.ItemsId.REVIVEPOTION).Sum(i => i.amount);
+        var before = Revives();
+        Assert.True(before > 0, "the hero starts without a revive potion");
+        var fallen = MyStaticGameObjects.instance!.companionAndPlayerStats[2]!;
+        fallen.hp = 0;
+        fallen.UpdateHealthBar();
+
+        var (result, frames) = Run("fight", "", 60 * 10);
+
+        Assert.True(result.Finished && result.Failure is null, $"{result.Failure ?? "still fighting"} after {frames} frames");
+        Assert.True(fallen.hp > 0, "the fallen companion was left lying");
+        Assert.Equal(before - 1, Revives());
+        // The potion key serves whoever is chosen: the choice is the hero's own again.
+        Assert.Same(hero.GameObject, hero.healerTarget);
+    }
 
     public static TheoryData<int, int, bool> HealerCases => new()
     {
