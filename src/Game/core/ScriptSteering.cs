@@ -77,6 +77,8 @@ public sealed class ScriptSteering : IScriptSteering
     private const int HealerGiveUpFrames = 900;
     // After the last foe, at most this long healing the party up before the fight ends.
     private const int HealUpFrames = 1200;
+    // Enough for three members revived, each chosen round the party and back.
+    private const int MaxReviveTaps = 24;
 
     private static readonly KeyCode[] MoveKeys = [KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D];
     private static readonly Dictionary<MyMonsterNavMeshAgent, LeftFoe> NoneLeftOut = [];
@@ -112,6 +114,8 @@ public sealed class ScriptSteering : IScriptSteering
     private KeyCode heldSpell;
     private int spellGapUntil;
     private int lastTargetTap;
+    // A step's presses of the change-target and revive keys; past the cap it gives up reviving (a key that does nothing).
+    private int reviveTaps;
     private Vector3? retreatTo;
     private int retreatSince;
     private Vector3? fightFrom;
@@ -160,6 +164,7 @@ public sealed class ScriptSteering : IScriptSteering
         heldSpell = KeyCode.None;
         spellGapUntil = 0;
         lastTargetTap = int.MinValue / 2;
+        reviveTaps = 0;
         retreatTo = null;
         fightFrom = null;
     }
@@ -423,7 +428,8 @@ public sealed class ScriptSteering : IScriptSteering
     {
         var hub = MyStaticGameObjects.instance;
         var keys = MyGamePadMappingInstance;
-        if (hub is null || keys is null)
+        // Beside a chest or a villager the keys serve them, not the party; and the keys are not pressed for ever.
+        if (hub is null || keys is null || UseReach() is not null || reviveTaps >= MaxReviveTaps)
         {
             return false;
         }
@@ -439,6 +445,7 @@ public sealed class ScriptSteering : IScriptSteering
             if (frame - lastTargetTap >= 2)
             {
                 lastTargetTap = frame;
+                reviveTaps++;
                 input.Tap(keys.GetKeyboardKey(ButtonMap.DPADXAXIS));
             }
             return true;
@@ -450,6 +457,7 @@ public sealed class ScriptSteering : IScriptSteering
         if (frame - lastPotion >= PotionEvery / 4)
         {
             lastPotion = frame;
+            reviveTaps++;
             input.Tap(keys.GetKeyboardKey(ButtonMap.RIGHTTRIGGER));
         }
         return true;
