@@ -439,15 +439,9 @@ public sealed class ScriptSteering : IScriptSteering
             fallen = hub.companionAndPlayerStats.FirstOrDefault(member => member != null && member != hero && member.hp <= 0 && member.GameObject.ActiveInHierarchy);
         }
         var wanted = fallen != null ? fallen.GameObject : hero.GameObject;
-        if (hero.healerTarget != null && hero.healerTarget != wanted)
+        if (hero.healerTarget != null && Choose(hero, wanted, keys, frame, input))
         {
-            // The key steps round the party a member a press; a press is read only after a frame without it.
-            if (frame - lastTargetTap >= 2)
-            {
-                lastTargetTap = frame;
-                reviveTaps++;
-                input.Tap(keys.GetKeyboardKey(ButtonMap.DPADXAXIS));
-            }
+            reviveTaps += lastTargetTap == frame ? 1 : 0;
             return true;
         }
         if (fallen is null || hero.healerTarget == null)
@@ -767,13 +761,8 @@ public sealed class ScriptSteering : IScriptSteering
         }
         if (hero.healerTarget != patient.GameObject)
         {
-            // The key steps round the party a member a press; a press is read only after a frame without it.
             LetSpellGo(frame, input);
-            if (frame - lastTargetTap >= 2)
-            {
-                lastTargetTap = frame;
-                input.Tap(keys.GetKeyboardKey(ButtonMap.DPADXAXIS));
-            }
+            Choose(hero, patient.GameObject, keys, frame, input);
             return;
         }
         var key = keys.GetKeyboardKey(spell);
@@ -787,6 +776,22 @@ public sealed class ScriptSteering : IScriptSteering
             heldSpell = key;
         }
         input.Press(heldSpell);
+    }
+
+    /// <summary>Steps the hero's choice of member towards <paramref name="member"/> with the change-target key; true until it is there.</summary>
+    private bool Choose(MyCharacterController hero, GameObject member, MyGamePadMapping keys, int frame, ScriptedInput input)
+    {
+        if (hero.healerTarget == member)
+        {
+            return false;
+        }
+        // The key steps round the party a member a press; a press is read only after a frame without it.
+        if (frame - lastTargetTap >= 2)
+        {
+            lastTargetTap = frame;
+            input.Tap(keys.GetKeyboardKey(ButtonMap.DPADXAXIS));
+        }
+        return true;
     }
 
     private void LetSpellGo(int frame, ScriptedInput input)
