@@ -98,6 +98,35 @@ internal static class Program
         }
     }
 
+    /// <summary>
+    /// Removes a scripted run's data folder. A download still in flight when the run stopped may write into it as it
+    /// goes, so a folder that will not go at once is tried again for a moment before it is reported left behind.
+    /// </summary>
+    private static void RemoveRunFolder(string folder)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+                return;
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                if (!Directory.Exists(folder))
+                {
+                    return;
+                }
+                if (attempt == 10)
+                {
+                    Console.Error.WriteLine($"brightmoor: the run's temporary folder {folder} could not be removed ({exception.Message}).");
+                    return;
+                }
+                Thread.Sleep(200);
+            }
+        }
+    }
+
     /// <summary>Where the scripted runs shipped with the program live.</summary>
     internal static string PlaythroughFolder => Path.Combine(AppContext.BaseDirectory, "Playthrough");
 
@@ -127,14 +156,7 @@ internal static class Program
             Log.ClearSinks();
             if (temporary is not null)
             {
-                try
-                {
-                    Directory.Delete(temporary, recursive: true);
-                }
-                catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-                {
-                    Console.Error.WriteLine($"brightmoor: the run's temporary folder {temporary} could not be removed ({exception.Message}).");
-                }
+                RemoveRunFolder(temporary);
             }
         }
         return exitCode;

@@ -259,10 +259,11 @@ public class MyCharacterStats : Behaviour
         damage = d;
         if (d < 0)
         {
-            hp += d;
-            if (hp < 0)
+            var standing = hp > 0;
+            hp = Math.Max(0, hp + d);
+            if (standing && hp == 0)
             {
-                hp = 0;
+                Log.Info($"{Name} falls.");
             }
         }
         else

@@ -20,6 +20,9 @@ public sealed class ScriptSteering : IScriptSteering
     /// <summary>A <c>fight</c> lasts while a living monster is this near.</summary>
     public const float FightReach = 15f;
 
+    /// <summary>How near a foe must stand for a struck walk to turn on it.</summary>
+    public const float FightBackReach = 8f;
+
     /// <summary>A <c>fight</c> ends once no monster has been near for this many frames (a second).</summary>
     public const int QuietFrames = 60;
 
@@ -79,6 +82,8 @@ public sealed class ScriptSteering : IScriptSteering
     private const int HealUpFrames = 1200;
     // Enough for three members revived, each chosen round the party and back.
     private const int MaxReviveTaps = 24;
+    /// <summary>How often the monsters and bags about are looked up afresh (a search of the whole scene).</summary>
+    private const int RosterFrames = 10;
 
     private static readonly KeyCode[] MoveKeys = [KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D];
     private static readonly Dictionary<MyMonsterNavMeshAgent, LeftFoe> NoneLeftOut = [];
@@ -93,6 +98,8 @@ public sealed class ScriptSteering : IScriptSteering
     private int sidestepSide = 1;
     private int stuckInARow;
     private int fallenSince = -1;
+    private int walkHp = -1;
+    private bool fightingBack;
     private int lastStuck = int.MinValue / 2;
     private int lastAttack = -AttackEvery;
     private int lastPotion = -PotionEvery;
@@ -104,6 +111,8 @@ public sealed class ScriptSteering : IScriptSteering
     private Vector3 stepOutFoe;
     private int stepOutSince;
     private int chasedSince;
+    private readonly Roster<MyMonsterNavMeshAgent> monsters = new();
+    private readonly Roster<MyBagItems> bags = new();
     private readonly HashSet<MyBagItems> unreachable = [];
     private readonly Dictionary<MyMonsterNavMeshAgent, LeftFoe> outOfReach = [];
     private readonly Dictionary<MyMonsterNavMeshAgent, FoughtFoe> fought = [];
@@ -150,6 +159,8 @@ public sealed class ScriptSteering : IScriptSteering
         stuckInARow = 0;
         lastStuck = int.MinValue / 2;
         fallenSince = -1;
+        walkHp = -1;
+        fightingBack = false;
         lastAttack = -AttackEvery;
         lastPotion = -PotionEvery;
         quietSince = 0;
@@ -167,6 +178,8 @@ public sealed class ScriptSteering : IScriptSteering
         reviveTaps = 0;
         retreatTo = null;
         fightFrom = null;
+        monsters.Forget();
+        bags.Forget();
     }
 
     /// <summary>The step's object, looked up by name once a step (again only if it is destroyed).</summary>
@@ -175,7 +188,7 @@ public sealed class ScriptSteering : IScriptSteering
         if (stepTarget == null || stepTarget.Name != name)
         {
             // A place may share its name with the monster let out there: the one standing is meant.
-            stepTarget = GameObject.FindAll<MyMonsterNavMeshAgent>().FirstOrDefault(m => m.hp > 0 && m.GameObject.Name == name)?.GameObject ??
+            stepTarget = monsters.Now().FirstOrDefault(m => m != null && m.hp > 0 && m.GameObject.ActiveInHierarchy && m.GameObject.Name == name)?.GameObject ??
                          GameObject.Find(name);
         }
         return stepTarget;
@@ -211,8 +224,39 @@ public sealed class ScriptSteering : IScriptSteering
                 : SteeringResult.Running;
         }
         fallenSince = -1;
-        Walk(hero, target.Transform.Position, frame, input);
+        if (!FightsBack(hero, frame, input))
+        {
+            Walk(hero, target.Transform.Position, frame, input);
+        }
         return SteeringResult.Running;
+    }
+
+    /// <summary>
+    /// Struck on the way, the hero turns on the foes about it, as a player does (walking on under their blows left
+    /// the party to fall on the road), and walks on once none stands near, after reviving whoever fell. The healer
+    /// walks on: her steps away from the foes are her guard, and the companions fight them.
+    /// </summary>
+    private bool FightsBack(MyCharacterController hero, int frame, ScriptedInput input)
+    {
+        var struck = walkHp >= 0 && hero.hp < walkHp;
+        walkHp = hero.hp;
+        if (hero.isHealer || (!fightingBack && !(struck && NearestFoe(hero.Transform.Position, outOfReach, FightBackReach) is not null)))
+        {
+            return false;
+        }
+        if (!fightingBack)
+        {
+            fightingBack = true;
+            lastHp = hero.hp;
+        }
+        LetGo(input);
+        if (Engage(hero, frame, input, FightBackReach) || Revive(hero, frame, input))
+        {
+            return true;
+        }
+        fightingBack = false;
+        LetGo(input);
+        return false;
     }
 
     /// <summary>A villager or a chest is reached when the hero stands in its trigger, as the use key needs; anything else within <see cref="Reach"/>.</summary>
@@ -317,12 +361,7 @@ public sealed class ScriptSteering : IScriptSteering
 
     private SteeringResult Fight(MyCharacterController hero, int frame, ScriptedInput input)
     {
-        ReleaseMoves(input);
-        var keys = MyGamePadMappingInstance;
-        var attackKey = keys?.GetKeyboardKey(ButtonMap.ATTACK1BUTTON) ?? KeyCode.Space;
-        var potionKey = keys?.GetKeyboardKey(ButtonMap.LEFTTRIGGER) ?? KeyCode.Alpha1;
-        input.Release(attackKey);
-        input.Release(potionKey);
+        LetGo(input);
         if (hero.hp < 1)
         {
             // Fallen: nothing to press until the party's revive stands the hero up again.
@@ -333,6 +372,31 @@ public sealed class ScriptSteering : IScriptSteering
         {
             return Tend(hero, frame, input);
         }
+        if (Engage(hero, frame, input, FightReach))
+        {
+            return SteeringResult.Running;
+        }
+        return Revive(hero, frame, input) ? SteeringResult.Running : Lull(hero, frame, input);
+    }
+
+    /// <summary>Lets go of the moves and the keys a fight holds down; each frame presses afresh what it needs.</summary>
+    private static void LetGo(ScriptedInput input)
+    {
+        ReleaseMoves(input);
+        var keys = MyGamePadMappingInstance;
+        input.Release(keys?.GetKeyboardKey(ButtonMap.ATTACK1BUTTON) ?? KeyCode.Space);
+        input.Release(keys?.GetKeyboardKey(ButtonMap.LEFTTRIGGER) ?? KeyCode.Alpha1);
+    }
+
+    /// <summary>
+    /// One frame against the nearest foe within <paramref name="within"/>: a potion when low, then close in, swing,
+    /// side-step a blow now and then, and leave a foe that cannot be hurt. False when no foe stands that near.
+    /// </summary>
+    private bool Engage(MyCharacterController hero, int frame, ScriptedInput input, float within)
+    {
+        var keys = MyGamePadMappingInstance;
+        var attackKey = keys?.GetKeyboardKey(ButtonMap.ATTACK1BUTTON) ?? KeyCode.Space;
+        var potionKey = keys?.GetKeyboardKey(ButtonMap.LEFTTRIGGER) ?? KeyCode.Alpha1;
         var hurt = lastHp >= 0 && lastHp - hero.hp >= hero.GetMaxHP() * 0.08f;
         lastHp = hero.hp;
         if (hero.GetHPDecemial() < PotionBelow && frame - lastPotion >= PotionEvery && hero.myItemsInventory.Any(item => item is not null && item.itemId == MyStorageItems.ItemsId.POTION && item.amount > 0))
@@ -341,17 +405,17 @@ public sealed class ScriptSteering : IScriptSteering
             input.Press(potionKey);
         }
         ForgiveLeftFoes();
-        var foe = NearestFoe(hero.Transform.Position, outOfReach);
+        var foe = NearestFoe(hero.Transform.Position, outOfReach, within);
         if (foe is null)
         {
-            return Revive(hero, frame, input) ? SteeringResult.Running : Lull(hero, frame, input);
+            return false;
         }
         quietSince = frame;
         var record = Fought(foe, frame);
         if (frame - record.Since >= GiveUpOnUnreachedFoeFrames)
         {
             LeaveFoe(foe);
-            return SteeringResult.Running;
+            return true;
         }
         if (hurt && frame - sidestepUntil >= DodgeEvery)
         {
@@ -364,7 +428,7 @@ public sealed class ScriptSteering : IScriptSteering
         if (stepOut is { } spot && Flat(spot - at).Length() > CornerReach && Flat(foeAt - stepOutFoe).Length() < 1f && frame - stepOutSince < StepOutFrames)
         {
             Walk(hero, spot, frame, input);
-            return SteeringResult.Running;
+            return true;
         }
         var missedSpot = stepOut is not null && frame - stepOutSince >= StepOutFrames;
         stepOut = null;
@@ -376,7 +440,7 @@ public sealed class ScriptSteering : IScriptSteering
             stepOutFoe = foeAt;
             stepOutSince = frame;
             Walk(hero, stepOut.Value, frame, input);
-            return SteeringResult.Running;
+            return true;
         }
         // A new swing starts from close in, where the blade's arc reaches a big foe's body; one under way is not walked out of.
         // (Held off no longer than three swings' time, should a body keep the hero a little further off.)
@@ -385,7 +449,7 @@ public sealed class ScriptSteering : IScriptSteering
         if (Flat(foeAt - at).Length() > (swingDue ? closeEnough : MeleeReach) || frame < sidestepUntil)
         {
             Walk(hero, foeAt, frame, input);
-            return SteeringResult.Running;
+            return true;
         }
         var heading = SignedAngle(hero.Transform.Forward, foeAt - at);
         Turn(hero, heading, input);
@@ -400,7 +464,7 @@ public sealed class ScriptSteering : IScriptSteering
         if (unharmed >= GiveUpOnFoeFrames)
         {
             LeaveFoe(foe);
-            return SteeringResult.Running;
+            return true;
         }
         if (unharmed >= CloseInAfterFrames && frame >= closeInUntil + (CloseInAfterFrames / 2))
         {
@@ -415,7 +479,7 @@ public sealed class ScriptSteering : IScriptSteering
             lastAttack = frame;
             input.Press(attackKey);
         }
-        return SteeringResult.Running;
+        return true;
     }
 
     /// <summary>
@@ -569,8 +633,12 @@ public sealed class ScriptSteering : IScriptSteering
             return chasedBag;
         }
         var best = FightReach;
-        foreach (var bag in GameObject.FindAll<MyBagItems>())
+        foreach (var bag in bags.Now())
         {
+            if (bag == null || !bag.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
             var distance = Flat(bag.Transform.Position - from).Length();
             if (bag.IsArmed && !unreachable.Contains(bag) && distance <= best)
             {
@@ -583,13 +651,13 @@ public sealed class ScriptSteering : IScriptSteering
     }
 
     /// <summary>The nearest living monster within <paramref name="within"/>, leaving out those found out of reach.</summary>
-    private static MyMonsterNavMeshAgent? NearestFoe(Vector3 from, Dictionary<MyMonsterNavMeshAgent, LeftFoe> outOfReach, float within = FightReach)
+    private MyMonsterNavMeshAgent? NearestFoe(Vector3 from, Dictionary<MyMonsterNavMeshAgent, LeftFoe> outOfReach, float within = FightReach)
     {
         MyMonsterNavMeshAgent? nearest = null;
         var best = within;
-        foreach (var monster in GameObject.FindAll<MyMonsterNavMeshAgent>())
+        foreach (var monster in monsters.Now())
         {
-            if (!monster.isActive || monster.isDead || monster.hp < 1 || !monster.GameObject.ActiveInHierarchy || outOfReach.ContainsKey(monster))
+            if (monster == null || !monster.isActive || monster.isDead || monster.hp < 1 || !monster.GameObject.ActiveInHierarchy || outOfReach.ContainsKey(monster))
             {
                 continue;
             }
@@ -876,9 +944,9 @@ public sealed class ScriptSteering : IScriptSteering
     private Vector3 SafeSpot(Vector3 at, Vector3 foeAt)
     {
         foesAbout.Clear();
-        foreach (var monster in GameObject.FindAll<MyMonsterNavMeshAgent>())
+        foreach (var monster in monsters.Now())
         {
-            if (monster.isActive && !monster.isDead && monster.hp > 0 && monster.GameObject.ActiveInHierarchy &&
+            if (monster != null && monster.isActive && !monster.isDead && monster.hp > 0 && monster.GameObject.ActiveInHierarchy &&
                 Flat(monster.Transform.Position - at).Length() <= FightReach * 2f)
             {
                 foesAbout.Add(monster.Transform.Position);
@@ -1000,6 +1068,31 @@ public sealed class ScriptSteering : IScriptSteering
     }
 
     /// <summary>A foe gone after: its hit points when last seen losing some, since when, when last chosen, and its first swing since (-1 for none).</summary>
+    /// <summary>
+    /// The live objects of one kind, looked up afresh every <see cref="RosterFrames"/> frames: searching the whole
+    /// scene every frame cost a scripted story a third of its time. One that came since shows a few frames late,
+    /// as to a player's eye; one gone since is passed over by the callers' own checks.
+    /// </summary>
+    private sealed class Roster<T>
+        where T : Component
+    {
+        private T[]? found;
+        private int foundAt;
+
+        public T[] Now()
+        {
+            var frame = Time.FrameCount;
+            if (found is null || frame - foundAt >= RosterFrames || frame < foundAt)
+            {
+                found = GameObject.FindAll<T>();
+                foundAt = frame;
+            }
+            return found;
+        }
+
+        public void Forget() => found = null;
+    }
+
     private readonly record struct FoughtFoe(int Hp, int Since, int LastChosen, int FirstSwing);
 
     /// <summary>A foe left alone as out of reach: its hit points and where it stood.</summary>

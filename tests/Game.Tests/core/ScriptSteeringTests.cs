@@ -393,6 +393,37 @@ public sealed class ScriptSteeringTests : GameTestBase
         Assert.True(closest <= 2.5f, $"the hero stayed put in the lull; it came within {closest:F1} m of the stragglers");
     }
 
+    [Fact]
+    public void A_walk_struck_on_its_way_turns_on_the_foe_and_walks_on_once_it_has_fallen()
+    {
+        var hero = OneGroupOut(1);
+        var foes = GameObject.FindAll<MyMonsterNavMeshAgent>().Where(m => m.isActive && !m.isDead).ToList();
+        Assert.NotEmpty(foes);
+        // The walk crosses the yard with the foes at the hero's heels, quick on their feet and too tough for the
+        // companions to fell before they land their blows; a crate across the way, which the mesh knows nothing
+        // of, holds the hero up as the road's carts and its party do.
+        hero.Transform.Position = new Vector3(9f, 0f, -9f);
+        for (var i = 0; i < foes.Count; i++)
+        {
+            foes[i].navMeshAgent!.Warp(new Vector3(9f - i, 0f, -8f));
+            foes[i].defaultNavMeshSpeed = foes[i].navMeshAgent!.Speed = 9f;
+            foes[i].hp *= 4;
+        }
+        var crate = new GameObject("Crate");
+        crate.Transform.Position = new Vector3(0f, 0.75f, -9f);
+        crate.Transform.LocalScale = new Vector3(0.6f, 1.5f, 4f);
+        crate.AddComponent<BoxCollider>();
+        new GameObject("Far Corner").Transform.Position = new Vector3(-9f, 0f, -9f);
+        var swingsBefore = MyStaticGameObjects.attackProform;
+
+        var (result, frames) = Run("goto", "Far Corner", 60 * 90);
+
+        Assert.True(result.Finished && result.Failure is null, $"{result.Failure ?? "still walking"} after {frames} frames, at {hero.Transform.Position}");
+        Assert.True(MyStaticGameObjects.attackProform > swingsBefore, "the hero walked on under the foes' blows without a swing");
+        Assert.All(foes, foe => Assert.True(foe.isDead || !foe.isActive, "the walk went on with a foe standing"));
+        Assert.True(hero.hp > 0, "the hero fell");
+    }
+
     private static IEnumerable<MyMonsterNavMeshAgent> Foes(MyCharacterController hero) =>
         GameObject.FindAll<MyMonsterNavMeshAgent>().Where(m => m.isActive && !m.isDead && m.hp > 0 &&
             Flat(m.Transform.Position - hero.Transform.Position).Length() <= ScriptSteering.FightReach);
