@@ -233,7 +233,8 @@ public sealed class ScriptSteering : IScriptSteering
 
     /// <summary>
     /// Struck on the way, the hero turns on the foes about it, as a player does (walking on under their blows left
-    /// the party to fall on the road), and walks on once none stands near, after reviving whoever fell. The healer
+    /// the party to fall on the road), and walks on once none stands near, after reviving whoever fell and picking up
+    /// what the foes dropped. The healer
     /// walks on: her steps away from the foes are her guard, and the companions fight them.
     /// </summary>
     private bool FightsBack(MyCharacterController hero, int frame, ScriptedInput input)
@@ -252,6 +253,12 @@ public sealed class ScriptSteering : IScriptSteering
         LetGo(input);
         if (Engage(hero, frame, input, FightBackReach) || Revive(hero, frame, input))
         {
+            return true;
+        }
+        // What the fallen dropped is picked up before the walk goes on: a quest may count it.
+        if (NearestBag(hero.Transform.Position, frame) is { } bag)
+        {
+            Walk(hero, bag.Transform.Position, frame, input);
             return true;
         }
         fightingBack = false;
