@@ -80,8 +80,12 @@ public sealed class ScriptSteering : IScriptSteering
     private const int HealerGiveUpFrames = 900;
     // After the last foe, at most this long healing the party up before the fight ends.
     private const int HealUpFrames = 1200;
-    // Enough for three members revived, each chosen round the party and back.
-    private const int MaxReviveTaps = 24;
+    // Enough for three members revived and a few potions given, each chosen round the party and back.
+    private const int MaxMendTaps = 40;
+    // Below this share of health a member is given a potion once the field is clear ...
+    private const float MendBelow = 0.5f;
+    // ... while the bag holds more than these, kept for the hero's own need in the next fight.
+    private const int PotionsKept = 2;
     /// <summary>How often the monsters and bags about are looked up afresh (a search of the whole scene).</summary>
     private const int RosterFrames = 10;
 
@@ -123,8 +127,8 @@ public sealed class ScriptSteering : IScriptSteering
     private KeyCode heldSpell;
     private int spellGapUntil;
     private int lastTargetTap;
-    // A step's presses of the change-target and revive keys; past the cap it gives up reviving (a key that does nothing).
-    private int reviveTaps;
+    // A step's presses of the change-target and potion keys; past the cap it gives up mending (a key that does nothing).
+    private int mendTaps;
     private Vector3? retreatTo;
     private int retreatSince;
     private Vector3? fightFrom;
@@ -175,7 +179,7 @@ public sealed class ScriptSteering : IScriptSteering
         heldSpell = KeyCode.None;
         spellGapUntil = 0;
         lastTargetTap = int.MinValue / 2;
-        reviveTaps = 0;
+        mendTaps = 0;
         retreatTo = null;
         fightFrom = null;
         monsters.Forget();
@@ -251,7 +255,7 @@ public sealed class ScriptSteering : IScriptSteering
             lastHp = hero.hp;
         }
         LetGo(input);
-        if (Engage(hero, frame, input, FightBackReach) || Revive(hero, frame, input))
+        if (Engage(hero, frame, input, FightBackReach) || Mend(hero, frame, input))
         {
             return true;
         }
@@ -383,7 +387,7 @@ public sealed class ScriptSteering : IScriptSteering
         {
             return SteeringResult.Running;
         }
-        return Revive(hero, frame, input) ? SteeringResult.Running : Lull(hero, frame, input);
+        return Mend(hero, frame, input) ? SteeringResult.Running : Lull(hero, frame, input);
     }
 
     /// <summary>Lets go of the moves and the keys a fight holds down; each frame presses afresh what it needs.</summary>
@@ -490,43 +494,66 @@ public sealed class ScriptSteering : IScriptSteering
     }
 
     /// <summary>
-    /// The field clear, a member down and a revive potion in the bag: the member is chosen with the change-target key
-    /// and given the potion, as a player does before moving on (a fallen member keeps the ferry waiting, and with the
-    /// healer down the hero's fall ends the run). The choice then goes back to the hero, whom the potion key serves.
-    /// True while there is still something to press.
+    /// The field clear, the party is seen to before it moves on, as a player does: a fallen member is chosen with the
+    /// change-target key and given a revive potion (a fallen member keeps the ferry waiting, and with the healer down
+    /// the hero's fall ends the run), then whoever stands below half health is given a potion while a few are left for
+    /// the next fight (a revived member stands up with little). The choice then goes back to the hero, whom the potion
+    /// key serves. True while there is still something to press.
     /// </summary>
-    private bool Revive(MyCharacterController hero, int frame, ScriptedInput input)
+    private bool Mend(MyCharacterController hero, int frame, ScriptedInput input)
     {
         var hub = MyStaticGameObjects.instance;
         var keys = MyGamePadMappingInstance;
         // Beside a chest or a villager the keys serve them, not the party; and the keys are not pressed for ever.
-        if (hub is null || keys is null || UseReach() is not null || reviveTaps >= MaxReviveTaps)
+        if (hub is null || keys is null || UseReach() is not null || mendTaps >= MaxMendTaps)
         {
             return false;
         }
-        MyCharacterStats? fallen = null;
-        if (hero.myItemsInventory.Any(item => item is not null && item.itemId == MyStorageItems.ItemsId.REVIVEPOTION && item.amount > 0))
-        {
-            fallen = hub.companionAndPlayerStats.FirstOrDefault(member => member != null && member != hero && member.hp <= 0 && member.GameObject.ActiveInHierarchy);
-        }
-        var wanted = fallen != null ? fallen.GameObject : hero.GameObject;
+        var (patient, key) = NextToMend(hub, hero);
+        var wanted = patient != null ? patient.GameObject : hero.GameObject;
         if (hero.healerTarget != null && Choose(hero, wanted, keys, frame, input))
         {
-            reviveTaps += lastTargetTap == frame ? 1 : 0;
+            mendTaps += lastTargetTap == frame ? 1 : 0;
             return true;
         }
-        if (fallen is null || hero.healerTarget == null)
+        if (patient is null || hero.healerTarget == null)
         {
             return false;
         }
         if (frame - lastPotion >= PotionEvery / 4)
         {
             lastPotion = frame;
-            reviveTaps++;
-            input.Tap(keys.GetKeyboardKey(ButtonMap.RIGHTTRIGGER));
+            mendTaps++;
+            input.Tap(keys.GetKeyboardKey(key));
         }
         return true;
     }
+
+    /// <summary>Who is to be seen to next and with which item's key: the fallen first, then the most hurt.</summary>
+    private static (MyCharacterStats? Member, ButtonMap Key) NextToMend(MyStaticGameObjects hub, MyCharacterController hero)
+    {
+        if (Holding(hero, MyStorageItems.ItemsId.REVIVEPOTION) > 0 &&
+            hub.companionAndPlayerStats.FirstOrDefault(member => member != null && member != hero && member.hp <= 0 && member.GameObject.ActiveInHierarchy) is { } fallen)
+        {
+            return (fallen, ButtonMap.RIGHTTRIGGER);
+        }
+        MyCharacterStats? weakest = null;
+        if (Holding(hero, MyStorageItems.ItemsId.POTION) > PotionsKept)
+        {
+            foreach (var member in hub.companionAndPlayerStats)
+            {
+                if (member != null && member.hp > 0 && member.GameObject.ActiveInHierarchy && member.GetHPDecemial() < MendBelow &&
+                    (weakest == null || member.GetHPDecemial() < weakest.GetHPDecemial()))
+                {
+                    weakest = member;
+                }
+            }
+        }
+        return (weakest, ButtonMap.LEFTTRIGGER);
+    }
+
+    private static int Holding(MyCharacterController hero, MyStorageItems.ItemsId id) =>
+        hero.myItemsInventory.Where(item => item is not null && item.itemId == id).Sum(item => item.amount);
 
     /// <summary>No foe near: pick up what the fallen dropped, then end the fight once it has been quiet a while.</summary>
     private SteeringResult Lull(MyCharacterController hero, int frame, ScriptedInput input)

@@ -428,26 +428,31 @@ public sealed class ScriptSteeringTests : GameTestBase
         GameObject.FindAll<MyMonsterNavMeshAgent>().Where(m => m.isActive && !m.isDead && m.hp > 0 &&
             Flat(m.Transform.Position - hero.Transform.Position).Length() <= ScriptSteering.FightReach);
 
-    [Fact]
-    public void A_fighter_gives_a_fallen_companion_a_revive_potion_once_the_field_is_clear_and_takes_back_his_choice()
+    [Theory]
+    // Fallen: a revive potion stands the companion up.
+    [InlineData(0, MyStorageItems.ItemsId.REVIVEPOTION)]
+    // Badly hurt: a potion, as the bag holds more than the few kept for the hero's own need.
+    [InlineData(20, MyStorageItems.ItemsId.POTION)]
+    public void A_fighter_sees_to_a_hurt_or_fallen_companion_once_the_field_is_clear_and_takes_back_his_choice(int hpPercent, MyStorageItems.ItemsId given)
     {
         var hero = OpenYard(penOpen: false, hero: "Thunder");
         foreach (var early in GameObject.FindAll<MyMonsterNavMeshAgent>().Where(m => m.isActive && !m.isDead))
         {
             early.GameObject.SetActive(false);
         }
-        int Revives() => hero.myItemsInventory.Where(i => i is not null && i.itemId == MyStorageItems.ItemsId.REVIVEPOTION).Sum(i => i.amount);
-        var before = Revives();
-        Assert.True(before > 0, "the hero starts without a revive potion");
-        var fallen = MyStaticGameObjects.instance!.companionAndPlayerStats[2]!;
-        fallen.hp = 0;
-        fallen.UpdateHealthBar();
+        int Held() => hero.myItemsInventory.Where(i => i is not null && i.itemId == given).Sum(i => i.amount);
+        var before = Held();
+        Assert.True(before > (given == MyStorageItems.ItemsId.POTION ? 2 : 0), $"the hero starts with {before} of {given}");
+        var patient = MyStaticGameObjects.instance!.companionAndPlayerStats[2]!;
+        patient.hp = patient.GetMaxHP() * hpPercent / 100;
+        patient.UpdateHealthBar();
+        var hpBefore = patient.hp;
 
         var (result, frames) = Run("fight", "", 60 * 10);
 
         Assert.True(result.Finished && result.Failure is null, $"{result.Failure ?? "still fighting"} after {frames} frames");
-        Assert.True(fallen.hp > 0, "the fallen companion was left lying");
-        Assert.Equal(before - 1, Revives());
+        Assert.True(patient.hp > hpBefore, $"the companion was left at {patient.hp} hit points");
+        Assert.True(Held() < before, $"none of the hero's {given} was given");
         // The potion key serves whoever is chosen: the choice is the hero's own again.
         Assert.Same(hero.GameObject, hero.healerTarget);
     }
