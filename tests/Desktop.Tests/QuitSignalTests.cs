@@ -16,9 +16,11 @@ public sealed class QuitSignalTests : IDisposable
     [InlineData(1)] // SIGHUP
     public void A_termination_signal_runs_the_quit_path_before_the_process_ends(int signal)
     {
-        if (OperatingSystem.IsWindows())
+        if (OperatingSystem.IsWindows() || Ignored(signal))
         {
-            return; // no such signals to send
+            // No such signals to send; or, started under nohup and the like, this process ignores the signal and
+            // the game it starts inherits that, as it should.
+            return;
         }
         using var game = new GameProcess(["--headless", "--data-dir", dataFolder], waitFor: "Headless run at a fixed");
         Assert.True(game.WaitForLine(Bound), "the game never started its frames:\n" + game.Transcript);
@@ -30,6 +32,13 @@ public sealed class QuitSignalTests : IDisposable
         Assert.Contains(game.Lines, line => line.Contains("Quit requested.", StringComparison.Ordinal));
         Assert.Contains(game.Lines, line => line.EndsWith("Brightmoor stopped.", StringComparison.Ordinal));
         Assert.Contains("Brightmoor stopped.", File.ReadAllText(Path.Combine(dataFolder, "brightmoor.log")), StringComparison.Ordinal);
+    }
+
+    /// <summary>Whether this process was started with <paramref name="signal"/> ignored (its mask in the kernel's status file).</summary>
+    private static bool Ignored(int signal)
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
     }
 
 #pragma warning disable SYSLIB1054
