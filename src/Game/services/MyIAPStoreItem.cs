@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Brightmoor.CharacterStats;
 using Brightmoor.Engine;
+using Brightmoor.Engine.Diagnostics;
 using Brightmoor.Engine.Input;
 using Brightmoor.Engine.UI;
 using Brightmoor.Services.CloudServices;
@@ -189,6 +190,7 @@ public class MyIAPStoreItem : Behaviour
         {
             ApplyBoost(windowsProductId);
         }
+        Log.Info($"Bought {productDescription} for {cost.ToString(CultureInfo.InvariantCulture)} gems.");
         Release(manager);
     }
 
