@@ -14,8 +14,8 @@ public sealed class ScriptedRunTests : IDisposable
 {
     private static readonly TimeSpan Bound = TimeSpan.FromMinutes(3);
 
-    // Three quests are some twenty minutes of game time, played four times faster than the clock at most.
-    private static readonly TimeSpan StoryBound = TimeSpan.FromMinutes(25);
+    // The whole story is some fifty-five minutes of game time, played four times faster than the clock at most.
+    private static readonly TimeSpan StoryBound = TimeSpan.FromMinutes(40);
 
     // The lines every arena run passes on its way in and on its way back out.
     private static readonly string[] IntoTheArena =
@@ -139,9 +139,9 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [Fact]
-    public void Story_as_Thunder_by_playthrough_plays_Brams_first_three_quests_with_the_cave_the_road_and_the_arena_and_takes_the_fourth()
+    public void Story_as_Thunder_by_playthrough_plays_the_whole_story_from_the_title_to_the_credits_and_the_title_again()
     {
-        using var game = new GameProcess(["--playthrough", "story-thunder", "--set", "random.seed=5"]);
+        using var game = new GameProcess(["--playthrough", "story-thunder-whole", "--set", "random.seed=5"]);
         Assert.True(game.WaitForExit(StoryBound), $"the story run did not end within {StoryBound.TotalMinutes} minutes:\n{Tail(game.Lines)}");
         var lines = game.Lines.ToArray();
 
@@ -149,7 +149,7 @@ public sealed class ScriptedRunTests : IDisposable
         var folder = lines.Select(line => Regex.Match(line, @"user data in (.+)\.$")).First(match => match.Success).Groups[1].Value;
         Assert.False(Directory.Exists(folder), $"the run's data folder {folder} was left behind");
         // The verdict names the checkpoint missed; the log's end says what the run was doing then.
-        Assert.True(lines[^1].StartsWith("Playthrough story-thunder: passed; ", StringComparison.Ordinal), $"{lines[^1]}\n{Tail(game.Lines)}");
+        Assert.True(lines[^1].StartsWith("Playthrough story-thunder-whole: passed; ", StringComparison.Ordinal), $"{lines[^1]}\n{Tail(game.Lines)}");
         Assert.Equal(0, game.ExitCode);
         AssertInOrder(lines, [
             "Loaded: Assets/scenes/TitleScene.scene",
@@ -173,10 +173,25 @@ public sealed class ScriptedRunTests : IDisposable
             "The party lands in the town.",
             "Bram: Wow! You did it! Here is your 10 x Potion.",
             "Bram's quest is taken: kill 30 Assassin and 50 Bandit.",
-            // The road sends its groups again after the ferry rides.
-            "Quest progress: killed 0 of 30 Assassin and 50 of 50 Bandit.",
+            "Bought Revive Potion for 15 gems.",
+            "Quest progress: killed 30 of 30 Assassin and 50 of 50 Bandit.",
+            "Found item: You obtained an ultimate weapon; Dragon Axe.",
+            "Bram: Wow! You did it! Here is your 20 x Potion.",
+            "Bram's quest is taken: kill 60 Dark Knight and 5 Succubus.",
+            "The tournament begins.",
+            "Quest progress: killed 60 of 60 Dark Knight and 5 of 5 Succubus.",
+            "Found item: You obtained an ultimate weapon; Dragon Sword.",
+            "Thunder takes up the Dragon Axe.",
+            "The final boss is let out.",
+            "King Snow is beaten: the ending begins.",
+            "Unknown: End of Chapter 1",
+            "The report card reads: Time to Completion",
+            "The credits are shown.",
+            "The title menu is ready.",
             "Quit requested.",
             "Brightmoor stopped."]);
+        // The ten minutes' prize, won before or after the last quest's count is in.
+        Assert.Contains(lines, line => line.Contains("Found item: You obtained an ultimate weapon; Dragon Staff.", StringComparison.Ordinal));
     }
 
     /// <summary>Plays <paramref name="script"/> for at most <paramref name="frames"/> frames; the run must end by itself, cleanly.</summary>
