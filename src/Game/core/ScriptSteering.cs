@@ -237,9 +237,9 @@ public sealed class ScriptSteering : IScriptSteering
 
     /// <summary>
     /// Struck on the way, the hero turns on the foes about it, as a player does (walking on under their blows left
-    /// the party to fall on the road), and walks on once none stands near, after reviving whoever fell and picking up
-    /// what the foes dropped. The healer
-    /// walks on: her steps away from the foes are her guard, and the companions fight them.
+    /// the party to fall on the road), and walks on once none stands near, after seeing to the party and picking up
+    /// what the foes dropped. The healer walks on: her steps away from the foes are her guard, and the companions
+    /// fight them.
     /// </summary>
     private bool FightsBack(MyCharacterController hero, int frame, ScriptedInput input)
     {
