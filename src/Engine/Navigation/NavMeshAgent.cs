@@ -26,6 +26,21 @@ public sealed class NavMeshAgent : Behaviour, IListMember
     /// <summary>How far off its path's line an agent may swing before the path is pulled tight again from where it is.</summary>
     private const float StrayDistance = 0.1f;
 
+    /// <summary>
+    /// How far a new destination may lie from the end of a complete path and still be reached by moving that end
+    /// over the mesh instead of a new search: a chased target that moved a step or two.
+    /// </summary>
+    internal const float PatchReach = 4f;
+
+    /// <summary>
+    /// How many destinations in a row may be taken by moving the path's end before one is searched for afresh:
+    /// each move keeps the way the corridor went, so a periodic search keeps it near the shortest.
+    /// </summary>
+    internal const int MaxPatches = 4;
+
+    /// <summary>How far over or under the mesh a target may be and count as standing on it, for a moved path end.</summary>
+    private const float SurfaceTolerance = 0.3f;
+
     // Room for most paths from the start, so re-planning does not grow them during play.
     private readonly List<Vector3> corners = new(32);
     private readonly List<int> corridor = new(128);
@@ -45,6 +60,9 @@ public sealed class NavMeshAgent : Behaviour, IListMember
     private int pendingGoalPolygon = -1;
     private bool pendingPartial;
     private int corridorPolygon = -1;
+    // Destinations taken by moving the path's end since the last search, and the polygons such a move crossed.
+    private int patches;
+    private readonly List<int> crossed = new(16);
     int IListMember.ListIndex { get; set; } = -1;
 
     [Serialized]
@@ -172,6 +190,9 @@ public sealed class NavMeshAgent : Behaviour, IListMember
 
     internal int Polygon => polygon;
 
+    /// <summary>The polygons the path runs through, from the agent's own.</summary>
+    internal IReadOnlyList<int> Corridor => corridor;
+
     internal Vector3 PendingGoal => pendingGoal;
 
     internal int PendingGoalPolygon => pendingGoalPolygon;
@@ -192,9 +213,19 @@ public sealed class NavMeshAgent : Behaviour, IListMember
         {
             return false;
         }
+        // A target that moved a step from the end of a complete path, on the ground it stood on: the end walks there,
+        // with no look-up of the nearest polygon and no search.
+        if (CanMoveEnd(target) && TryMoveEnd(target, -1))
+        {
+            return true;
+        }
         if (!mesh!.SampleGoal(polygon, target, DestinationSearchDistance, AreaMask, out var hit, out var goalPolygon, out var partial))
         {
             return false;
+        }
+        if (!partial && CanMoveEnd(hit.Position) && TryMoveEnd(hit.Position, goalPolygon))
+        {
+            return true;
         }
         pendingGoal = hit.Position;
         pendingGoalPolygon = goalPolygon;
@@ -205,10 +236,82 @@ public sealed class NavMeshAgent : Behaviour, IListMember
         return true;
     }
 
+    /// <summary>
+    /// Whether a destination may be answered by moving the end of the path instead of a search: the path is complete
+    /// and not waiting for another, the destination lies near its end, and not too many ends in a row were moved.
+    /// </summary>
+    private bool CanMoveEnd(Vector3 goal) =>
+        hasPath && !pathPending && pathStatus == NavMeshPathStatus.Complete && corridor.Count > 0 && patches < MaxPatches &&
+        DistanceXZ(goal, destination) <= PatchReach && MathF.Abs(goal.Y - destination.Y) <= PatchReach;
+
+    /// <summary>
+    /// Answers a destination near the end of the complete path at once: the end is moved over the mesh from the old
+    /// goal to the new one and the polygons it crossed are joined to the corridor (a way back through polygons already
+    /// in it cuts the corridor there, so it holds no loop), then the path is pulled tight. With a
+    /// <paramref name="goalPolygon"/> of -1 the goal is a point of the game's, taken only when the straight move
+    /// comes out right over or under it; else it is a mesh point, which the move may reach by sliding round an
+    /// edge. False, to search instead, when the move is blocked short of the goal or the agent has left its corridor.
+    /// </summary>
+    private bool TryMoveEnd(Vector3 goal, int goalPolygon)
+    {
+        var at = corridor.IndexOf(polygon);
+        if (at < 0)
+        {
+            return false;
+        }
+        crossed.Clear();
+        int end;
+        if (goalPolygon < 0)
+        {
+            if (!mesh!.WalkPolygons(corridor[^1], destination, goal, AreaMask, crossed, out end))
+            {
+                return false;
+            }
+            var height = mesh.HeightAt(end, goal.X, goal.Z, out _);
+            if (MathF.Abs(height - goal.Y) > SurfaceTolerance)
+            {
+                // Another floor over or under the target: the nearest mesh point may lie elsewhere.
+                return false;
+            }
+            goal.Y = height;
+        }
+        else
+        {
+            var reached = mesh!.MoveAlongSurface(corridor[^1], destination, goal, AreaMask, out end, crossed);
+            if (DistanceXZ(reached, goal) > 0.01f || (end != goalPolygon && !mesh.ContainsXZ(end, goal.X, goal.Z, 0.01f)) ||
+                MathF.Abs(reached.Y - goal.Y) > SurfaceTolerance)
+            {
+                return false;
+            }
+        }
+        corridor.RemoveRange(0, at);
+        foreach (var p in crossed)
+        {
+            var seen = corridor.IndexOf(p);
+            if (seen >= 0)
+            {
+                corridor.RemoveRange(seen + 1, corridor.Count - seen - 1);
+            }
+            else
+            {
+                corridor.Add(p);
+            }
+        }
+        patches++;
+        RequestVersion++;
+        pendingGoal = goal;
+        destination = goal;
+        mesh.Pathfinder.StringPull(corridor, position, goal, corners);
+        cornerIndex = corners.Count > 1 ? 1 : 0;
+        corridorPolygon = polygon;
+        return true;
+    }
+
     /// <summary>Takes the corridor the queue's search found and pulls it tight from where the agent stands now.</summary>
     internal void ReceivePath(NavMeshPathfinder finder, bool stillPending)
     {
         pathPending = stillPending;
+        patches = 0;
         pathStatus = finder.Finish(corridor, out var end);
         if (pendingPartial && pathStatus == NavMeshPathStatus.Complete)
         {
@@ -281,6 +384,7 @@ public sealed class NavMeshAgent : Behaviour, IListMember
     {
         hasPath = false;
         pathPending = false;
+        patches = 0;
         RequestVersion++;
         corners.Clear();
         corridor.Clear();
