@@ -38,6 +38,12 @@ public sealed class NavMeshAgent : Behaviour, IListMember
     /// </summary>
     internal const int MaxPatches = 4;
 
+    /// <summary>
+    /// How much more a path with a moved end may grow than its goal drew away from the agent, as a share of how far
+    /// the goal moved, before a search is asked for instead.
+    /// </summary>
+    private const float DetourAllowance = 0.5f;
+
     /// <summary>How far over or under the mesh a target may be and count as standing on it, for a moved path end.</summary>
     private const float SurfaceTolerance = 0.3f;
 
@@ -63,6 +69,8 @@ public sealed class NavMeshAgent : Behaviour, IListMember
     // Destinations taken by moving the path's end since the last search, and the polygons such a move crossed.
     private int patches;
     private readonly List<int> crossed = new(16);
+    private readonly List<int> movedCorridor = new(128);
+    private readonly List<Vector3> movedCorners = new(32);
     int IListMember.ListIndex { get; set; } = -1;
 
     [Serialized]
@@ -284,27 +292,56 @@ public sealed class NavMeshAgent : Behaviour, IListMember
                 return false;
             }
         }
-        corridor.RemoveRange(0, at);
+        // Joined and pulled tight apart from the path, which stays as it was if the result is turned down.
+        movedCorridor.Clear();
+        for (var i = at; i < corridor.Count; i++)
+        {
+            movedCorridor.Add(corridor[i]);
+        }
         foreach (var p in crossed)
         {
-            var seen = corridor.IndexOf(p);
+            var seen = movedCorridor.IndexOf(p);
             if (seen >= 0)
             {
-                corridor.RemoveRange(seen + 1, corridor.Count - seen - 1);
+                movedCorridor.RemoveRange(seen + 1, movedCorridor.Count - seen - 1);
             }
             else
             {
-                corridor.Add(p);
+                movedCorridor.Add(p);
             }
         }
+        mesh.Pathfinder.StringPull(movedCorridor, position, goal, movedCorners);
+        // The way grew by more than the goal drew away from the agent: the moved end went on round something, most
+        // often back round a corner the goal came past again, where a way that does not go round it may be much
+        // shorter, which only a search can tell.
+        var grew = Length(movedCorners, 0) - RemainingDistance;
+        var drewAway = DistanceXZ(position, goal) - DistanceXZ(position, destination);
+        if (grew > drewAway + (DetourAllowance * DistanceXZ(goal, destination)) + 0.05f)
+        {
+            return false;
+        }
+        corridor.Clear();
+        corridor.AddRange(movedCorridor);
+        corners.Clear();
+        corners.AddRange(movedCorners);
         patches++;
         RequestVersion++;
         pendingGoal = goal;
         destination = goal;
-        mesh.Pathfinder.StringPull(corridor, position, goal, corners);
         cornerIndex = corners.Count > 1 ? 1 : 0;
         corridorPolygon = polygon;
         return true;
+    }
+
+    /// <summary>Along the corners from the one at <paramref name="from"/> to the last.</summary>
+    private static float Length(List<Vector3> points, int from)
+    {
+        var total = 0f;
+        for (var i = from + 1; i < points.Count; i++)
+        {
+            total += DistanceXZ(points[i - 1], points[i]);
+        }
+        return total;
     }
 
     /// <summary>Takes the corridor the queue's search found and pulls it tight from where the agent stands now.</summary>

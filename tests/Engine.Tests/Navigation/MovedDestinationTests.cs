@@ -10,12 +10,12 @@ public sealed class MovedDestinationTests : EngineTestBase
 
     public static TheoryData<string, Vector3, Vector3[]> SmallMoves => new()
     {
-        // The end walks on up the far side of the U: the squares it crossed are joined on.
-        { "up the far side", new Vector3(5f, 0f, 4.5f), new[] { At(1, 5), At(1, 3), At(1, 1), At(3, 1), At(5, 1), At(5, 3), At(5, 5) } },
-        { "within the goal's square", new Vector3(5.5f, 0f, 1.5f), new[] { At(1, 5), At(1, 3), At(1, 1), At(3, 1), At(5, 1) } },
+        // The end walks on along the bottom row: the square it crossed is joined on.
+        { "on along the bottom", new Vector3(4.5f, 0f, 1f), new[] { At(1, 5), At(1, 3), At(1, 1), At(3, 1), At(5, 1) } },
+        { "within the goal's square", new Vector3(3.2f, 0f, 1.5f), new[] { At(1, 5), At(1, 3), At(1, 1), At(3, 1) } },
         // Back the way the agent came: the corridor is cut where the move re-entered it, so it holds no loop.
-        { "back one square", new Vector3(2.5f, 0f, 1f), new[] { At(1, 5), At(1, 3), At(1, 1), At(3, 1) } },
-        { "back round the bend", new Vector3(1.5f, 0f, 1f), new[] { At(1, 5), At(1, 3), At(1, 1) } },
+        { "back one square", new Vector3(1.5f, 0f, 1f), new[] { At(1, 5), At(1, 3), At(1, 1) } },
+        { "back round the bend", new Vector3(1f, 0f, 2.5f), new[] { At(1, 5), At(1, 3) } },
     };
 
     [Theory]
@@ -27,9 +27,10 @@ public sealed class MovedDestinationTests : EngineTestBase
         var system = Engine.GetSystem<NavigationSystem>()!;
         var agent = NavigationFixture.Agent(new Vector3(1f, 0f, 5f));
         agent.IsStopped = true;
-        Assert.True(agent.SetDestination(new Vector3(5f, 0f, 1f)));
+        Assert.True(agent.SetDestination(new Vector3(3f, 0f, 1f)));
         Step();
         Assert.Equal(NavMeshPathStatus.Complete, agent.PathStatus);
+        Assert.Equal(new[] { At(1, 5), At(1, 3), At(1, 1), At(3, 1) }.Select(s => PolygonAt(data, s)), agent.Corridor);
 
         Assert.True(agent.SetDestination(target), move);
         Assert.False(agent.PathPending, move);
@@ -42,6 +43,27 @@ public sealed class MovedDestinationTests : EngineTestBase
 
         agent.IsStopped = false;
         WalkAndCheck(agent, target);
+    }
+
+    [Fact]
+    public void A_goal_that_comes_back_towards_the_agent_off_the_corridor_is_searched_for_instead_of_hooked_on()
+    {
+        // An open field: the corridor from the north-west corner to the south-east one runs down the diagonal, and the
+        // goal then moves down the east side, onto squares the corridor does not hold. Joined on, they would make the
+        // path run up to the old goal's square and hook back round its corner, a fifth longer than a search finds.
+        NavigationFixture.Load(NavigationFixture.Tiles("#####", "#####", "#####", "#####", "#####"));
+        var agent = NavigationFixture.Agent(new Vector3(1f, 0f, 1f));
+        agent.IsStopped = true;
+        agent.SetDestination(new Vector3(9f, 0f, 9f));
+        Step();
+
+        var target = new Vector3(9.5f, 0f, 6.5f);
+        agent.SetDestination(target);
+        Assert.True(agent.PathPending);
+        Step();
+        var fresh = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(agent.Transform.Position, target, NavMesh.AllAreas, fresh));
+        Assert.Equal(fresh.Corners, agent.PathCorners);
     }
 
     // The U made taller: the hole runs from z = 2 to 8.
