@@ -32,6 +32,9 @@ public sealed class NavMeshData : EngineObject
     private int gridWidth, gridHeight;
     private int[] cellOffsets = { 0 };
     private int[] cellPolys = Array.Empty<int>();
+    // The box of the polygon at the same place in cellPolys: a look-up reads a cell's boxes one after another and
+    // goes to a polygon's own data only for the few whose box lies near enough.
+    private PolygonBox[] cellBoxes = Array.Empty<PolygonBox>();
     private int[] stamps = Array.Empty<int>();
     private int stamp;
     private NavMeshPathfinder? pathfinder;
@@ -209,6 +212,7 @@ public sealed class NavMeshData : EngineObject
             gridWidth = gridHeight = 0;
             cellOffsets = new[] { 0 };
             cellPolys = Array.Empty<int>();
+            cellBoxes = Array.Empty<PolygonBox>();
             return;
         }
         float x0 = float.MaxValue, x1 = float.MinValue, z0 = float.MaxValue, z1 = float.MinValue;
@@ -245,6 +249,7 @@ public sealed class NavMeshData : EngineObject
         }
         cellOffsets = (int[])counts.Clone();
         cellPolys = new int[counts[^1]];
+        cellBoxes = new PolygonBox[counts[^1]];
         for (var p = 0; p < n; p++)
         {
             CellRange(boxes[p].MinX, boxes[p].MinZ, boxes[p].MaxX, boxes[p].MaxZ, out var cx0, out var cz0, out var cx1, out var cz1);
@@ -252,7 +257,9 @@ public sealed class NavMeshData : EngineObject
             {
                 for (var cx = cx0; cx <= cx1; cx++)
                 {
-                    cellPolys[counts[(cz * gridWidth) + cx]++] = p;
+                    var slot = counts[(cz * gridWidth) + cx]++;
+                    cellPolys[slot] = p;
+                    cellBoxes[slot] = boxes[p];
                 }
             }
         }
@@ -635,13 +642,17 @@ public sealed class NavMeshData : EngineObject
     {
         for (var k = cellOffsets[cell]; k < cellOffsets[cell + 1]; k++)
         {
+            if (BoxDistance(in cellBoxes[k], position) > best)
+            {
+                continue;
+            }
             var p = cellPolys[k];
             if (stamps[p] == stamp)
             {
                 continue;
             }
             stamps[p] = stamp;
-            if (!NavMesh.AreaAllowed(areas[p], areaMask) || (component >= 0 && components[p] != component) || BoxDistance(p, position) > best)
+            if (!NavMesh.AreaAllowed(areas[p], areaMask) || (component >= 0 && components[p] != component))
             {
                 continue;
             }
@@ -655,9 +666,8 @@ public sealed class NavMeshData : EngineObject
         }
     }
 
-    private float BoxDistance(int p, Vector3 point)
+    private static float BoxDistance(in PolygonBox box, Vector3 point)
     {
-        ref readonly var box = ref boxes[p];
         var dx = MathF.Max(0f, MathF.Max(box.MinX - point.X, point.X - box.MaxX));
         var dy = MathF.Max(0f, MathF.Max(box.MinY - point.Y, point.Y - box.MaxY));
         var dz = MathF.Max(0f, MathF.Max(box.MinZ - point.Z, point.Z - box.MaxZ));
