@@ -5,7 +5,8 @@ namespace Brightmoor.Engine;
 /// <summary>
 /// Walks its object over the navigation mesh to a destination: a path found by A* and pulled tight
 /// (asked for by <see cref="SetDestination"/> and answered within the frame's search budget, so
-/// <see cref="PathPending"/> holds until then while the agent goes on along its old path),
+/// <see cref="PathPending"/> holds until then while the agent goes on along its old path; a destination a step from
+/// the end of a complete path is answered at once by moving that end over the mesh),
 /// speed reached and lost with <see cref="Acceleration"/>, a stop at <see cref="StoppingDistance"/>,
 /// turning at <see cref="AngularSpeed"/>, and kept apart from other agents. With
 /// <see cref="UpdatePosition"/> (or <see cref="UpdateRotation"/>) off the agent still simulates but leaves
@@ -213,7 +214,8 @@ public sealed class NavMeshAgent : Behaviour, IListMember
 
     /// <summary>
     /// Asks for a path to the mesh point nearest <paramref name="target"/>: it comes within the next frames
-    /// (<see cref="PathPending"/> until then). False off the mesh or with nothing in reach.
+    /// (<see cref="PathPending"/> until then), or at once when the target lies a step from the end of the complete
+    /// path and the end can be moved there. False off the mesh or with nothing in reach.
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
