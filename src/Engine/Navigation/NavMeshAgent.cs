@@ -5,7 +5,8 @@ namespace Brightmoor.Engine;
 /// <summary>
 /// Walks its object over the navigation mesh to a destination: a path found by A* and pulled tight
 /// (asked for by <see cref="SetDestination"/> and answered within the frame's search budget, so
-/// <see cref="PathPending"/> holds until then while the agent goes on along its old path),
+/// <see cref="PathPending"/> holds until then while the agent goes on along its old path; a destination a step from
+/// the end of a complete path is answered at once by moving that end over the mesh),
 /// speed reached and lost with <see cref="Acceleration"/>, a stop at <see cref="StoppingDistance"/>,
 /// turning at <see cref="AngularSpeed"/>, and kept apart from other agents. With
 /// <see cref="UpdatePosition"/> (or <see cref="UpdateRotation"/>) off the agent still simulates but leaves
@@ -26,6 +27,27 @@ public sealed class NavMeshAgent : Behaviour, IListMember
     /// <summary>How far off its path's line an agent may swing before the path is pulled tight again from where it is.</summary>
     private const float StrayDistance = 0.1f;
 
+    /// <summary>
+    /// How far a new destination may lie from the end of a complete path and still be reached by moving that end
+    /// over the mesh instead of a new search: a chased target that moved a step or two.
+    /// </summary>
+    internal const float PatchReach = 4f;
+
+    /// <summary>
+    /// How many destinations in a row may be taken by moving the path's end before one is searched for afresh:
+    /// each move keeps the way the corridor went, so a periodic search keeps it near the shortest.
+    /// </summary>
+    internal const int MaxPatches = 4;
+
+    /// <summary>
+    /// How much more a path with a moved end may grow than its goal drew away from the agent, as a share of how far
+    /// the goal moved, before a search is asked for instead.
+    /// </summary>
+    private const float DetourAllowance = 0.5f;
+
+    /// <summary>How far over or under the mesh a target may be and count as standing on it, for a moved path end.</summary>
+    private const float SurfaceTolerance = 0.3f;
+
     // Room for most paths from the start, so re-planning does not grow them during play.
     private readonly List<Vector3> corners = new(32);
     private readonly List<int> corridor = new(128);
@@ -45,6 +67,11 @@ public sealed class NavMeshAgent : Behaviour, IListMember
     private int pendingGoalPolygon = -1;
     private bool pendingPartial;
     private int corridorPolygon = -1;
+    // Destinations taken by moving the path's end since the last search, and the polygons such a move crossed.
+    private int patches;
+    private readonly List<int> crossed = new(16);
+    private readonly List<int> movedCorridor = new(128);
+    private readonly List<Vector3> movedCorners = new(32);
     int IListMember.ListIndex { get; set; } = -1;
 
     [Serialized]
@@ -172,6 +199,9 @@ public sealed class NavMeshAgent : Behaviour, IListMember
 
     internal int Polygon => polygon;
 
+    /// <summary>The polygons the path runs through, from the agent's own.</summary>
+    internal IReadOnlyList<int> Corridor => corridor;
+
     internal Vector3 PendingGoal => pendingGoal;
 
     internal int PendingGoalPolygon => pendingGoalPolygon;
@@ -184,7 +214,8 @@ public sealed class NavMeshAgent : Behaviour, IListMember
 
     /// <summary>
     /// Asks for a path to the mesh point nearest <paramref name="target"/>: it comes within the next frames
-    /// (<see cref="PathPending"/> until then). False off the mesh or with nothing in reach.
+    /// (<see cref="PathPending"/> until then), or at once when the target lies a step from the end of the complete
+    /// path and the end can be moved there. False off the mesh or with nothing in reach.
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
@@ -192,9 +223,19 @@ public sealed class NavMeshAgent : Behaviour, IListMember
         {
             return false;
         }
+        // A target that moved a step from the end of a complete path, on the ground it stood on: the end walks there,
+        // with no look-up of the nearest polygon and no search.
+        if (CanMoveEnd(target) && TryMoveEnd(target, -1))
+        {
+            return true;
+        }
         if (!mesh!.SampleGoal(polygon, target, DestinationSearchDistance, AreaMask, out var hit, out var goalPolygon, out var partial))
         {
             return false;
+        }
+        if (!partial && CanMoveEnd(hit.Position) && TryMoveEnd(hit.Position, goalPolygon))
+        {
+            return true;
         }
         pendingGoal = hit.Position;
         pendingGoalPolygon = goalPolygon;
@@ -205,10 +246,111 @@ public sealed class NavMeshAgent : Behaviour, IListMember
         return true;
     }
 
+    /// <summary>
+    /// Whether a destination may be answered by moving the end of the path instead of a search: the path is complete
+    /// and not waiting for another, the destination lies near its end, and not too many ends in a row were moved.
+    /// </summary>
+    private bool CanMoveEnd(Vector3 goal) =>
+        hasPath && !pathPending && pathStatus == NavMeshPathStatus.Complete && corridor.Count > 0 && patches < MaxPatches &&
+        DistanceXZ(goal, destination) <= PatchReach && MathF.Abs(goal.Y - destination.Y) <= PatchReach;
+
+    /// <summary>
+    /// Answers a destination near the end of the complete path at once: the end is moved over the mesh from the old
+    /// goal to the new one and the polygons it crossed are joined to the corridor (a way back through polygons already
+    /// in it cuts the corridor there, so it holds no loop), then the path is pulled tight. With a
+    /// <paramref name="goalPolygon"/> of -1 the goal is a point of the game's, taken only when the straight move
+    /// comes out right over or under it; else it is a mesh point, which the move may reach by sliding round an
+    /// edge. False, to search instead, when the move is blocked short of the goal or the agent has left its corridor.
+    /// </summary>
+    private bool TryMoveEnd(Vector3 goal, int goalPolygon)
+    {
+        var at = corridor.IndexOf(polygon);
+        if (at < 0)
+        {
+            return false;
+        }
+        crossed.Clear();
+        int end;
+        if (goalPolygon < 0)
+        {
+            if (!mesh!.WalkPolygons(corridor[^1], destination, goal, AreaMask, crossed, out end))
+            {
+                return false;
+            }
+            var height = mesh.HeightAt(end, goal.X, goal.Z, out _);
+            if (MathF.Abs(height - goal.Y) > SurfaceTolerance)
+            {
+                // Another floor over or under the target: the nearest mesh point may lie elsewhere.
+                return false;
+            }
+            goal.Y = height;
+        }
+        else
+        {
+            var reached = mesh!.MoveAlongSurface(corridor[^1], destination, goal, AreaMask, out end, crossed);
+            if (DistanceXZ(reached, goal) > 0.01f || (end != goalPolygon && !mesh.ContainsXZ(end, goal.X, goal.Z, 0.01f)) ||
+                MathF.Abs(reached.Y - goal.Y) > SurfaceTolerance)
+            {
+                return false;
+            }
+        }
+        // Joined and pulled tight apart from the path, which stays as it was if the result is turned down.
+        movedCorridor.Clear();
+        for (var i = at; i < corridor.Count; i++)
+        {
+            movedCorridor.Add(corridor[i]);
+        }
+        foreach (var p in crossed)
+        {
+            var seen = movedCorridor.IndexOf(p);
+            if (seen >= 0)
+            {
+                movedCorridor.RemoveRange(seen + 1, movedCorridor.Count - seen - 1);
+            }
+            else
+            {
+                movedCorridor.Add(p);
+            }
+        }
+        mesh.Pathfinder.StringPull(movedCorridor, position, goal, movedCorners);
+        // The way grew by more than the goal drew away from the agent: the moved end went on round something, most
+        // often back round a corner the goal came past again, where a way that does not go round it may be much
+        // shorter, which only a search can tell.
+        var grew = Length(movedCorners, 0) - RemainingDistance;
+        var drewAway = DistanceXZ(position, goal) - DistanceXZ(position, destination);
+        if (grew > drewAway + (DetourAllowance * DistanceXZ(goal, destination)) + 0.05f)
+        {
+            return false;
+        }
+        corridor.Clear();
+        corridor.AddRange(movedCorridor);
+        corners.Clear();
+        corners.AddRange(movedCorners);
+        patches++;
+        RequestVersion++;
+        pendingGoal = goal;
+        destination = goal;
+        cornerIndex = corners.Count > 1 ? 1 : 0;
+        corridorPolygon = polygon;
+        return true;
+    }
+
+    /// <summary>Along the corners from the one at <paramref name="from"/> to the last.</summary>
+    private static float Length(List<Vector3> points, int from)
+    {
+        var total = 0f;
+        for (var i = from + 1; i < points.Count; i++)
+        {
+            total += DistanceXZ(points[i - 1], points[i]);
+        }
+        return total;
+    }
+
     /// <summary>Takes the corridor the queue's search found and pulls it tight from where the agent stands now.</summary>
     internal void ReceivePath(NavMeshPathfinder finder, bool stillPending)
     {
         pathPending = stillPending;
+        patches = 0;
         pathStatus = finder.Finish(corridor, out var end);
         if (pendingPartial && pathStatus == NavMeshPathStatus.Complete)
         {
@@ -281,6 +423,7 @@ public sealed class NavMeshAgent : Behaviour, IListMember
     {
         hasPath = false;
         pathPending = false;
+        patches = 0;
         RequestVersion++;
         corners.Clear();
         corridor.Clear();

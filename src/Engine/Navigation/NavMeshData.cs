@@ -677,11 +677,12 @@ public sealed class NavMeshData : EngineObject
     /// <summary>
     /// Moves a point over the surface from <paramref name="start"/> (on polygon <paramref name="polygon"/>)
     /// towards <paramref name="target"/>, crossing into neighbours the mask allows and sliding along the
-    /// mesh's edges where it would leave it.
+    /// mesh's edges where it would leave it. With <paramref name="crossed"/>, each polygon the move enters after
+    /// the first is added to it in order, each a neighbour of the one before, ending with <paramref name="endPolygon"/>.
     /// </summary>
-    internal Vector3 MoveAlongSurface(int polygon, Vector3 start, Vector3 target, int areaMask, out int endPolygon)
+    internal Vector3 MoveAlongSurface(int polygon, Vector3 start, Vector3 target, int areaMask, out int endPolygon, List<int>? crossed = null)
     {
-        if (Walk(polygon, start.X, start.Z, target.X, target.Z, areaMask, out var p, out var stopX, out var stopZ))
+        if (Walk(polygon, start.X, start.Z, target.X, target.Z, areaMask, out var p, out var stopX, out var stopZ, crossed))
         {
             endPolygon = p;
             return new Vector3(target.X, HeightAt(p, target.X, target.Z, out _), target.Z);
@@ -689,7 +690,7 @@ public sealed class NavMeshData : EngineObject
         // Blocked: slide to the nearest point to the target on the polygons around where the way ended, not
         // on the last one alone. Standing on a corner of a polygon, a move that clips the unwalkable corner
         // beside it would otherwise be pinned to that vertex for good, though the ground round the corner goes on.
-        var slid = NearestAround(p, stopX, stopZ, target.X, target.Z, areaMask, out endPolygon);
+        var slid = NearestAround(p, stopX, stopZ, target.X, target.Z, areaMask, out endPolygon, crossed);
         return new Vector3(slid.X, HeightAt(endPolygon, slid.X, slid.Y, out _), slid.Y);
     }
 
@@ -704,8 +705,17 @@ public sealed class NavMeshData : EngineObject
         return reached;
     }
 
+    /// <summary>
+    /// Whether the straight way over the ground from <paramref name="start"/> (on polygon <paramref name="polygon"/>)
+    /// to <paramref name="target"/> stays on polygons the mask allows, with each polygon it enters after the first
+    /// added to <paramref name="crossed"/> in order.
+    /// </summary>
+    internal bool WalkPolygons(int polygon, Vector3 start, Vector3 target, int areaMask, List<int> crossed, out int endPolygon) =>
+        Walk(polygon, start.X, start.Z, target.X, target.Z, areaMask, out endPolygon, out _, out _, crossed);
+
     /// <summary>Follows the segment from polygon to polygon; false, with where and on which polygon it stopped, where it leaves the mesh.</summary>
-    private bool Walk(int polygon, float fromX, float fromZ, float targetX, float targetZ, int areaMask, out int endPolygon, out float stopX, out float stopZ)
+    private bool Walk(int polygon, float fromX, float fromZ, float targetX, float targetZ, int areaMask, out int endPolygon, out float stopX, out float stopZ,
+        List<int>? crossed = null)
     {
         var p = polygon;
         for (var step = 0; step < 64; step++)
@@ -772,6 +782,7 @@ public sealed class NavMeshData : EngineObject
                 break;
             }
             p = next;
+            crossed?.Add(p);
         }
         endPolygon = p;
         stopX = fromX;
@@ -784,11 +795,15 @@ public sealed class NavMeshData : EngineObject
     /// cross the circle over the rest of the move (from where it stopped, fromX and fromZ, to x and z) and a
     /// centimetre more, so the slide stays as local as the move: it rounds a corner it brushes, never a wall.
     /// </summary>
-    private Vector2 NearestAround(int p, float fromX, float fromZ, float x, float z, int areaMask, out int polygon)
+    private Vector2 NearestAround(int p, float fromX, float fromZ, float x, float z, int areaMask, out int polygon, List<int>? crossed)
     {
         const int MaxVisited = 16;
         Span<int> visited = stackalloc int[MaxVisited];
+        // Which visited polygon each was reached from, so the way to the chosen one can be told.
+        Span<int> reachedFrom = stackalloc int[MaxVisited];
         var count = 0;
+        var bestIndex = 0;
+        reachedFrom[count] = -1;
         visited[count++] = p;
         var centreX = (fromX + x) * 0.5f;
         var centreZ = (fromZ + z) * 0.5f;
@@ -809,6 +824,7 @@ public sealed class NavMeshData : EngineObject
                 {
                     continue;
                 }
+                reachedFrom[count] = next;
                 visited[count++] = r;
                 var point = ClosestPointXZ(r, x, z);
                 var distance = Vector2.DistanceSquared(point, new Vector2(x, z));
@@ -817,8 +833,19 @@ public sealed class NavMeshData : EngineObject
                     bestDistance = distance;
                     best = point;
                     polygon = r;
+                    bestIndex = count - 1;
                 }
             }
+        }
+        if (crossed is not null && bestIndex > 0)
+        {
+            // The way from the polygon the walk stopped on to the chosen one, put in order after what was crossed.
+            var from = crossed.Count;
+            for (var i = bestIndex; i > 0; i = reachedFrom[i])
+            {
+                crossed.Add(visited[i]);
+            }
+            crossed.Reverse(from, crossed.Count - from);
         }
         return best;
     }

@@ -64,17 +64,45 @@ public static class WorldBenchmark
     /// <summary>The frames run before timing: at least this many to warm the runtime up, and exactly this many on the measured world.</summary>
     public const int WarmUpFrames = 200;
 
-    /// <summary>A new engine holding the world and its characters, the same for the same arguments.</summary>
-    private static GameEngine Populate(int statics, int characters, int seed, out NavMeshData mesh, out double bakeSeconds)
+    /// <summary>
+    /// A new engine holding the world and its characters, the same for the same arguments. With
+    /// <paramref name="detours"/>, each path answered at once by moving its end is set beside a fresh search.
+    /// </summary>
+    private static GameEngine Populate(int statics, int characters, int seed, out NavMeshData mesh, out double bakeSeconds, List<double>? detours = null)
     {
         var engine = new GameEngine();
         var world = BuildWorld(statics, seed, out mesh, out bakeSeconds);
         var random = new Random(seed + 1);
         for (var i = 0; i < characters; i++)
         {
-            SpawnCharacter(world, random, i);
+            SpawnCharacter(world, random, i).Detours = detours;
         }
         return engine;
+    }
+
+    /// <summary>
+    /// How much longer the paths answered by moving their ends are than a fresh search from the same spot would be,
+    /// over the chase in the world of <paramref name="statics"/>: the median, the 90th percentile and the worst in per cent,
+    /// and how many were compared.
+    /// </summary>
+    public static (double MedianPercent, double NinetiethPercent, double WorstPercent, int Compared) RunMovedEndDetours(int statics = 5000, int frames = 1500, int seed = 7)
+    {
+        var previous = GameEngine.Current;
+        var detours = new List<double>();
+        using (var engine = Populate(statics, Characters, seed, out _, out _, detours))
+        {
+            for (var frame = 0; frame < frames; frame++)
+            {
+                engine.Step(FrameTime);
+            }
+        }
+        GC.KeepAlive(previous);
+        if (detours.Count == 0)
+        {
+            return (0, 0, 0, 0);
+        }
+        detours.Sort();
+        return (detours[detours.Count / 2], detours[detours.Count * 9 / 10], detours[^1], detours.Count);
     }
 
     /// <summary>
@@ -184,6 +212,9 @@ public static class WorldBenchmark
         Array.Sort(sorted);
         output.WriteLine(string.Create(culture,
             $"  5,000 statics against 500: simulation median {sorted[sorted.Length / 2]:+0.0;-0.0} % over {ComparisonRounds} rounds, from {sorted[0]:+0.0;-0.0} to {sorted[^1]:+0.0;-0.0} % (target within 10 %, at most 2 ms, 0 bytes)"));
+        var detours = RunMovedEndDetours();
+        output.WriteLine(string.Create(culture,
+            $"  paths answered by moving their ends, against a fresh search from the same spot ({detours.Compared} at 5,000 statics): length median {detours.MedianPercent:+0.00;-0.00} %, 90th percentile {detours.NinetiethPercent:+0.00;-0.00} %, worst {detours.WorstPercent:+0.00;-0.00} %"));
         var burst = RunPathBurst();
         output.WriteLine(string.Create(culture,
             $"  50 agents asking across the world in one frame: worst frame {burst.WorstQueuedFrameMilliseconds:0.000} ms (target at most 4 ms), all answered in {burst.FramesToAnswer} frames; baseline, the same 50 as whole searches in one frame: {burst.WholeSearchesMilliseconds:0.000} ms"));
@@ -273,6 +304,16 @@ public static class WorldBenchmark
         return chaser;
     }
 
+    private static float Length(IReadOnlyList<Vector3> corners)
+    {
+        var length = 0f;
+        for (var i = 1; i < corners.Count; i++)
+        {
+            length += Vector3.Distance(corners[i - 1], corners[i]);
+        }
+        return length;
+    }
+
     private static double Median(double[] values)
     {
         var sorted = (double[])values.Clone();
@@ -288,8 +329,12 @@ public static class WorldBenchmark
         private Vector3 target;
         private float heading;
         private int phase;
+        private NavMeshPath? fresh;
 
         public NavMeshAgent Agent => agent!;
+
+        /// <summary>Where a path answered at once is set beside a fresh search, as per cent longer; null in timed runs.</summary>
+        public List<double>? Detours { get; set; }
 
         public void Setup(NavMeshAgent agent, StaticWorldBuilder world, int seed, int phase)
         {
@@ -325,9 +370,15 @@ public static class WorldBenchmark
             {
                 target = NearbySpot();
             }
-            if ((Time.FrameCount + phase) % 30 == 0)
+            if ((Time.FrameCount + phase) % 30 == 0 && agent.SetDestination(target) && Detours is not null && !agent.PathPending)
             {
-                agent.SetDestination(target);
+                fresh ??= new NavMeshPath();
+                agent.CalculatePath(agent.Destination, fresh);
+                var searched = Length(fresh.Corners);
+                if (fresh.Status == NavMeshPathStatus.Complete && searched > 1e-3f)
+                {
+                    Detours.Add(((Length(agent.PathCorners) / searched) - 1.0) * 100.0);
+                }
             }
         }
     }

@@ -72,6 +72,49 @@ internal static class NavigationFixture
 
     public static bool InsideBendNotch(Vector3 p) => p.X > 1e-3f && p.Z > 1e-3f;
 
+    /// <summary>
+    /// Flat 2 m squares laid by hand, each its own polygon: a '#' in <paramref name="rows"/> is a square, any other
+    /// character a hole. The rows are drawn as seen from above, north first: the last row's squares run from z = 0 to 2
+    /// and a row's first character from x = 0 to 2.
+    /// </summary>
+    public static NavMeshData Tiles(params string[] rows)
+    {
+        var width = rows.Max(r => r.Length);
+        var vertices = new List<Vector3>();
+        for (var z = 0; z <= rows.Length; z++)
+        {
+            for (var x = 0; x <= width; x++)
+            {
+                vertices.Add(new Vector3(2f * x, 0f, 2f * z));
+            }
+        }
+        var offsets = new List<int> { 0 };
+        var indices = new List<int>();
+        var areas = new List<int>();
+        for (var z = 0; z < rows.Length; z++)
+        {
+            var row = rows[rows.Length - 1 - z];
+            for (var x = 0; x < row.Length; x++)
+            {
+                if (row[x] != '#')
+                {
+                    continue;
+                }
+                int corner(int dx, int dz) => ((z + dz) * (width + 1)) + x + dx;
+                indices.AddRange(new[] { corner(0, 0), corner(0, 1), corner(1, 1), corner(1, 0) });
+                offsets.Add(indices.Count);
+                areas.Add(NavMesh.WalkableArea);
+            }
+        }
+        return new NavMeshData("Tiles")
+        {
+            Vertices = vertices.ToArray(),
+            PolygonOffsets = offsets.ToArray(),
+            PolygonIndices = indices.ToArray(),
+            Areas = areas.ToArray(),
+        };
+    }
+
     /// <summary>Puts the data in play through a surface, as a scene would.</summary>
     public static NavMeshSurface Load(NavMeshData data)
     {
