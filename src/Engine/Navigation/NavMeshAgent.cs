@@ -316,7 +316,7 @@ public sealed class NavMeshAgent : Behaviour, IListMember
         // The way grew by more than the goal drew away from the agent: the moved end went on round something, most
         // often back round a corner the goal came past again, where a way that does not go round it may be much
         // shorter, which only a search can tell.
-        var grew = Length(movedCorners, 0) - RemainingDistance;
+        var grew = Length(movedCorners) - RemainingDistance;
         var drewAway = DistanceXZ(position, goal) - DistanceXZ(position, destination);
         if (grew > drewAway + (DetourAllowance * DistanceXZ(goal, destination)) + 0.05f)
         {
@@ -335,11 +335,11 @@ public sealed class NavMeshAgent : Behaviour, IListMember
         return true;
     }
 
-    /// <summary>Along the corners from the one at <paramref name="from"/> to the last.</summary>
-    private static float Length(List<Vector3> points, int from)
+    /// <summary>Along the corners from the first to the last.</summary>
+    private static float Length(List<Vector3> points)
     {
         var total = 0f;
-        for (var i = from + 1; i < points.Count; i++)
+        for (var i = 1; i < points.Count; i++)
         {
             total += DistanceXZ(points[i - 1], points[i]);
         }

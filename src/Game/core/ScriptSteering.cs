@@ -266,6 +266,7 @@ public sealed class ScriptSteering : IScriptSteering
             return true;
         }
         fightingBack = false;
+        // The walk goes on with nothing of the fight held down (a potion pressed for a foe no longer there).
         LetGo(input);
         return false;
     }
@@ -410,7 +411,7 @@ public sealed class ScriptSteering : IScriptSteering
         var potionKey = keys?.GetKeyboardKey(ButtonMap.LEFTTRIGGER) ?? KeyCode.Alpha1;
         var hurt = lastHp >= 0 && lastHp - hero.hp >= hero.GetMaxHP() * 0.08f;
         lastHp = hero.hp;
-        if (hero.GetHPDecemial() < PotionBelow && frame - lastPotion >= PotionEvery && hero.myItemsInventory.Any(item => item is not null && item.itemId == MyStorageItems.ItemsId.POTION && item.amount > 0))
+        if (hero.GetHPDecemial() < PotionBelow && frame - lastPotion >= PotionEvery && Holding(hero, MyStorageItems.ItemsId.POTION) > 0)
         {
             lastPotion = frame;
             input.Press(potionKey);
@@ -740,7 +741,7 @@ public sealed class ScriptSteering : IScriptSteering
         Cast(hero, patient, spell, frame, input);
         var potionKey = MyGamePadMappingInstance?.GetKeyboardKey(ButtonMap.LEFTTRIGGER) ?? KeyCode.Alpha1;
         if (hero.healerTarget == hero.GameObject && hero.GetHPDecemial() < FleeBelow && frame - lastPotion >= PotionEvery &&
-            hero.myItemsInventory.Any(item => item is not null && item.itemId == MyStorageItems.ItemsId.POTION && item.amount > 0))
+            Holding(hero, MyStorageItems.ItemsId.POTION) > 0)
         {
             // A potion goes to the chosen member: drunk only while she has chosen herself.
             lastPotion = frame;
