@@ -88,6 +88,13 @@ public sealed class ScriptSteering : IScriptSteering
     private const int PotionsKept = 2;
     /// <summary>How often the monsters and bags about are looked up afresh (a search of the whole scene).</summary>
     private const int RosterFrames = 10;
+    // The hero fallen while the party fights on lies this long waiting for the party's healer (in a long fight she may
+    // never come) before a revive potion is taken from the pause menu, as a player would ...
+    private const int LieFrames = 480;
+    // ... a press every third of a second, as a player reads each screen, and given up after this many.
+    private const int MenuPressFrames = 20;
+    private const int MaxMenuPresses = 30;
+    private const int ArrowHeldFrames = 3;
 
     private static readonly KeyCode[] MoveKeys = [KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D];
     private static readonly Dictionary<MyMonsterNavMeshAgent, LeftFoe> NoneLeftOut = [];
@@ -132,6 +139,11 @@ public sealed class ScriptSteering : IScriptSteering
     private Vector3? retreatTo;
     private int retreatSince;
     private Vector3? fightFrom;
+    private int downSince;
+    private int lastMenuPress;
+    private int menuPresses;
+    private bool inMenu;
+    private KeyCode heldArrow;
 
     public SteeringResult Steer(string verb, string target, int framesSoFar, ScriptedInput input)
     {
@@ -143,6 +155,10 @@ public sealed class ScriptSteering : IScriptSteering
         if (hero is null)
         {
             return SteeringResult.Fail("there is no hero in play to steer");
+        }
+        if (StandsUp(hero, framesSoFar, input))
+        {
+            return SteeringResult.Running;
         }
         return verb switch
         {
@@ -182,8 +198,117 @@ public sealed class ScriptSteering : IScriptSteering
         mendTaps = 0;
         retreatTo = null;
         fightFrom = null;
+        downSince = -1;
+        lastMenuPress = int.MinValue / 2;
+        menuPresses = 0;
+        inMenu = false;
+        heldArrow = KeyCode.None;
         monsters.Forget();
         bags.Forget();
+    }
+
+    // ---- standing up again ----
+
+    /// <summary>
+    /// What a player does with the party down, before any step goes on: with all four down, takes the retry screen's
+    /// revive (paid in gems); with the hero alone lying a while, pauses and gives the hero a revive potion from the
+    /// pause menu's items, then backs out of the menu. True while it is pressing keys for this.
+    /// </summary>
+    private bool StandsUp(MyCharacterController hero, int frame, ScriptedInput input)
+    {
+        var hub = MyStaticGameObjects.instance;
+        var keys = MyGamePadMappingInstance;
+        if (hub is null || keys is null)
+        {
+            return false;
+        }
+        if (MyMonsterSpawner.MyMonsterSpawnerInstance is { retryScreenOpen: true })
+        {
+            // Short of gems the offer turns into the gem store: nothing more to press, and the step runs out saying where.
+            if (MyRevivePanel.mode != MyRevivePanel.PanelMode.Revive)
+            {
+                return false;
+            }
+            LetGo(input);
+            if (Paced(frame))
+            {
+                input.Tap(keys.GetKeyboardKey(ButtonMap.CONFIRMBUTTON));
+            }
+            return true;
+        }
+        var menuOpen = hub.menuPanel is { } panel && panel.ActiveSelf;
+        if (hero.hp >= 1 || menuPresses >= MaxMenuPresses || Holding(hero, MyStorageItems.ItemsId.REVIVEPOTION) == 0)
+        {
+            downSince = hero.hp >= 1 ? -1 : downSince < 0 ? frame : downSince;
+            if (!inMenu || !menuOpen)
+            {
+                inMenu = false;
+                return false;
+            }
+            // Stood up, or nothing left to do it with: back out of the menu, a level a press, to play on.
+            if (Paced(frame))
+            {
+                input.Tap(keys.GetKeyboardKey(ButtonMap.CANCELBUTTON));
+            }
+            return true;
+        }
+        downSince = downSince < 0 ? frame : downSince;
+        if (!inMenu && frame - downSince < LieFrames)
+        {
+            return false;
+        }
+        inMenu = true;
+        LetGo(input);
+        if (Paced(frame))
+        {
+            menuPresses++;
+            var key = NextMenuKey(hub, hero, keys, menuOpen, menuPresses);
+            if (key is KeyCode.LeftArrow or KeyCode.RightArrow or KeyCode.UpArrow or KeyCode.DownArrow)
+            {
+                // The menus move on an axis, which reads the arrows held, not tapped.
+                input.Press(key);
+                heldArrow = key;
+            }
+            else
+            {
+                input.Tap(key);
+            }
+        }
+        else if (heldArrow != KeyCode.None && frame - lastMenuPress >= ArrowHeldFrames)
+        {
+            input.Release(heldArrow);
+            heldArrow = KeyCode.None;
+        }
+        return true;
+    }
+
+    /// <summary>The press that brings the pause menu a step nearer giving the hero a revive potion: the items tab, its card, the hero's card.</summary>
+    private static KeyCode NextMenuKey(MyStaticGameObjects hub, MyCharacterController hero, MyGamePadMapping keys, bool menuOpen, int press)
+    {
+        var menu = menuOpen ? hub.menuPanel!.GetComponent<MyMenuPanel>() : null;
+        if (menu is null)
+        {
+            return keys.GetKeyboardKey(ButtonMap.MENUBUTTON);
+        }
+        var confirm = keys.GetKeyboardKey(ButtonMap.CONFIRMBUTTON);
+        return MyMenuPanel.currentMode switch
+        {
+            MyMenuPanel.MenuMode.TopRow => menu.CurrentTabName == MyMenuPanel.UseItemMenuName ? confirm : KeyCode.RightArrow,
+            MyMenuPanel.MenuMode.Inventory => menu.currentItemSelectionPanel?.item?.itemId == MyStorageItems.ItemsId.REVIVEPOTION ? confirm : KeyCode.RightArrow,
+            // The party cards stand two by two: left then up, in turn, leads to the first, the hero's.
+            MyMenuPanel.MenuMode.UseItem => menu.currentPlayerSelectionPanel?.myCharacterStats == hero ? confirm : press % 2 == 0 ? KeyCode.LeftArrow : KeyCode.UpArrow,
+            _ => keys.GetKeyboardKey(ButtonMap.CANCELBUTTON),
+        };
+    }
+
+    private bool Paced(int frame)
+    {
+        if (frame - lastMenuPress < MenuPressFrames)
+        {
+            return false;
+        }
+        lastMenuPress = frame;
+        return true;
     }
 
     /// <summary>The step's object, looked up by name once a step (again only if it is destroyed).</summary>

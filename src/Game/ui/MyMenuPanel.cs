@@ -369,6 +369,9 @@ public class MyMenuPanel : Behaviour
 
     private MyMenuTopRowItem? CurrentTab => TabAt((int)currentSelectedTopRowItem);
 
+    /// <summary>The name of the highlighted tab of the top row (<see cref="UseItemMenuName"/> and the like); null when there is none.</summary>
+    public string? CurrentTabName => CurrentTab?.Name;
+
     private MyMenuTopRowItem? TabAt(int position) => position >= 0 && position < topRows.Count ? topRows[position] : null;
 
     private void EnterWeaponTiles()

@@ -169,6 +169,11 @@ public sealed class ScriptSteeringTests : GameTestBase
     {
         var hero = OpenYard();
         new GameObject("Far Corner").Transform.Position = new Vector3(0f, 0f, 3f);
+        // No revive potion to stand up with.
+        foreach (var item in hero.myItemsInventory.Where(i => i is not null && i.itemId == MyStorageItems.ItemsId.REVIVEPOTION))
+        {
+            item!.amount = 0;
+        }
         hero.hp = 0;
         var at = hero.Transform.Position;
 
@@ -180,6 +185,57 @@ public sealed class ScriptSteeringTests : GameTestBase
         Assert.Contains("Far Corner", result.Failure);
         // Fifteen seconds of walking would carry the hero tens of metres; the companions gathering round may nudge a body lying.
         Assert.True(Vector3.Distance(at, hero.Transform.Position) < 1f, $"walked from {at} to {hero.Transform.Position} while fallen");
+    }
+
+    [Theory]
+    [InlineData("fight")]
+    [InlineData("goto")]
+    public void A_hero_left_lying_takes_a_revive_potion_from_the_pause_menu_and_plays_on(string verb)
+    {
+        var hero = OpenYard(penOpen: false, hero: "Thunder");
+        var hub = MyStaticGameObjects.instance!;
+        new GameObject("Far Corner").Transform.Position = hero.Transform.Position + new Vector3(0f, 0f, 3f);
+        int Revives() => hero.myItemsInventory.Where(i => i is not null && i.itemId == MyStorageItems.ItemsId.REVIVEPOTION).Sum(i => i.amount);
+        var before = Revives();
+        Assert.True(before > 0, "the hero starts with no revive potion");
+        // The yard stands the fallen up after a while, and the party's healer is down too: nobody else will.
+        GameObject.FindAll<TrainingYardDirector>().Single().Enabled = false;
+        foreach (var member in hub.companionAndPlayerStats.Where(m => m != null && m.isHealer))
+        {
+            member!.hp = 0;
+        }
+        hero.hp = 0;
+
+        var (result, frames) = Run(verb, "Far Corner", 60 * 30);
+
+        Assert.True(result.Finished && result.Failure is null, $"{result.Failure ?? "still going"} after {frames} frames; hero at {hero.hp} hit points");
+        Assert.True(hero.hp > 0, "the hero was left lying");
+        Assert.Equal(before - 1, Revives());
+        // The menu is closed again and the game runs on.
+        Assert.False(hub.menuPanel!.ActiveSelf, "the pause menu was left open");
+        Assert.False(hub.isGamePaused, "the game was left paused");
+    }
+
+    [Fact]
+    public void With_the_retry_screen_up_a_fight_takes_the_revive_and_presses_nothing_else()
+    {
+        var hero = OpenYard(penOpen: false, hero: "Thunder");
+        var spawner = MyMonsterSpawner.MyMonsterSpawnerInstance!;
+        var keys = MyGamePadMapping.MyGamePadMappingInstance!;
+        var confirm = keys.GetKeyboardKey(MyGamePadMapping.ButtonMap.CONFIRMBUTTON);
+        var attack = keys.GetKeyboardKey(MyGamePadMapping.ButtonMap.ATTACK1BUTTON);
+        spawner.retryScreenOpen = true;
+        var (confirms, swings) = (0, 0);
+
+        var (result, _) = Run("fight", "", 120, () =>
+        {
+            confirms += Input.GetKeyUp(confirm) ? 1 : 0;
+            swings += Input.GetKey(attack) ? 1 : 0;
+        });
+
+        Assert.False(result.Finished, "the fight ended with the party on the retry screen");
+        Assert.InRange(confirms, 1, 6);
+        Assert.Equal(0, swings);
     }
 
     [Theory]
