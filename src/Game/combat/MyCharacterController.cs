@@ -268,6 +268,13 @@ public partial class MyCharacterController : MyCharacterStats
 
     private void Dead()
     {
+        // Struck down mid-swing, the swing's closing moment never plays (and its opening one may still come as the fall
+        // begins): the window is shut while the hero lies, or the fallen blade would strike on and, stood up again, the
+        // hero would count as mid-blow.
+        if (isWeaponAttacking)
+        {
+            TurnOffWeapon();
+        }
         ResetBuffStats();
         isEscaping = false;
         animator?.SetBool("Die", true);

@@ -264,9 +264,6 @@ public class MyCharacterStats : Behaviour
             if (standing && hp == 0)
             {
                 Log.Info($"{Name} falls.");
-                // Struck down mid-swing, the swing's closing moment never plays: the window is shut here, or the
-                // fallen blade would go on striking and, stood up again, the member would count as mid-blow.
-                TurnOffWeaponAttack();
             }
         }
         else

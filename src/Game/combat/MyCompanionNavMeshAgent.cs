@@ -147,6 +147,11 @@ public class MyCompanionNavMeshAgent : MyCharacterStats
         var agent = navMeshAgent;
         if (hp <= 0)
         {
+            // As the hero's: a swing cut short by the fall leaves its window open unless it is shut here.
+            if (isWeaponAttacking)
+            {
+                TurnOffWeaponAttack();
+            }
             ResetBuffStats();
             DeathAnimation();
             targetTransform = null;

@@ -95,6 +95,7 @@ public sealed class ScriptSteering : IScriptSteering
     private const int MenuPressFrames = 20;
     private const int MaxMenuPresses = 30;
     private const int ArrowHeldFrames = 3;
+    private const int SwingEndFrames = 90;
 
     private static readonly KeyCode[] MoveKeys = [KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D];
     private static readonly Dictionary<MyMonsterNavMeshAgent, LeftFoe> NoneLeftOut = [];
@@ -144,6 +145,7 @@ public sealed class ScriptSteering : IScriptSteering
     private int menuPresses;
     private bool inMenu;
     private KeyCode heldArrow;
+    private int reachedAt;
 
     public SteeringResult Steer(string verb, string target, int framesSoFar, ScriptedInput input)
     {
@@ -203,6 +205,7 @@ public sealed class ScriptSteering : IScriptSteering
         menuPresses = 0;
         inMenu = false;
         heldArrow = KeyCode.None;
+        reachedAt = -1;
         monsters.Forget();
         bags.Forget();
     }
@@ -278,6 +281,7 @@ public sealed class ScriptSteering : IScriptSteering
         {
             input.Release(heldArrow);
             heldArrow = KeyCode.None;
+        reachedAt = -1;
         }
         return true;
     }
@@ -340,8 +344,17 @@ public sealed class ScriptSteering : IScriptSteering
         }
         if (Reached(hero, target))
         {
+            // A swing still under way on arrival is let finish, so the use key finds the hero free (the ferryman takes
+            // no party mid-blow); a window that never closes holds the walk up no longer than a swing lasts.
+            reachedAt = reachedAt < 0 ? frame : reachedAt;
+            if (hero.IsWeaponAttacking() && frame - reachedAt < SwingEndFrames)
+            {
+                LetGo(input);
+                return SteeringResult.Running;
+            }
             return SteeringResult.Done;
         }
+        reachedAt = -1;
         if (hero.hp < 1)
         {
             // Fallen: nothing to press until the party's healer stands the hero up again; one left lying

@@ -55,6 +55,30 @@ public sealed class TrainingYardFightTests : GameTestBase
         return null;
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_member_struck_down_mid_swing_lies_with_the_swing_over_and_stands_up_able_to_board(int member)
+    {
+        var hub = OpenYard("Thunder");
+        var struck = hub.companionAndPlayerStats[member]!;
+        struck.TurnOnWeaponAttack();
+        struck.TakesDamage(struck.hp + struck.defensePoint + 1);
+        // The swing's opening moment may still come as the fall begins; its closing one never does.
+        struck.TurnOnWeaponAttack();
+        for (var frame = 0; frame < 60; frame++)
+        {
+            Step();
+        }
+
+        Assert.Equal(0, struck.hp);
+        Assert.False(struck.IsWeaponAttacking(), $"{struck.Name} lies with its swing's window open");
+        // Stood up again by a revive potion it is not mid-blow, which the ferry would hold the party back for.
+        struck.GiveHealth(50);
+        Step();
+        Assert.False(struck.IsWeaponAttacking(), $"{struck.Name} stands up mid-blow");
+    }
+
     [Fact]
     public void The_companions_kill_what_the_pen_sends_while_the_hero_stands_by()
     {

@@ -95,6 +95,30 @@ public sealed class ScriptSteeringTests : GameTestBase
         }
     }
 
+    [Theory]
+    // The swing ends a half second after arrival: the walk ends with it, so the use key finds the hero free.
+    [InlineData(30, 30)]
+    // A window that never closes holds the walk up no longer than a swing lasts.
+    [InlineData(-1, 90)]
+    public void Goto_arriving_mid_swing_ends_once_the_swing_is_over(int swingEndsAt, int ends)
+    {
+        var hero = OpenYard();
+        new GameObject("Right Here").Transform.Position = hero.Transform.Position + new Vector3(0.5f, 0f, 0f);
+        hero.TurnOnWeaponAttack();
+        var frame = 0;
+
+        var (result, frames) = Run("goto", "Right Here", 600, () =>
+        {
+            if (++frame == swingEndsAt)
+            {
+                hero.TurnOffWeapon();
+            }
+        });
+
+        Assert.True(result.Finished && result.Failure is null, $"{result.Failure ?? "still walking"} after {frames} frames");
+        Assert.InRange(frames, ends - 2, ends + 2);
+    }
+
     [Fact]
     public void Goto_gets_round_a_crate_dropped_on_its_way_after_it_planned()
     {

@@ -370,24 +370,6 @@ public sealed class VillagerTests : ArenaTestBase
         Assert.False(ferryman.headingToArena);
     }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    public void A_member_struck_down_mid_swing_and_stood_up_again_may_board(int member)
-    {
-        var (ferryman, _, _) = Ferry(MyVillagerController.NPCTYPE.ISLANDDOCK);
-        var struck = Party[member];
-        struck.TurnOnWeaponAttack();
-        struck.TakesDamage(struck.hp + struck.defensePoint + 1);
-        Assert.Equal(0, struck.hp);
-        // Stood up again by a revive potion: the swing it fell in is long over.
-        struck.hp = 50;
-
-        ferryman.ProformNPCAction();
-        Assert.Equal("Are you traveling to the Arena?", Line(yes: false));
-        Assert.Equal(0, CountLines("The ferry waits:"));
-    }
-
     [Fact]
     public void The_ride_out_seats_the_party_waits_for_the_boat_lands_it_and_leaves_spawning_off_then_the_ride_back_turns_it_on()
     {
