@@ -25,6 +25,9 @@ public sealed class NavMeshData : EngineObject
     // Each polygon's box in one place: a look-up tests a cell's polygons by their boxes, one read each, not six.
     private PolygonBox[] boxes = Array.Empty<PolygonBox>();
     private float[] winding = Array.Empty<float>();
+    // Each polygon edge by the index of its first corner: the corner and the edge on the ground, worked out once,
+    // as every agent's move tests the edges of the polygons it stands on.
+    private Edge[] edges = Array.Empty<Edge>();
     private Vector3[] centroids = Array.Empty<Vector3>();
     private int[] linkOffsets = { 0 };
     private NavMeshLink[] links = Array.Empty<NavMeshLink>();
@@ -171,6 +174,7 @@ public sealed class NavMeshData : EngineObject
         var n = polyCount;
         boxes = new PolygonBox[n];
         winding = new float[n];
+        edges = new Edge[n == 0 ? 0 : polygonIndices.Length];
         centroids = new Vector3[n];
         stamps = new int[n];
         stamp = 0;
@@ -184,6 +188,7 @@ public sealed class NavMeshData : EngineObject
             {
                 var v = vertices[polygonIndices[i]];
                 var w = vertices[polygonIndices[i + 1 < end ? i + 1 : start]];
+                edges[i] = new Edge(v, w);
                 signedArea += Cross2(v, w);
                 sum += v;
                 x0 = MathF.Min(x0, v.X);
@@ -476,15 +481,13 @@ public sealed class NavMeshData : EngineObject
         var s = winding[p];
         for (var i = start; i < end; i++)
         {
-            var a = vertices[polygonIndices[i]];
-            var b = vertices[polygonIndices[i + 1 < end ? i + 1 : start]];
-            float ex = b.X - a.X, ez = b.Z - a.Z;
-            var length = MathF.Sqrt((ex * ex) + (ez * ez));
+            ref readonly var edge = ref edges[i];
+            var length = edge.Length;
             if (length < 1e-6f)
             {
                 continue;
             }
-            var e = s * ((ex * (z - a.Z)) - (ez * (x - a.X))) / length;
+            var e = s * ((edge.EX * (z - edge.AZ)) - (edge.EZ * (x - edge.AX))) / length;
             if (e < margin)
             {
                 margin = e;
@@ -734,15 +737,14 @@ public sealed class NavMeshData : EngineObject
             var exitEdge = -1;
             for (var i = start0; i < end; i++)
             {
-                var a = vertices[polygonIndices[i]];
-                var b = vertices[polygonIndices[i + 1 < end ? i + 1 : start0]];
-                float ex = b.X - a.X, ez = b.Z - a.Z;
-                var et = s * ((ex * (targetZ - a.Z)) - (ez * (targetX - a.X)));
+                ref readonly var edge = ref edges[i];
+                float ex = edge.EX, ez = edge.EZ;
+                var et = s * ((ex * (targetZ - edge.AZ)) - (ez * (targetX - edge.AX)));
                 if (et >= 0f)
                 {
                     continue;
                 }
-                var ef = MathF.Max(0f, s * ((ex * (fromZ - a.Z)) - (ez * (fromX - a.X))));
+                var ef = MathF.Max(0f, s * ((ex * (fromZ - edge.AZ)) - (ez * (fromX - edge.AX))));
                 var t = ef / (ef - et);
                 if (t < exitT)
                 {
@@ -888,5 +890,24 @@ public sealed class NavMeshData : EngineObject
         var inward = new Vector2(centre.X - result.X, centre.Z - result.Y);
         var length = inward.Length();
         return length > 1e-6f ? result + (inward * (MathF.Min(1e-3f, length) / length)) : result;
+    }
+
+    /// <summary>An edge on the ground: its first corner, the way to the next and its length.</summary>
+    private readonly struct Edge
+    {
+        public readonly float AX;
+        public readonly float AZ;
+        public readonly float EX;
+        public readonly float EZ;
+        public readonly float Length;
+
+        public Edge(Vector3 a, Vector3 b)
+        {
+            AX = a.X;
+            AZ = a.Z;
+            EX = b.X - a.X;
+            EZ = b.Z - a.Z;
+            Length = MathF.Sqrt((EX * EX) + (EZ * EZ));
+        }
     }
 }

@@ -46,8 +46,11 @@ internal sealed class BodyColliderGrid : ColliderGrid
         ResetBounds();
     }
 
-    /// <summary>Lays out a collider over the cells its box meets; <paramref name="rank"/> orders it in <see cref="GatherPairs"/>.</summary>
-    public void Insert(Collider collider, Vector3 min, Vector3 max, int rank)
+    /// <summary>
+    /// Lays out a collider over the cells its box meets; <paramref name="rank"/> orders it in <see cref="GatherPairs"/>,
+    /// and <paramref name="tag"/> is the caller's own number for it, handed back by <see cref="PairTagAt"/>.
+    /// </summary>
+    public void Insert(Collider collider, Vector3 min, Vector3 max, int rank, int tag)
     {
         CellRange(min, max, out var x0, out var x1, out var z0, out var z1);
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCellCount)
@@ -63,7 +66,7 @@ internal sealed class BodyColliderGrid : ColliderGrid
             Array.Resize(ref boxes, size);
         }
         var entry = entries++;
-        items[entry] = new Held(collider);
+        items[entry] = new Held(collider, tag);
         boxes[entry] = new Entry(min, max, x0, z0, x1, z1, rank, entry);
         for (var x = x0; x <= x1; x++)
         {
@@ -128,7 +131,7 @@ internal sealed class BodyColliderGrid : ColliderGrid
 
     /// <summary>
     /// Adds to <paramref name="results"/> the colliders in the list every query sees, then finds (for
-    /// <see cref="PairAt"/>), in the order <see cref="ColliderGrid.Query"/> would find them, the colliders of a
+    /// <see cref="PairTagAt"/>), in the order <see cref="ColliderGrid.Query"/> would find them, the colliders of a
     /// higher rank than <paramref name="rank"/> whose laid-out boxes meet the box from <paramref name="min"/> to
     /// <paramref name="max"/> grown by <paramref name="margin"/>. Each is taken in the first cell that the two share,
     /// so no stamp is needed; they are kept as places in the layout, not added to a list of colliders.
@@ -182,8 +185,8 @@ internal sealed class BodyColliderGrid : ColliderGrid
     /// <summary>How many laid-out colliders the last <see cref="GatherPairs"/> found in the cells, after those it added to its list.</summary>
     public int PairCount => pairCount;
 
-    /// <summary>The <paramref name="index"/>th collider the last <see cref="GatherPairs"/> found in the cells, in the order it found them.</summary>
-    public Collider PairAt(int index) => items[pairs[index]].Collider;
+    /// <summary>The tag of the <paramref name="index"/>th collider the last <see cref="GatherPairs"/> found in the cells, in the order it found them.</summary>
+    public int PairTagAt(int index) => items[pairs[index]].Tag;
 
     private int FindSlot(long key, bool create)
     {
@@ -248,9 +251,10 @@ internal sealed class BodyColliderGrid : ColliderGrid
         return (int)(h >> 33);
     }
 
-    private readonly struct Held(Collider collider)
+    private readonly struct Held(Collider collider, int tag)
     {
         public readonly Collider Collider = collider;
+        public readonly int Tag = tag;
     }
 
     /// <summary>A laid-out collider's box, cells, rank and place, side by side so the pair search reads one place per neighbour.</summary>
