@@ -21,6 +21,12 @@ internal sealed class BodyColliderGrid : ColliderGrid
     private int[] slotOrder = new int[128];
     private int slotsUsed;
     private int build;
+    // A crowd packed in a small arena has its cells' runs in plain tables over the cells in use, found by their
+    // place with no hashing; colliders spread over a world fall back to the open table above.
+    private bool dense;
+    private int denseDepth;
+    private int[] denseStart = new int[256];
+    private int[] denseCount = new int[256];
 
     // One entry per collider laid out, then each cell's entries side by side in the order the cell holds them.
     // Each collider in a struct, so storing one is a plain write: into a Collider[] every store checks the array's type.
@@ -68,15 +74,6 @@ internal sealed class BodyColliderGrid : ColliderGrid
         var entry = entries++;
         items[entry] = new Held(collider, tag);
         boxes[entry] = new Entry(min, max, x0, z0, x1, z1, rank, entry);
-        for (var x = x0; x <= x1; x++)
-        {
-            for (var z = z0; z <= z1; z++)
-            {
-                // The slot first: finding it may grow the tables.
-                var slot = FindSlot(((long)x << 32) | (uint)z, create: true);
-                slotCount[slot]++;
-            }
-        }
     }
 
     /// <summary>Copies each cell's colliders side by side; queries after <see cref="Begin"/> and the inserts need it, and call it themselves.</summary>
@@ -87,6 +84,26 @@ internal sealed class BodyColliderGrid : ColliderGrid
             return;
         }
         finished = true;
+        var cells = MinX > MaxX ? 0L : (long)(MaxX - MinX + 1) * (MaxZ - MinZ + 1);
+        dense = cells <= (8L * entries) + 256;
+        if (dense)
+        {
+            FinishDense((int)cells);
+            return;
+        }
+        for (var entry = 0; entry < entries; entry++)
+        {
+            ref readonly var box = ref boxes[entry];
+            for (var x = box.CellX; x <= box.LastCellX; x++)
+            {
+                for (var z = box.CellZ; z <= box.LastCellZ; z++)
+                {
+                    // The slot first: finding it may grow the tables.
+                    var slot = FindSlot(((long)x << 32) | (uint)z, create: true);
+                    slotCount[slot]++;
+                }
+            }
+        }
         var total = 0;
         for (var i = 0; i < slotsUsed; i++)
         {
@@ -95,10 +112,7 @@ internal sealed class BodyColliderGrid : ColliderGrid
             total += slotCount[slot];
             slotFill[slot] = total;
         }
-        if (cellEntries.Length < total)
-        {
-            cellEntries = new Entry[Math.Max(total, cellEntries.Length * 2)];
-        }
+        EnsureCellEntries(total);
         // Each cell fills from its end, so the latest laid out comes first, as the layout has always given them.
         for (var entry = 0; entry < entries; entry++)
         {
@@ -114,16 +128,88 @@ internal sealed class BodyColliderGrid : ColliderGrid
         }
     }
 
-    protected override void VisitCell(int x, int z, List<Collider> results, int stamp)
+    /// <summary><see cref="Finish"/> over plain tables of the cells in use, each cell's colliders in the same order.</summary>
+    private void FinishDense(int cells)
     {
-        Finish();
+        denseDepth = MaxZ - MinZ + 1;
+        if (denseCount.Length < cells)
+        {
+            var size = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)cells);
+            denseStart = new int[size];
+            denseCount = new int[size];
+        }
+        Array.Clear(denseCount, 0, cells);
+        for (var entry = 0; entry < entries; entry++)
+        {
+            ref readonly var box = ref boxes[entry];
+            for (var x = box.CellX; x <= box.LastCellX; x++)
+            {
+                var row = (x - MinX) * denseDepth;
+                for (var z = box.CellZ; z <= box.LastCellZ; z++)
+                {
+                    denseCount[row + z - MinZ]++;
+                }
+            }
+        }
+        // The starts hold each cell's end at first and count down as the cell fills, ending at its start.
+        var total = 0;
+        for (var cell = 0; cell < cells; cell++)
+        {
+            total += denseCount[cell];
+            denseStart[cell] = total;
+        }
+        EnsureCellEntries(total);
+        for (var entry = 0; entry < entries; entry++)
+        {
+            ref readonly var box = ref boxes[entry];
+            for (var x = box.CellX; x <= box.LastCellX; x++)
+            {
+                var row = (x - MinX) * denseDepth;
+                for (var z = box.CellZ; z <= box.LastCellZ; z++)
+                {
+                    cellEntries[--denseStart[row + z - MinZ]] = box;
+                }
+            }
+        }
+    }
+
+    private void EnsureCellEntries(int total)
+    {
+        if (cellEntries.Length < total)
+        {
+            cellEntries = new Entry[Math.Max(total, cellEntries.Length * 2)];
+        }
+    }
+
+    /// <summary>Where cell (x, z)'s colliders start in the layout, and how many it holds (none for a cell not in use).</summary>
+    private int CellRun(int x, int z, out int start)
+    {
+        if (dense)
+        {
+            if (x < MinX || x > MaxX || z < MinZ || z > MaxZ)
+            {
+                start = 0;
+                return 0;
+            }
+            var cell = ((x - MinX) * denseDepth) + z - MinZ;
+            start = denseStart[cell];
+            return denseCount[cell];
+        }
         var slot = FindSlot(((long)x << 32) | (uint)z, create: false);
         if (slot < 0)
         {
-            return;
+            start = 0;
+            return 0;
         }
-        var end = slotStart[slot] + slotCount[slot];
-        for (var k = slotStart[slot]; k < end; k++)
+        start = slotStart[slot];
+        return slotCount[slot];
+    }
+
+    protected override void VisitCell(int x, int z, List<Collider> results, int stamp)
+    {
+        Finish();
+        var end = CellRun(x, z, out var start) + start;
+        for (var k = start; k < end; k++)
         {
             AddOnce(items[cellEntries[k].Index].Collider, results, stamp);
         }
@@ -152,13 +238,8 @@ internal sealed class BodyColliderGrid : ColliderGrid
         {
             for (var z = z0; z <= z1; z++)
             {
-                var slot = FindSlot(((long)x << 32) | (uint)z, create: false);
-                if (slot < 0)
-                {
-                    continue;
-                }
-                var end = slotStart[slot] + slotCount[slot];
-                for (var k = slotStart[slot]; k < end; k++)
+                var end = CellRun(x, z, out var start) + start;
+                for (var k = start; k < end; k++)
                 {
                     ref readonly var box = ref cellEntries[k];
                     if (box.Rank <= rank || Math.Max(box.CellX, x0) != x || Math.Max(box.CellZ, z0) != z)

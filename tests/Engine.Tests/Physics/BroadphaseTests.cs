@@ -58,8 +58,11 @@ public sealed class BroadphaseTests : PhysicsTestBase
         }
     }
 
-    [Fact]
-    public void A_crowd_of_bodies_reports_exactly_the_pairs_that_overlap()
+    [Theory]
+    // One arena, or two crowds kilometres apart, so the grid's cells in use are a small block or scattered over a wide one.
+    [InlineData(0f)]
+    [InlineData(5000f)]
+    public void A_crowd_of_bodies_reports_exactly_the_pairs_that_overlap(float gap)
     {
         var random = new Random(5);
         var balls = new List<(string Name, Vector3 At, float Radius)>();
@@ -67,7 +70,7 @@ public sealed class BroadphaseTests : PhysicsTestBase
         {
             // Small bodies packed in a small arena, and two huge ones over many cells of their grid.
             var radius = i < 2 ? 25f : 0.2f + (random.NextSingle() * (i % 9 == 0 ? 2.5f : 0.4f));
-            var at = new Vector3((random.NextSingle() - 0.5f) * 60f, 0f, (random.NextSingle() - 0.5f) * 60f);
+            var at = new Vector3(((random.NextSingle() - 0.5f) * 60f) + (i % 2 * gap), 0f, (random.NextSingle() - 0.5f) * 60f);
             var ball = Sphere($"Ball {i}", at, radius);
             Body(ball, kinematic: true);
             Record(ball);
