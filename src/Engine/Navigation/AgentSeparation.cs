@@ -110,13 +110,7 @@ internal sealed class AgentSeparation
         Array.Sort(keys, order, 0, sorted);
         var depth = maxZ - minZ + 1;
         var cells = (long)(maxX - minX + 1) * depth;
-        var dense = cells <= (8L * sorted) + 256;
-        if (dense && denseCount.Length < cells)
-        {
-            var size = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)cells);
-            denseStart = new int[size];
-            denseCount = new int[size];
-        }
+        var dense = cells <= denseCount.Length;
         if (dense)
         {
             Array.Clear(denseCount, 0, (int)cells);
@@ -259,6 +253,13 @@ internal sealed class AgentSeparation
             keys = new long[size];
             order = new int[size];
         }
+        // Room for the largest block of cells the plain tables serve, made once for the crowd, as the block it
+        // stands in grows and shrinks from frame to frame.
+        if (denseCount.Length < DenseCells(count))
+        {
+            denseStart = new int[DenseCells(count)];
+            denseCount = new int[DenseCells(count)];
+        }
         // At most one cell per agent; a table kept under half full.
         if (slotKeys.Length < count * 2)
         {
@@ -270,6 +271,9 @@ internal sealed class AgentSeparation
             stamp = 0;
         }
     }
+
+    /// <summary>The most cells a crowd of <paramref name="count"/> has its runs found in plain tables for; a wider spread is hashed.</summary>
+    private static int DenseCells(int count) => (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)((8 * count) + 256));
 
     private int Cell(float value) => (int)MathF.Floor(Math.Clamp(value / cell, -1_000_000f, 1_000_000f));
 

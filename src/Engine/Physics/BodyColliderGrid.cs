@@ -85,7 +85,15 @@ internal sealed class BodyColliderGrid : ColliderGrid
         }
         finished = true;
         var cells = MinX > MaxX ? 0L : (long)(MaxX - MinX + 1) * (MaxZ - MinZ + 1);
-        dense = cells <= (8L * entries) + 256;
+        // Room for the largest block the plain tables serve, grown only with the number of colliders, so a crowd
+        // whose block grows and shrinks from step to step does not make them anew.
+        var most = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)((8 * entries) + 256));
+        if (denseCount.Length < most)
+        {
+            denseStart = new int[most];
+            denseCount = new int[most];
+        }
+        dense = cells <= most;
         if (dense)
         {
             FinishDense((int)cells);
@@ -132,12 +140,6 @@ internal sealed class BodyColliderGrid : ColliderGrid
     private void FinishDense(int cells)
     {
         denseDepth = MaxZ - MinZ + 1;
-        if (denseCount.Length < cells)
-        {
-            var size = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)cells);
-            denseStart = new int[size];
-            denseCount = new int[size];
-        }
         Array.Clear(denseCount, 0, cells);
         for (var entry = 0; entry < entries; entry++)
         {

@@ -46,6 +46,34 @@ public sealed class AgentSeparationTests : EngineTestBase
         }
     }
 
+    [Fact]
+    public void A_crowd_spreading_out_and_closing_up_again_allocates_nothing_once_warm()
+    {
+        NavigationFixture.Load(NavigationFixture.WallGround());
+        var agents = new List<NavMeshAgent>();
+        for (var i = 0; i < 30; i++)
+        {
+            agents.Add(NavigationFixture.Agent(new Vector3(5f + (i % 6 * 0.3f), 0f, 5f + (i / 6 * 0.3f))));
+        }
+        var separation = new AgentSeparation();
+        separation.Compute(agents);
+
+        // The block of cells the crowd stands in grows to about ten times the crowd's size, then shrinks back.
+        long allocated = 0;
+        foreach (var spread in new[] { 0.5f, 1f, 2f, 3f, 1f, 0.3f })
+        {
+            for (var i = 0; i < agents.Count; i++)
+            {
+                agents[i].Warp(new Vector3(5f + ((i % 6) - 2.5f) * spread, 0f, 5f + ((i / 6) - 2f) * spread));
+            }
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            separation.Compute(agents);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, allocated);
+    }
+
     /// <summary>The plain form: every pair looked at once, half the overlap to each.</summary>
     private static Vector3[] PairwisePushes(List<NavMeshAgent> agents)
     {
