@@ -874,15 +874,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             return;
         }
-        if (!Narrowphase.Test(shapeA, Shape.Of(b), pairMargin, out var normal, out var depth, out var point))
-        {
-            return;
-        }
-        if (trigger && depth < 0f)
-        {
-            return;
-        }
-        Touch(a, b, trigger, normal, depth, point);
+        TestAndTouch(a, in shapeA, b, trigger, pairMargin);
     }
 
     /// <summary>Whether one body sits below the other; two bodies at the top of the hierarchy only when they share an object.</summary>
@@ -915,6 +907,12 @@ public sealed class PhysicsWorld : EngineSystem
         {
             return;
         }
+        TestAndTouch(a, in shapeA, b, trigger, pairMargin);
+    }
+
+    /// <summary>The shapes' own test, and the pair noted as touching when they meet (a trigger only when they overlap).</summary>
+    private void TestAndTouch(Collider a, in Shape shapeA, Collider b, bool trigger, float pairMargin)
+    {
         if (!Narrowphase.Test(shapeA, Shape.Of(b), pairMargin, out var normal, out var depth, out var point))
         {
             return;
