@@ -25,6 +25,10 @@ internal sealed class AgentSeparation
     private int[] slotCount = new int[64];
     private int[] slotStamps = new int[64];
     private int stamp;
+    // A crowd in a small arena finds its cells by their place in plain tables over the block of cells in use;
+    // one spread over a world, in the open table above.
+    private int[] denseStart = new int[64];
+    private int[] denseCount = new int[64];
     private int count;
     private float cell = 1f;
 
@@ -88,15 +92,29 @@ internal sealed class AgentSeparation
 
         // Sort the placed agents by cell, then index the runs of each cell in an open table.
         var sorted = 0;
+        int minX = int.MaxValue, maxX = int.MinValue, minZ = int.MaxValue, maxZ = int.MinValue;
         for (var i = 0; i < count; i++)
         {
             if (meshes[i] is not null)
             {
-                keys[sorted] = Key(Cell(positions[i].X), Cell(positions[i].Z));
+                var cx = Cell(positions[i].X);
+                var cz = Cell(positions[i].Z);
+                minX = Math.Min(minX, cx);
+                maxX = Math.Max(maxX, cx);
+                minZ = Math.Min(minZ, cz);
+                maxZ = Math.Max(maxZ, cz);
+                keys[sorted] = Key(cx, cz);
                 order[sorted++] = i;
             }
         }
         Array.Sort(keys, order, 0, sorted);
+        var depth = maxZ - minZ + 1;
+        var cells = (long)(maxX - minX + 1) * depth;
+        var dense = cells <= denseCount.Length;
+        if (dense)
+        {
+            Array.Clear(denseCount, 0, (int)cells);
+        }
         stamp++;
         var mask = slotKeys.Length - 1;
         for (var run = 0; run < sorted;)
@@ -105,6 +123,14 @@ internal sealed class AgentSeparation
             while (end < sorted && keys[end] == keys[run])
             {
                 end++;
+            }
+            if (dense)
+            {
+                var at = ((((int)(keys[run] >> 32)) - minX) * depth) + (int)keys[run] - minZ;
+                denseStart[at] = run;
+                denseCount[at] = end - run;
+                run = end;
+                continue;
             }
             var slot = Hash(keys[run]) & mask;
             while (slotStamps[slot] == stamp)
@@ -132,13 +158,27 @@ internal sealed class AgentSeparation
             {
                 for (var z = z0; z <= z1; z++)
                 {
-                    var slot = Find(Key(x, z), mask);
-                    if (slot < 0)
+                    int start, stop;
+                    if (dense)
                     {
-                        continue;
+                        if (x < minX || x > maxX || z < minZ || z > maxZ)
+                        {
+                            continue;
+                        }
+                        var at = ((x - minX) * depth) + z - minZ;
+                        start = denseStart[at];
+                        stop = start + denseCount[at];
                     }
-                    var start = slotStart[slot];
-                    var stop = start + slotCount[slot];
+                    else
+                    {
+                        var slot = Find(Key(x, z), mask);
+                        if (slot < 0)
+                        {
+                            continue;
+                        }
+                        start = slotStart[slot];
+                        stop = start + slotCount[slot];
+                    }
                     for (var k = start; k < stop; k++)
                     {
                         // The larger of the two (or, between equals, the earlier) looks at the pair.
@@ -213,6 +253,13 @@ internal sealed class AgentSeparation
             keys = new long[size];
             order = new int[size];
         }
+        // Room for the largest block of cells the plain tables serve, made once for the crowd, as the block it
+        // stands in grows and shrinks from frame to frame.
+        if (denseCount.Length < DenseCells(count))
+        {
+            denseStart = new int[DenseCells(count)];
+            denseCount = new int[DenseCells(count)];
+        }
         // At most one cell per agent; a table kept under half full.
         if (slotKeys.Length < count * 2)
         {
@@ -224,6 +271,9 @@ internal sealed class AgentSeparation
             stamp = 0;
         }
     }
+
+    /// <summary>The most cells a crowd of <paramref name="count"/> has its runs found in plain tables for; a wider spread is hashed.</summary>
+    private static int DenseCells(int count) => (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)((8 * count) + 256));
 
     private int Cell(float value) => (int)MathF.Floor(Math.Clamp(value / cell, -1_000_000f, 1_000_000f));
 

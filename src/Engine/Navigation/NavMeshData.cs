@@ -25,6 +25,12 @@ public sealed class NavMeshData : EngineObject
     // Each polygon's box in one place: a look-up tests a cell's polygons by their boxes, one read each, not six.
     private PolygonBox[] boxes = Array.Empty<PolygonBox>();
     private float[] winding = Array.Empty<float>();
+    // Each polygon edge by the index of its first corner: the corner and the edge on the ground, worked out once,
+    // as every agent's move tests the edges of the polygons it stands on.
+    private Edge[] edges = Array.Empty<Edge>();
+    // Each triangle of a polygon's fan by the index of its second corner, with its sides and normal worked out
+    // once, as every agent's move asks for the height under where it lands.
+    private FanTriangle[] fan = Array.Empty<FanTriangle>();
     private Vector3[] centroids = Array.Empty<Vector3>();
     private int[] linkOffsets = { 0 };
     private NavMeshLink[] links = Array.Empty<NavMeshLink>();
@@ -171,6 +177,8 @@ public sealed class NavMeshData : EngineObject
         var n = polyCount;
         boxes = new PolygonBox[n];
         winding = new float[n];
+        edges = new Edge[n == 0 ? 0 : polygonIndices.Length];
+        fan = new FanTriangle[edges.Length];
         centroids = new Vector3[n];
         stamps = new int[n];
         stamp = 0;
@@ -184,6 +192,7 @@ public sealed class NavMeshData : EngineObject
             {
                 var v = vertices[polygonIndices[i]];
                 var w = vertices[polygonIndices[i + 1 < end ? i + 1 : start]];
+                edges[i] = new Edge(v, w);
                 signedArea += Cross2(v, w);
                 sum += v;
                 x0 = MathF.Min(x0, v.X);
@@ -192,6 +201,11 @@ public sealed class NavMeshData : EngineObject
                 y1 = MathF.Max(y1, v.Y);
                 z0 = MathF.Min(z0, v.Z);
                 z1 = MathF.Max(z1, v.Z);
+            }
+            var first = vertices[polygonIndices[start]];
+            for (var i = start + 1; i < end - 1; i++)
+            {
+                fan[i] = new FanTriangle(first, vertices[polygonIndices[i]], vertices[polygonIndices[i + 1]]);
             }
             boxes[p] = new PolygonBox(x0, y0, z0, x1, y1, z1);
             winding[p] = signedArea >= 0f ? 1f : -1f;
@@ -476,15 +490,13 @@ public sealed class NavMeshData : EngineObject
         var s = winding[p];
         for (var i = start; i < end; i++)
         {
-            var a = vertices[polygonIndices[i]];
-            var b = vertices[polygonIndices[i + 1 < end ? i + 1 : start]];
-            float ex = b.X - a.X, ez = b.Z - a.Z;
-            var length = MathF.Sqrt((ex * ex) + (ez * ez));
+            ref readonly var edge = ref edges[i];
+            var length = edge.Length;
             if (length < 1e-6f)
             {
                 continue;
             }
-            var e = s * ((ex * (z - a.Z)) - (ez * (x - a.X))) / length;
+            var e = s * ((edge.EX * (z - edge.AZ)) - (edge.EZ * (x - edge.AX))) / length;
             if (e < margin)
             {
                 margin = e;
@@ -501,28 +513,26 @@ public sealed class NavMeshData : EngineObject
     internal float HeightAt(int p, float x, float z, out Vector3 normal)
     {
         int start = polygonOffsets[p], end = polygonOffsets[p + 1];
-        var v0 = vertices[polygonIndices[start]];
         var best = float.MinValue;
-        var height = v0.Y;
+        var height = vertices[polygonIndices[start]].Y;
         normal = Vector3.UnitY;
         for (var i = start + 1; i < end - 1; i++)
         {
-            var v1 = vertices[polygonIndices[i]];
-            var v2 = vertices[polygonIndices[i + 1]];
-            var det = ((v1.X - v0.X) * (v2.Z - v0.Z)) - ((v2.X - v0.X) * (v1.Z - v0.Z));
+            ref readonly var t = ref fan[i];
+            var det = t.Det;
             if (MathF.Abs(det) < 1e-9f)
             {
                 continue;
             }
-            var u = (((x - v0.X) * (v2.Z - v0.Z)) - ((v2.X - v0.X) * (z - v0.Z))) / det;
-            var v = (((v1.X - v0.X) * (z - v0.Z)) - ((x - v0.X) * (v1.Z - v0.Z))) / det;
+            var u = (((x - t.X0) * t.E2Z) - (t.E2X * (z - t.Z0))) / det;
+            var v = ((t.E1X * (z - t.Z0)) - ((x - t.X0) * t.E1Z)) / det;
             var w = 1f - u - v;
             var score = MathF.Min(w, MathF.Min(u, v));
             if (score > best)
             {
                 best = score;
-                height = (w * v0.Y) + (u * v1.Y) + (v * v2.Y);
-                normal = TriangleNormal(v0, v1, v2);
+                height = (w * t.Y0) + (u * t.Y1) + (v * t.Y2);
+                normal = t.Normal;
             }
         }
         return height;
@@ -734,15 +744,14 @@ public sealed class NavMeshData : EngineObject
             var exitEdge = -1;
             for (var i = start0; i < end; i++)
             {
-                var a = vertices[polygonIndices[i]];
-                var b = vertices[polygonIndices[i + 1 < end ? i + 1 : start0]];
-                float ex = b.X - a.X, ez = b.Z - a.Z;
-                var et = s * ((ex * (targetZ - a.Z)) - (ez * (targetX - a.X)));
+                ref readonly var edge = ref edges[i];
+                float ex = edge.EX, ez = edge.EZ;
+                var et = s * ((ex * (targetZ - edge.AZ)) - (ez * (targetX - edge.AX)));
                 if (et >= 0f)
                 {
                     continue;
                 }
-                var ef = MathF.Max(0f, s * ((ex * (fromZ - a.Z)) - (ez * (fromX - a.X))));
+                var ef = MathF.Max(0f, s * ((ex * (fromZ - edge.AZ)) - (ez * (fromX - edge.AX))));
                 var t = ef / (ef - et);
                 if (t < exitT)
                 {
@@ -888,5 +897,55 @@ public sealed class NavMeshData : EngineObject
         var inward = new Vector2(centre.X - result.X, centre.Z - result.Y);
         var length = inward.Length();
         return length > 1e-6f ? result + (inward * (MathF.Min(1e-3f, length) / length)) : result;
+    }
+
+    /// <summary>A triangle of a polygon's fan: its first corner, its two sides from there on the ground, the heights of its corners and its normal.</summary>
+    private readonly struct FanTriangle
+    {
+        public readonly float X0;
+        public readonly float Z0;
+        public readonly float Y0;
+        public readonly float Y1;
+        public readonly float Y2;
+        public readonly float E1X;
+        public readonly float E1Z;
+        public readonly float E2X;
+        public readonly float E2Z;
+        public readonly float Det;
+        public readonly Vector3 Normal;
+
+        public FanTriangle(Vector3 v0, Vector3 v1, Vector3 v2)
+        {
+            X0 = v0.X;
+            Z0 = v0.Z;
+            Y0 = v0.Y;
+            Y1 = v1.Y;
+            Y2 = v2.Y;
+            E1X = v1.X - v0.X;
+            E1Z = v1.Z - v0.Z;
+            E2X = v2.X - v0.X;
+            E2Z = v2.Z - v0.Z;
+            Det = (E1X * E2Z) - (E2X * E1Z);
+            Normal = TriangleNormal(v0, v1, v2);
+        }
+    }
+
+    /// <summary>An edge on the ground: its first corner, the way to the next and its length.</summary>
+    private readonly struct Edge
+    {
+        public readonly float AX;
+        public readonly float AZ;
+        public readonly float EX;
+        public readonly float EZ;
+        public readonly float Length;
+
+        public Edge(Vector3 a, Vector3 b)
+        {
+            AX = a.X;
+            AZ = a.Z;
+            EX = b.X - a.X;
+            EZ = b.Z - a.Z;
+            Length = MathF.Sqrt((EX * EX) + (EZ * EZ));
+        }
     }
 }

@@ -21,6 +21,12 @@ internal sealed class BodyColliderGrid : ColliderGrid
     private int[] slotOrder = new int[128];
     private int slotsUsed;
     private int build;
+    // A crowd packed in a small arena has its cells' runs in plain tables over the cells in use, found by their
+    // place with no hashing; colliders spread over a world fall back to the open table above.
+    private bool dense;
+    private int denseDepth;
+    private int[] denseStart = new int[256];
+    private int[] denseCount = new int[256];
 
     // One entry per collider laid out, then each cell's entries side by side in the order the cell holds them.
     // Each collider in a struct, so storing one is a plain write: into a Collider[] every store checks the array's type.
@@ -46,8 +52,11 @@ internal sealed class BodyColliderGrid : ColliderGrid
         ResetBounds();
     }
 
-    /// <summary>Lays out a collider over the cells its box meets; <paramref name="rank"/> orders it in <see cref="GatherPairs"/>.</summary>
-    public void Insert(Collider collider, Vector3 min, Vector3 max, int rank)
+    /// <summary>
+    /// Lays out a collider over the cells its box meets; <paramref name="rank"/> orders it in <see cref="GatherPairs"/>,
+    /// and <paramref name="tag"/> is the caller's own number for it, handed back by <see cref="PairTagAt"/>.
+    /// </summary>
+    public void Insert(Collider collider, Vector3 min, Vector3 max, int rank, int tag)
     {
         CellRange(min, max, out var x0, out var x1, out var z0, out var z1);
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCellCount)
@@ -63,17 +72,8 @@ internal sealed class BodyColliderGrid : ColliderGrid
             Array.Resize(ref boxes, size);
         }
         var entry = entries++;
-        items[entry] = new Held(collider);
+        items[entry] = new Held(collider, tag);
         boxes[entry] = new Entry(min, max, x0, z0, x1, z1, rank, entry);
-        for (var x = x0; x <= x1; x++)
-        {
-            for (var z = z0; z <= z1; z++)
-            {
-                // The slot first: finding it may grow the tables.
-                var slot = FindSlot(((long)x << 32) | (uint)z, create: true);
-                slotCount[slot]++;
-            }
-        }
     }
 
     /// <summary>Copies each cell's colliders side by side; queries after <see cref="Begin"/> and the inserts need it, and call it themselves.</summary>
@@ -84,6 +84,34 @@ internal sealed class BodyColliderGrid : ColliderGrid
             return;
         }
         finished = true;
+        var cells = MinX > MaxX ? 0L : (long)(MaxX - MinX + 1) * (MaxZ - MinZ + 1);
+        // Room for the largest block the plain tables serve, grown only with the number of colliders, so a crowd
+        // whose block grows and shrinks from step to step does not make them anew.
+        var most = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)((8 * entries) + 256));
+        if (denseCount.Length < most)
+        {
+            denseStart = new int[most];
+            denseCount = new int[most];
+        }
+        dense = cells <= most;
+        if (dense)
+        {
+            FinishDense((int)cells);
+            return;
+        }
+        for (var entry = 0; entry < entries; entry++)
+        {
+            ref readonly var box = ref boxes[entry];
+            for (var x = box.CellX; x <= box.LastCellX; x++)
+            {
+                for (var z = box.CellZ; z <= box.LastCellZ; z++)
+                {
+                    // The slot first: finding it may grow the tables.
+                    var slot = FindSlot(((long)x << 32) | (uint)z, create: true);
+                    slotCount[slot]++;
+                }
+            }
+        }
         var total = 0;
         for (var i = 0; i < slotsUsed; i++)
         {
@@ -92,10 +120,7 @@ internal sealed class BodyColliderGrid : ColliderGrid
             total += slotCount[slot];
             slotFill[slot] = total;
         }
-        if (cellEntries.Length < total)
-        {
-            cellEntries = new Entry[Math.Max(total, cellEntries.Length * 2)];
-        }
+        EnsureCellEntries(total);
         // Each cell fills from its end, so the latest laid out comes first, as the layout has always given them.
         for (var entry = 0; entry < entries; entry++)
         {
@@ -111,16 +136,82 @@ internal sealed class BodyColliderGrid : ColliderGrid
         }
     }
 
-    protected override void VisitCell(int x, int z, List<Collider> results, int stamp)
+    /// <summary><see cref="Finish"/> over plain tables of the cells in use, each cell's colliders in the same order.</summary>
+    private void FinishDense(int cells)
     {
-        Finish();
+        denseDepth = MaxZ - MinZ + 1;
+        Array.Clear(denseCount, 0, cells);
+        for (var entry = 0; entry < entries; entry++)
+        {
+            ref readonly var box = ref boxes[entry];
+            for (var x = box.CellX; x <= box.LastCellX; x++)
+            {
+                var row = (x - MinX) * denseDepth;
+                for (var z = box.CellZ; z <= box.LastCellZ; z++)
+                {
+                    denseCount[row + z - MinZ]++;
+                }
+            }
+        }
+        // The starts hold each cell's end at first and count down as the cell fills, ending at its start.
+        var total = 0;
+        for (var cell = 0; cell < cells; cell++)
+        {
+            total += denseCount[cell];
+            denseStart[cell] = total;
+        }
+        EnsureCellEntries(total);
+        for (var entry = 0; entry < entries; entry++)
+        {
+            ref readonly var box = ref boxes[entry];
+            for (var x = box.CellX; x <= box.LastCellX; x++)
+            {
+                var row = (x - MinX) * denseDepth;
+                for (var z = box.CellZ; z <= box.LastCellZ; z++)
+                {
+                    cellEntries[--denseStart[row + z - MinZ]] = box;
+                }
+            }
+        }
+    }
+
+    private void EnsureCellEntries(int total)
+    {
+        if (cellEntries.Length < total)
+        {
+            cellEntries = new Entry[Math.Max(total, cellEntries.Length * 2)];
+        }
+    }
+
+    /// <summary>Where cell (x, z)'s colliders start in the layout, and how many it holds (none for a cell not in use).</summary>
+    private int CellRun(int x, int z, out int start)
+    {
+        if (dense)
+        {
+            if (x < MinX || x > MaxX || z < MinZ || z > MaxZ)
+            {
+                start = 0;
+                return 0;
+            }
+            var cell = ((x - MinX) * denseDepth) + z - MinZ;
+            start = denseStart[cell];
+            return denseCount[cell];
+        }
         var slot = FindSlot(((long)x << 32) | (uint)z, create: false);
         if (slot < 0)
         {
-            return;
+            start = 0;
+            return 0;
         }
-        var end = slotStart[slot] + slotCount[slot];
-        for (var k = slotStart[slot]; k < end; k++)
+        start = slotStart[slot];
+        return slotCount[slot];
+    }
+
+    protected override void VisitCell(int x, int z, List<Collider> results, int stamp)
+    {
+        Finish();
+        var end = CellRun(x, z, out var start) + start;
+        for (var k = start; k < end; k++)
         {
             AddOnce(items[cellEntries[k].Index].Collider, results, stamp);
         }
@@ -128,7 +219,7 @@ internal sealed class BodyColliderGrid : ColliderGrid
 
     /// <summary>
     /// Adds to <paramref name="results"/> the colliders in the list every query sees, then finds (for
-    /// <see cref="PairAt"/>), in the order <see cref="ColliderGrid.Query"/> would find them, the colliders of a
+    /// <see cref="PairTagAt"/>), in the order <see cref="ColliderGrid.Query"/> would find them, the colliders of a
     /// higher rank than <paramref name="rank"/> whose laid-out boxes meet the box from <paramref name="min"/> to
     /// <paramref name="max"/> grown by <paramref name="margin"/>. Each is taken in the first cell that the two share,
     /// so no stamp is needed; they are kept as places in the layout, not added to a list of colliders.
@@ -149,13 +240,8 @@ internal sealed class BodyColliderGrid : ColliderGrid
         {
             for (var z = z0; z <= z1; z++)
             {
-                var slot = FindSlot(((long)x << 32) | (uint)z, create: false);
-                if (slot < 0)
-                {
-                    continue;
-                }
-                var end = slotStart[slot] + slotCount[slot];
-                for (var k = slotStart[slot]; k < end; k++)
+                var end = CellRun(x, z, out var start) + start;
+                for (var k = start; k < end; k++)
                 {
                     ref readonly var box = ref cellEntries[k];
                     if (box.Rank <= rank || Math.Max(box.CellX, x0) != x || Math.Max(box.CellZ, z0) != z)
@@ -182,8 +268,8 @@ internal sealed class BodyColliderGrid : ColliderGrid
     /// <summary>How many laid-out colliders the last <see cref="GatherPairs"/> found in the cells, after those it added to its list.</summary>
     public int PairCount => pairCount;
 
-    /// <summary>The <paramref name="index"/>th collider the last <see cref="GatherPairs"/> found in the cells, in the order it found them.</summary>
-    public Collider PairAt(int index) => items[pairs[index]].Collider;
+    /// <summary>The tag of the <paramref name="index"/>th collider the last <see cref="GatherPairs"/> found in the cells, in the order it found them.</summary>
+    public int PairTagAt(int index) => items[pairs[index]].Tag;
 
     private int FindSlot(long key, bool create)
     {
@@ -248,9 +334,10 @@ internal sealed class BodyColliderGrid : ColliderGrid
         return (int)(h >> 33);
     }
 
-    private readonly struct Held(Collider collider)
+    private readonly struct Held(Collider collider, int tag)
     {
         public readonly Collider Collider = collider;
+        public readonly int Tag = tag;
     }
 
     /// <summary>A laid-out collider's box, cells, rank and place, side by side so the pair search reads one place per neighbour.</summary>

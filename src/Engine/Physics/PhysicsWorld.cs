@@ -535,8 +535,10 @@ public sealed class PhysicsWorld : EngineSystem
                 }
                 var size = collider.AabbMax - collider.AabbMin;
                 laidExtent += MathF.Max(size.X, size.Z);
+                var bodyTransform = body.Transform;
                 laid[laidCount++] = new LaidCollider(collider, collider.AabbMin, collider.AabbMax, body.PendingOffset, collider.WorldIndex,
-                    forStep && collider.Participates);
+                    forStep && collider.Participates, body, bodyTransform, bodyTransform.Parent is not null, collider.GameObject.Layer,
+                    collider.IsTrigger);
             }
         }
     }
@@ -555,7 +557,7 @@ public sealed class PhysicsWorld : EngineSystem
                 min = Vector3.Min(min, min + entry.Offset);
                 max = Vector3.Max(max, max + entry.Offset);
             }
-            bodyGrid.Insert(entry.Collider, min, max, entry.Rank);
+            bodyGrid.Insert(entry.Collider, min, max, entry.Rank, i);
         }
         bodyGrid.Finish();
     }
@@ -845,9 +847,39 @@ public sealed class PhysicsWorld : EngineSystem
         }
         for (var j = 0; j < found; j++)
         {
-            TryPair(a, bodyA, in shapeA, bodyGrid.PairAt(j), offset);
+            TryBodyPair(in laidA, in shapeA, in laid[bodyGrid.PairTagAt(j)], offset);
         }
     }
+
+    /// <summary>
+    /// <see cref="TryPair"/> for a pair of bodies' colliders found by the bodies' grid, which has tested their boxes
+    /// with the margin and their ranks: the rest of the tests read what the sync laid out, not the other side's
+    /// body, object and transform, and come to the same answers.
+    /// </summary>
+    private void TryBodyPair(in LaidCollider laidA, in Shape shapeA, in LaidCollider laidB, float offset)
+    {
+        if (!laidB.Live || ReferenceEquals(laidA.Body, laidB.Body) || Related(in laidA, in laidB))
+        {
+            return;
+        }
+        if (!LayersCollide(laidA.Layer, laidB.Layer))
+        {
+            return;
+        }
+        var a = laidA.Collider;
+        var b = laidB.Collider;
+        var trigger = laidA.IsTrigger || laidB.IsTrigger;
+        var pairMargin = trigger ? 0f : offset;
+        if (trigger && !AabbOverlap(a, b, 0f))
+        {
+            return;
+        }
+        TestAndTouch(a, in shapeA, b, trigger, pairMargin);
+    }
+
+    /// <summary>Whether one body sits below the other; two bodies at the top of the hierarchy only when they share an object.</summary>
+    private static bool Related(in LaidCollider a, in LaidCollider b) =>
+        a.BodyParented || b.BodyParented ? Related(a.Body, b.Body) : ReferenceEquals(a.BodyTransform, b.BodyTransform);
 
     private void TryPair(Collider a, Rigidbody bodyA, in Shape shapeA, Collider b, float offset)
     {
@@ -875,6 +907,12 @@ public sealed class PhysicsWorld : EngineSystem
         {
             return;
         }
+        TestAndTouch(a, in shapeA, b, trigger, pairMargin);
+    }
+
+    /// <summary>The shapes' own test, and the pair noted as touching when they meet (a trigger only when they overlap).</summary>
+    private void TestAndTouch(Collider a, in Shape shapeA, Collider b, bool trigger, float pairMargin)
+    {
         if (!Narrowphase.Test(shapeA, Shape.Of(b), pairMargin, out var normal, out var depth, out var point))
         {
             return;

@@ -58,8 +58,11 @@ public sealed class BroadphaseTests : PhysicsTestBase
         }
     }
 
-    [Fact]
-    public void A_crowd_of_bodies_reports_exactly_the_pairs_that_overlap()
+    [Theory]
+    // One arena, or two crowds kilometres apart, so the grid's cells in use are a small block or scattered over a wide one.
+    [InlineData(0f)]
+    [InlineData(5000f)]
+    public void A_crowd_of_bodies_reports_exactly_the_pairs_that_overlap(float gap)
     {
         var random = new Random(5);
         var balls = new List<(string Name, Vector3 At, float Radius)>();
@@ -67,7 +70,7 @@ public sealed class BroadphaseTests : PhysicsTestBase
         {
             // Small bodies packed in a small arena, and two huge ones over many cells of their grid.
             var radius = i < 2 ? 25f : 0.2f + (random.NextSingle() * (i % 9 == 0 ? 2.5f : 0.4f));
-            var at = new Vector3((random.NextSingle() - 0.5f) * 60f, 0f, (random.NextSingle() - 0.5f) * 60f);
+            var at = new Vector3(((random.NextSingle() - 0.5f) * 60f) + (i % 2 * gap), 0f, (random.NextSingle() - 0.5f) * 60f);
             var ball = Sphere($"Ball {i}", at, radius);
             Body(ball, kinematic: true);
             Record(ball);
@@ -95,5 +98,37 @@ public sealed class BroadphaseTests : PhysicsTestBase
         Assert.Equal(expected.Order(), reported);
         Assert.True(expected.Count > 100, $"only {expected.Count} pairs overlap; the crowd is not dense enough to tell");
         Assert.InRange(Physics.World.BodyCellSize, 0.5f, 4f);
+    }
+
+    [Fact]
+    public void The_bodies_grid_of_a_crowd_spreading_out_and_closing_up_again_allocates_nothing_once_warm()
+    {
+        var colliders = Enumerable.Range(0, 30).Select(i => Sphere($"Ball {i}", Vector3.Zero, 0.4f).GetComponent<SphereCollider>()!).ToList();
+        var grid = new BodyColliderGrid();
+        var results = new List<Collider>(64);
+        void Lay(float spread)
+        {
+            grid.Begin(0.8f);
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                var at = new Vector3(((i % 6) - 2.5f) * spread, 0f, ((i / 6) - 2f) * spread);
+                grid.Insert(colliders[i], at - new Vector3(0.4f), at + new Vector3(0.4f), i, i);
+            }
+            grid.Finish();
+            results.Clear();
+            grid.GatherPairs(new Vector3(-0.4f), new Vector3(0.4f), 0.01f, -1, results);
+        }
+        Lay(0.5f);
+
+        // The block of cells the crowd covers grows to about ten times the crowd's size, then shrinks back.
+        long allocated = 0;
+        foreach (var spread in new[] { 1f, 2f, 4f, 6f, 2f, 0.5f })
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Lay(spread);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, allocated);
     }
 }

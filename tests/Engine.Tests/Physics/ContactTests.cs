@@ -106,6 +106,68 @@ public sealed class ContactTests : PhysicsTestBase
         Assert.Same(monster.GetComponent<Rigidbody>(), weapon.GetComponent<BoxCollider>()!.AttachedRigidbody);
     }
 
+    [Theory]
+    // Two kinematic bodies side by side, one sphere each; how they are set up, and what the left one hears.
+    [InlineData("plain", 1.0f, "Left:CollisionEnter(Right)")]
+    [InlineData("within the contact offset", 1.005f, "Left:CollisionEnter(Right)")]
+    [InlineData("beyond the contact offset", 1.02f, "")]
+    [InlineData("trigger", 1.0f, "Left:TriggerEnter(Right)")]
+    [InlineData("trigger within the contact offset", 1.005f, "")]
+    [InlineData("layers ignored", 1.0f, "")]
+    [InlineData("right body below the left", 1.0f, "")]
+    [InlineData("right body two levels below the left", 1.0f, "")]
+    [InlineData("left body below the right", 1.0f, "")]
+    [InlineData("right detects nothing", 1.0f, "")]
+    [InlineData("both on one body", 1.0f, "")]
+    public void Two_bodies_touch_unless_related_ignored_or_apart(string setUp, float distance, string heard)
+    {
+        Layers.Define(8, "Player");
+        Layers.Define(9, "Monster");
+        var left = Sphere("Left", Vector3.Zero, 0.5f);
+        var right = Sphere("Right", new Vector3(distance, 0f, 0f), 0.5f, trigger: setUp.StartsWith("trigger", StringComparison.Ordinal));
+        Rigidbody? rightBody = null;
+        if (setUp == "both on one body")
+        {
+            var root = new GameObject("Root");
+            Body(root, kinematic: true);
+            left.Transform.SetParent(root.Transform);
+            right.Transform.SetParent(root.Transform);
+        }
+        else
+        {
+            Body(left, kinematic: true);
+            rightBody = Body(right, kinematic: true);
+        }
+        Record(left);
+        switch (setUp)
+        {
+            case "layers ignored":
+                left.Layer = 8;
+                right.Layer = 9;
+                Physics.IgnoreLayerCollision("Player", "Monster");
+                break;
+            case "right body below the left":
+                right.Transform.SetParent(left.Transform);
+                break;
+            case "right body two levels below the left":
+                var middle = new GameObject("Middle");
+                middle.Transform.SetParent(left.Transform);
+                right.Transform.SetParent(middle.Transform);
+                break;
+            case "left body below the right":
+                left.Transform.SetParent(right.Transform);
+                break;
+            case "right detects nothing":
+                rightBody!.DetectCollisions = false;
+                break;
+        }
+
+        StepFixed(2);
+
+        Assert.Equal(heard, string.Join(";", Journal));
+        Layers.Reset();
+    }
+
     [Fact]
     public void Colliders_switched_on_or_made_triggers_over_a_body_report_an_enter_at_the_next_step()
     {
