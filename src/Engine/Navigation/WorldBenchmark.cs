@@ -236,7 +236,7 @@ public static class WorldBenchmark
         output.WriteLine("  " + comparison);
         var detours = RunMovedEndDetours();
         output.WriteLine(string.Create(culture,
-            $"  paths answered by moving their ends, against a fresh search from the same spot ({detours.Compared} at 5,000 statics): length median {detours.MedianPercent:+0.00;-0.00} %, 90th percentile {detours.NinetiethPercent:+0.00;-0.00} %, worst {detours.WorstPercent:+0.00;-0.00} %"));
+            $"  paths answered by moving their ends, against a fresh search from the same spot ({detours.Compared} at 5,000 statics): length median {detours.MedianPercent:+0.00;-0.00;0.00} %, 90th percentile {detours.NinetiethPercent:+0.00;-0.00;0.00} %, worst {detours.WorstPercent:+0.00;-0.00;0.00} %"));
         var burst = RunPathBurst();
         output.WriteLine(string.Create(culture,
             $"  50 agents asking across the world in one frame: worst frame {burst.WorstQueuedFrameMilliseconds:0.000} ms (target at most 4 ms), all answered in {burst.FramesToAnswer} frames; baseline, the same 50 as whole searches in one frame: {burst.WholeSearchesMilliseconds:0.000} ms"));

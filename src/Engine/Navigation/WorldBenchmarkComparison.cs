@@ -17,6 +17,6 @@ public sealed record WorldBenchmarkComparison(
     {
         var sorted = StretchChangesPercent.Order().ToArray();
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{Large.Statics:N0} statics against {Small.Statics:N0}, their frames taken in turn: simulation median {WholeChangePercent:+0.0;-0.0} % (physics {PhysicsChangePercent:+0.0;-0.0} %, navigation {NavigationChangePercent:+0.0;-0.0} %); over {sorted.Length} stretches of {WorldBenchmark.StretchFrames} frames from {sorted[0]:+0.0;-0.0} to {sorted[^1]:+0.0;-0.0} %, middle half {sorted[sorted.Length / 4]:+0.0;-0.0} to {sorted[(sorted.Length * 3) / 4]:+0.0;-0.0} % (target within 10 %, at most 2 ms, 0 bytes)");
+            $"{Large.Statics:N0} statics against {Small.Statics:N0}, their frames taken in turn: simulation median {WholeChangePercent:+0.0;-0.0;0.0} % (physics {PhysicsChangePercent:+0.0;-0.0;0.0} %, navigation {NavigationChangePercent:+0.0;-0.0;0.0} %); over {sorted.Length} stretches of {WorldBenchmark.StretchFrames} frames from {sorted[0]:+0.0;-0.0;0.0} to {sorted[^1]:+0.0;-0.0;0.0} %, middle half {sorted[sorted.Length / 4]:+0.0;-0.0;0.0} to {sorted[(sorted.Length * 3) / 4]:+0.0;-0.0;0.0} % (target within 10 %, at most 2 ms, 0 bytes)");
     }
 }
