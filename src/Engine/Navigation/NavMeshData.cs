@@ -46,6 +46,9 @@ public sealed class NavMeshData : EngineObject
     private NavMeshPathfinder? pathfinder;
     private NavMeshPathfinder? queuedPathfinder;
     private int[] components = Array.Empty<int>();
+    // The block of grid cells each island's polygons are filed in (four a island: first column and row, last column
+    // and row): a look-up for the nearest point of one island reads no cell outside it, however far the query lies.
+    private int[] componentCells = Array.Empty<int>();
 
     public NavMeshData()
         : this("NavMesh")
@@ -416,6 +419,22 @@ public sealed class NavMeshData : EngineObject
             }
             next++;
         }
+        componentCells = new int[next * 4];
+        for (var c = 0; c < next; c++)
+        {
+            componentCells[(c * 4) + 0] = componentCells[(c * 4) + 1] = int.MaxValue;
+            componentCells[(c * 4) + 2] = componentCells[(c * 4) + 3] = int.MinValue;
+        }
+        for (var p = 0; p < polyCount; p++)
+        {
+            // The same range the polygon was filed under in the grid.
+            CellRange(boxes[p].MinX, boxes[p].MinZ, boxes[p].MaxX, boxes[p].MaxZ, out var cx0, out var cz0, out var cx1, out var cz1);
+            var at = components[p] * 4;
+            componentCells[at + 0] = Math.Min(componentCells[at + 0], cx0);
+            componentCells[at + 1] = Math.Min(componentCells[at + 1], cz0);
+            componentCells[at + 2] = Math.Max(componentCells[at + 2], cx1);
+            componentCells[at + 3] = Math.Max(componentCells[at + 3], cz1);
+        }
     }
 
     /// <summary>
@@ -588,6 +607,18 @@ public sealed class NavMeshData : EngineObject
         var reach = MathF.Min(maxDistance, 1e6f);
         CellRange(position.X - reach, position.Z - reach, position.X + reach, position.Z + reach,
             out var cx0, out var cz0, out var cx1, out var cz1);
+        if (component >= 0)
+        {
+            // Only the cells the island is filed in can hold its polygons.
+            cx0 = Math.Max(cx0, componentCells[(component * 4) + 0]);
+            cz0 = Math.Max(cz0, componentCells[(component * 4) + 1]);
+            cx1 = Math.Min(cx1, componentCells[(component * 4) + 2]);
+            cz1 = Math.Min(cz1, componentCells[(component * 4) + 3]);
+            if (cx0 > cx1 || cz0 > cz1)
+            {
+                return false;
+            }
+        }
         NextStamp();
         var best = maxDistance;
         // Rings of cells outwards from the query's own, so a near hit ends the search before the far cells.

@@ -30,36 +30,70 @@ public static class WorldBenchmark
         {
             JitWarmUp.Run(_ => warm.Step(FrameTime), WarmUpFrames);
         }
-        using var engine = Populate(statics, characters, seed, out var mesh, out var bakeSeconds);
-        // Markers on either side of physics and navigation, which share one place in the order.
-        var order = engine.GetOrAddSystem<NavigationSystem>().Order;
-        var probes = FramePhaseProbes.AddTo(engine, order - 1, order + 1);
-        for (var i = 0; i < WarmUpFrames; i++)
-        {
-            engine.Step(FrameTime);
-        }
+        using var world = new TimedWorld(statics, characters, frames, seed);
+        world.WarmUp();
         GC.Collect();
         GC.WaitForPendingFinalizers();
-
-        var whole = new double[frames];
-        var physics = new double[frames];
-        var navigation = new double[frames];
-        long allocated = 0;
         for (var frame = 0; frame < frames; frame++)
         {
-            probes.Clear();
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
-            var start = Stopwatch.GetTimestamp();
-            engine.Step(FrameTime);
-            whole[frame] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
-            physics[frame] = probes.FixedMilliseconds(0, 1);
-            navigation[frame] = probes.AfterRoutinesMilliseconds(0, 1);
+            world.TimeFrame(frame);
         }
         GC.KeepAlive(previous);
-        return new WorldBenchmarkResult(statics, characters, frames, mesh.PolygonCount, bakeSeconds,
-            Median(physics), physics.Max(), Median(navigation), navigation.Max(), Median(whole), whole.Max(), (double)allocated / frames);
+        return world.Result();
     }
+
+    /// <summary>The timed frames are cut into stretches of this many, each compared on its own for the spread.</summary>
+    public const int StretchFrames = 50;
+
+    /// <summary>
+    /// The worlds of <paramref name="smallStatics"/> and <paramref name="largeStatics"/> statics, each timed over the same
+    /// frames of its chase as <see cref="Run"/> times, built side by side and stepped in turn, a frame of one then a
+    /// frame of the other (which goes first swapping every frame), so what else the machine is doing falls on both
+    /// alike. The change is that of the medians over all frames; the spread, the changes of each stretch of
+    /// <see cref="StretchFrames"/> frames.
+    /// </summary>
+    public static WorldBenchmarkComparison Compare(int smallStatics = 500, int largeStatics = 5000, int frames = 500, int seed = 7)
+    {
+        var previous = GameEngine.Current;
+        using (var warmSmall = Populate(smallStatics, Characters, seed, out _, out _))
+        using (var warmLarge = Populate(largeStatics, Characters, seed, out _, out _))
+        {
+            JitWarmUp.Run(_ =>
+            {
+                warmSmall.Step(FrameTime);
+                warmLarge.Step(FrameTime);
+            }, WarmUpFrames);
+        }
+        using var small = new TimedWorld(smallStatics, Characters, frames, seed);
+        using var large = new TimedWorld(largeStatics, Characters, frames, seed);
+        small.WarmUp();
+        large.WarmUp();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        for (var frame = 0; frame < frames; frame++)
+        {
+            var (first, second) = frame % 2 == 0 ? (small, large) : (large, small);
+            first.TimeFrame(frame);
+            second.TimeFrame(frame);
+        }
+        GC.KeepAlive(previous);
+        var stretches = new double[Math.Max(1, frames / StretchFrames)];
+        for (var i = 0; i < stretches.Length; i++)
+        {
+            var from = i * StretchFrames;
+            var count = Math.Min(StretchFrames, frames - from);
+            stretches[i] = Change(Median(large.Whole.AsSpan(from, count)), Median(small.Whole.AsSpan(from, count)));
+        }
+        var smallResult = small.Result();
+        var largeResult = large.Result();
+        return new WorldBenchmarkComparison(smallResult, largeResult,
+            Change(largeResult.WholeMedianMilliseconds, smallResult.WholeMedianMilliseconds),
+            Change(largeResult.PhysicsMedianMilliseconds, smallResult.PhysicsMedianMilliseconds),
+            Change(largeResult.NavigationMedianMilliseconds, smallResult.NavigationMedianMilliseconds),
+            stretches);
+    }
+
+    private static double Change(double value, double baseline) => ((value / baseline) - 1.0) * 100.0;
 
     /// <summary>The frames run before timing: at least this many to warm the runtime up, and exactly this many on the measured world.</summary>
     public const int WarmUpFrames = 200;
@@ -185,13 +219,10 @@ public static class WorldBenchmark
         return Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
-    /// <summary>How many times the worlds of 500 and 5,000 statics are run, one after the other, for their comparison.</summary>
-    public const int ComparisonRounds = 3;
-
     /// <summary>
     /// The bake, then the world with no statics or characters (the baseline), then the worlds with 500 and with 5,000
-    /// statics in turn, a few rounds, since at a few hundredths of a millisecond a frame one run of each says more of
-    /// the machine's other load than of the worlds; then the path burst.
+    /// statics stepped in turn (see <see cref="Compare"/>), since at a few hundredths of a millisecond a frame
+    /// worlds timed one after the other say more of the machine's other load than of the worlds; then the path burst.
     /// </summary>
     public static void RunAll(TextWriter output)
     {
@@ -199,22 +230,13 @@ public static class WorldBenchmark
         output.WriteLine(string.Create(culture, $"  bake of a 440 x 600 m ground with 600 obstacles at 0.5 m cells: {BakeObstacleGroundSeconds():0.00} s"));
         var empty = Run(0, characters: 0);
         output.WriteLine("  baseline, the ground alone: " + empty);
-        var changes = new double[ComparisonRounds];
-        for (var round = 0; round < ComparisonRounds; round++)
-        {
-            var small = Run(500);
-            var large = Run(5000);
-            output.WriteLine("  " + small);
-            output.WriteLine("  " + large);
-            changes[round] = (large.WholeMedianMilliseconds / small.WholeMedianMilliseconds - 1.0) * 100.0;
-        }
-        var sorted = (double[])changes.Clone();
-        Array.Sort(sorted);
-        output.WriteLine(string.Create(culture,
-            $"  5,000 statics against 500: simulation median {sorted[sorted.Length / 2]:+0.0;-0.0} % over {ComparisonRounds} rounds, from {sorted[0]:+0.0;-0.0} to {sorted[^1]:+0.0;-0.0} % (target within 10 %, at most 2 ms, 0 bytes)"));
+        var comparison = Compare();
+        output.WriteLine("  " + comparison.Small);
+        output.WriteLine("  " + comparison.Large);
+        output.WriteLine("  " + comparison);
         var detours = RunMovedEndDetours();
         output.WriteLine(string.Create(culture,
-            $"  paths answered by moving their ends, against a fresh search from the same spot ({detours.Compared} at 5,000 statics): length median {detours.MedianPercent:+0.00;-0.00} %, 90th percentile {detours.NinetiethPercent:+0.00;-0.00} %, worst {detours.WorstPercent:+0.00;-0.00} %"));
+            $"  paths answered by moving their ends, against a fresh search from the same spot ({detours.Compared} at 5,000 statics): length median {detours.MedianPercent:+0.00;-0.00;0.00} %, 90th percentile {detours.NinetiethPercent:+0.00;-0.00;0.00} %, worst {detours.WorstPercent:+0.00;-0.00;0.00} %"));
         var burst = RunPathBurst();
         output.WriteLine(string.Create(culture,
             $"  50 agents asking across the world in one frame: worst frame {burst.WorstQueuedFrameMilliseconds:0.000} ms (target at most 4 ms), all answered in {burst.FramesToAnswer} frames; baseline, the same 50 as whole searches in one frame: {burst.WholeSearchesMilliseconds:0.000} ms"));
@@ -314,11 +336,67 @@ public static class WorldBenchmark
         return length;
     }
 
-    private static double Median(double[] values)
+    private static double Median(ReadOnlySpan<double> values)
     {
-        var sorted = (double[])values.Clone();
+        var sorted = values.ToArray();
         Array.Sort(sorted);
         return sorted[sorted.Length / 2];
+    }
+
+    /// <summary>One world being timed: its engine, the markers round physics and navigation, and each frame's figures.</summary>
+    private sealed class TimedWorld : IDisposable
+    {
+        private readonly GameEngine engine;
+        private readonly FramePhaseProbes probes;
+        private readonly NavMeshData mesh;
+        private readonly double bakeSeconds;
+        private readonly int statics;
+        private readonly int characters;
+        private readonly double[] physics;
+        private readonly double[] navigation;
+        private long allocated;
+
+        public TimedWorld(int statics, int characters, int frames, int seed)
+        {
+            this.statics = statics;
+            this.characters = characters;
+            engine = Populate(statics, characters, seed, out mesh, out bakeSeconds);
+            // Markers on either side of physics and navigation, which share one place in the order.
+            var order = engine.GetOrAddSystem<NavigationSystem>().Order;
+            probes = FramePhaseProbes.AddTo(engine, order - 1, order + 1);
+            Whole = new double[frames];
+            physics = new double[frames];
+            navigation = new double[frames];
+        }
+
+        public double[] Whole { get; }
+
+        /// <summary>Runs the frames before the timed ones, the same number however the runtime was warmed.</summary>
+        public void WarmUp()
+        {
+            for (var i = 0; i < WarmUpFrames; i++)
+            {
+                engine.Step(FrameTime);
+            }
+        }
+
+        public void TimeFrame(int frame)
+        {
+            probes.Clear();
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            engine.Step(FrameTime);
+            Whole[frame] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            physics[frame] = probes.FixedMilliseconds(0, 1);
+            navigation[frame] = probes.AfterRoutinesMilliseconds(0, 1);
+        }
+
+        public WorldBenchmarkResult Result() =>
+            new(statics, characters, Whole.Length, mesh.PolygonCount, bakeSeconds, Median(physics), physics.Max(),
+                Median(navigation), navigation.Max(), Median(Whole), Whole.Max(), (double)allocated / Whole.Length);
+
+        public void Dispose() => engine.Dispose();
     }
 
     /// <summary>A character after a target that wanders near it: a new path every 0.6 s, a new target when it is reached.</summary>

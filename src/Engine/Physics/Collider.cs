@@ -59,6 +59,9 @@ public abstract class Collider : Behaviour, IListMember
     internal bool Queued;
     internal bool InStaticGrid;
     internal bool InLargeList;
+
+    /// <summary>Whether the static grid counts it among its cells' triggers.</summary>
+    internal bool PlacedAsTrigger;
     internal int QueryStamp;
     internal int CellMinX;
     internal int CellMaxX;
@@ -79,6 +82,8 @@ public abstract class Collider : Behaviour, IListMember
             isTrigger = value;
             // A switched collider starts its pairs afresh, so what it now overlaps is entered again.
             Generation++;
+            // A static one is counted anew among its cells' triggers.
+            World?.Requeue(this);
         }
     }
 

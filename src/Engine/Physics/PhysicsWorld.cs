@@ -830,7 +830,17 @@ public sealed class PhysicsWorld : EngineSystem
     private void FindContacts(in LaidCollider laidA, float offset, Vector3 margin)
     {
         candidates.Clear();
-        staticGrid.Query(laidA.Min - margin, laidA.Max + margin, candidates, ++queryStamp);
+        var a = laidA.Collider;
+        var bodyA = a.Body!;
+        // A kinematic body's solid collider neither pushes nor is pushed by a static one: of the statics, only triggers can pair with it.
+        if (bodyA.IsKinematic && !a.IsTrigger)
+        {
+            staticGrid.QueryTriggers(laidA.Min - margin, laidA.Max + margin, candidates, ++queryStamp);
+        }
+        else
+        {
+            staticGrid.Query(laidA.Min - margin, laidA.Max + margin, candidates, ++queryStamp);
+        }
         // Of the bodies' colliders, only those later in the list and within reach: each pair is looked at once.
         bodyGrid.GatherPairs(laidA.Min, laidA.Max, offset, laidA.Rank, candidates);
         var found = bodyGrid.PairCount;
@@ -838,8 +848,6 @@ public sealed class PhysicsWorld : EngineSystem
         {
             return;
         }
-        var a = laidA.Collider;
-        var bodyA = a.Body!;
         var shapeA = Shape.Of(a);
         for (var j = 0; j < candidates.Count; j++)
         {

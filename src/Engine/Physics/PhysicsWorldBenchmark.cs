@@ -78,7 +78,7 @@ public static class PhysicsWorldBenchmark
     }
 
     private static string Change(PhysicsWorldBenchmarkResult a, PhysicsWorldBenchmarkResult b) =>
-        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{(a.MedianMilliseconds / b.MedianMilliseconds - 1.0) * 100.0:+0.0;-0.0} %");
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{(a.MedianMilliseconds / b.MedianMilliseconds - 1.0) * 100.0:+0.0;-0.0;0.0} %");
 
     private static PhysicsWorldBenchmarkResult Best(PhysicsWorldBenchmarkResult? kept, PhysicsWorldBenchmarkResult next) =>
         kept is { } previous && previous.MedianMilliseconds <= next.MedianMilliseconds ? previous : next;

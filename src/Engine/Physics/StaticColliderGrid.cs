@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Brightmoor.Engine;
 
 /// <summary>
@@ -16,6 +18,10 @@ internal sealed class StaticColliderGrid : ColliderGrid
     // The cells in use are a rectangle of a flat table, grown when a collider lands outside it: a look-up is an
     // index, and the table stays small and close in memory for a world laid out in one place.
     private List<Collider>?[] cells = Array.Empty<List<Collider>?>();
+    // How many triggers each cell holds, at the same place as the cell: a kinematic body, which pushes no static
+    // collider and is pushed by none, looks only for triggers, and passes over a cell without any unread.
+    private int[] cellTriggers = Array.Empty<int>();
+    private int largeTriggers;
     private int tableX;
     private int tableZ;
     private int tableWidth;
@@ -68,14 +74,18 @@ internal sealed class StaticColliderGrid : ColliderGrid
         var width = (int)(right - left + 1);
         var depth = (int)(far - near + 1);
         var table = new List<Collider>?[width * depth];
+        var triggers = new int[width * depth];
         for (var column = 0; column < tableWidth; column++)
         {
             for (var row = 0; row < tableDepth; row++)
             {
-                table[((column + tableX - (int)left) * depth) + row + tableZ - (int)near] = cells[(column * tableDepth) + row];
+                var index = ((column + tableX - (int)left) * depth) + row + tableZ - (int)near;
+                table[index] = cells[(column * tableDepth) + row];
+                triggers[index] = cellTriggers[(column * tableDepth) + row];
             }
         }
         cells = table;
+        cellTriggers = triggers;
         tableX = (int)left;
         tableZ = (int)near;
         tableWidth = width;
@@ -88,17 +98,25 @@ internal sealed class StaticColliderGrid : ColliderGrid
     {
         CellRange(collider.AabbMin, collider.AabbMax, out var x0, out var x1, out var z0, out var z1);
         var large = ((long)(x1 - x0 + 1) * (z1 - z0 + 1)) > LargeCellCount || !Cover(x0, x1, z0, z1);
+        var trigger = collider.IsTrigger;
         if (collider.InStaticGrid)
         {
             if (large == collider.InLargeList && (large ||
                 (x0 == collider.CellMinX && x1 == collider.CellMaxX && z0 == collider.CellMinZ && z1 == collider.CellMaxZ)))
             {
+                // In the same cells: a switch to or from a trigger changes only the counts, not where it stands in them.
+                if (trigger != collider.PlacedAsTrigger)
+                {
+                    CountTrigger(collider, trigger ? 1 : -1);
+                    collider.PlacedAsTrigger = trigger;
+                }
                 return;
             }
             Remove(collider);
         }
         collider.InStaticGrid = true;
         collider.InLargeList = large;
+        collider.PlacedAsTrigger = trigger;
         collider.CellMinX = x0;
         collider.CellMaxX = x1;
         collider.CellMinZ = z0;
@@ -107,6 +125,7 @@ internal sealed class StaticColliderGrid : ColliderGrid
         if (large)
         {
             Large.Add(collider);
+            CountTrigger(collider, trigger ? 1 : 0);
             return;
         }
         GrowBounds(x0, x1, z0, z1);
@@ -119,6 +138,74 @@ internal sealed class StaticColliderGrid : ColliderGrid
                 cell.Add(collider);
             }
         }
+        CountTrigger(collider, trigger ? 1 : 0);
+    }
+
+    /// <summary>Adds <paramref name="change"/> to the trigger count of each cell the collider is in (or of the large list).</summary>
+    private void CountTrigger(Collider collider, int change)
+    {
+        if (change == 0)
+        {
+            return;
+        }
+        if (collider.InLargeList)
+        {
+            largeTriggers += change;
+            return;
+        }
+        for (var x = collider.CellMinX; x <= collider.CellMaxX; x++)
+        {
+            for (var z = collider.CellMinZ; z <= collider.CellMaxZ; z++)
+            {
+                cellTriggers[((x - tableX) * tableDepth) + z - tableZ] += change;
+            }
+        }
+    }
+
+    /// <summary>
+    /// As <see cref="ColliderGrid.Query"/>, keeping only the triggers, in the order that query gives them; cells and a
+    /// large list without one are passed over without a look at their colliders.
+    /// </summary>
+    public void QueryTriggers(Vector3 min, Vector3 max, List<Collider> results, int stamp)
+    {
+        if (largeTriggers > 0)
+        {
+            for (var i = 0; i < Large.Count; i++)
+            {
+                if (Large[i].IsTrigger)
+                {
+                    AddOnce(Large[i], results, stamp);
+                }
+            }
+        }
+        if (!CellsInUse(min, max, out var x0, out var x1, out var z0, out var z1))
+        {
+            return;
+        }
+        for (var x = x0; x <= x1; x++)
+        {
+            for (var z = z0; z <= z1; z++)
+            {
+                var column = x - tableX;
+                var row = z - tableZ;
+                if ((uint)column >= (uint)tableWidth || (uint)row >= (uint)tableDepth)
+                {
+                    continue;
+                }
+                var index = (column * tableDepth) + row;
+                if (cellTriggers[index] == 0 || cells[index] is not { } cell)
+                {
+                    continue;
+                }
+                for (var i = 0; i < cell.Count; i++)
+                {
+                    if (cell[i].IsTrigger)
+                    {
+                        AddOnce(cell[i], results, stamp);
+                    }
+                }
+            }
+        }
     }
 
     public void Remove(Collider collider)
@@ -127,6 +214,7 @@ internal sealed class StaticColliderGrid : ColliderGrid
         {
             return;
         }
+        CountTrigger(collider, collider.PlacedAsTrigger ? -1 : 0);
         collider.InStaticGrid = false;
         Count--;
         if (collider.InLargeList)

@@ -206,6 +206,27 @@ public sealed class NavMeshQueryTests : EngineTestBase
         Assert.Equal(9f, path.Corners[^1].X, 2);
     }
 
+    // A row of 2 m squares: an island of one from x = 0 to 2, a gap, ground from x = 4 to 54, a gap and an island from 56 to 58.
+    [Theory]
+    [InlineData(1f, 20f, 2f)]
+    [InlineData(30f, 1f, 4f)]
+    [InlineData(30f, 57f, 54f)]
+    [InlineData(1f, 57f, float.NaN)]
+    public void A_path_between_islands_ends_at_the_start_islands_point_nearest_the_goal_or_is_refused_when_that_is_out_of_reach(
+        float fromX, float toX, float endX)
+    {
+        NavigationFixture.Load(NavigationFixture.Tiles("#.#########################.#"));
+        var path = new NavMeshPath();
+        var found = NavMesh.CalculatePath(new Vector3(fromX, 0f, 1f), new Vector3(toX, 0f, 1f), NavMesh.AllAreas, path);
+        Assert.Equal(!float.IsNaN(endX), found);
+        if (found)
+        {
+            Assert.Equal(NavMeshPathStatus.Partial, path.Status);
+            Assert.Equal(endX, path.Corners[^1].X, 2);
+            Assert.Equal(1f, path.Corners[^1].Z, 2);
+        }
+    }
+
     [Fact]
     public void Malformed_navigation_data_is_logged_and_treated_as_empty()
     {

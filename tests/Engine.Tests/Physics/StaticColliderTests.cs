@@ -36,13 +36,29 @@ public sealed class StaticColliderTests : PhysicsTestBase
         { "deactivated", BallSpot, null, Array.Empty<string>() },
         { "destroyed", BallSpot, null, Array.Empty<string>() },
         { "switched back on", BallSpot, BallSpot, new[] { "Ball:TriggerEnter(Volume)" } },
+        { "made a trigger", BallSpot, BallSpot, new[] { "Ball:TriggerEnter(Volume)" } },
     };
 
-    [Theory]
-    [MemberData(nameof(Changes))]
-    public void A_change_to_a_static_collider_is_seen_by_the_next_step_and_the_next_query(
-        string change, Vector3? before, Vector3? after, string[] expected)
+    /// <summary>Each change, met by a ball that is pushed about and by one that is moved by the game (kinematic).</summary>
+    public static TheoryData<string, Vector3?, Vector3?, string[], bool> ChangesMetByEitherBall()
     {
+        var data = new TheoryData<string, Vector3?, Vector3?, string[], bool>();
+        foreach (var row in Changes)
+        {
+            foreach (var kinematic in new[] { false, true })
+            {
+                data.Add((string)row[0], (Vector3?)row[1], (Vector3?)row[2], (string[])row[3], kinematic);
+            }
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ChangesMetByEitherBall))]
+    public void A_change_to_a_static_collider_is_seen_by_the_next_step_and_the_next_query(
+        string change, Vector3? before, Vector3? after, string[] expected, bool kinematic)
+    {
+        ball.GetComponent<Rigidbody>()!.IsKinematic = kinematic;
         var holder = new GameObject("Holder");
         var volume = Box("Volume", Away, new Vector3(2f, 2f, 2f), trigger: true);
         volume.Transform.SetParent(holder.Transform, true);
@@ -55,6 +71,10 @@ public sealed class StaticColliderTests : PhysicsTestBase
         else
         {
             volume.Transform.Position = before!.Value;
+        }
+        if (change == "made a trigger")
+        {
+            collider.IsTrigger = false;
         }
         if (change == "switched back on")
         {
@@ -85,6 +105,9 @@ public sealed class StaticColliderTests : PhysicsTestBase
                 var detour = new Vector3(0f, 0f, 20f);
                 volume.Transform.Position = before!.Value + detour;
                 holder.Transform.Position += after!.Value - before.Value - detour;
+                break;
+            case "made a trigger":
+                collider.IsTrigger = true;
                 break;
             case "grown over the ball":
                 collider.Size = new Vector3(8f, 2f, 2f);
