@@ -225,6 +225,12 @@ public sealed class ScriptSteering : IScriptSteering
         {
             return false;
         }
+        // An arrow pressed in the menu is let go a few frames on, whatever comes next (it also walks the hero).
+        if (heldArrow != KeyCode.None && frame - lastMenuPress >= ArrowHeldFrames)
+        {
+            input.Release(heldArrow);
+            heldArrow = KeyCode.None;
+        }
         if (MyMonsterSpawner.MyMonsterSpawnerInstance is { retryScreenOpen: true })
         {
             // Short of gems the offer turns into the gem store: nothing more to press, and the step runs out saying where.
@@ -276,12 +282,6 @@ public sealed class ScriptSteering : IScriptSteering
             {
                 input.Tap(key);
             }
-        }
-        else if (heldArrow != KeyCode.None && frame - lastMenuPress >= ArrowHeldFrames)
-        {
-            input.Release(heldArrow);
-            heldArrow = KeyCode.None;
-        reachedAt = -1;
         }
         return true;
     }
