@@ -248,7 +248,10 @@ public sealed class ScriptSteering : IScriptSteering
         var menuOpen = hub.menuPanel is { } panel && panel.ActiveSelf;
         if (hero.hp >= 1 || menuPresses >= MaxMenuPresses || Holding(hero, MyStorageItems.ItemsId.REVIVEPOTION) == 0)
         {
-            downSince = hero.hp >= 1 ? -1 : downSince < 0 ? frame : downSince;
+            if (hero.hp >= 1)
+            {
+                downSince = -1;
+            }
             if (!inMenu || !menuOpen)
             {
                 inMenu = false;
