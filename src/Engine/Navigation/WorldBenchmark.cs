@@ -169,6 +169,10 @@ public static class WorldBenchmark
         {
             engine.Step(FrameTime);
         }
+        // The worlds timed before this one, and this one's own bake, left a heap of garbage; its collection, running
+        // alongside, otherwise pauses a timed frame (10 to 17 ms) that the searches never caused.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
 
         var path = new NavMeshPath();
         var start = Stopwatch.GetTimestamp();
