@@ -302,4 +302,56 @@ public sealed class AnimatorTests : EngineTestBase
         Assert.Equal(0f, animator.GetFloat($"P{count}"));
         Assert.Single(LogLines.Lines, l => l.Contains("two parameters named 'P1'"));
     }
+
+    public static TheoryData<string, string> SettledCases => new()
+    {
+        // How the parameters or the state change after the transitions out of the state were checked and all failed.
+        { "bool", "Run" },
+        { "float", "Take Damage" },
+        { "int", "Attack2" },
+        { "int set as a float", "Attack2" },
+        { "trigger", "Attack1" },
+        { "played into another state", "Idle" },
+        { "switched off and on with its defaults", "Run" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SettledCases))]
+    public void A_state_whose_transitions_failed_for_a_while_leaves_at_the_first_change_that_lets_one_through(string change, string expected)
+    {
+        var controller = Controller();
+        // Set, Run is what the animator starts with again when switched off and on.
+        controller.Parameters.Single(p => p.Name == "Run").DefaultBool = true;
+        var animator = Make(controller);
+        animator.SetBool("Run", false);
+        Step(10);
+        Assert.Equal(State("Idle"), animator.GetCurrentAnimatorStateInfo(0).FullPathHash);
+        switch (change)
+        {
+            case "bool":
+                animator.SetBool("Run", true);
+                break;
+            case "float":
+                animator.SetFloat("Speed", 6f);
+                break;
+            case "int":
+                animator.SetInteger("Combo", 2);
+                break;
+            case "int set as a float":
+                animator.SetFloat("Combo", 2f);
+                break;
+            case "trigger":
+                animator.SetTrigger("Attack");
+                break;
+            case "played into another state":
+                animator.Play("Run");
+                break;
+            case "switched off and on with its defaults":
+                animator.Enabled = false;
+                animator.Enabled = true;
+                break;
+        }
+        Step(2);
+        Assert.Equal(State(expected), animator.GetCurrentAnimatorStateInfo(0).FullPathHash);
+    }
 }
