@@ -13,6 +13,8 @@ internal sealed class NavMeshPathfinder
     private const float HeuristicWeight = 1.5f;
 
     private readonly NavMeshData mesh;
+    // The search runs over the graph's numbering; start and goal are numbered in, the corridor back out.
+    private readonly NavMeshSearchGraph graph;
     private readonly NavMeshSearchNode[] nodes;
     // Whether each polygon is open or closed in the current search: the search's stamp times two, plus one once
     // closed. Kept apart from the nodes in one int a polygon, so the many looks at neighbours already done read
@@ -24,9 +26,10 @@ internal sealed class NavMeshPathfinder
     private readonly List<Vector3> lefts = new();
     private readonly List<Vector3> rights = new();
 
-    public NavMeshPathfinder(NavMeshData mesh, int polygonCount)
+    public NavMeshPathfinder(NavMeshData mesh, NavMeshSearchGraph graph, int polygonCount)
     {
         this.mesh = mesh;
+        this.graph = graph;
         nodes = new NavMeshSearchNode[polygonCount];
         marks = new int[polygonCount];
         // Room for a search of the whole mesh, so one does not grow the heap (and allocate) in the middle of play.
@@ -60,6 +63,8 @@ internal sealed class NavMeshPathfinder
     /// <summary>Starts a search to carry on with <see cref="Continue"/>; it replaces any search not finished.</summary>
     public void Begin(int startPolygon, Vector3 start, int goalPolygon, Vector3 goal, int areaMask)
     {
+        startPolygon = graph.Number(startPolygon);
+        goalPolygon = graph.Number(goalPolygon);
         searchStart = startPolygon;
         searchGoal = goalPolygon;
         searchGoalPoint = goal;
@@ -114,9 +119,9 @@ internal sealed class NavMeshPathfinder
                 searchBest = node;
             }
             var from = here.Entry;
-            for (var l = mesh.LinkStart(node); l < mesh.LinkEnd(node); l++)
+            for (int l = graph.LinkStart(node), linkEnd = graph.LinkEnd(node); l < linkEnd; l++)
             {
-                ref readonly var link = ref mesh.Link(l);
+                ref readonly var link = ref graph.Link(l);
                 // The area first: it is in the link, while the neighbour's node is likely a cache miss away.
                 if (!NavMesh.AreaAllowed(link.NeighbourArea, searchMask))
                 {
@@ -157,18 +162,19 @@ internal sealed class NavMeshPathfinder
         var last = searchFound ? searchGoal : searchBest;
         if (searchStart == searchGoal)
         {
-            corridor.Add(searchStart);
+            corridor.Add(graph.Polygon(searchStart));
             return NavMeshPathStatus.Complete;
         }
         for (var node = last; node >= 0; node = nodes[node].Parent)
         {
-            corridor.Add(node);
+            corridor.Add(graph.Polygon(node));
         }
         corridor.Reverse();
         if (searchFound)
         {
             return NavMeshPathStatus.Complete;
         }
+        last = graph.Polygon(last);
         var near = mesh.ClosestPointXZ(last, searchGoalPoint.X, searchGoalPoint.Z);
         end = new Vector3(near.X, mesh.HeightAt(last, near.X, near.Y, out _), near.Y);
         return NavMeshPathStatus.Partial;
