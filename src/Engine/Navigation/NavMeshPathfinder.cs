@@ -188,33 +188,31 @@ internal sealed class NavMeshPathfinder
         rights.Clear();
         lefts.Add(start);
         rights.Add(start);
+        // Each step's shared edge is looked up in the search's numbering, where the corridor's polygons lie close together.
+        var from = corridor.Count > 1 ? graph.Number(corridor[0]) : -1;
         for (var i = 0; i + 1 < corridor.Count; i++)
         {
-            var from = corridor[i];
-            var to = corridor[i + 1];
-            for (var l = mesh.LinkStart(from); l < mesh.LinkEnd(from); l++)
+            var to = graph.Number(corridor[i + 1]);
+            for (int l = graph.LinkStart(from), linkEnd = graph.LinkEnd(from); l < linkEnd; l++)
             {
-                ref readonly var link = ref mesh.Link(l);
+                ref readonly var link = ref graph.Link(l);
                 if (link.Neighbour != to)
                 {
                     continue;
                 }
-                var a = link.A;
-                var b = link.B;
-                var middle = (a + b) * 0.5f;
-                var outward = middle - mesh.Centroid(from);
-                if (NavMeshData.Cross2(outward, a - middle) > 0f)
+                if (graph.LeftFirst(l))
                 {
-                    lefts.Add(a);
-                    rights.Add(b);
+                    lefts.Add(link.A);
+                    rights.Add(link.B);
                 }
                 else
                 {
-                    lefts.Add(b);
-                    rights.Add(a);
+                    lefts.Add(link.B);
+                    rights.Add(link.A);
                 }
                 break;
             }
+            from = to;
         }
         lefts.Add(end);
         rights.Add(end);

@@ -15,6 +15,8 @@ internal sealed class NavMeshSearchGraph
     private readonly int[] numbers;
     private readonly int[] linkOffsets;
     private readonly NavMeshSearchLink[] links;
+    // Whether each link's A end lies on the left going out through it, for pulling paths tight.
+    private readonly bool[] leftFirst;
 
     public NavMeshSearchGraph(NavMeshData mesh, int polygonCount)
     {
@@ -50,6 +52,7 @@ internal sealed class NavMeshSearchGraph
         }
         var total = n == 0 ? 0 : mesh.LinkEnd(n - 1) - mesh.LinkStart(0);
         links = new NavMeshSearchLink[total];
+        leftFirst = new bool[total];
         var at = 0;
         for (var s = 0; s < n; s++)
         {
@@ -58,6 +61,8 @@ internal sealed class NavMeshSearchGraph
             for (var l = mesh.LinkStart(p); l < mesh.LinkEnd(p); l++)
             {
                 ref readonly var link = ref mesh.Link(l);
+                var middle = (link.A + link.B) * 0.5f;
+                leftFirst[at] = NavMeshData.Cross2(middle - mesh.Centroid(p), link.A - middle) > 0f;
                 links[at++] = new NavMeshSearchLink(link.A, link.B, numbers[link.Neighbour], link.NeighbourArea);
             }
         }
@@ -75,6 +80,8 @@ internal sealed class NavMeshSearchGraph
     public int LinkEnd(int number) => linkOffsets[number + 1];
 
     public ref readonly NavMeshSearchLink Link(int link) => ref links[link];
+
+    public bool LeftFirst(int link) => leftFirst[link];
 
     /// <summary>Where (x, z) of a 2^16 square lies along the Hilbert curve that fills it.</summary>
     internal static ulong HilbertIndex(int x, int z)
