@@ -276,39 +276,41 @@ public sealed class PathSearchOrderTests : EngineTestBase
             int leftIndex = 0, rightIndex = 0;
             for (var i = 1; i < lefts.Count; i++)
             {
-                if (NavMeshData.Cross2(right - apex, rights[i] - apex) >= 0f)
+                var restart = Narrow(corners, ref apex, ref right, ref rightIndex, ref left, ref leftIndex, rights[i], i, 1f);
+                if (restart < 0)
                 {
-                    if (Same(apex, right) || NavMeshData.Cross2(left - apex, rights[i] - apex) < 0f)
-                    {
-                        right = rights[i];
-                        rightIndex = i;
-                    }
-                    else
-                    {
-                        apex = left;
-                        Corner(corners, apex);
-                        right = apex;
-                        i = rightIndex = leftIndex;
-                        continue;
-                    }
+                    restart = Narrow(corners, ref apex, ref left, ref leftIndex, ref right, ref rightIndex, lefts[i], i, -1f);
                 }
-                if (NavMeshData.Cross2(left - apex, lefts[i] - apex) <= 0f)
+                if (restart >= 0)
                 {
-                    if (Same(apex, left) || NavMeshData.Cross2(right - apex, lefts[i] - apex) > 0f)
-                    {
-                        left = lefts[i];
-                        leftIndex = i;
-                    }
-                    else
-                    {
-                        apex = right;
-                        Corner(corners, apex);
-                        left = apex;
-                        i = leftIndex = rightIndex;
-                    }
+                    i = restart;
                 }
             }
             Corner(corners, end);
+        }
+
+        /// <summary>
+        /// Closes one side of the funnel (the right for a <paramref name="sign"/> of 1, the left for -1) on a new edge end;
+        /// when that crosses the other side, the other side's point becomes a corner and the index to go on after.
+        /// </summary>
+        private static int Narrow(List<Vector3> corners, ref Vector3 apex, ref Vector3 near, ref int nearIndex, ref Vector3 far, ref int farIndex,
+            Vector3 candidate, int i, float sign)
+        {
+            if (sign * NavMeshData.Cross2(near - apex, candidate - apex) < 0f)
+            {
+                return -1;
+            }
+            if (Same(apex, near) || sign * NavMeshData.Cross2(far - apex, candidate - apex) < 0f)
+            {
+                near = candidate;
+                nearIndex = i;
+                return -1;
+            }
+            apex = far;
+            Corner(corners, apex);
+            near = apex;
+            nearIndex = farIndex;
+            return farIndex;
         }
 
         private static void Corner(List<Vector3> corners, Vector3 point)
