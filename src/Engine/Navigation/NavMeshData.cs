@@ -43,6 +43,7 @@ public sealed class NavMeshData : EngineObject
     private PolygonBox[] cellBoxes = Array.Empty<PolygonBox>();
     private int[] stamps = Array.Empty<int>();
     private int stamp;
+    private NavMeshSearchGraph? searchGraph;
     private NavMeshPathfinder? pathfinder;
     private NavMeshPathfinder? queuedPathfinder;
     private int[] components = Array.Empty<int>();
@@ -217,7 +218,8 @@ public sealed class NavMeshData : EngineObject
         BuildGrid();
         BuildLinks();
         BuildComponents();
-        pathfinder = new NavMeshPathfinder(this, n);
+        searchGraph = new NavMeshSearchGraph(this, n);
+        pathfinder = new NavMeshPathfinder(this, searchGraph, n);
         queuedPathfinder = null;
     }
 
@@ -497,7 +499,7 @@ public sealed class NavMeshData : EngineObject
         get
         {
             EnsurePrepared();
-            return queuedPathfinder ??= new NavMeshPathfinder(this, polyCount);
+            return queuedPathfinder ??= new NavMeshPathfinder(this, searchGraph!, polyCount);
         }
     }
 

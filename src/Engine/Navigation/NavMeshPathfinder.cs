@@ -13,6 +13,8 @@ internal sealed class NavMeshPathfinder
     private const float HeuristicWeight = 1.5f;
 
     private readonly NavMeshData mesh;
+    // The search runs over the graph's numbering; start and goal are numbered in, the corridor back out.
+    private readonly NavMeshSearchGraph graph;
     private readonly NavMeshSearchNode[] nodes;
     // Whether each polygon is open or closed in the current search: the search's stamp times two, plus one once
     // closed. Kept apart from the nodes in one int a polygon, so the many looks at neighbours already done read
@@ -24,9 +26,10 @@ internal sealed class NavMeshPathfinder
     private readonly List<Vector3> lefts = new();
     private readonly List<Vector3> rights = new();
 
-    public NavMeshPathfinder(NavMeshData mesh, int polygonCount)
+    public NavMeshPathfinder(NavMeshData mesh, NavMeshSearchGraph graph, int polygonCount)
     {
         this.mesh = mesh;
+        this.graph = graph;
         nodes = new NavMeshSearchNode[polygonCount];
         marks = new int[polygonCount];
         // Room for a search of the whole mesh, so one does not grow the heap (and allocate) in the middle of play.
@@ -60,6 +63,8 @@ internal sealed class NavMeshPathfinder
     /// <summary>Starts a search to carry on with <see cref="Continue"/>; it replaces any search not finished.</summary>
     public void Begin(int startPolygon, Vector3 start, int goalPolygon, Vector3 goal, int areaMask)
     {
+        startPolygon = graph.Number(startPolygon);
+        goalPolygon = graph.Number(goalPolygon);
         searchStart = startPolygon;
         searchGoal = goalPolygon;
         searchGoalPoint = goal;
@@ -114,9 +119,9 @@ internal sealed class NavMeshPathfinder
                 searchBest = node;
             }
             var from = here.Entry;
-            for (var l = mesh.LinkStart(node); l < mesh.LinkEnd(node); l++)
+            for (int l = graph.LinkStart(node), linkEnd = graph.LinkEnd(node); l < linkEnd; l++)
             {
-                ref readonly var link = ref mesh.Link(l);
+                ref readonly var link = ref graph.Link(l);
                 // The area first: it is in the link, while the neighbour's node is likely a cache miss away.
                 if (!NavMesh.AreaAllowed(link.NeighbourArea, searchMask))
                 {
@@ -157,18 +162,19 @@ internal sealed class NavMeshPathfinder
         var last = searchFound ? searchGoal : searchBest;
         if (searchStart == searchGoal)
         {
-            corridor.Add(searchStart);
+            corridor.Add(graph.Polygon(searchStart));
             return NavMeshPathStatus.Complete;
         }
         for (var node = last; node >= 0; node = nodes[node].Parent)
         {
-            corridor.Add(node);
+            corridor.Add(graph.Polygon(node));
         }
         corridor.Reverse();
         if (searchFound)
         {
             return NavMeshPathStatus.Complete;
         }
+        last = graph.Polygon(last);
         var near = mesh.ClosestPointXZ(last, searchGoalPoint.X, searchGoalPoint.Z);
         end = new Vector3(near.X, mesh.HeightAt(last, near.X, near.Y, out _), near.Y);
         return NavMeshPathStatus.Partial;
@@ -182,33 +188,31 @@ internal sealed class NavMeshPathfinder
         rights.Clear();
         lefts.Add(start);
         rights.Add(start);
+        // Each step's shared edge is looked up in the search's numbering, where the corridor's polygons lie close together.
+        var from = corridor.Count > 1 ? graph.Number(corridor[0]) : -1;
         for (var i = 0; i + 1 < corridor.Count; i++)
         {
-            var from = corridor[i];
-            var to = corridor[i + 1];
-            for (var l = mesh.LinkStart(from); l < mesh.LinkEnd(from); l++)
+            var to = graph.Number(corridor[i + 1]);
+            for (int l = graph.LinkStart(from), linkEnd = graph.LinkEnd(from); l < linkEnd; l++)
             {
-                ref readonly var link = ref mesh.Link(l);
+                ref readonly var link = ref graph.Link(l);
                 if (link.Neighbour != to)
                 {
                     continue;
                 }
-                var a = link.A;
-                var b = link.B;
-                var middle = (a + b) * 0.5f;
-                var outward = middle - mesh.Centroid(from);
-                if (NavMeshData.Cross2(outward, a - middle) > 0f)
+                if (graph.LeftFirst(l))
                 {
-                    lefts.Add(a);
-                    rights.Add(b);
+                    lefts.Add(link.A);
+                    rights.Add(link.B);
                 }
                 else
                 {
-                    lefts.Add(b);
-                    rights.Add(a);
+                    lefts.Add(link.B);
+                    rights.Add(link.A);
                 }
                 break;
             }
+            from = to;
         }
         lefts.Add(end);
         rights.Add(end);
