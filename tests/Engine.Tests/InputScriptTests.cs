@@ -291,13 +291,16 @@ public sealed class InputScriptTests : EngineTestBase
         Assert.Null(player.Failure);
     }
 
-    private sealed class Stubborn : IScriptSteering
+    /// <summary>Never done; says what it sees when asked, if it was given something to say.</summary>
+    private sealed class Stubborn(string situation = "") : IScriptSteering
     {
         public SteeringResult Steer(string verb, string target, int framesSoFar, ScriptedInput input)
         {
             input.Press(KeyCode.LeftArrow);
             return SteeringResult.Running;
         }
+
+        public string Situation() => situation;
     }
 
     private sealed class Failing : IScriptSteering
@@ -315,6 +318,8 @@ public sealed class InputScriptTests : EngineTestBase
     public static TheoryData<string, IScriptSteering?, string> SteeringFailures => new()
     {
         { "2 fight 20", new Stubborn(), "line 1 at frame 21: fight did not finish within 20 frames" },
+        { "2 goto 20 Bram", new Stubborn("the pause menu is up"), "line 1 at frame 21: goto Bram did not finish within 20 frames; the pause menu is up" },
+        { "2 fight 20 King beaten", new Stubborn("no foe about"), "line 1 at frame 21: fought 20 frames for a log line containing \"King beaten\"; none came; no foe about" },
         { "2 fight 20 Tournament over", new AlwaysClear(), "line 1 at frame 21: fought 20 frames for a log line containing \"Tournament over\"; none came" },
         { "2 goto 50 Cave Mouth", new Failing(), "line 1 at frame 2: no path to Cave Mouth" },
         { "2 face 50 Bram", null, "line 1 at frame 2: 'face' needs the game's steering, and this run has none" },

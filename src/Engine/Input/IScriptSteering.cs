@@ -14,4 +14,10 @@ public interface IScriptSteering
     /// <param name="verb">"goto", "face" or "fight".</param>
     /// <param name="target">The object named by the step; empty for a fight.</param>
     SteeringResult Steer(string verb, string target, int framesSoFar, ScriptedInput input);
+
+    /// <summary>
+    /// What the steering sees, for the line that says a step ran out: where the hero and the party stand, the foes
+    /// about, any menu or screen in the way. Empty when there is nothing to add.
+    /// </summary>
+    string Situation() => string.Empty;
 }

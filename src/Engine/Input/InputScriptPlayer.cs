@@ -159,12 +159,28 @@ public sealed class InputScriptPlayer : IInputSource, IDisposable
         if (!result.Finished && framesSoFar + 1 >= step.Limit)
         {
             var what = step.Argument.Length == 0 ? step.Verb : $"{step.Verb} {step.Argument}";
-            Fail(step, untilLogLine
+            var ranOut = untilLogLine
                 ? $"fought {step.Limit} frames for a log line containing \"{step.Argument}\"; none came"
-                : $"{what} did not finish within {step.Limit} frames");
+                : $"{what} did not finish within {step.Limit} frames";
+            // A step that ran out says what the game looked like then, or the log says only that time passed.
+            var situation = Situation();
+            Fail(step, situation.Length == 0 ? ranOut : $"{ranOut}; {situation}");
             return false;
         }
         return result.Finished;
+    }
+
+    private string Situation()
+    {
+        try
+        {
+            return Steering?.Situation() ?? string.Empty;
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, $"Input script '{script.SourceName}': the steering's account of the game");
+            return string.Empty;
+        }
     }
 
     private void Fail(WaitingStep step, string reason)

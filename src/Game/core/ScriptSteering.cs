@@ -171,6 +171,61 @@ public sealed class ScriptSteering : IScriptSteering
         };
     }
 
+    /// <summary>
+    /// The party (hit points, where each stands), the three living foes nearest the hero, the pause menu or retry
+    /// screen if up, and the game's time scale: what the line of a step that ran out needs to say what went wrong.
+    /// </summary>
+    public string Situation()
+    {
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        var hub = MyStaticGameObjects.instance;
+        var hero = Hero();
+        if (hub is null || hero is null)
+        {
+            return "no hero in play";
+        }
+        var text = new System.Text.StringBuilder();
+        var at = hero.Transform.Position;
+        text.Append(culture, $"time scale {Time.TimeScale:0.##}; party");
+        foreach (var member in hub.companionAndPlayerStats)
+        {
+            if (member != null)
+            {
+                var p = member.Transform.Position;
+                text.Append(culture, $" {member.GameObject.Name} {member.hp}/{member.GetMaxHP()} hp at ({p.X:0}, {p.Z:0}),");
+            }
+        }
+        text.Length--;
+        var foes = monsters.Now()
+            .Where(m => m != null && m.hp > 0 && !m.isDead && m.GameObject.ActiveInHierarchy)
+            .OrderBy(m => Flat(m.Transform.Position - at).Length())
+            .Take(3)
+            .ToList();
+        text.Append(foes.Count == 0 ? "; no foe about" : "; nearest foes");
+        foreach (var foe in foes)
+        {
+            var p = foe.Transform.Position;
+            text.Append(culture, $" {foe.GameObject.Name} {foe.hp}/{foe.GetMaxHP()} hp at ({p.X:0}, {p.Z:0}) {Flat(p - at).Length():0.0} m off{(foe.isActive ? "" : " idle")},");
+        }
+        if (foes.Count > 0)
+        {
+            text.Length--;
+        }
+        if (hub.isGamePaused)
+        {
+            text.Append("; the game is paused");
+        }
+        if (hub.menuPanel is { } menu && menu.ActiveSelf)
+        {
+            text.Append(culture, $"; the pause menu is up ({MyMenuPanel.currentMode}, {menuPresses} presses this step)");
+        }
+        if (MyMonsterSpawner.MyMonsterSpawnerInstance is { retryScreenOpen: true })
+        {
+            text.Append(culture, $"; the retry screen is up ({MyRevivePanel.mode})");
+        }
+        return text.ToString();
+    }
+
     private void Begin()
     {
         path.Clear();

@@ -414,6 +414,27 @@ public sealed class ScriptSteeringTests : GameTestBase
         Assert.True(MyStaticGameObjects.attackHitTarget > hitsBefore, $"the hero never went back to the foe after it came down at frame {cameDown}");
     }
 
+    [Fact]
+    public void Its_account_of_the_game_names_the_party_the_foes_near_and_the_menu_in_the_way()
+    {
+        var hero = OpenYard(penOpen: true, hero: "Thunder");
+        var hub = MyStaticGameObjects.instance!;
+        for (var frame = 0; frame < 600 && MySpawnPointProperties.numberOfMonsterSpawned < 2; frame++)
+        {
+            Step();
+        }
+        Run("fight", "", 1);
+        hero.hp = 0;
+        hub.menuPanel!.SetActive(true);
+
+        var situation = steering.Situation();
+
+        Assert.Contains($" {hero.GameObject.Name} 0/{hero.GetMaxHP()} hp at (", situation);
+        Assert.Equal(4, situation.Split(" hp at (").Length - 1 - (situation.Split(" m off").Length - 1));
+        Assert.Contains("; nearest foes ", situation);
+        Assert.Contains("; the pause menu is up (", situation);
+    }
+
     [Theory]
     [InlineData(false)]
     // Beside a chest the attack key opens nothing and swings nothing: the fight must take the hero out of its reach.
