@@ -95,47 +95,4 @@ public sealed class MathAndRandomTests
 
         Assert.Equal(a, b);
     }
-
-    public static TheoryData<string> ArcCases => new() { "random", "nearly the same", "the same", "opposite hemispheres", "a half turn" };
-
-    [Theory]
-    [MemberData(nameof(ArcCases))]
-    public void An_arc_worked_out_once_turns_as_slerp_does_bit_for_bit(string kind)
-    {
-        var random = new Random(11);
-        Quaternion Any() => Quaternion.Normalize(new Quaternion(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));
-        for (var pair = 0; pair < 400; pair++)
-        {
-            var from = Any();
-            var to = kind switch
-            {
-                "nearly the same" => Quaternion.Normalize(from + new Quaternion(random.NextSingle() * 1e-3f, 0f, random.NextSingle() * 1e-4f, 0f)),
-                "the same" => from,
-                "opposite hemispheres" => -Any() * MathF.Sign(Quaternion.Dot(from, Quaternion.Identity) + 1e-9f),
-                "a half turn" => Quaternion.Normalize(from * new Quaternion(0f, 1f, 0f, 0f)),
-                _ => Any(),
-            };
-            var arc = new SlerpArc(from, to);
-            Assert.True(arc.Joins(from, to));
-            foreach (var amount in new[] { 0f, 1f, 0.5f, random.NextSingle(), random.NextSingle(), 1e-7f, 0.9999999f })
-            {
-                var expected = Quaternion.Slerp(from, to, amount);
-                var got = arc.At(amount);
-                Assert.Equal(
-                    (BitConverter.SingleToInt32Bits(expected.X), BitConverter.SingleToInt32Bits(expected.Y), BitConverter.SingleToInt32Bits(expected.Z), BitConverter.SingleToInt32Bits(expected.W)),
-                    (BitConverter.SingleToInt32Bits(got.X), BitConverter.SingleToInt32Bits(got.Y), BitConverter.SingleToInt32Bits(got.Z), BitConverter.SingleToInt32Bits(got.W)));
-            }
-        }
-    }
-
-    [Fact]
-    public void An_arc_joins_only_the_very_rotations_it_was_made_from()
-    {
-        var to = MathUtil.FromEuler(0f, 90f, 0f);
-        var arc = new SlerpArc(Quaternion.Identity, to);
-        Assert.False(arc.Joins(Quaternion.Identity, MathUtil.FromEuler(0f, 91f, 0f)));
-        Assert.False(arc.Joins(to, Quaternion.Identity));
-        // Equal as numbers but not as bits: a key written as -0 is a different key.
-        Assert.False(arc.Joins(new Quaternion(-0f, 0f, 0f, 1f), to));
-    }
 }

@@ -30,9 +30,6 @@ public sealed class AnimationTrack
     [Serialized]
     public bool[] Flags { get; set; } = Array.Empty<bool>();
 
-    // One arc per pair of neighbouring rotation keys, made when first sampled; a clip is sampled by a whole crowd.
-    private SlerpArc?[]? arcs;
-
     public bool IsFlag => Property is AnimationTrackProperty.Active or AnimationTrackProperty.RendererEnabled;
 
     public float EndTime => Times.Length == 0 ? 0f : Times[^1];
@@ -85,28 +82,7 @@ public sealed class AnimationTrack
     internal Quaternion SampleRotation(float time)
     {
         var i = Locate(time, out var f);
-        return f <= 0f ? Rotations[i] : Arc(i).At(f);
-    }
-
-    /// <summary>The turn from key <paramref name="i"/> to the next, kept while both keys hold the same values.</summary>
-    private SlerpArc Arc(int i)
-    {
-        var rotations = Rotations;
-        var from = rotations[i];
-        var to = rotations[i + 1];
-        var cache = arcs;
-        if (cache is null || cache.Length != rotations.Length)
-        {
-            cache = new SlerpArc?[rotations.Length];
-            arcs = cache;
-        }
-        var arc = cache[i];
-        if (arc is null || !arc.Joins(from, to))
-        {
-            arc = new SlerpArc(from, to);
-            cache[i] = arc;
-        }
-        return arc;
+        return f <= 0f ? Rotations[i] : Quaternion.Slerp(Rotations[i], Rotations[i + 1], f);
     }
 
     internal bool SampleFlag(float time) => Flags[Locate(time, out _)];

@@ -27,9 +27,6 @@ public sealed class Animator : Behaviour, IListMember
     private bool bound;
     private bool wasDisabled;
     private int stamp;
-    // Bumped whenever a parameter may have changed: a layer whose transitions all failed on this version, from the
-    // same state and with no exit time among them, would fail again, so they are not checked.
-    private int parameterVersion;
     int IListMember.ListIndex { get; set; } = -1;
 
     /// <summary>The controller to run; assigning one starts it from its default states.</summary>
@@ -176,7 +173,6 @@ public sealed class Animator : Behaviour, IListMember
         if (Find(id, name, AnimatorControllerParameterType.Bool, AnimatorControllerParameterType.Trigger, out var i))
         {
             parameters[i].Bool = value;
-            parameterVersion++;
         }
     }
 
@@ -192,7 +188,6 @@ public sealed class Animator : Behaviour, IListMember
             {
                 parameters[i].Float = value;
             }
-            parameterVersion++;
         }
     }
 
@@ -208,7 +203,6 @@ public sealed class Animator : Behaviour, IListMember
             {
                 parameters[i].Int = value;
             }
-            parameterVersion++;
         }
     }
 
@@ -437,7 +431,6 @@ public sealed class Animator : Behaviour, IListMember
             for (var s = 0; s < runtime.States.Length; s++)
             {
                 runtime.States[s].Transitions = ResolveTransitions(runtime, source.States[s].Transitions, source.Name);
-                runtime.States[s].WaitsForExitTime = Array.Exists(runtime.States[s].Transitions, t => t.HasExitTime);
             }
             runtime.AnyState = ResolveTransitions(runtime, source.AnyStateTransitions, source.Name);
             runtime.DefaultState = Math.Max(0, FindByName(runtime, source.DefaultState));
@@ -470,7 +463,6 @@ public sealed class Animator : Behaviour, IListMember
             parameters[i].Float = d.DefaultFloat;
             parameters[i].Int = d.DefaultInt;
         }
-        parameterVersion++;
         foreach (var layer in layers)
         {
             layer.Current = layer.DefaultState;
@@ -620,23 +612,14 @@ public sealed class Animator : Behaviour, IListMember
             return;
         }
 
-        if (layer.SettledState == layer.Current && layer.SettledVersion == parameterVersion)
-        {
-            return;
-        }
         // Transitions from any state first, then the current state's own, the first that holds wins.
         var fired = Choose(layer, layer.AnyState, current, before, layer.Time, true) ??
                     Choose(layer, current.Transitions, current, before, layer.Time, false);
         if (fired is { } transition)
         {
-            layer.SettledState = -1;
             ConsumeTriggers(transition);
             BeginTransition(layer, transition.Destination, transition.Duration, transition.Offset);
-            return;
         }
-        // Without an exit time the outcome rests on the parameters and the state alone.
-        layer.SettledState = current.WaitsForExitTime ? -1 : layer.Current;
-        layer.SettledVersion = parameterVersion;
     }
 
     private TransitionRuntime? Choose(LayerRuntime layer, TransitionRuntime[] transitions, StateRuntime current, float before, float after, bool fromAny)
@@ -706,7 +689,6 @@ public sealed class Animator : Behaviour, IListMember
             if (condition.Parameter >= 0 && parameters[condition.Parameter].Type == AnimatorControllerParameterType.Trigger)
             {
                 parameters[condition.Parameter].Bool = false;
-                parameterVersion++;
             }
         }
     }
@@ -931,7 +913,6 @@ public sealed class Animator : Behaviour, IListMember
         public float Speed = 1f;
         public int[] TrackBindings = Array.Empty<int>();
         public TransitionRuntime[] Transitions = Array.Empty<TransitionRuntime>();
-        public bool WaitsForExitTime;
     }
 
     private sealed class LayerRuntime
@@ -949,9 +930,6 @@ public sealed class Animator : Behaviour, IListMember
         public bool NextFresh;
         public float Elapsed;
         public float Duration;
-        // The state whose transitions last all failed, on parameterVersion SettledVersion; -1 when they must be checked.
-        public int SettledState = -1;
-        public int SettledVersion;
 
         public int FindState(int id)
         {

@@ -110,24 +110,4 @@ public sealed class AnimationClipTests : EngineTestBase
         Assert.Empty(clip.Tracks);
         Assert.Equal(2, LogLines.Lines.Count(l => l.Contains("Clip 'bad'")));
     }
-
-    [Fact]
-    public void A_rotation_key_changed_after_it_was_sampled_turns_the_pose_its_new_way()
-    {
-        var clip = new AnimationClip("turn") { IsLooping = true }
-            .SetRotationKeys("Body/LeftArm", new[] { 0f, 1f }, new[] { Quaternion.Identity, MathUtil.FromEuler(0f, 90f, 0f) });
-        var (animator, arm, _) = Character(clip);
-        animator.Evaluate(0.5f);
-        Assert.Equal(45f, arm.LocalEulerAngles.Y, 2);
-
-        // The same keys' array changed in place, then a longer one put in its stead.
-        var track = clip.Tracks[0];
-        track.Rotations[1] = MathUtil.FromEuler(0f, -90f, 0f);
-        animator.Evaluate(1f);
-        Assert.Equal(315f, arm.LocalEulerAngles.Y, 2);
-        track.Times = new[] { 0f, 0.5f, 1f };
-        track.Rotations = new[] { Quaternion.Identity, Quaternion.Identity, MathUtil.FromEuler(0f, 60f, 0f) };
-        animator.Evaluate(0.25f);
-        Assert.Equal(30f, arm.LocalEulerAngles.Y, 2);
-    }
 }
